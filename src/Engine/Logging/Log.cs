@@ -1,0 +1,82 @@
+namespace Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>Receives log lines. Messages arrive exactly as the caller wrote them.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>Keeps every line in memory so tests can read what was logged.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogEntry> entries = new();
+    private readonly object gate = new();
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (gate) entries.Add(new LogEntry(level, message));
+    }
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (gate) return entries.ToArray(); }
+    }
+
+    public IEnumerable<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    public bool Contains(LogLevel level, string fragment) => Entries.Any(e => e.Level == level && e.Message.Contains(fragment, StringComparison.Ordinal));
+
+    public void Clear()
+    {
+        lock (gate) entries.Clear();
+    }
+}
+
+/// <summary>Writes to standard error, one line per message, with the level in front.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public LogLevel Minimum { get; set; } = LogLevel.Info;
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level < Minimum) return;
+        Console.Error.WriteLine($"[{level}] {message}");
+    }
+}
+
+/// <summary>
+/// The process-wide log. Thread-safe: save workers and network tasks log too.
+/// </summary>
+public static class Log
+{
+    private static volatile ILogSink[] sinks = Array.Empty<ILogSink>();
+    private static readonly object gate = new();
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (gate) sinks = sinks.Append(sink).ToArray();
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (gate) sinks = sinks.Where(s => s != sink).ToArray();
+    }
+
+    public static void ClearSinks()
+    {
+        lock (gate) sinks = Array.Empty<ILogSink>();
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        foreach (var sink in sinks) sink.Write(level, message);
+    }
+}
