@@ -1,0 +1,262 @@
+using System.Reflection;
+
+namespace Engine;
+
+public sealed partial class Runtime
+{
+    private readonly List<Component> components = new();
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> lateUpdaters = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<Node> pendingDestroyNodes = new();
+    private readonly List<Component> pendingDestroyComponents = new();
+    private readonly Stack<List<Component>> scratch = new();
+    private int nextOrder;
+    private bool needsCompaction;
+
+    /// <summary>Every live component in creation order.</summary>
+    public IReadOnlyList<Component> AllComponents => components;
+
+    internal void OnComponentAdded(Component c)
+    {
+        Register(c);
+        if (c.Node.ActiveInHierarchy) MakeLive(c);
+    }
+
+    private void Register(Component c)
+    {
+        c.Order = nextOrder++;
+        var info = HookInfo.Of(c.GetType());
+        c.HasUpdate = info.Update;
+        c.HasLateUpdate = info.LateUpdate;
+        components.Add(c);
+        if (c.HasUpdate) updaters.Add(c);
+        if (c.HasLateUpdate) lateUpdaters.Add(c);
+    }
+
+    internal void AttachClonedTree(Node top, IEnumerable<Component> copies, bool activeSelf)
+    {
+        foreach (var c in copies) Register(c);
+        if (activeSelf) top.SetActive(true);
+    }
+
+    /// <summary>Runs the created hook once, and the enabled hook when the component is enabled in an active object.</summary>
+    private void MakeLive(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            Invoke(c, static x => x.OnCreate());
+            if (c.IsDestroyed || c.DestroyRequested && c.Node.IsGone) return;
+        }
+        if (c.Enabled && !c.EnabledNotified && c.Node.ActiveInHierarchy)
+        {
+            c.EnabledNotified = true;
+            Invoke(c, static x => x.OnEnable());
+            if (!c.Started && !pendingStart.Contains(c)) pendingStart.Add(c);
+        }
+    }
+
+    private void MakeDormant(Component c)
+    {
+        if (!c.EnabledNotified) return;
+        c.EnabledNotified = false;
+        Invoke(c, static x => x.OnDisable());
+    }
+
+    internal void OnEnabledChanged(Component c)
+    {
+        if (c.IsDestroyed || !c.Node.ActiveInHierarchy) return;
+        if (c.Enabled) MakeLive(c);
+        else MakeDormant(c);
+    }
+
+    internal void OnActiveChanged(Node node, bool nowActive)
+    {
+        var list = Rent();
+        try
+        {
+            CollectActiveChange(node, list, nowActive);
+            foreach (var c in list)
+            {
+                if (nowActive) { if (c.Node.ActiveInHierarchy) MakeLive(c); }
+                else MakeDormant(c);
+            }
+        }
+        finally { Return(list); }
+    }
+
+    private static void CollectActiveChange(Node node, List<Component> list, bool nowActive)
+    {
+        // Activation stops at children that are themselves switched off; they stay dormant.
+        if (nowActive && !node.ActiveSelf) return;
+        foreach (var c in node.Components) if (!c.IsDestroyed) list.Add(c);
+        foreach (var child in node.Children)
+            if (!child.IsGone) CollectActiveChange(child, list, nowActive);
+    }
+
+    private List<Component> Rent() => scratch.Count > 0 ? scratch.Pop() : new List<Component>();
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        scratch.Push(list);
+    }
+
+    private void RunStarts()
+    {
+        int count = pendingStart.Count;
+        if (count == 0) return;
+        var due = Rent();
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var c = pendingStart[i];
+                if (c.IsDestroyed || c.Started) continue;
+                if (c.IsActiveAndEnabled) due.Add(c);
+            }
+            foreach (var c in due) pendingStart.Remove(c);
+            pendingStart.RemoveAll(static c => c.IsDestroyed || c.Started);
+            foreach (var c in due)
+            {
+                if (c.Started || !c.IsActiveAndEnabled) { if (!c.Started && !c.IsDestroyed) pendingStart.Add(c); continue; }
+                c.Started = true;
+                Invoke(c, static x => x.OnStart());
+            }
+        }
+        finally { Return(due); }
+    }
+
+    private void RunUpdates()
+    {
+        int count = updaters.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = updaters[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try { c.OnUpdate(); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Node.PathFromRoot}': {e}"); }
+        }
+    }
+
+    private void RunLateUpdates()
+    {
+        int count = lateUpdaters.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = lateUpdaters[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try { c.OnLateUpdate(); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Node.PathFromRoot}': {e}"); }
+        }
+    }
+
+    // ---------------------------------------------------------------- destroy
+
+    /// <summary>Destroys the object and everything below it at the end of this frame.</summary>
+    public void Destroy(Node? node)
+    {
+        if (node == null || node.IsGone || node.IsDestroyRequested) return;
+        node.IsDestroyRequested = true;
+        pendingDestroyNodes.Add(node);
+    }
+
+    public void Destroy(Component? c)
+    {
+        if (c == null || c.IsDestroyed || c.DestroyRequested) return;
+        c.DestroyRequested = true;
+        pendingDestroyComponents.Add(c);
+    }
+
+    private void ProcessDestroys()
+    {
+        // Destroy hooks may destroy more; keep going until nothing is left.
+        while (pendingDestroyNodes.Count > 0 || pendingDestroyComponents.Count > 0)
+        {
+            if (pendingDestroyComponents.Count > 0)
+            {
+                var comps = pendingDestroyComponents.ToArray();
+                pendingDestroyComponents.Clear();
+                foreach (var c in comps) DestroyComponentNow(c);
+            }
+            if (pendingDestroyNodes.Count > 0)
+            {
+                var nodes = pendingDestroyNodes.ToArray();
+                pendingDestroyNodes.Clear();
+                foreach (var n in nodes) DestroyNow(n);
+            }
+        }
+        if (needsCompaction) Compact();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        MakeDormant(c);
+        if (c.Created) Invoke(c, static x => x.OnDestroy());
+        c.IsDestroyed = true;
+        c.Node.RemoveComponent(c);
+        needsCompaction = true;
+    }
+
+    /// <summary>Destroys a tree at once, running its disabled and destroyed hooks. Used at the end of a frame and by scene unloads.</summary>
+    internal void DestroyNow(Node node)
+    {
+        if (node.IsGone) return;
+        var nodes = new List<Node>();
+        CollectTree(node, nodes);
+        var comps = new List<Component>();
+        foreach (var n in nodes)
+            foreach (var c in n.Components)
+                if (!c.IsDestroyed) comps.Add(c);
+
+        foreach (var c in comps) MakeDormant(c);
+        foreach (var c in comps)
+        {
+            if (c.IsDestroyed) continue;
+            if (c.Created) Invoke(c, static x => x.OnDestroy());
+            c.IsDestroyed = true;
+        }
+        node.DetachForDestroy();
+        foreach (var n in nodes) { n.IsGone = true; n.IsDestroyRequested = true; }
+        needsCompaction = true;
+    }
+
+    private static void CollectTree(Node node, List<Node> into)
+    {
+        into.Add(node);
+        foreach (var child in node.Children) CollectTree(child, into);
+    }
+
+    private void Compact()
+    {
+        needsCompaction = false;
+        components.RemoveAll(static c => c.IsDestroyed);
+        updaters.RemoveAll(static c => c.IsDestroyed);
+        lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        pendingStart.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    /// <summary>Which hooks a component class overrides, so the frame loop skips the rest.</summary>
+    private sealed record HookInfo(bool Update, bool LateUpdate)
+    {
+        private static readonly Dictionary<Type, HookInfo> cache = new();
+
+        public static HookInfo Of(Type t)
+        {
+            lock (cache)
+            {
+                if (cache.TryGetValue(t, out var info)) return info;
+                return cache[t] = new HookInfo(Overrides(t, nameof(Component.OnUpdate)), Overrides(t, nameof(Component.OnLateUpdate)));
+            }
+        }
+
+        private static bool Overrides(Type t, string name)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            return m != null && m.DeclaringType != typeof(Component);
+        }
+    }
+}

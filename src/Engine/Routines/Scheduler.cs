@@ -1,0 +1,126 @@
+namespace Engine;
+
+/// <summary>A delayed or repeating call; kill it to drop it.</summary>
+public sealed class CallHandle
+{
+    internal CallHandle(Action action, float delay, float interval, int repeats, bool realTime, Component? owner, Node? ownerNode, int order)
+    {
+        Action = action; Delay = delay; Interval = interval; RemainingRepeats = repeats;
+        RealTime = realTime; Owner = owner; OwnerNode = ownerNode; Order = order;
+    }
+
+    internal readonly Action Action;
+    internal readonly float Delay;
+    internal readonly float Interval;
+    internal int RemainingRepeats; // -1: forever
+    internal readonly bool RealTime;
+    internal readonly Component? Owner;
+    internal readonly Node? OwnerNode;
+    internal readonly int Order;
+    internal float Elapsed;
+    internal int CreatedFrame;
+    internal bool First = true;
+
+    public bool IsAlive { get; private set; } = true;
+
+    public bool IsRepeating => Interval > 0f;
+
+    public void Kill() => IsAlive = false;
+
+    internal bool OwnerGone => (Owner != null && !Owner.IsAlive()) || (OwnerNode != null && OwnerNode.IsGone);
+}
+
+/// <summary>
+/// Delayed and repeating calls on game or real time. A call counts the frames after the one in which it was made;
+/// calls due in the same frame fire in the order of their due moments, then of creation. A call tied to an owner
+/// is dropped when the owner is destroyed.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly Runtime runtime;
+    private readonly List<CallHandle> calls = new();
+    private readonly List<CallHandle> due = new();
+    private int nextOrder;
+
+    internal Scheduler(Runtime runtime) => this.runtime = runtime;
+
+    public int Count => calls.Count;
+
+    public CallHandle Delay(float seconds, Action action, bool realTime = false, Component? owner = null) =>
+        Add(action, seconds, 0f, 0, realTime, owner, null);
+
+    public CallHandle Delay(float seconds, Action action, bool realTime, Node owner) =>
+        Add(action, seconds, 0f, 0, realTime, null, owner);
+
+    /// <summary>Calls every <paramref name="interval"/> seconds after a first wait of <paramref name="firstDelay"/> (default: one interval); <paramref name="times"/> -1 repeats for ever.</summary>
+    public CallHandle Repeat(float interval, Action action, int times = -1, bool realTime = false, Component? owner = null, float? firstDelay = null)
+    {
+        if (interval <= 0f) throw new ArgumentOutOfRangeException(nameof(interval), "A repeating call needs an interval above 0.");
+        return Add(action, firstDelay ?? interval, interval, times < 0 ? -1 : times - 1, realTime, owner, null);
+    }
+
+    private CallHandle Add(Action action, float delay, float interval, int repeats, bool realTime, Component? owner, Node? ownerNode)
+    {
+        var h = new CallHandle(action, delay, interval, repeats, realTime, owner, ownerNode, nextOrder++)
+        {
+            CreatedFrame = runtime.Time.FrameCount
+        };
+        calls.Add(h);
+        return h;
+    }
+
+    /// <summary>Drops every call tied to the owner.</summary>
+    public void KillAll(Component owner)
+    {
+        foreach (var c in calls) if (c.Owner == owner) c.Kill();
+    }
+
+    internal void Fire()
+    {
+        if (calls.Count == 0) return;
+        int frame = runtime.Time.FrameCount;
+        float dt = runtime.Time.DeltaTime, udt = runtime.Time.UnscaledDeltaTime;
+        int count = calls.Count;
+        due.Clear();
+        bool dirty = false;
+        for (int i = 0; i < count; i++)
+        {
+            var c = calls[i];
+            if (!c.IsAlive || c.OwnerGone) { c.Kill(); dirty = true; continue; }
+            if (c.CreatedFrame >= frame) continue;
+            float step = c.RealTime ? udt : dt;
+            c.Elapsed += step;
+            float target = c.First ? c.Delay : c.Interval;
+            if (c.Elapsed >= target) due.Add(c);
+        }
+        if (due.Count > 1) due.Sort(DueOrder);
+        foreach (var c in due)
+        {
+            if (!c.IsAlive || c.OwnerGone) { c.Kill(); dirty = true; continue; }
+            if (c.IsRepeating && c.RemainingRepeats != 0)
+            {
+                if (c.RemainingRepeats > 0) c.RemainingRepeats--;
+                c.First = false;
+                c.Elapsed = 0f;
+            }
+            else
+            {
+                c.Kill();
+                dirty = true;
+            }
+            try { c.Action(); }
+            catch (Exception e) { Log.Error($"Delayed call failed: {e}"); }
+        }
+        due.Clear();
+        if (dirty) calls.RemoveAll(static c => !c.IsAlive);
+    }
+
+    // Earlier due moment first: the one that overshot its target by more was due earlier in the frame.
+    private static readonly Comparison<CallHandle> DueOrder = (a, b) =>
+    {
+        float oa = a.Elapsed - (a.First ? a.Delay : a.Interval);
+        float ob = b.Elapsed - (b.First ? b.Delay : b.Interval);
+        int cmp = ob.CompareTo(oa);
+        return cmp != 0 ? cmp : a.Order.CompareTo(b.Order);
+    };
+}

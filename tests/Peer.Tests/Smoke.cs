@@ -1,0 +1,5 @@
+public class PeerSmoke
+{
+    [Fact]
+    public void EngineLoads() => Assert.NotNull(typeof(Engine.Log));
+}
