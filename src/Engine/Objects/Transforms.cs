@@ -16,19 +16,19 @@ public static class Transforms
 
     public static Vector3 ToEuler(Quaternion q)
     {
-        // Inverse of FromEuler: rotation matrix R = Rz * Rx * Ry in row-vector convention.
+        // Inverse of FromEuler. The row-vector matrix is My * Mx * Mz, so x sits alone in M23.
         var m = Matrix4x4.CreateFromQuaternion(q);
-        float sx = Math.Clamp(-m.M32, -1f, 1f);
+        float sx = Math.Clamp(m.M23, -1f, 1f);
         float x = MathF.Asin(sx);
         float y, z;
         if (MathF.Abs(sx) < 0.9999f)
         {
-            y = MathF.Atan2(m.M31, m.M33);
-            z = MathF.Atan2(m.M12, m.M22);
+            y = MathF.Atan2(-m.M13, m.M33);
+            z = MathF.Atan2(-m.M21, m.M22);
         }
         else
         {
-            y = MathF.Atan2(-m.M13, m.M11);
+            y = MathF.Atan2(m.M31, m.M11);
             z = 0f;
         }
         return new Vector3(Wrap(x * Deg), Wrap(y * Deg), Wrap(z * Deg));
