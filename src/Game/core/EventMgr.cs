@@ -1,0 +1,154 @@
+using Engine;
+
+namespace vx;
+
+/// <summary>
+/// The game's publish/subscribe hub. Each id has one handler chain of one signature; a send reaches the chain only
+/// when the call's argument types select exactly that signature. Main thread only.
+/// </summary>
+public static class EventMgr
+{
+    public delegate void EventHandler();
+    public delegate void EventHandler<T>(T arg1);
+    public delegate void EventHandler<T, U>(T arg1, U arg2);
+    public delegate void EventHandler<T, U, V>(T arg1, U arg2, V arg3);
+    public delegate void EventHandler<T, U, V, W>(T arg1, U arg2, V arg3, W arg4);
+
+    /// <summary>
+    /// One id's handlers. The array is replaced, never changed, so a dispatch keeps the chain it started with while
+    /// handlers register or unregister during it; sending allocates nothing.
+    /// </summary>
+    public sealed class HandlerChain
+    {
+        internal HandlerChain(Type signature, Delegate[] handlers)
+        {
+            Signature = signature;
+            Handlers = handlers;
+        }
+
+        public Type Signature { get; }
+        public Delegate[] Handlers { get; }
+    }
+
+    /// <summary>Id to handler chain.</summary>
+    public static readonly Dictionary<int, HandlerChain> eventList = new();
+
+    public static void Register(ET id, EventHandler handler) => Add((int)id, handler);
+    public static void Register<T>(ET id, EventHandler<T> handler) => Add((int)id, handler);
+    public static void Register<T, U>(ET id, EventHandler<T, U> handler) => Add((int)id, handler);
+    public static void Register<T, U, V>(ET id, EventHandler<T, U, V> handler) => Add((int)id, handler);
+    public static void Register<T, U, V, W>(ET id, EventHandler<T, U, V, W> handler) => Add((int)id, handler);
+
+    public static void Unregister(ET id, EventHandler handler) => Remove((int)id, handler);
+    public static void Unregister<T>(ET id, EventHandler<T> handler) => Remove((int)id, handler);
+    public static void Unregister<T, U>(ET id, EventHandler<T, U> handler) => Remove((int)id, handler);
+    public static void Unregister<T, U, V>(ET id, EventHandler<T, U, V> handler) => Remove((int)id, handler);
+    public static void Unregister<T, U, V, W>(ET id, EventHandler<T, U, V, W> handler) => Remove((int)id, handler);
+
+    // A failing handler is logged and the rest of the chain still hears the event: one broken listener must not
+    // silence the others.
+
+    public static void SendEvent(ET id)
+    {
+        var hs = Handlers((int)id, typeof(EventHandler));
+        if (hs == null) return;
+        foreach (var h in hs)
+        {
+            try { ((EventHandler)h)(); }
+            catch (Exception e) { Failed(id, e); }
+        }
+    }
+
+    public static void SendEvent<T>(ET id, T arg1)
+    {
+        var hs = Handlers((int)id, typeof(EventHandler<T>));
+        if (hs == null) return;
+        foreach (var h in hs)
+        {
+            try { ((EventHandler<T>)h)(arg1); }
+            catch (Exception e) { Failed(id, e); }
+        }
+    }
+
+    public static void SendEvent<T, U>(ET id, T arg1, U arg2)
+    {
+        var hs = Handlers((int)id, typeof(EventHandler<T, U>));
+        if (hs == null) return;
+        foreach (var h in hs)
+        {
+            try { ((EventHandler<T, U>)h)(arg1, arg2); }
+            catch (Exception e) { Failed(id, e); }
+        }
+    }
+
+    public static void SendEvent<T, U, V>(ET id, T arg1, U arg2, V arg3)
+    {
+        var hs = Handlers((int)id, typeof(EventHandler<T, U, V>));
+        if (hs == null) return;
+        foreach (var h in hs)
+        {
+            try { ((EventHandler<T, U, V>)h)(arg1, arg2, arg3); }
+            catch (Exception e) { Failed(id, e); }
+        }
+    }
+
+    public static void SendEvent<T, U, V, W>(ET id, T arg1, U arg2, V arg3, W arg4)
+    {
+        var hs = Handlers((int)id, typeof(EventHandler<T, U, V, W>));
+        if (hs == null) return;
+        foreach (var h in hs)
+        {
+            try { ((EventHandler<T, U, V, W>)h)(arg1, arg2, arg3, arg4); }
+            catch (Exception e) { Failed(id, e); }
+        }
+    }
+
+    /// <summary>Removes every chain.</summary>
+    public static void Destroy() => eventList.Clear();
+
+    /// <summary>Whether the id has any handler; for tests and diagnostics.</summary>
+    public static bool HasHandlers(ET id) => eventList.ContainsKey((int)id);
+
+    private static Delegate[]? Handlers(int id, Type signature) =>
+        eventList.TryGetValue(id, out var chain) && chain.Signature == signature ? chain.Handlers : null;
+
+    private static void Failed(ET id, Exception e) => Log.Error($"[zt] event {id} handler failed: {e}");
+
+    private static void Add(int id, Delegate handler)
+    {
+        var type = handler.GetType();
+        if (!eventList.TryGetValue(id, out var chain))
+        {
+            eventList[id] = new HandlerChain(type, new[] { handler });
+            return;
+        }
+        CheckSignature(id, chain, type);
+        var list = new Delegate[chain.Handlers.Length + 1];
+        chain.Handlers.CopyTo(list, 0);
+        list[^1] = handler;
+        eventList[id] = new HandlerChain(type, list);
+    }
+
+    private static void Remove(int id, Delegate handler)
+    {
+        if (!eventList.TryGetValue(id, out var chain)) return;
+        CheckSignature(id, chain, handler.GetType());
+        int at = Array.LastIndexOf(chain.Handlers, handler);
+        if (at < 0) return;
+        if (chain.Handlers.Length == 1)
+        {
+            eventList.Remove(id);
+            return;
+        }
+        var list = new Delegate[chain.Handlers.Length - 1];
+        Array.Copy(chain.Handlers, 0, list, 0, at);
+        Array.Copy(chain.Handlers, at + 1, list, at, list.Length - at);
+        eventList[id] = new HandlerChain(chain.Signature, list);
+    }
+
+    private static void CheckSignature(int id, HandlerChain chain, Type type)
+    {
+        if (chain.Signature != type)
+            throw new ArgumentException($"Event {(ET)id} has handlers of type {chain.Signature}; a handler of type {type} does not match them.");
+    }
+}

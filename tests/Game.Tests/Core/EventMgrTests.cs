@@ -1,0 +1,100 @@
+using Engine;
+using vx;
+
+public class EventMgrTests : IDisposable
+{
+    private readonly List<string> calls = new();
+
+    public EventMgrTests() => EventMgr.Destroy();
+    public void Dispose() => EventMgr.Destroy();
+
+    private sealed class Listener(List<string> calls, string name)
+    {
+        public EventMgr.EventHandler? OnCall;
+        public void Handle() { calls.Add(name); OnCall?.Invoke(); }
+        public void HandleFloat(float f) => calls.Add($"{name}:{f}");
+    }
+
+    [Fact]
+    public void HandlersRunInOrderAndARemovalDuringDispatchWaitsForTheNextSend()
+    {
+        var a = new Listener(calls, "A");
+        var b = new Listener(calls, "B");
+        a.OnCall = () => EventMgr.Unregister(ET.Fight_Start1, a.Handle);
+        EventMgr.Register(ET.Fight_Start1, a.Handle);
+        EventMgr.Register(ET.Fight_Start1, b.Handle);
+        EventMgr.SendEvent(ET.Fight_Start1);
+        EventMgr.SendEvent(ET.Fight_Start1);
+        Assert.Equal(new[] { "A", "B", "B" }, calls);
+    }
+
+    [Fact]
+    public void AHandlerAddedDuringDispatchFirstHearsTheNextSend()
+    {
+        var b = new Listener(calls, "B");
+        var a = new Listener(calls, "A") { OnCall = () => EventMgr.Register(ET.Fight_Start1, b.Handle) };
+        EventMgr.Register(ET.Fight_Start1, a.Handle);
+        EventMgr.SendEvent(ET.Fight_Start1);
+        Assert.Equal(new[] { "A" }, calls);
+    }
+
+    [Fact]
+    public void TwiceRegisteredRunsTwiceAndOneRemovalLeavesOne()
+    {
+        var a = new Listener(calls, "A");
+        EventMgr.Register(ET.GameEndWait, a.Handle);
+        EventMgr.Register(ET.GameEndWait, a.Handle);
+        EventMgr.SendEvent(ET.GameEndWait);
+        EventMgr.Unregister(ET.GameEndWait, a.Handle);
+        EventMgr.SendEvent(ET.GameEndWait);
+        Assert.Equal(new[] { "A", "A", "A" }, calls);
+        EventMgr.Unregister(ET.GameEndWait, a.Handle);
+        Assert.False(EventMgr.HasHandlers(ET.GameEndWait));
+        EventMgr.SendEvent(ET.GameEndWait);
+        Assert.Equal(3, calls.Count);
+        EventMgr.Unregister(ET.Main_ChangeLanguage, a.Handle); // no chain: nothing happens
+    }
+
+    [Fact]
+    public void OnlyTheExactSignatureIsReached()
+    {
+        var a = new Listener(calls, "A");
+        EventMgr.Register<float>(ET.Skill_HurtEnemys, a.HandleFloat);
+        EventMgr.SendEvent(ET.Skill_HurtEnemys, 3);      // int: another signature
+        EventMgr.SendEvent(ET.Skill_HurtEnemys, 3.0);    // double: another signature
+        EventMgr.SendEvent(ET.Skill_HurtEnemys);
+        EventMgr.SendEvent(ET.Skill_HurtEnemys, 2.5f);
+        Assert.Equal(new[] { "A:2.5" }, calls);
+        Assert.Throws<ArgumentException>(() => EventMgr.Register(ET.Skill_HurtEnemys, a.Handle));
+        Assert.Throws<ArgumentException>(() => EventMgr.Unregister<int>(ET.Skill_HurtEnemys, _ => { }));
+        EventMgr.SendEvent(ET.Skill_HurtEnemys, 1f);
+        Assert.Equal(2, calls.Count);
+    }
+
+    [Fact]
+    public void AThrowingHandlerIsLoggedAndTheOthersStillRun()
+    {
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            var b = new Listener(calls, "B");
+            EventMgr.Register(ET.Fight_Start2, () => throw new InvalidOperationException("broken listener"));
+            EventMgr.Register(ET.Fight_Start2, b.Handle);
+            EventMgr.SendEvent(ET.Fight_Start2);
+            Assert.Equal(new[] { "B" }, calls);
+            Assert.True(sink.Contains(LogLevel.Error, "broken listener"));
+        }
+        finally { Log.RemoveSink(sink); }
+    }
+
+    [Fact]
+    public void EveryIdOfTheTableExists()
+    {
+        Assert.Equal(92, Enum.GetValues<ET>().Length);
+        Assert.Equal(100, (int)ET.OnVideoCallBack);
+        Assert.Equal(902, (int)ET.Main_ChangeLanguage);
+        Assert.Equal(1083, (int)ET.EnterExitBattle);
+        Assert.Equal(7001, (int)ET.Net_Time);
+    }
+}
