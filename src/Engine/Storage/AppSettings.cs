@@ -1,0 +1,72 @@
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Settings of the installation (server names, service keys, switches), read from JSON files of string values
+/// (an array of strings for lists). Later files override earlier ones; code can override for tests.
+/// Values are never logged: some are secrets.
+/// </summary>
+public sealed class AppSettings
+{
+    private readonly Dictionary<string, string[]> values = new(StringComparer.Ordinal);
+
+    /// <summary>Adds the settings of a JSON file; a missing file adds nothing, a malformed one is logged and skipped.</summary>
+    public void LoadFile(string path)
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonException("the root is not an object");
+            var read = new Dictionary<string, string[]>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                read[p.Name] = p.Value.ValueKind switch
+                {
+                    JsonValueKind.Array => p.Value.EnumerateArray().Select(ValueText).ToArray(),
+                    _ => new[] { ValueText(p.Value) },
+                };
+            }
+            foreach (var (k, v) in read) values[k] = v;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Error($"Settings file '{path}' could not be read and was skipped: {e.Message}");
+        }
+    }
+
+    private static string ValueText(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => e.GetString() ?? "",
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        JsonValueKind.Null => "",
+        _ => e.GetRawText(),
+    };
+
+    public void Set(string key, string value) => values[key] = new[] { value };
+
+    public void SetList(string key, params string[] list) => values[key] = list.ToArray();
+
+    public bool Has(string key) => values.ContainsKey(key);
+
+    public string Get(string key, string fallback = "") => values.TryGetValue(key, out var v) && v.Length > 0 ? v[0] : fallback;
+
+    public IReadOnlyList<string> GetList(string key, IReadOnlyList<string>? fallback = null) =>
+        values.TryGetValue(key, out var v) ? v : fallback ?? Array.Empty<string>();
+
+    public int GetInt(string key, int fallback) =>
+        int.TryParse(Get(key), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : fallback;
+
+    public double GetDouble(string key, double fallback) =>
+        double.TryParse(Get(key), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d) ? d : fallback;
+
+    public bool GetBool(string key, bool fallback) => Get(key) switch
+    {
+        "true" or "1" or "yes" => true,
+        "false" or "0" or "no" => false,
+        _ => fallback,
+    };
+}
