@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Game.Tests")]
+[assembly: InternalsVisibleTo("Game.Bench")]

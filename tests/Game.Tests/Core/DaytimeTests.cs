@@ -1,0 +1,188 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Engine;
+using vx;
+
+/// <summary>A Daytime server on loopback whose behaviour each test picks.</summary>
+public sealed class LoopbackDaytime : IDisposable
+{
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource stop = new();
+    private readonly Func<NetworkStream, CancellationToken, Task> serve;
+    public int Connections;
+
+    public LoopbackDaytime(Func<NetworkStream, CancellationToken, Task> serve)
+    {
+        this.serve = serve;
+        listener.Start();
+        _ = Task.Run(Loop);
+    }
+
+    public static LoopbackDaytime Replying(string text) =>
+        new(async (s, ct) => { var b = Encoding.ASCII.GetBytes(text); await s.WriteAsync(b, ct); });
+
+    public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    private async Task Loop()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient c;
+            try { c = await listener.AcceptTcpClientAsync(stop.Token); }
+            catch { return; }
+            Interlocked.Increment(ref Connections);
+            _ = Task.Run(async () =>
+            {
+                using (c)
+                {
+                    try { await serve(c.GetStream(), stop.Token); } catch { }
+                }
+            });
+        }
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        listener.Stop();
+    }
+}
+
+public class DaytimeTests : IDisposable
+{
+    private readonly Runtime rt = Runtime.Start(3);
+    private readonly GameMain main = new();
+
+    public DaytimeTests()
+    {
+        DataMgr.ResetForTests();
+        GameMain.Instance = main;
+        rt.WallClock = new ManualWallClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        rt.Device.Reachability = InternetReachability.ViaLocalNetwork;
+    }
+
+    public void Dispose()
+    {
+        GameMain.Instance = null;
+        DataMgr.ResetForTests();
+    }
+
+    // 50 characters: MJD at 1, yy-mm-dd at 7, hh:mm:ss at 16, the mark at 38.
+    private static string Reply(int mjd, string date = "24-07-15", string time = "10:20:30") =>
+        $" {mjd:00000} {date} {time} 50 0 0  45.6 UTC(NIST) *\n";
+
+    [Theory]
+    [InlineData(60506, "2024-07-15T10:20:30")]
+    [InlineData(51544, "2024-07-15T10:20:30")] // from 2000-01-01 on the two-digit year is in the 2000s
+    [InlineData(51543, "1924-07-15T10:20:30")]
+    public void ParsesTheFixedOffsetsAndTheCentury(int mjd, string expected)
+    {
+        Assert.Equal(50, Reply(mjd).Length);
+        Assert.True(DataMgr.TryParseDaytime(Reply(mjd), out var t));
+        Assert.Equal(DateTime.Parse(expected, System.Globalization.CultureInfo.InvariantCulture), t);
+        Assert.Equal(DateTimeKind.Utc, t.Kind);
+    }
+
+    [Theory]
+    [InlineData(47)]
+    [InlineData(0)]
+    public void ShortRepliesAreRefused(int length) => Assert.False(DataMgr.TryParseDaytime(Reply(60506)[..length], out _));
+
+    [Theory]
+    [InlineData(" 60506 24-07-15 10:20:30 50 0 0  45.6 UTC(XXXX) * \n")]
+    [InlineData(" 6O5O6 24-07-15 10:20:30 50 0 0  45.6 UTC(NIST) * \n")]
+    [InlineData(" 60506 24-13-15 10:20:30 50 0 0  45.6 UTC(NIST) * \n")]
+    [InlineData("garbage garbage garbage garbage garbage garbage garbage")]
+    public void MalformedRepliesAreRefused(string reply) => Assert.False(DataMgr.TryParseDaytime(reply, out _));
+
+    private DataMgr Hub(LoopbackDaytime server, double readTimeout = 2)
+    {
+        var hub = DataMgr.Instance;
+        hub.NetSettings = new NetTimeSettings
+        {
+            DaytimeHosts = new[] { "127.0.0.1" },
+            DaytimePort = server.Port,
+            ConnectTimeout = TimeSpan.FromSeconds(2),
+            ReadTimeout = TimeSpan.FromSeconds(readTimeout),
+        };
+        return hub;
+    }
+
+    private void WaitQueries(DataMgr hub)
+    {
+        Task[] tasks;
+        lock (hub.pendingQueries) tasks = hub.pendingQueries.ToArray();
+        Assert.True(Task.WaitAll(tasks, TimeSpan.FromSeconds(30)));
+    }
+
+    [Fact]
+    public void AnAcceptedReplyIsAppliedOnTheMainThread()
+    {
+        using var server = LoopbackDaytime.Replying(Reply(60506));
+        var hub = Hub(server);
+        hub.SyncTime(true);
+        WaitQueries(hub);
+        Assert.False(hub.isNetTime); // nothing changes until the main thread runs the queue
+        Assert.Equal(rt.WallClock.UtcNow, hub.latestSyncTime);
+        main.InvokePending();
+        Assert.True(hub.isNetTime);
+        Assert.Equal(new DateTime(2024, 7, 15, 10, 20, 30, DateTimeKind.Utc), hub.latestSyncTime);
+        Assert.Equal(hub.latestSyncTime, hub.startTime);
+    }
+
+    public static TheoryData<string, Func<NetworkStream, CancellationToken, Task>> FailingServers => new()
+    {
+        { "short", async (s, ct) => await s.WriteAsync(Encoding.ASCII.GetBytes(Reply(60506)[..47]), ct) },
+        { "wrong mark", async (s, ct) => await s.WriteAsync(Encoding.ASCII.GetBytes(Reply(60506).Replace("NIST", "ABCD")), ct) },
+        { "garbage", async (s, ct) => await s.WriteAsync(new byte[] { 0xff, 0x00, 0x13, 0x37 }, ct) },
+        { "silent", async (s, ct) => await Task.Delay(Timeout.Infinite, ct) },
+        { "endless", async (s, ct) => { var b = new byte[64]; Array.Fill(b, (byte)'x'); while (true) await s.WriteAsync(b, ct); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingServers))]
+    public void FiveFailedAttemptsChangeNothing(string kind, Func<NetworkStream, CancellationToken, Task> serve)
+    {
+        using var server = new LoopbackDaytime(serve);
+        var hub = Hub(server, readTimeout: 0.3);
+        hub.SyncTime(false);
+        WaitQueries(hub);
+        main.InvokePending();
+        Assert.False(hub.isNetTime, kind);
+        Assert.Equal(rt.WallClock.UtcNow, hub.latestSyncTime);
+        Assert.Equal(5, server.Connections);
+    }
+
+    [Fact]
+    public void TheThirtySecondGuardAndTheClockWithoutNetwork()
+    {
+        rt.Device.Reachability = InternetReachability.NotReachable;
+        var hub = DataMgr.Instance;
+        var start = rt.WallClock.UtcNow;
+        hub.SyncTime(true);
+        Assert.False(hub.iSNetworkConnected);
+        rt.Time.FixedStep = 0.5f;
+        rt.RunFrames(20); // 10 s
+        ((ManualWallClock)rt.WallClock).Advance(TimeSpan.FromSeconds(10));
+        hub.SyncTime(false);
+        Assert.Equal(start, hub.latestSyncTime); // refused by the guard
+        rt.RunFrames(60); // 40 s since the first sync
+        hub.SyncTime(false);
+        Assert.Equal(start.AddSeconds(10), hub.latestSyncTime);
+        rt.RunFrames(180); // 90 s more
+        Assert.Equal(start.AddSeconds(100), hub.GetNowNetTime());
+    }
+
+    [Fact]
+    public void QueuedActionsRunInOrderOnceAndAFailureLosesNothing()
+    {
+        var seen = new List<int>();
+        GameMain.Invoke(() => seen.Add(1));
+        GameMain.Invoke(() => throw new InvalidOperationException("bad action"));
+        GameMain.Invoke(() => seen.Add(3));
+        main.InvokePending();
+        main.InvokePending();
+        Assert.Equal(new[] { 1, 3 }, seen);
+    }
+}
