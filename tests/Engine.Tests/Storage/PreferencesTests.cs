@@ -1,0 +1,121 @@
+using Engine;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("prefs-tests-").FullName;
+    private readonly MemoryLogSink log = new();
+    private Runtime rt;
+
+    public PreferencesTests()
+    {
+        Log.AddSink(log);
+        rt = Restart();
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(log);
+        Runtime.Current = new Runtime();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private string PrefsFile => Path.Combine(folder, Runtime.PreferencesFileName);
+
+    private Runtime Restart()
+    {
+        var r = Runtime.Start(1);
+        r.Paths.PersistentDataPath = folder;
+        return r;
+    }
+
+    [Fact]
+    public void ValuesSurviveARestart()
+    {
+        rt.Prefs.SetInt("ContinueLoginDay", 3);
+        rt.Prefs.SetFloat("volume", 0.1f);
+        rt.Prefs.SetString("name", "Zoë \"quoted\"\n");
+        rt.Prefs.SetString("retyped", "text first");
+        rt.Prefs.SetInt("retyped", 7);
+        rt.Prefs.SetInt("gone", 1);
+        rt.Prefs.DeleteKey("gone");
+
+        rt = Restart();
+
+        Assert.Equal(3, rt.Prefs.GetInt("ContinueLoginDay"));
+        Assert.Equal(0.1f, rt.Prefs.GetFloat("volume"));
+        Assert.Equal("Zoë \"quoted\"\n", rt.Prefs.GetString("name"));
+        Assert.Equal(7, rt.Prefs.GetInt("retyped"));
+        Assert.Equal("", rt.Prefs.GetString("retyped"));
+        Assert.False(rt.Prefs.HasKey("gone"));
+        Assert.Equal(4, rt.Prefs.Count);
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void MissingKeysAndOtherTypesGiveTheDefault()
+    {
+        rt.Prefs.SetString("s", "x");
+        Assert.Equal(1, rt.Prefs.GetInt("ContinueLoginDay", 1));
+        Assert.Equal(0, rt.Prefs.GetInt("ContinueLoginDay"));
+        Assert.Equal(2.5f, rt.Prefs.GetFloat("s", 2.5f));
+        Assert.Equal(5, rt.Prefs.GetInt("s", 5));
+        Assert.Equal("d", rt.Prefs.GetString("missing", "d"));
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(1f / 3f)]
+    [InlineData(-0f)]
+    [InlineData(float.Epsilon)]
+    [InlineData(float.MaxValue)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void FloatsComeBackBitForBit(float value)
+    {
+        rt.Prefs.SetFloat("f", value);
+        rt = Restart();
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(rt.Prefs.GetFloat("f", 42f)));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{")]
+    [InlineData("not json")]
+    [InlineData("[1]")]
+    [InlineData("{\"ints\":{\"a\":\"x\"}}")]
+    [InlineData("{\"ints\":{\"a\":1.5}}")]
+    [InlineData("{\"strings\":{\"a\":null}}")]
+    [InlineData("{\"other\":{}}")]
+    [InlineData("{\"ints\":{}} {}")]
+    public void ADamagedFileIsSetAsideAndTheStoreStartsEmpty(string content)
+    {
+        File.WriteAllText(PrefsFile, content);
+
+        Assert.Equal(0, rt.Prefs.Count);
+        Assert.True(log.Contains(LogLevel.Warning, "set aside"));
+        Assert.Equal(content, File.ReadAllText(PrefsFile + ".bad"));
+        Assert.False(File.Exists(PrefsFile));
+
+        rt.Prefs.SetInt("a", 1);
+        rt = Restart();
+        Assert.Equal(1, rt.Prefs.GetInt("a"));
+    }
+
+    [Fact]
+    public void AFailedWriteIsLoggedAndSaveTriesAgain()
+    {
+        Directory.CreateDirectory(PrefsFile + ".tmp"); // the temporary file cannot be made
+
+        rt.Prefs.SetInt("a", 1);
+        Assert.True(rt.Prefs.HasUnsavedChanges);
+        Assert.True(log.Contains(LogLevel.Error, "could not be written"));
+
+        Directory.Delete(PrefsFile + ".tmp");
+        rt.Prefs.Save();
+        Assert.False(rt.Prefs.HasUnsavedChanges);
+        rt = Restart();
+        Assert.Equal(1, rt.Prefs.GetInt("a"));
+    }
+}
