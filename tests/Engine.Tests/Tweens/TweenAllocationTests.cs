@@ -1,0 +1,31 @@
+using Engine;
+
+namespace Engine.Tests.Tweens;
+
+public class TweenAllocationTests : TweenTestBase
+{
+    [Fact]
+    public void AdvancingRunningTweensAllocatesNothing()
+    {
+        var parent = new Node("parent") { LocalPosition = new Vector3(1f, 1f, 0f) };
+        for (int i = 0; i < 20; i++)
+        {
+            var n = new Node("n" + i, parent);
+            Tweens.MoveTo(n, new Vector3(i, 2f, 0f), 100f);
+            Tweens.MoveXAtSpeed(n, 1000f, 1f);
+            Tweens.PathTo(n, new[] { Vector3.One, new Vector3(5f, 0f, 0f), Vector3.Zero }, 100f).WithEase(Ease.InQuad);
+            Tweens.ScaleTo(n, 2f, 100f).WithEase(Ease.InOutQuart);
+            Tweens.RotateTo(n, new Vector3(0f, 0f, 1800f), 100f, TurnMode.FullTurns);
+            Tweens.RotateTo(n, new Vector3(0f, 0f, 90f), 100f).InRealTime();
+            Tweens.Float(0f, 1f, 100f, _ => { }, n).WhenUpdated(static () => { });
+            Tweens.NewSequence(n).Wait(0.5f).Then(Tweens.LocalMoveTo(n, Vector3.One, 100f)).Call(static () => { });
+        }
+        Rt.RunFrames(8); // every tween has begun, and the code has been compiled
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Tweens.Advance();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}
