@@ -9,7 +9,7 @@ public sealed class ResourceRegistry
     private readonly Runtime runtime;
     private readonly Dictionary<string, Func<Node?, Node>> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
-    private readonly List<(ResourceRequest req, Action complete)> pending = new();
+    private readonly List<(ResourceRequest req, Action complete, Action fail)> pending = new();
 
     internal ResourceRegistry(Runtime runtime) => this.runtime = runtime;
 
@@ -49,7 +49,7 @@ public sealed class ResourceRegistry
     public ResourceRequest<Sprite> LoadSpriteAsync(string path)
     {
         var req = new ResourceRequest<Sprite>(path);
-        pending.Add((req, () => req.Complete(LoadSprite(path))));
+        pending.Add((req, () => req.Complete(LoadSprite(path)), () => req.Complete(null)));
         return req;
     }
 
@@ -57,7 +57,7 @@ public sealed class ResourceRegistry
     public ResourceRequest<Node> InstantiateAsync(string path, Node? parent = null)
     {
         var req = new ResourceRequest<Node>(path);
-        pending.Add((req, () => req.Complete(Instantiate(path, parent))));
+        pending.Add((req, () => req.Complete(Instantiate(path, parent)), () => req.Complete(null)));
         return req;
     }
 
@@ -66,10 +66,15 @@ public sealed class ResourceRegistry
         if (pending.Count == 0) return;
         var items = pending.ToArray();
         pending.Clear();
-        foreach (var (_, complete) in items)
+        foreach (var (req, complete, fail) in items)
         {
             try { complete(); }
-            catch (Exception e) { Log.Error($"Resource load failed: {e}"); }
+            catch (Exception e)
+            {
+                // A broken template still finishes its request, with nothing, so no routine waits for ever.
+                Log.Error($"Resource load of {req.Path} failed: {e}");
+                if (!req.IsDone) fail();
+            }
         }
     }
 }

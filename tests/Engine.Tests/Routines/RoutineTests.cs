@@ -130,3 +130,24 @@ public class RoutineTests
         Assert.Null(op.Asset);
     }
 }
+
+public class ResourceRequestTests
+{
+    [Fact]
+    public void ABrokenTemplateStillFinishesItsRequestWithNothing()
+    {
+        var rt = Runtime.Start(1);
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            rt.Resources.Register("UI/Broken", _ => throw new InvalidOperationException("bad template"));
+            var req = rt.Resources.InstantiateAsync("UI/Broken");
+            rt.Step();
+            Assert.True(req.IsDone);
+            Assert.Null(req.Asset);
+            Assert.True(sink.Contains(LogLevel.Error, "UI/Broken"));
+        }
+        finally { Log.RemoveSink(sink); }
+    }
+}

@@ -1,0 +1,36 @@
+using Engine;
+
+/// <summary>Animated models in a settled scene must not feed the garbage collector frame after frame.</summary>
+public sealed class AnimationAllocationTests
+{
+    [Fact]
+    public void LoopingModelsWithAnimatorsAllocateNothingPerFrame()
+    {
+        var rt = Runtime.Start(1);
+        var data = new SkeletonData("m", new[] { new BoneData("root", null, 0, 0) }, Array.Empty<SlotData>(), Array.Empty<Skin>(),
+            new[] { new SkeletalAnimation("Idle", 0.25f), new SkeletalAnimation("Walk", 0.5f) });
+        var graph = new AnimatorGraph("Idle").Trigger("attack").Int("atkIndex").Bool("move")
+            .State("Idle").State("Walk")
+            .Transition("Idle", "Walk", AnimatorCondition.TriggerSet("attack"), AnimatorCondition.IntEquals("atkIndex", 3))
+            .Transition(null, "Walk", AnimatorCondition.BoolIs("move", true));
+        int cycles = 0;
+        for (int i = 0; i < 50; i++)
+        {
+            var node = new Node("model" + i);
+            var player = node.AddComponent<SkeletonPlayer>();
+            player.Data = data;
+            player.TimeScale = 1.15f;
+            player.State.Play(0, "Idle", true).Completed += _ => cycles++;
+            player.State.Play(1, "Walk", true);
+            node.AddComponent<Animator>().Graph = graph;
+        }
+        rt.RunFrames(100);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rt.RunFrames(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(cycles > 50 * 20);
+    }
+}
