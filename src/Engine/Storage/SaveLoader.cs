@@ -1,0 +1,115 @@
+namespace Engine;
+
+public enum SaveLoadOutcome
+{
+    /// <summary>No file and no backup: a first start.</summary>
+    NotFound,
+    Loaded,
+    /// <summary>The file was missing or unreadable and its backup was read.</summary>
+    LoadedFromBackup,
+    /// <summary>What was there could not be read and was set aside; the caller makes a new record.</summary>
+    SetAsideNew,
+}
+
+public readonly record struct SaveLoadResult<T>(SaveLoadOutcome Outcome, T? Value) where T : class;
+
+/// <summary>
+/// Reads a save file and lets the caller decode it. A file that cannot be read or decoded is moved aside under a
+/// name stamped with the clock's time (kept for inspection, never read again), then the backup is tried; only when
+/// neither gives a record is "nothing" reported. The log says which of these happened.
+/// </summary>
+public sealed class SaveLoader
+{
+    private readonly IWallClock clock;
+    private readonly int maxBytes;
+
+    public SaveLoader(IWallClock clock, int maxBytes = 16 * 1024 * 1024)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        this.clock = clock;
+        this.maxBytes = maxBytes;
+    }
+
+    /// <param name="decode">Turns the file's bytes into the record; throws on bad data (any exception counts).</param>
+    public SaveLoadResult<T> Load<T>(string path, Func<byte[], T> decode) where T : class
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(decode);
+
+        bool setAside = false;
+        if (File.Exists(path))
+        {
+            if (TryRead(path, decode, out var value, out var problem))
+            {
+                Log.Info($"[save] loaded {path}");
+                return new(SaveLoadOutcome.Loaded, value);
+            }
+            SetAside(path, problem);
+            setAside = true;
+        }
+
+        string backup = SaveFileNames.Backup(path);
+        if (File.Exists(backup))
+        {
+            if (TryRead(backup, decode, out var value, out var problem))
+            {
+                Log.Warning($"[save] loaded {path} from its backup {backup}");
+                return new(SaveLoadOutcome.LoadedFromBackup, value);
+            }
+            SetAside(backup, problem);
+            setAside = true;
+        }
+
+        if (!setAside)
+        {
+            Log.Info($"[save] no save file {path}; a new record is made");
+            return new(SaveLoadOutcome.NotFound, null);
+        }
+        Log.Warning($"[save] nothing readable left of {path}; a new record is made");
+        return new(SaveLoadOutcome.SetAsideNew, null);
+    }
+
+    private bool TryRead<T>(string file, Func<byte[], T> decode, out T? value, out string problem) where T : class
+    {
+        value = null;
+        try
+        {
+            long length = new FileInfo(file).Length;
+            if (length > maxBytes)
+            {
+                problem = $"{length} bytes, more than {maxBytes}";
+                return false;
+            }
+            value = decode(File.ReadAllBytes(file));
+            if (value is null)
+            {
+                problem = "the decoder gave no record";
+                return false;
+            }
+            problem = "";
+            return true;
+        }
+        catch (Exception e)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private void SetAside(string file, string problem)
+    {
+        var when = clock.UtcNow;
+        string target = SaveFileNames.SetAside(file, when);
+        for (int n = 2; File.Exists(target); n++) target = SaveFileNames.SetAside(file, when) + "." + n;
+        try
+        {
+            File.Move(file, target);
+            Log.Warning($"[save] {file} could not be read ({problem}); set aside as {target}");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[save] {file} could not be read ({problem}) nor set aside: {e.Message}");
+        }
+    }
+}

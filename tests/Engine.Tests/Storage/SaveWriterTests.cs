@@ -1,0 +1,129 @@
+using System.Text;
+
+namespace Engine.Tests.Storage;
+
+public sealed class SaveWriterTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("save-writer-").FullName;
+    private readonly MemoryLogSink log = new();
+    private readonly SaveWriter writer = new();
+
+    public SaveWriterTests() => Log.AddSink(log);
+
+    public void Dispose()
+    {
+        writer.Flush(Patience);
+        writer.Dispose();
+        Log.RemoveSink(log);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private string File(string name) => Path.Combine(folder, name);
+
+    private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
+
+    private static string Text(string path) => System.IO.File.ReadAllText(path);
+
+    [Fact]
+    public void WritesInRequestOrderAndALaterRequestReplacesAWaitingOne()
+    {
+        using var gate = new ManualResetEventSlim();
+        using var started = new ManualResetEventSlim();
+        var written = new List<string>();
+        writer.Writing = (path, data) =>
+        {
+            lock (written) written.Add($"{Path.GetFileName(path)}={Encoding.UTF8.GetString(data)}");
+            started.Set();
+            gate.Wait(Patience);
+        };
+
+        writer.Save(File("a"), Bytes("a1"));
+        Assert.True(started.Wait(Patience)); // a1 is being written; everything below waits behind it
+        writer.Save(File("b"), Bytes("b1"));
+        writer.Save(File("a"), Bytes("a2"));
+        writer.Save(File("c"), Bytes("c1"));
+        writer.Save(File("b"), Bytes("b2"));
+        writer.Save(File("a"), Bytes("a3"));
+        gate.Set();
+
+        Assert.True(writer.Flush(Patience));
+        // a1 was already being written; a2 and a3 then wait in one request, and b in its place before c.
+        Assert.Equal(["a=a1", "b=b2", "a=a3", "c=c1"], written);
+        Assert.Equal(("a3", "b2", "c1"), (Text(File("a")), Text(File("b")), Text(File("c"))));
+    }
+
+    [Fact]
+    public void KeepsThePreviousImageAsBackupAndNoTemporaryFile()
+    {
+        var path = File("vx.PlayerData.data");
+        foreach (var image in new[] { "v1", "v2", "v3" })
+        {
+            writer.Save(path, Bytes(image));
+            Assert.True(writer.Flush(Patience));
+        }
+
+        Assert.Equal("v3", Text(path));
+        Assert.Equal("v2", Text(SaveFileNames.Backup(path)));
+        Assert.False(System.IO.File.Exists(SaveFileNames.Temporary(path)));
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void FirstSaveLeavesNoBackup()
+    {
+        var path = File("first");
+        writer.Save(path, Bytes("only"));
+        Assert.True(writer.Flush(Patience));
+
+        Assert.Equal("only", Text(path));
+        Assert.False(System.IO.File.Exists(SaveFileNames.Backup(path)));
+    }
+
+    [Fact]
+    public void FailuresAreLoggedNotThrownAndTheNextSaveTriesAgain()
+    {
+        var missingFolder = Path.Combine(folder, "missing");
+        var path = Path.Combine(missingFolder, "x.data");
+
+        writer.Save(path, Bytes("lost"));
+        Assert.True(writer.Flush(Patience));
+        Assert.True(log.Contains(LogLevel.Error, path));
+
+        Directory.CreateDirectory(missingFolder);
+        writer.Save(path, Bytes("kept"));
+        Assert.True(writer.Flush(Patience));
+        Assert.Equal("kept", Text(path));
+    }
+
+    [Fact]
+    public void FlushGivesUpAtItsTimeoutWhileAWriteIsHeld()
+    {
+        using var gate = new ManualResetEventSlim();
+        using var started = new ManualResetEventSlim();
+        writer.Writing = (_, _) =>
+        {
+            started.Set();
+            gate.Wait(Patience);
+        };
+        writer.Save(File("held"), Bytes("x"));
+        Assert.True(started.Wait(Patience));
+
+        Assert.False(writer.Flush(TimeSpan.Zero));
+        gate.Set();
+        Assert.True(writer.Flush(Patience));
+        Assert.Equal("x", Text(File("held")));
+    }
+
+    [Fact]
+    public void SaveAfterDisposeIsLoggedAndDropped()
+    {
+        writer.Dispose();
+        writer.Save(File("late"), Bytes("x"));
+
+        Assert.True(writer.Flush(Patience));
+        Assert.True(log.Contains(LogLevel.Error, "closed"));
+        Assert.False(System.IO.File.Exists(File("late")));
+    }
+}

@@ -1,5 +1,0 @@
-public class PeerSmoke
-{
-    [Fact]
-    public void EngineLoads() => Assert.NotNull(typeof(Engine.Log));
-}
