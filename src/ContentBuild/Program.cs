@@ -1,1 +1,39 @@
-Console.WriteLine("content build: nothing yet");
+using ContentBuild;
+
+// ContentBuild <tables folder> <schema file> <output folder>
+// Writes <output folder>/Configs/<Table>.bin for every table, or prints why the content is refused and exits 1.
+if (args.Length != 3)
+{
+    Console.Error.WriteLine("usage: ContentBuild <tables folder> <schema file> <output folder>");
+    return 2;
+}
+
+string tables = Path.GetFullPath(args[0]);
+string schemaPath = Path.GetFullPath(args[1]);
+string output = Path.Combine(Path.GetFullPath(args[2]), "Configs");
+
+ContentResult result;
+try
+{
+    result = ContentCompiler.Compile(tables, File.ReadAllText(schemaPath));
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine($"{schemaPath}: error CONTENT: {e.Message}");
+    return 1;
+}
+
+if (!result.Ok)
+{
+    // The form "file: error CODE: text" is what the build shows as an error of that file.
+    foreach (var error in result.Errors)
+        Console.Error.WriteLine($"{Path.Combine(tables, error.Table + ".json")}: error CONTENT: {error}");
+    Console.Error.WriteLine($"ContentBuild: the content was refused ({result.Errors.Count} problems).");
+    return 1;
+}
+
+Directory.CreateDirectory(output);
+foreach (var (name, bytes) in result.Files)
+    File.WriteAllBytes(Path.Combine(output, name + ".bin"), bytes);
+Console.WriteLine($"ContentBuild: {result.Files.Count} tables written to {output}");
+return 0;
