@@ -7,14 +7,36 @@ public interface IWallClock
     DateTime UtcNow { get; }
 }
 
-public sealed class SystemWallClock : IWallClock
+/// <summary>A clock that knows its time zone's offset at any moment, not only now.</summary>
+public interface ILocalZone
+{
+    DateTime ToLocal(DateTime utc);
+}
+
+public static class WallClockExtensions
+{
+    /// <summary>
+    /// A UTC moment in the clock's local time, with the zone's offset at that moment (so a date across a daylight-saving
+    /// change gets its own offset); clocks that do not know their zone use today's offset.
+    /// </summary>
+    public static DateTime ToLocal(this IWallClock clock, DateTime utc)
+    {
+        utc = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+        if (clock is ILocalZone zone) return zone.ToLocal(utc);
+        var offset = clock.Now - clock.UtcNow;
+        return DateTime.SpecifyKind(utc + offset, DateTimeKind.Local);
+    }
+}
+
+public sealed class SystemWallClock : IWallClock, ILocalZone
 {
     public DateTime Now => DateTime.Now;
     public DateTime UtcNow => DateTime.UtcNow;
+    public DateTime ToLocal(DateTime utc) => DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToLocalTime();
 }
 
 /// <summary>A clock that moves only when told, with a fixed offset for local time.</summary>
-public sealed class ManualWallClock : IWallClock
+public sealed class ManualWallClock : IWallClock, ILocalZone
 {
     public ManualWallClock(DateTime utcNow, TimeSpan localOffset)
     {
@@ -31,13 +53,15 @@ public sealed class ManualWallClock : IWallClock
     public DateTime Now => DateTime.SpecifyKind(UtcNow + LocalOffset, DateTimeKind.Local);
 
     public void Advance(TimeSpan span) => UtcNow += span;
+
+    public DateTime ToLocal(DateTime utc) => DateTime.SpecifyKind(utc + LocalOffset, DateTimeKind.Local);
 }
 
 /// <summary>
 /// Starts at a fixed moment and follows the engine's real time, so a headless run of the host program
 /// sees the calendar move with the simulated seconds and stays repeatable.
 /// </summary>
-public sealed class SimulatedWallClock : IWallClock
+public sealed class SimulatedWallClock : IWallClock, ILocalZone
 {
     private readonly DateTime startUtc;
     private readonly TimeSpan offset;
@@ -52,4 +76,5 @@ public sealed class SimulatedWallClock : IWallClock
 
     public DateTime UtcNow => startUtc.AddSeconds(clock.RealTimeSinceStartup);
     public DateTime Now => DateTime.SpecifyKind(UtcNow + offset, DateTimeKind.Local);
+    public DateTime ToLocal(DateTime utc) => DateTime.SpecifyKind(utc + offset, DateTimeKind.Local);
 }

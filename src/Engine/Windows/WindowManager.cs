@@ -27,6 +27,9 @@ public class WindowManager : Component
         get { Prune(); return open.Count > 0 ? open[^1] : null; }
     }
 
+    /// <summary>A window went on top of the stack; the host program reports it.</summary>
+    public event Action<Window>? WindowOpened;
+
     /// <summary>Plays a clip for the windows (a click sound). This manager plays nothing; a manager with audio overrides it.</summary>
     public virtual void PlaySound(object? clip) { }
 
@@ -43,6 +46,7 @@ public class WindowManager : Component
         open.Remove(w);
         open.Add(w);
         below?.SetCovered(true);
+        WindowOpened?.Invoke(w);
     }
 
     /// <summary>The window is closing (hidden or dismissed) or, when <paramref name="gone"/>, being destroyed.</summary>

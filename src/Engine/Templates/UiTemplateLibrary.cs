@@ -1,0 +1,198 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// The window and page templates of a content folder (format in content/ui/README.md). Each file is one template
+/// whose resource path is "UI/" followed by its path in the folder without ".json" ("Main.json" is "UI/Main").
+/// Loading reads and checks the structure of every file; component classes are found and fields bound when a
+/// template is built. <see cref="Check"/> builds every template once and also refuses fields that a behaviour
+/// declares (<see cref="TemplateFieldAttribute"/>) but the template leaves unbound. Every problem names the file
+/// and the field.
+/// </summary>
+public sealed class UiTemplateLibrary
+{
+    public const string PathPrefix = "UI/";
+    public const string FileExtension = ".json";
+
+    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private readonly Dictionary<string, UiTemplateDef> templates = new(StringComparer.Ordinal);
+
+    private UiTemplateLibrary(string folder) => Folder = folder;
+
+    /// <summary>Where the build puts the templates: "UI" in the app's data folder.</summary>
+    public static string DefaultFolder(AppPaths paths) => Path.Combine(paths.DataPath, "UI");
+
+    public string Folder { get; }
+
+    /// <summary>The resource paths of the templates, in ordinal order.</summary>
+    public IEnumerable<string> TemplatePaths => templates.Keys.Order(StringComparer.Ordinal);
+
+    public bool Contains(string path) => templates.ContainsKey(path);
+
+    /// <summary>The file of a template, relative to the folder; nothing for a path this library does not hold.</summary>
+    public string? FileOf(string path) => templates.GetValueOrDefault(path)?.File;
+
+    /// <summary>Reads and checks every file of a folder and its subfolders.</summary>
+    /// <exception cref="UiTemplateException">The folder is missing, or some file is not a well-formed template.</exception>
+    public static UiTemplateLibrary Load(string folder)
+    {
+        if (!Directory.Exists(folder)) throw new UiTemplateException(folder, "", "the UI template folder does not exist");
+        var library = new UiTemplateLibrary(folder);
+        var problems = new List<ContentProblem>();
+        var files = Directory.EnumerateFiles(folder, "*" + FileExtension, SearchOption.AllDirectories)
+            .Select(full => (full, rel: Path.GetRelativePath(folder, full).Replace(Path.DirectorySeparatorChar, '/')))
+            .OrderBy(x => x.rel, StringComparer.Ordinal);
+        foreach (var (full, rel) in files)
+        {
+            var f = new JsonFields(rel, problems);
+            JsonElement root;
+            try
+            {
+                var bytes = File.ReadAllBytes(full);
+                int bom = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+                using var doc = JsonDocument.Parse(bytes.AsMemory(bom), JsonOptions);
+                root = doc.RootElement.Clone();
+            }
+            catch (JsonException e)
+            {
+                f.Problem($"line {(e.LineNumber ?? 0) + 1}", "not valid JSON: " + e.Message.Split(" LineNumber")[0].TrimEnd('.', ' '));
+                continue;
+            }
+            string name = rel[..^FileExtension.Length];
+            int before = f.Count;
+            var spec = UiTemplateReader.Read(f, root, name[(name.LastIndexOf('/') + 1)..]);
+            if (spec != null && f.Count == before) library.templates[PathPrefix + name] = new UiTemplateDef(rel, PathPrefix + name, spec);
+        }
+        if (problems.Count > 0) throw new UiTemplateException(problems);
+        return library;
+    }
+
+    /// <summary>Registers a factory per template path; each load builds a new instance from the data.</summary>
+    public void RegisterAll(ResourceRegistry registry)
+    {
+        foreach (var path in TemplatePaths) registry.Register(path, parent => Build(path, parent));
+    }
+
+    /// <summary>
+    /// A new instance of a template under a parent. It is put together inactive (components added, fields bound)
+    /// and only then given its own active flag, so that no hook runs before its fields are bound.
+    /// </summary>
+    /// <exception cref="UiTemplateException">A component class is unknown or a field cannot be bound.</exception>
+    public Node Build(string path, Node? parent = null)
+    {
+        if (!templates.TryGetValue(path, out var def)) throw new ArgumentException($"No UI template at '{path}'.", nameof(path));
+        var problems = new List<ContentProblem>();
+        var root = BuildCore(def, parent, problems, out _);
+        if (problems.Count > 0)
+        {
+            root.Destroy();
+            throw new UiTemplateException(problems);
+        }
+        root.SetActive(def.Root.Active);
+        return root;
+    }
+
+    /// <summary>
+    /// Builds every template once (inactive, so no hooks run) and gives every problem: unknown component classes,
+    /// fields that cannot be bound, and fields declared with <see cref="TemplateFieldAttribute"/> that the template
+    /// does not bind. Empty when all is well.
+    /// </summary>
+    public IReadOnlyList<ContentProblem> Check()
+    {
+        var problems = new List<ContentProblem>();
+        var scratch = new Node("UiTemplateCheck");
+        scratch.SetActive(false);
+        try
+        {
+            foreach (var path in TemplatePaths)
+            {
+                var def = templates[path];
+                BuildCore(def, scratch, problems, out var made);
+                foreach (var (component, spec, bound) in made) CheckDeclared(def.File, component, spec, bound, problems);
+            }
+        }
+        finally
+        {
+            scratch.Destroy();
+        }
+        return problems;
+    }
+
+    private Node BuildCore(UiTemplateDef def, Node? parent, List<ContentProblem> problems,
+        out List<(Component Component, UiComponentSpec Spec, HashSet<string> Bound)> made)
+    {
+        var f = new JsonFields(def.File, problems);
+        var root = new Node(def.Root.Name, parent);
+        root.SetActive(false);
+        var added = new List<(Component, UiComponentSpec)>();
+        Populate(f, root, def.Root, added);
+        var binder = new UiFieldBinder(f, root, root.Runtime.Resources);
+        made = new List<(Component, UiComponentSpec, HashSet<string>)>(added.Count);
+        foreach (var (c, spec) in added)
+        {
+            var bound = spec.Fields is { } fields ? binder.Bind(c, fields, JsonFields.Join(spec.Path, "fields")) : new HashSet<string>();
+            if (!spec.Enabled) c.Enabled = false;
+            made.Add((c, spec, bound));
+        }
+        return root;
+    }
+
+    private static void Populate(JsonFields f, Node node, UiNodeSpec spec, List<(Component, UiComponentSpec)> added)
+    {
+        if (spec.Rect is { } r)
+        {
+            var rect = node.AddComponent<UiRect>();
+            if (r.AnchorMin is { } amin) rect.AnchorMin = new Vector2(amin[0], amin[1]);
+            if (r.AnchorMax is { } amax) rect.AnchorMax = new Vector2(amax[0], amax[1]);
+            if (r.Pivot is { } pv) rect.Pivot = new Vector2(pv[0], pv[1]);
+            if (r.Position is { } pos) rect.AnchoredPosition = new Vector2(pos[0], pos[1]);
+            if (r.Size is { } size) rect.Size = new Vector2(size[0], size[1]);
+        }
+        foreach (var cs in spec.Components)
+        {
+            var type = ComponentTypes.Find(cs.TypeName);
+            if (type == null)
+            {
+                f.Problem(JsonFields.Join(cs.Path, "type"), $"no component class named '{cs.TypeName}'");
+                continue;
+            }
+            if (type == typeof(UiRect) && spec.Rect != null)
+            {
+                f.Problem(JsonFields.Join(cs.Path, "type"), "the object has a rect already; set it there");
+                continue;
+            }
+            Component c;
+            try { c = node.AddComponent(type); }
+            catch (Exception e) when (e is ArgumentException or MissingMethodException or TargetInvocationException)
+            {
+                f.Problem(JsonFields.Join(cs.Path, "type"), $"'{cs.TypeName}' cannot be made: {(e as TargetInvocationException)?.InnerException?.Message ?? e.Message}");
+                continue;
+            }
+            added.Add((c, cs));
+        }
+        foreach (var childSpec in spec.Children)
+        {
+            var child = new Node(childSpec.Name, node);
+            if (!childSpec.Active) child.SetActive(false);
+            Populate(f, child, childSpec, added);
+        }
+    }
+
+    private static void CheckDeclared(string file, Component component, UiComponentSpec spec, HashSet<string> bound, List<ContentProblem> problems)
+    {
+        var type = component.GetType();
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var declared = field.GetCustomAttribute<TemplateFieldAttribute>();
+                if (declared == null || declared.Optional || bound.Contains(field.Name)) continue;
+                problems.Add(new ContentProblem(file, JsonFields.Join(JsonFields.Join(spec.Path, "fields"), field.Name),
+                    $"{type.Name} declares '{field.Name}' but the template does not bind it"));
+            }
+        }
+    }
+}

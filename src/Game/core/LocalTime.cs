@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+
+namespace vx;
+
+/// <summary>
+/// The sign-in calendar's clock: the time of a public web page, fetched once and then counted forward one second per
+/// real second, announced every second with <see cref="ET.Net_Time"/>.
+/// </summary>
+public sealed class LocalTime : Component
+{
+    public const string TimePath = "/cgi-bin/gts/time5a.pr?a=1";
+
+    public static LocalTime? Instance;
+
+    public bool isTest;
+    public bool isNet;
+    public DateTime netTime;
+    public bool isGettingTime;
+
+    private Routine? getTime;
+
+    /// <summary>The running fetch, for tests that must wait for the loopback server's answer.</summary>
+    internal WebGetRequest? PendingFetch { get; private set; }
+    private Routine? testTime;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        Node.KeepAcrossLoads();
+    }
+
+    protected override void OnStart() => LoadTime(false);
+
+    protected override void OnAppPause(bool paused)
+    {
+        if (!paused) LoadTime(true);
+    }
+
+    public void LoadTime(bool load)
+    {
+        var rt = Runtime;
+        if (isTest)
+        {
+            netTime = rt.WallClock.Now;
+            isNet = true;
+            Log.Info("Test Time:" + netTime.ToString(CultureInfo.InvariantCulture));
+            StopRoutine(testTime);
+            testTime = StartRoutine(TestTime());
+            return;
+        }
+        if (!rt.Device.IsInternetReachable || isGettingTime || !(load || !isNet)) return;
+        StopRoutine(getTime);
+        getTime = StartRoutine(GetTime());
+    }
+
+    /// <summary>The page's address, or nothing when no time host is set up.</summary>
+    public static string? TimeUrl(NetTimeSettings s) =>
+        string.IsNullOrWhiteSpace(s.WebTimeHost) ? null : $"http://{s.WebTimeHost}:{s.WebTimePort}{TimePath}";
+
+    private IEnumerator GetTime()
+    {
+        isGettingTime = true;
+        double started = Runtime.Time.RealTimeSinceStartup;
+        var url = TimeUrl(DataMgr.Instance.NetSettings);
+        string? body = null;
+        if (url != null)
+        {
+            var request = PendingFetch = Runtime.Web.Get(url);
+            yield return request;
+            PendingFetch = null;
+            body = request.Text;
+        }
+        isGettingTime = false;
+
+        if (TryParseBody(body, out var millis))
+        {
+            // The offset of the moment itself, not of 1970: a date in summer time gets the summer offset.
+            netTime = Runtime.WallClock.ToLocal(DateTime.UnixEpoch.AddMilliseconds(millis));
+            FixSignStart();
+            isNet = true;
+        }
+        else if (isNet)
+        {
+            // A failed refresh keeps the clock it had: it catches up the seconds the fetch took and ticks on,
+            // instead of standing still until the next resume.
+            netTime = netTime.AddSeconds(Math.Floor(Runtime.Time.RealTimeSinceStartup - started));
+        }
+        else
+        {
+            yield break;
+        }
+
+        while (true)
+        {
+            yield return Wait.RealSeconds(1f);
+            netTime = netTime.AddSeconds(1);
+            EventMgr.SendEvent(ET.Net_Time);
+        }
+    }
+
+    private IEnumerator TestTime()
+    {
+        while (true)
+        {
+            yield return Wait.RealSeconds(1f);
+            netTime = netTime.AddSeconds(1);
+            FixSignStart();
+            EventMgr.SendEvent(ET.Net_Time);
+        }
+    }
+
+    /// <summary>The body is two characters, then the milliseconds since 1970-01-01 UTC.</summary>
+    public static bool TryParseBody(string? body, out double millis)
+    {
+        millis = 0;
+        if (string.IsNullOrWhiteSpace(body) || body.Length < 3) return false;
+        return double.TryParse(body.AsSpan(2).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out millis)
+            && !double.IsNaN(millis) && !double.IsInfinity(millis)
+            && millis >= 0 && millis < (DateTime.MaxValue - DateTime.UnixEpoch).TotalMilliseconds - 86_400_000d;
+    }
+
+    private void FixSignStart()
+    {
+        var player = DataMgr.Instance.playerData;
+        if (player != null && player.signStartDate.Year < 2020) player.signStartDate = netTime.Date;
+    }
+}

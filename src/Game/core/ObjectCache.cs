@@ -1,0 +1,57 @@
+using Engine;
+
+namespace vx;
+
+/// <summary>
+/// The pools of reusable objects by name (as a rule the template's resource path). The first object put under a
+/// name becomes that pool's template and is never handed out; later ones are stored, at most 3 per name.
+/// Main thread only.
+/// </summary>
+public static class ObjectCache
+{
+    /// <summary>The ring size of every pool.</summary>
+    public const int MAX_COUNT = 4;
+
+    public static readonly Dictionary<string, CircleList> dic = new(StringComparer.Ordinal);
+
+    /// <summary>The hidden parent under which stored objects and templates wait; it must keep them out of sight.</summary>
+    public static Node? transParent;
+
+    public static void Init(Node? parent) => transParent = parent;
+
+    /// <summary>An object of the pool (the oldest stored, else a new copy of the template); nothing without a pool.</summary>
+    public static Node? Get(string name) => dic.TryGetValue(name, out var pool) ? pool.Pop() : null;
+
+    /// <summary>
+    /// Gives an object back: stored under the hidden parent, or destroyed when its pool is full. The first object of
+    /// a new name becomes the template of that pool. Nothing without an object.
+    /// </summary>
+    public static void Put(string name, Node? obj)
+    {
+        if (!obj.IsAlive()) return;
+        if (dic.TryGetValue(name, out var pool))
+        {
+            if (pool.Push(obj!)) obj!.SetParent(transParent, keepWorldPosition: true);
+            else obj!.Destroy();
+            return;
+        }
+        dic[name] = new CircleList(MAX_COUNT, obj);
+        obj!.SetParent(transParent, keepWorldPosition: true);
+    }
+
+    public static bool Exist(string name) => dic.ContainsKey(name);
+
+    /// <summary>Destroys a pool's stored objects and template and forgets the pool.</summary>
+    public static void RemovePool(string name)
+    {
+        if (!dic.Remove(name, out var pool)) return;
+        pool.Clear();
+    }
+
+    /// <summary>Destroys every pool's stored objects and templates and forgets all pools.</summary>
+    public static void ClearAll()
+    {
+        foreach (var pool in dic.Values) pool.Clear();
+        dic.Clear();
+    }
+}

@@ -1,0 +1,86 @@
+using vx;
+
+/// <summary>Talent training: the talents' levels and the HP and attack they add to the hero.</summary>
+public class TrainDM : DataModule
+{
+    /// <summary>A summed bonus, made fresh by each <see cref="GetTrainInfo"/>.</summary>
+    public sealed class TrainInfo
+    {
+        public int hp;
+        public int atk;
+    }
+
+    /// <summary>Every talent row, in table order.</summary>
+    public List<TalentCfg> dataList = new();
+
+    public override void Init()
+    {
+        base.Init();
+        dataList = new List<TalentCfg>(ConfigMgr.GetConfigs<TalentCfg>() ?? Array.Empty<TalentCfg>());
+    }
+
+    /// <summary>The talents open at the highest chapter (<paramref name="unlock"/>) or within two chapters of it.</summary>
+    public List<TalentCfg> GetDataList(bool unlock)
+    {
+        int limit = playerData.maxChapter + (unlock ? 0 : 2);
+        return dataList.Where(cfg => cfg.UnlockChapter <= limit).ToList();
+    }
+
+    public int GetLevel(int id) => playerData.trainGrade.TryGetValue(id, out int level) ? level : 0;
+
+    public void UpgradeLevel(int id) => playerData.trainGrade[id] = GetLevel(id) + 1;
+
+    public int GetOpenCost(TalentCfg cfg) => ListText.Int(cfg.OpenCost);
+
+    /// <summary>L(L - 1) / 2 for level L.</summary>
+    public int GetCostP(int lvl) => lvl * (lvl - 1) / 2;
+
+    public int GetLevelUpCost(TalentCfg cfg)
+    {
+        int level = GetLevel(cfg.Id);
+        return level == 0 ? GetOpenCost(cfg) : cfg.BaseCost + GetCostP(level) * cfg.ExtraCost;
+    }
+
+    /// <summary>Learning pays contribution, every further level coins.</summary>
+    public bool IsEnough(TalentCfg cfg) => GetLevel(cfg.Id) == 0
+        ? dMgr.contribution >= GetLevelUpCost(cfg)
+        : dMgr.coins >= GetLevelUpCost(cfg);
+
+    public int GetLevelUpHP(TalentCfg cfg, bool ui)
+    {
+        int level = GetLevel(cfg.Id);
+        if (level == 0 && !ui) return 0;
+        return cfg.BaseHp + cfg.ExtraHp * Math.Max(level - 1, 0);
+    }
+
+    public int GetLevelUpAtk(TalentCfg cfg, bool ui)
+    {
+        int level = GetLevel(cfg.Id);
+        if (level == 0 && !ui) return 0;
+        return cfg.BaseAtk + cfg.ExtraAtk * Math.Max(level - 1, 0);
+    }
+
+    public int GetAddHpNext(TalentCfg cfg) => cfg.ExtraHp;
+
+    public int GetAddAtkNext(TalentCfg cfg) => cfg.ExtraAtk;
+
+    /// <summary>The bonuses of every talent within reach, summed.</summary>
+    public TrainInfo GetTrainInfo()
+    {
+        var info = new TrainInfo();
+        foreach (var cfg in GetDataList(false))
+        {
+            info.hp += GetLevelUpHP(cfg, false);
+            info.atk += GetLevelUpAtk(cfg, false);
+        }
+        return info;
+    }
+
+    /// <summary>Some open talent is below its maximum and its next level is affordable.</summary>
+    public bool HasTrainUpgrade()
+    {
+        foreach (var cfg in GetDataList(true))
+            if (GetLevel(cfg.Id) < cfg.MaxLevel && IsEnough(cfg)) return true;
+        return false;
+    }
+}

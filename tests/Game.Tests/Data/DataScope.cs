@@ -1,0 +1,149 @@
+using Engine;
+using Game.Tests.Config;
+using vx;
+
+namespace Game.Tests.Data;
+
+/// <summary>
+/// A fresh game world for the data hub: temporary folders with the shipped tables (any of them replaceable before
+/// the tables load), a manual wall clock, no network, and empty hubs. <see cref="Restart"/> stands for a new
+/// process on the same folders. Everything static is put back on dispose.
+/// </summary>
+internal sealed class DataScope : IDisposable
+{
+    /// <summary>A Sunday in March; local time is 8 hours ahead of UTC.</summary>
+    public static readonly DateTime StartUtc = new(2024, 3, 10, 4, 0, 0, DateTimeKind.Utc);
+
+    private readonly ConfigScope config = new();
+
+    public DataScope()
+    {
+        DataMgr.CloseForTests();
+        SkillMgr.ResetForTests();
+        EventMgr.Destroy();
+        Clock = new ManualWallClock(StartUtc, TimeSpan.FromHours(8));
+        Configure(Runtime.Current);
+        config.ShipContent();
+        CustomText("Player_Name", DefaultName);
+    }
+
+    /// <summary>The custom text "Player_Name" of both languages.</summary>
+    public const string DefaultName = "玩家";
+
+    public ManualWallClock Clock { get; }
+
+    public MemoryLogSink Logs => config.Logs;
+
+    public AppPaths Paths => config.Paths;
+
+    public string Folder => Paths.PersistentDataPath;
+
+    /// <summary>The save file of a record type.</summary>
+    public string FileOf<T>() => Path.Combine(Folder, typeof(T).FullName + ".data");
+
+    /// <summary>Replaces a shipped table (call before <see cref="LoadTables"/>).</summary>
+    public void Table(string file, string rowType, params Dictionary<string, object>[] rows) =>
+        config.Write(Path.Combine(Folder, "Configs_dl"), file + ".bin", TestBuffers.Table(rowType, rows));
+
+    /// <summary>Replaces (or with null removes) one tuning value of the shipped Misc table, keeping the others (call before <see cref="LoadTables"/>).</summary>
+    public void SetTuning(string key, string? value)
+    {
+        var rows = miscRows ??= TuningRows();
+        rows.RemoveAll(r => (string)r["Key"] == key);
+        if (value != null) rows.Add(TestBuffers.Row(("Id", (short)(rows.Max(r => (short)r["Id"]) + 1)), ("Key", key), ("Para1", value)));
+        Table("Misc", "MiscCfg", rows.ToArray());
+    }
+
+    /// <summary>A custom text of the current language files.</summary>
+    public void CustomText(string key, string text)
+    {
+        customTexts[key] = text;
+        foreach (var file in new[] { "cn2.json", "en2.json" })
+            File.WriteAllText(Path.Combine(Paths.StreamingAssetsPath, file), System.Text.Json.JsonSerializer.Serialize(customTexts));
+        foreach (var file in new[] { "cn1.json", "en1.json" })
+            if (!File.Exists(Path.Combine(Paths.StreamingAssetsPath, file))) File.WriteAllText(Path.Combine(Paths.StreamingAssetsPath, file), "{}");
+    }
+
+    private readonly Dictionary<string, string> customTexts = new();
+    private List<Dictionary<string, object>>? miscRows;
+
+    public void LoadTables()
+    {
+        if (ConfigMgr.allConfig == null) ConfigMgr.Init();
+    }
+
+    /// <summary>Loads the tables when needed and runs the hub's start-up, then lets its saves reach the disk.</summary>
+    public DataMgr Boot()
+    {
+        LoadTables();
+        var hub = DataMgr.Instance;
+        hub.Init();
+        Settle();
+        return hub;
+    }
+
+    /// <summary>Waits for every save asked for so far.</summary>
+    public void Settle()
+    {
+        Assert.True(DataMgr.Instance.WaitForSaves(TimeSpan.FromSeconds(10)), "the saves did not finish");
+    }
+
+    /// <summary>Ends this "process": pending saves are written, the hubs are dropped; the folders stay.</summary>
+    public void Restart()
+    {
+        DataMgr.CloseForTests();
+        SkillMgr.ResetForTests();
+        EventMgr.Destroy();
+        var previous = Runtime.Current;
+        Runtime.Current = new Runtime();
+        Configure(Runtime.Current);
+        CopyPaths(previous.Paths, Runtime.Current.Paths);
+    }
+
+    /// <summary>The events of <paramref name="ids"/> as they are sent, with their int argument when they have one.</summary>
+    public List<(ET Id, int? Value)> Record(params ET[] ids)
+    {
+        var seen = new List<(ET, int?)>();
+        foreach (var id in ids)
+        {
+            if (id is ET.RefreshTaskIDTimer)
+                EventMgr.Register<int, int>(id, (task, left) => seen.Add((id, left)));
+            else if (id is ET.RefreshEnergyTiming or ET.RefreshShopRefreshTiming or ET.RefreshRankRefreshTiming or ET.RefreshGiftRefreshTiming)
+                EventMgr.Register<int>(id, v => seen.Add((id, v)));
+            else
+                EventMgr.Register(id, () => seen.Add((id, null)));
+        }
+        return seen;
+    }
+
+    public void Dispose()
+    {
+        DataMgr.CloseForTests();
+        SkillMgr.ResetForTests();
+        EventMgr.Destroy();
+        config.Dispose();
+    }
+
+    private void Configure(Runtime runtime)
+    {
+        runtime.WallClock = Clock;
+        runtime.Device.Reachability = InternetReachability.NotReachable;
+    }
+
+    private static void CopyPaths(AppPaths from, AppPaths to)
+    {
+        to.Platform = from.Platform;
+        to.PersistentDataPath = from.PersistentDataPath;
+        to.DataPath = from.DataPath;
+        to.StreamingAssetsPath = from.StreamingAssetsPath;
+        to.TemporaryCachePath = from.TemporaryCachePath;
+    }
+
+    private static List<Dictionary<string, object>> TuningRows()
+    {
+        var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo.Tables, "Misc.json")));
+        return json.RootElement.GetProperty("Items").EnumerateArray()
+            .Select(e => TestBuffers.Row(("Id", (short)e.GetProperty("Id").GetInt32()), ("Key", e.GetProperty("Key").GetString()!), ("Para1", e.GetProperty("Para1").GetString()!)))
+            .ToList();
+    }
+}

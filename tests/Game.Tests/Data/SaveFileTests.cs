@@ -1,0 +1,261 @@
+using Engine;
+using vx;
+
+namespace Game.Tests.Data;
+
+/// <summary>How saves are written and how damaged files are met at start-up.</summary>
+public sealed class SaveFileTests : IDisposable
+{
+    private readonly DataScope scope = new();
+
+    public void Dispose() => scope.Dispose();
+
+    private T Saved<T>(string? path = null) where T : class => DataMgr.Deserialize<T>(File.ReadAllBytes(path ?? scope.FileOf<T>()));
+
+    [Fact]
+    public void ASaveKeepsTheStateOfTheMomentItWasAskedFor()
+    {
+        var hub = scope.Boot();
+        hub.playerData.coins = 10;
+        hub.SaveData(hub.playerData);
+        hub.playerData.coins = 20; // changed before the worker has written the file
+        hub.playerData.battleCount[1] = 5;
+        scope.Settle();
+
+        var saved = Saved<PlayerData>();
+        Assert.Equal(10, saved.coins);
+        Assert.Empty(saved.battleCount);
+    }
+
+    [Fact]
+    public void SavesInARowLeaveTheLatestAndKeepThePreviousAsBackup()
+    {
+        var hub = scope.Boot();
+        for (int coins = 1; coins <= 20; coins++)
+        {
+            hub.playerData.coins = coins;
+            hub.SaveData(hub.playerData);
+            if (coins == 19) scope.Settle();
+        }
+        scope.Settle();
+
+        Assert.Equal(20, Saved<PlayerData>().coins);
+        Assert.Equal(19, Saved<PlayerData>(SaveFileNames.Backup(scope.FileOf<PlayerData>())).coins);
+        Assert.False(File.Exists(SaveFileNames.Temporary(scope.FileOf<PlayerData>())));
+    }
+
+    [Fact]
+    public void SavingNothingDoesNothing()
+    {
+        scope.LoadTables();
+        DataMgr.Instance.SaveData<PlayerData>(null);
+        scope.Settle();
+        Assert.False(File.Exists(scope.FileOf<PlayerData>()));
+    }
+
+    [Fact]
+    public void AFailedSaveIsLoggedAndTheGameGoesOn()
+    {
+        var hub = scope.Boot();
+        // A folder where the file should be: every write of it fails.
+        File.Delete(scope.FileOf<SettingData>());
+        File.Delete(SaveFileNames.Backup(scope.FileOf<SettingData>()));
+        Directory.CreateDirectory(scope.FileOf<SettingData>());
+
+        hub.settingData.onSound = false;
+        hub.SaveData(hub.settingData);
+        hub.playerData.coins = 5;
+        hub.SaveData(hub.playerData);
+        scope.Settle();
+
+        Assert.Contains(scope.Logs.Messages(LogLevel.Error), m => m.StartsWith("[save] could not write", StringComparison.Ordinal) && m.Contains("vx.SettingData.data", StringComparison.Ordinal));
+        Assert.False(hub.settingData.onSound); // the record in memory is untouched
+        Assert.Equal(5, Saved<PlayerData>().coins); // and other saves still go through
+    }
+
+    [Fact]
+    public void ClearingARecordRemovesItsFileAndItsBackup()
+    {
+        var hub = scope.Boot();
+        hub.SaveData(hub.settingData);
+        scope.Settle();
+        Assert.True(File.Exists(SaveFileNames.Backup(scope.FileOf<SettingData>())));
+
+        hub.ClearData(hub.settingData);
+
+        Assert.False(File.Exists(scope.FileOf<SettingData>()));
+        Assert.False(File.Exists(SaveFileNames.Backup(scope.FileOf<SettingData>())));
+        hub.LoadData(out SettingData? settings);
+        Assert.Null(settings);
+    }
+
+    public static TheoryData<string> Damages() => new() { "empty", "truncated", "garbage", "another record" };
+
+    private byte[] Damaged(string damage, byte[] good) => damage switch
+    {
+        "empty" => Array.Empty<byte>(),
+        "truncated" => good[..(good.Length / 2)],
+        "garbage" => Enumerable.Range(0, 300).Select(i => (byte)(i * 37 + 11)).ToArray(),
+        _ => DataMgr.Serialize(new SettingData { language = 10 }),
+    };
+
+    /// <summary>A player with something to recognise in the file and a different thing in its backup.</summary>
+    private void TwoGoodImages()
+    {
+        var hub = scope.Boot();
+        hub.playerData.coins = 111;
+        hub.SaveData(hub.playerData);
+        scope.Settle();
+        hub.playerData.coins = 222;
+        hub.SaveData(hub.playerData);
+        scope.Restart();
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void ADamagedFileIsSetAsideAndTheBackupIsLoaded(string damage)
+    {
+        TwoGoodImages();
+        var path = scope.FileOf<PlayerData>();
+        File.WriteAllBytes(path, Damaged(damage, File.ReadAllBytes(path)));
+
+        var hub = scope.Boot();
+
+        Assert.Equal(111, hub.playerData.coins);
+        var aside = Directory.GetFiles(scope.Folder, "vx.PlayerData.data.*.bad");
+        Assert.Equal("vx.PlayerData.data.20240310-040000.bad", Path.GetFileName(Assert.Single(aside)));
+        Assert.Contains(scope.Logs.Messages(LogLevel.Warning), m => m.Contains("could not be read", StringComparison.Ordinal) && m.Contains("set aside as", StringComparison.Ordinal));
+        Assert.Contains(scope.Logs.Messages(LogLevel.Warning), m => m.Contains("from its backup", StringComparison.Ordinal));
+        Assert.Equal(111, Saved<PlayerData>().coins); // written again whole at start-up
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void WithNoGoodBackupANewRecordIsMadeAndEverythingUnreadableKept(string damage)
+    {
+        TwoGoodImages();
+        var path = scope.FileOf<PlayerData>();
+        var good = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, Damaged(damage, good));
+        File.WriteAllBytes(SaveFileNames.Backup(path), Damaged(damage, good));
+
+        var hub = scope.Boot();
+
+        Assert.Equal(1, hub.playerData.enterGame);
+        Assert.Equal(Tuning.INIT_MONEY.IntOrZero(), hub.playerData.coins);
+        Assert.Equal(2, Directory.GetFiles(scope.Folder, "vx.PlayerData.data*.bad").Length);
+        Assert.Contains(scope.Logs.Messages(LogLevel.Warning), m => m.Contains("nothing readable left of", StringComparison.Ordinal) && m.Contains("vx.PlayerData.data", StringComparison.Ordinal));
+        Assert.Equal(1, Saved<PlayerData>().enterGame);
+    }
+
+    [Fact]
+    public void ADamagedSettingsFileCostsNothingElse()
+    {
+        TwoGoodImages();
+        File.WriteAllBytes(scope.FileOf<SettingData>(), new byte[] { 0, 1, 2 });
+        File.Delete(SaveFileNames.Backup(scope.FileOf<SettingData>()));
+
+        var hub = scope.Boot();
+
+        Assert.Equal(222, hub.playerData.coins);
+        Assert.Equal(2, hub.playerData.enterGame);
+        Assert.Equal(6, hub.settingData.language);
+        Assert.Single(Directory.GetFiles(scope.Folder, "vx.SettingData.data.*.bad"));
+        Assert.Empty(Directory.GetFiles(scope.Folder, "vx.PlayerData.data.*.bad"));
+    }
+
+    [Fact]
+    public void ADamagedPlayerFileCostsNotTheSettingsNorTheEquipment()
+    {
+        var hub = scope.Boot();
+        hub.settingData.language = 10;
+        hub.equipData.skinId = 2;
+        hub.SaveData(hub.settingData);
+        hub.SaveData(hub.equipData);
+        scope.Restart();
+        File.WriteAllBytes(scope.FileOf<PlayerData>(), new byte[] { 0, 1, 2 });
+        File.Delete(SaveFileNames.Backup(scope.FileOf<PlayerData>()));
+
+        hub = scope.Boot();
+
+        Assert.Equal(10, hub.settingData.language);
+        Assert.Equal(2, hub.equipData.skinId);
+        Assert.Equal(1, hub.playerData.enterGame);
+    }
+
+    [Fact]
+    public void AMissingStartingValueStopsStartUpWithoutTouchingTheFiles()
+    {
+        TwoGoodImages();
+        var before = File.ReadAllBytes(scope.FileOf<PlayerData>());
+        ConfigMgr.ResetForTests();
+        scope.SetTuning("INIT_MONEY", null);
+        scope.LoadTables();
+
+        Assert.Throws<KeyNotFoundException>(() => DataMgr.Instance.Init());
+        scope.Settle();
+
+        Assert.Empty(Directory.GetFiles(scope.Folder, "*.bad"));
+        Assert.Equal(before, File.ReadAllBytes(scope.FileOf<PlayerData>()));
+    }
+
+    /// <summary>
+    /// A few hundred cut and bit-flipped player files: start-up never fails, always ends with a player record,
+    /// and the log tells whether the file was read or set aside.
+    /// </summary>
+    [Fact]
+    public void MutatedPlayerFilesNeverBreakStartUp()
+    {
+        var hub = scope.Boot();
+        var player = hub.playerData;
+        player.coins = 123456;
+        player.taskCollectTime[1] = scope.Clock.Now;
+        player.rankNpc[101] = new List<int> { 1, 2, 3 };
+        player.skillWeapIds.Add(4);
+        player.mName = "name";
+        var good = DataMgr.Serialize(player);
+        var random = new Random(1234);
+        var path = scope.FileOf<PlayerData>();
+        int loaded = 0, setAside = 0;
+
+        for (int round = 0; round < 300; round++)
+        {
+            scope.Restart();
+            foreach (var file in Directory.GetFiles(scope.Folder, "vx.PlayerData.data*")) File.Delete(file);
+            var bytes = (byte[])good.Clone();
+            if (round % 3 == 0)
+            {
+                bytes = bytes[..random.Next(bytes.Length)];
+            }
+            else
+            {
+                for (int flips = 1 + random.Next(3); flips > 0; flips--)
+                {
+                    int at = random.Next(bytes.Length);
+                    bytes[at] ^= (byte)(1 << random.Next(8));
+                }
+            }
+            File.WriteAllBytes(path, bytes);
+            scope.Logs.Clear();
+
+            var record = scope.Boot().playerData;
+
+            Assert.IsType<PlayerData>(record);
+            Assert.NotNull(record.battleCount);
+            Assert.NotNull(record.signTotalRewrardState);
+            bool wasRead = scope.Logs.Entries.Any(e => e.Message == $"[save] loaded {path}");
+            bool wasSetAside = scope.Logs.Entries.Any(e => e.Message.StartsWith($"[save] {path} could not be read", StringComparison.Ordinal))
+                && scope.Logs.Entries.Any(e => e.Message == $"[save] nothing readable left of {path}; a new record is made");
+            Assert.True(wasRead ^ wasSetAside, $"round {round}: the log does not say what became of the file");
+            if (wasRead) loaded++;
+            else
+            {
+                setAside++;
+                Assert.Equal(1, record.enterGame);
+            }
+            Assert.DoesNotContain(scope.Logs.Messages(LogLevel.Error), m => !m.StartsWith("[save]", StringComparison.Ordinal));
+        }
+        Assert.True(setAside > 100, $"{setAside} set aside");
+        Assert.True(loaded > 0, $"{loaded} loaded");
+    }
+}
