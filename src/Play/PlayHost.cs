@@ -1,14 +1,19 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Engine;
+using vx;
 
 namespace Play;
 
-/// <summary>Boots the engine headless, runs fixed frames for the simulated time and reports what happened.</summary>
+/// <summary>
+/// Boots the game headless on the lobby scene, runs fixed frames for the simulated time, passes pause, resume, focus
+/// and quit through, waits for the saves and reports what happened.
+/// </summary>
 public sealed class PlayHost
 {
     private readonly PlayOptions options;
     private readonly TextWriter output;
+    private int errors;
 
     public PlayHost(PlayOptions options, TextWriter output)
     {
@@ -19,50 +24,114 @@ public sealed class PlayHost
     public int Run()
     {
         var wall = Stopwatch.StartNew();
-        var runtime = Runtime.Start(options.Seed);
-        if (options.DataFolder != null) runtime.Paths.PersistentDataPath = Path.GetFullPath(options.DataFolder);
-        runtime.Paths.EnsureWritable();
-        runtime.Time.FixedStep = 1f / 60f;
+        var rt = Runtime.Start(options.Seed);
+        if (options.DataFolder != null) rt.Paths.PersistentDataPath = Path.GetFullPath(options.DataFolder);
+        rt.Paths.EnsureWritable();
+        var clock = new HostClock(rt.Time);
+        rt.WallClock = clock;
+        rt.Time.FixedStep = 1f / 60f;
+        // Offline unless asked: a headless run should not wait on public time servers.
+        if (!options.Online) rt.Device.Reachability = InternetReachability.NotReachable;
 
-        var errors = 0;
-        var sink = new ReportSink(this, () => errors++);
+        bool continued = File.Exists(Path.Combine(rt.Paths.PersistentDataPath, typeof(PlayerData).FullName + ".data"));
+        var sink = new ReportSink(this);
         Log.AddSink(sink);
         try
         {
-            Report("start", ("seed", options.Seed), ("data", runtime.Paths.PersistentDataPath), ("seconds", options.Seconds));
-            runtime.Scenes.Register(0, "Lobby", DemoScene.Build);
-            runtime.Scenes.Load(0);
-            runtime.RunSeconds(options.Seconds);
-            runtime.Quit();
-            Report("summary", ("frames", runtime.Time.FrameCount), ("simulated", Math.Round(runtime.Time.RealTimeSinceStartup, 3)),
-                ("wall", Math.Round(wall.Elapsed.TotalSeconds, 3)), ("errors", errors));
-            return errors == 0 ? 0 : 1;
+            Report("start", ("seed", options.Seed), ("data", rt.Paths.PersistentDataPath), ("profile", continued ? "continued" : "new"));
+            GameBoot.Install(rt);
+            HostBridge.Current = new HostActivityBridge(new DesktopHostActivity(rt));
+            // The scene is built at the start of the first frame, before the main window opens in that frame.
+            GameBoot.Start(rt).Completed += _ =>
+            {
+                var wm = GlobalWindowManager.Find(rt);
+                if (wm != null) wm.WindowOpened += w => Report("window", ("name", w.Node.Name));
+            };
+            rt.Step();
+            var manager = GlobalWindowManager.Find(rt);
+            if (GameMain.Instance == null || !GameMain.Instance.StartedUp || manager == null)
+            {
+                Report("stopped", ("reason", "start-up did not complete"));
+                return 1;
+            }
+            var previousLeave = DataMgr.Instance.playerData.leaveTime;
+
+            RunFor(rt, options.PauseAt ?? options.Seconds);
+            if (options.PauseAt is double at && at < options.Seconds)
+            {
+                Report("pause", ("away", options.PauseAway));
+                rt.Pause(true);
+                clock.Away(TimeSpan.FromSeconds(options.PauseAway));
+                rt.Pause(false);
+                rt.Focus(true);
+                Report("resume", ("timeAway", DataMgr.Instance.leaveTime));
+                RunFor(rt, options.Seconds - at);
+            }
+
+            rt.Quit();
+            bool saved = DataMgr.Instance.WaitForSaves(DataMgr.QuitSaveWait);
+            ReportSummary(rt, previousLeave, continued, saved, wall.Elapsed);
+            return errors == 0 && saved ? 0 : 1;
         }
         finally
         {
             Log.RemoveSink(sink);
+            HostBridge.Current = null;
         }
+    }
+
+    private static void RunFor(Runtime rt, double seconds)
+    {
+        rt.RunSeconds(seconds);
+    }
+
+    private void ReportSummary(Runtime rt, DateTime previousLeave, bool continued, bool saved, TimeSpan wall)
+    {
+        var hub = DataMgr.Instance;
+        var p = hub.playerData;
+        foreach (var file in Directory.GetFiles(rt.Paths.PersistentDataPath, "vx.*.data").OrderBy(f => f, StringComparer.Ordinal))
+            Report("save", ("file", Path.GetFileName(file)), ("bytes", new FileInfo(file).Length));
+        Report("clock",
+            ("daytime", hub.isNetTime ? "time servers" : "device clock"),
+            ("webTime", LocalTime.Instance?.isNet == true ? "web page" : "not fetched"));
+        Report("summary",
+            ("profile", continued ? "continued" : "new"),
+            ("loginDay", hub.GetLoginDay()),
+            ("continueLoginDay", rt.Prefs.GetInt(GameMain.ContinueLoginDayKey, 1)),
+            ("previousLeave", continued ? previousLeave.ToString("yyyy-MM-dd HH:mm:ss") : "-"),
+            ("chapter", p.chapter), ("coins", p.coins), ("energy", p.energy),
+            ("savesWritten", saved),
+            ("frames", rt.Time.FrameCount),
+            ("simulated", Math.Round(rt.Time.RealTimeSinceStartup, 3)),
+            ("wall", Math.Round(wall.TotalSeconds, 3)),
+            ("errors", errors));
     }
 
     internal void Report(string what, params (string key, object value)[] fields)
     {
-        if (options.Json)
+        lock (output)
         {
-            var map = new Dictionary<string, object> { ["event"] = what };
-            foreach (var (k, v) in fields) map[k] = v;
-            output.WriteLine(JsonSerializer.Serialize(map));
-        }
-        else
-        {
-            output.WriteLine(fields.Length == 0 ? what : $"{what}: " + string.Join(", ", fields.Select(f => $"{f.key}={f.value}")));
+            if (options.Json)
+            {
+                var map = new Dictionary<string, object> { ["event"] = what };
+                foreach (var (k, v) in fields) map[k] = v;
+                output.WriteLine(JsonSerializer.Serialize(map));
+            }
+            else
+            {
+                output.WriteLine(fields.Length == 0 ? what : $"{what}: " + string.Join(", ", fields.Select(f => $"{f.key}={f.value}")));
+            }
         }
     }
 
-    private sealed class ReportSink(PlayHost host, Action onError) : ILogSink
+    /// <summary>Prints start-up steps, save-file notices, warnings and errors; counts the errors.</summary>
+    private sealed class ReportSink(PlayHost host) : ILogSink
     {
         public void Write(LogLevel level, string message)
         {
-            if (level == LogLevel.Error) onError();
+            if (level == LogLevel.Error) Interlocked.Increment(ref host.errors);
+            if (level == LogLevel.Info && !message.StartsWith("[zt] start-up", StringComparison.Ordinal) && !message.StartsWith("[save]", StringComparison.Ordinal))
+                return;
             host.Report(level == LogLevel.Info ? "log" : level.ToString().ToLowerInvariant(), ("message", message));
         }
     }

@@ -5,18 +5,23 @@ namespace Play;
 /// <summary>Command-line options of the host program.</summary>
 public sealed class PlayOptions
 {
-    public const string Usage = "usage: Play [--data <folder>] [--seed <int>] [--seconds <number>] [--json]";
+    public const string Usage =
+        "usage: Play [--data <folder>] [--seed <int>] [--seconds <number>] [--pause <at>:<away>] [--online] [--json]\n" +
+        "  --pause <at>:<away>  at <at> simulated seconds the app is paused, and resumed <away> seconds later";
 
     public string? DataFolder { get; private set; }
     public int Seed { get; private set; } = 1;
     public double Seconds { get; private set; } = 5;
     public bool Json { get; private set; }
+    public bool Online { get; private set; }
+    public double? PauseAt { get; private set; }
+    public double PauseAway { get; private set; }
     public string? Error { get; private set; }
 
     public static PlayOptions Parse(string[] args)
     {
         var o = new PlayOptions();
-        for (int i = 0; i < args.Length; i++)
+        for (int i = 0; i < args.Length && o.Error == null; i++)
         {
             string a = args[i];
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -31,9 +36,17 @@ public sealed class PlayOptions
                     else o.Seed = seed;
                     break;
                 case "--seconds":
-                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s <= 0 || s > 86400)
-                        o.Error = "--seconds needs a number of seconds above 0 and at most 86400";
+                    if (!TryPositive(Next(), out var s)) o.Error = "--seconds needs a number of seconds above 0 and at most 86400";
                     else o.Seconds = s;
+                    break;
+                case "--pause":
+                    var parts = (Next() ?? "").Split(':');
+                    if (parts.Length != 2 || !TryPositive(parts[0], out var at) || !TryPositive(parts[1], out var away))
+                        o.Error = "--pause needs <at>:<away>, two numbers of seconds above 0";
+                    else { o.PauseAt = at; o.PauseAway = away; }
+                    break;
+                case "--online":
+                    o.Online = true;
                     break;
                 case "--json":
                     o.Json = true;
@@ -42,8 +55,10 @@ public sealed class PlayOptions
                     o.Error = $"unknown option '{a}'";
                     break;
             }
-            if (o.Error != null) break;
         }
         return o;
     }
+
+    private static bool TryPositive(string? text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value > 0 && value <= 86400;
 }

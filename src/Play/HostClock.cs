@@ -1,0 +1,21 @@
+using Engine;
+
+namespace Play;
+
+/// <summary>
+/// The calendar as the headless run sees it: the real moment the run began, moved on by the simulated seconds and
+/// by the time spent away during a simulated pause.
+/// </summary>
+internal sealed class HostClock(GameClock clock) : IWallClock, ILocalZone
+{
+    private readonly DateTime startUtc = DateTime.UtcNow;
+    private TimeSpan away;
+
+    public DateTime UtcNow => startUtc.AddSeconds(clock.RealTimeSinceStartup) + away;
+
+    public DateTime Now => ToLocal(UtcNow);
+
+    public DateTime ToLocal(DateTime utc) => DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToLocalTime();
+
+    public void Away(TimeSpan span) => away += span;
+}
