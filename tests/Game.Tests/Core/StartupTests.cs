@@ -119,4 +119,28 @@ public sealed class StartupTests : IDisposable
         var saved = DataMgr.Deserialize<PlayerData>(File.ReadAllBytes(scope.FileOf<PlayerData>()));
         Assert.Equal(scope.Clock.Now, saved.leaveTime);
     }
+
+    [Fact]
+    public void GuideStepsOpenTheBubbleOnceAndCompleteIntoTheRecord()
+    {
+        Boot();
+        Rt.RunFrames(2);
+        var hub = DataMgr.Instance;
+        bool ran = false;
+        Assert.True(hub.CheckNewUser(2, null, open: false, null, checkLocal: true));
+        Assert.False(NewUserWindow.isActive);
+        Assert.True(hub.CheckNewUser(2, () => ran = true, open: true, null, checkLocal: true));
+        Assert.True(hub.IsNewUserGuide());
+        Rt.RunSeconds(0.5);
+        var bubble = GlobalWindowManager.Find(Rt)!.OpenWindows.OfType<NewUserWindow>().Single();
+        Assert.Equal(2, bubble.id);
+        Assert.Equal(Language.GetCustomLang("NewUser_2"), bubble.txtDesc!.Text);
+        bubble.Complete();
+        Rt.RunSeconds(0.5);
+        Assert.True(ran);
+        Assert.False(NewUserWindow.isActive);
+        Assert.Equal(1, hub.playerData.newUserState[2]);
+        Assert.False(hub.CheckNewUser(2, null, open: true, null, checkLocal: true));
+        Assert.False(NewUserWindow.isActive);
+    }
 }
