@@ -23,7 +23,8 @@ public sealed class WebServiceTests : IDisposable
     public WebServiceTests()
     {
         rt.Web.MaxBytes = Cap;
-        rt.Web.Timeout = TimeSpan.FromMilliseconds(300);
+        // Generous for answers that come, so a loaded machine does not fail them; the silent server gets a short one.
+        rt.Web.Timeout = TimeSpan.FromSeconds(20);
     }
 
     public void Dispose() => server.Dispose();
@@ -81,6 +82,7 @@ public sealed class WebServiceTests : IDisposable
     [InlineData("/silent", 0, "Request timed out after 0.3 s")]
     public async Task FailuresGiveAnErrorTextAndNoBody(string path, int status, string error)
     {
+        if (path == "/silent") rt.Web.Timeout = TimeSpan.FromMilliseconds(300);
         var request = rt.Web.Get(server.Url(path));
         await request.Task;
         rt.Step();

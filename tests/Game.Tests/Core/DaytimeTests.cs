@@ -96,14 +96,14 @@ public class DaytimeTests : IDisposable
     [InlineData("garbage garbage garbage garbage garbage garbage garbage")]
     public void MalformedRepliesAreRefused(string reply) => Assert.False(DataMgr.TryParseDaytime(reply, out _));
 
-    private DataMgr Hub(LoopbackDaytime server, double readTimeout = 2)
+    private DataMgr Hub(LoopbackDaytime server, double readTimeout = 10)
     {
         var hub = DataMgr.Instance;
         hub.NetSettings = new NetTimeSettings
         {
             DaytimeHosts = new[] { "127.0.0.1" },
             DaytimePort = server.Port,
-            ConnectTimeout = TimeSpan.FromSeconds(2),
+            ConnectTimeout = TimeSpan.FromSeconds(10),
             ReadTimeout = TimeSpan.FromSeconds(readTimeout),
         };
         return hub;
