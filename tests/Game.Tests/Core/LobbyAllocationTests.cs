@@ -1,0 +1,37 @@
+using Engine;
+using Game.Tests.Data;
+using vx;
+
+/// <summary>The booted lobby, left alone, must not feed the garbage collector frame after frame.</summary>
+public sealed class LobbyAllocationTests : IDisposable
+{
+    private readonly DataScope scope = new();
+
+    public LobbyAllocationTests()
+    {
+        GameMain.Instance = null;
+        LocalTime.Instance = null;
+        Runtime.Current.Paths.DataPath = Path.Combine(AppContext.BaseDirectory, "Data");
+    }
+
+    public void Dispose()
+    {
+        GameMain.Instance = null;
+        LocalTime.Instance = null;
+        scope.Dispose();
+    }
+
+    [Fact]
+    public void SteadyLobbyFramesAllocateNothing()
+    {
+        var rt = Runtime.Current;
+        GameBoot.Install(rt);
+        GameBoot.Start(rt);
+        rt.RunFrames(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rt.RunFrames(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(GameMain.Instance!.StartedUp);
+        Assert.Equal(0, allocated);
+    }
+}
