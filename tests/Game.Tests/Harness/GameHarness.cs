@@ -1,0 +1,83 @@
+using Engine;
+using Game.Tests.Data;
+using vx;
+
+namespace Game.Tests.Harness;
+
+/// <summary>
+/// The whole game, booted headless on the built content with a fake host, a manual clock, no network and seeded
+/// random draws. Steps frames, taps widgets by their path under a window, reads texts and records. An error-level
+/// log line fails the test when the harness is disposed, unless the test expected it.
+/// </summary>
+internal sealed class GameHarness : IDisposable
+{
+    private readonly DataScope scope = new();
+    private readonly HashSet<string> expectedErrors = new(StringComparer.Ordinal);
+
+    public GameHarness(int seed = 1)
+    {
+        GameMain.Instance = null;
+        LocalTime.Instance = null;
+        Runtime.Current.Random.Reseed(seed);
+        Runtime.Current.Paths.DataPath = Path.Combine(AppContext.BaseDirectory, "Data");
+        Host = new FakeHostActivity("GameMain");
+        HostBridge.Current = new HostActivityBridge(Host);
+    }
+
+    public Runtime Rt => Runtime.Current;
+    public FakeHostActivity Host { get; }
+    public ManualWallClock Clock => scope.Clock;
+    public MemoryLogSink Logs => scope.Logs;
+    public DataScope Data => scope;
+
+    public GameMain Main => GameMain.Instance ?? throw new InvalidOperationException("The game has not started.");
+
+    /// <summary>Boots the lobby and runs its first frames; the main window is up afterwards.</summary>
+    public GameHarness Start(int frames = 2)
+    {
+        GameBoot.Install(Rt);
+        GameBoot.Start(Rt);
+        Rt.RunFrames(frames);
+        return this;
+    }
+
+    public void RunFrames(int n) => Rt.RunFrames(n);
+
+    public void RunSeconds(double s) => Rt.RunSeconds(s);
+
+    public bool RunUntil(Func<bool> condition, int maxFrames = 6000) => Rt.RunUntil(condition, maxFrames);
+
+    /// <summary>The open window of type T on top of the others, or nothing.</summary>
+    public T? Window<T>() where T : Window =>
+        GlobalWindowManager.Find(Rt)?.OpenWindows.OfType<T>().LastOrDefault();
+
+    /// <summary>Taps the widget at <paramref name="path"/> under the open window of type T; false when nothing took it.</summary>
+    public bool Tap<T>(string path) where T : Window
+    {
+        var node = Find<T>(path);
+        return Rt.Pointer.Tap(node);
+    }
+
+    /// <summary>The text of the label at <paramref name="path"/> under the open window of type T.</summary>
+    public string Text<T>(string path) where T : Window =>
+        Find<T>(path).GetComponent<Label>()?.Text ?? throw new InvalidOperationException($"No label at {path}.");
+
+    private Node Find<T>(string path) where T : Window
+    {
+        var window = Window<T>() ?? throw new InvalidOperationException($"No open {typeof(T).Name}.");
+        return window.Node.Find(path) ?? throw new InvalidOperationException($"No object '{path}' under {typeof(T).Name}.");
+    }
+
+    /// <summary>An error line containing <paramref name="fragment"/> is part of the test, not a failure.</summary>
+    public void ExpectError(string fragment) => expectedErrors.Add(fragment);
+
+    public void Dispose()
+    {
+        var unexpected = Logs.Messages(LogLevel.Error).Where(m => !expectedErrors.Any(m.Contains)).ToList();
+        GameMain.Instance = null;
+        LocalTime.Instance = null;
+        HostBridge.Current = null;
+        scope.Dispose();
+        Assert.True(unexpected.Count == 0, "errors were logged:\n" + string.Join("\n", unexpected));
+    }
+}
