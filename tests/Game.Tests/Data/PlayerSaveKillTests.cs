@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Text;
-
 namespace Game.Tests.Data;
 
 /// <summary>
@@ -11,9 +8,6 @@ namespace Game.Tests.Data;
 /// </summary>
 public sealed class PlayerSaveKillTests : IDisposable
 {
-    private const int Kills = 50;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
-
     private readonly string folder = Directory.CreateTempSubdirectory("player-kill-").FullName;
     private readonly string project = Directory.CreateTempSubdirectory("player-kill-child-").FullName;
 
@@ -27,42 +21,9 @@ public sealed class PlayerSaveKillTests : IDisposable
     public async Task KillsAtAnyMomentLeaveTheLastOrTheNextPlayerRecordWhole()
     {
         var child = await BuildChild();
-        var random = new Random(20240311);
-        int acknowledged = 0;
-
-        for (int round = 0; round < Kills; round++)
-        {
-            using var process = new Child(child, folder, check: false);
-            CheckStart(await process.ReadLine(), acknowledged, $"round {round}");
-            int saves = random.Next(1, 30);
-            for (int i = 0; i < saves; i++) acknowledged = Saved(await process.ReadLine());
-            acknowledged = await process.Kill(acknowledged);
-        }
-
-        using var last = new Child(child, folder, check: true);
-        CheckStart(await last.ReadLine(), acknowledged, "after the last kill");
+        var assets = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        await SaveKillRounds.Run(check => check ? new KillChild(child, folder, assets, "--check") : new KillChild(child, folder, assets), seed: 20240311);
     }
-
-    private static void CheckStart(string line, int acknowledged, string when)
-    {
-        // "start <outcome> <seq> <backup seq> <whole|broken>"
-        var parts = line.Split(' ');
-        Assert.True(parts.Length == 5 && parts[0] == "start", $"{when}: unexpected line '{line}'");
-        Assert.True(parts[4] == "whole", $"{when}: {line}");
-        Assert.True(parts[1] == (acknowledged == 0 ? "NotFound" : "Loaded"), $"{when}: {line}");
-        int seq = int.Parse(parts[2]);
-        int backup = int.Parse(parts[3]);
-        Assert.True(seq == acknowledged || seq == acknowledged + 1, $"{when}: found {seq}, last saved {acknowledged}");
-        Assert.True(backup == -1 || backup == seq - 1 || backup == seq, $"{when}: backup {backup} beside {seq}");
-    }
-
-    private static int Saved(string line)
-    {
-        Assert.StartsWith("saved ", line);
-        return int.Parse(line["saved ".Length..]);
-    }
-
-    private static string Dotnet() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     /// <summary>Builds the child in a temporary folder, referencing the assemblies beside these tests.</summary>
     private async Task<string> BuildChild()
@@ -82,16 +43,7 @@ public sealed class PlayerSaveKillTests : IDisposable
             </Project>
             """);
         File.WriteAllText(Path.Combine(project, "Program.cs"), ChildSource);
-        var output = Path.Combine(project, "out");
-        using var build = Process.Start(new ProcessStartInfo(Dotnet(), ["build", Path.Combine(project, "PlayerKill.csproj"), "-o", output, "-nologo", "-v", "q", "-nodeReuse:false"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        })!;
-        var log = await build.StandardOutput.ReadToEndAsync() + await build.StandardError.ReadToEndAsync();
-        await build.WaitForExitAsync();
-        Assert.True(build.ExitCode == 0, "building the kill child failed:\n" + log);
-        return Path.Combine(output, "PlayerKill.dll");
+        return await SaveKillRounds.Build(Path.Combine(project, "PlayerKill.csproj"), Path.Combine(project, "out"), "PlayerKill.dll");
     }
 
     /// <summary>
@@ -177,58 +129,4 @@ public sealed class PlayerSaveKillTests : IDisposable
                 && p.signTotalRewrardState.Count == 1 && p.signTotalRewrardState[7] == expected.signTotalRewrardState[7];
         }
         """;
-
-    private sealed class Child : IDisposable
-    {
-        private readonly Process process;
-        private readonly StringBuilder errors = new();
-
-        public Child(string dll, string folder, bool check)
-        {
-            var info = new ProcessStartInfo(Dotnet())
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            info.ArgumentList.Add(dll);
-            info.ArgumentList.Add(folder);
-            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
-            if (check) info.ArgumentList.Add("--check");
-            process = Process.Start(info)!;
-            process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
-            process.BeginErrorReadLine();
-        }
-
-        public async Task<string> ReadLine()
-        {
-            using var timeout = new CancellationTokenSource(Patience);
-            var line = await process.StandardOutput.ReadLineAsync(timeout.Token);
-            if (line is null)
-            {
-                await process.WaitForExitAsync(timeout.Token);
-                lock (errors) Assert.Fail($"the child ended (exit {process.ExitCode}): {errors}");
-            }
-            return line!;
-        }
-
-        /// <summary>Kills the child and returns the last save it reported before it died.</summary>
-        public async Task<int> Kill(int acknowledged)
-        {
-            process.Kill();
-            using var timeout = new CancellationTokenSource(Patience);
-            await process.WaitForExitAsync(timeout.Token);
-            var rest = await process.StandardOutput.ReadToEndAsync(timeout.Token);
-            // Only whole lines count: the kill may cut the last one short.
-            var complete = rest[..(rest.LastIndexOf('\n') + 1)];
-            foreach (var line in complete.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-                acknowledged = Math.Max(acknowledged, Saved(line));
-            return acknowledged;
-        }
-
-        public void Dispose()
-        {
-            if (!process.HasExited) process.Kill();
-            process.Dispose();
-        }
-    }
 }
