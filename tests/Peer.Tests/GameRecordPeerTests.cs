@@ -49,7 +49,7 @@ public sealed class GameRecordPeerTests
     public void PlatformStreamsLoadIntoTheRealRecords(string name, int seed)
     {
         var lookAlike = RecordFiller.Fill(NewLookAlike(name), seed);
-        var real = Read(name, PlatformWrite(lookAlike));
+        var real = Read(name, PeerStreams.PlatformWrite(lookAlike));
         RecordAssert.Same(lookAlike, real);
     }
 
@@ -66,10 +66,10 @@ public sealed class GameRecordPeerTests
     [MemberData(nameof(Samples))]
     public void BothStreamsNameTheSameClassesAndMembers(string name, int seed)
     {
-        var platform = PlatformWrite(RecordFiller.Fill(NewLookAlike(name), seed));
+        var platform = PeerStreams.PlatformWrite(RecordFiller.Fill(NewLookAlike(name), seed));
         var game = Real.DataMgr.Serialize(RecordFiller.Fill(NewReal(name), seed));
         string here = typeof(vx.PlayerData).Assembly.FullName!;
-        Assert.Equal(ClassesAndMembers(platform).Select(d => d.Replace(here, Real.DataMgr.RecordLibrary, StringComparison.Ordinal)), ClassesAndMembers(game));
+        Assert.Equal(PeerStreams.ClassesAndMembers(platform, withLibrary: true).Select(d => d.Replace(here, Real.DataMgr.RecordLibrary, StringComparison.Ordinal)), PeerStreams.ClassesAndMembers(game, withLibrary: true));
     }
 
     [Fact]
@@ -118,40 +118,8 @@ public sealed class GameRecordPeerTests
         _ => Real.DataMgr.Deserialize<Real.EquipData>(image),
     };
 
-    private static byte[] PlatformWrite(object record)
-    {
-        using var stream = new MemoryStream();
-        new BinaryFormatter().Serialize(stream, record);
-        return stream.ToArray();
-    }
-
     private static object PlatformRead(byte[] bytes) =>
         new BinaryFormatter { Binder = new ToLookAlikes() }.Deserialize(new MemoryStream(bytes));
-
-    /// <summary>Every class record the stream reaches, with its library and its member names in order.</summary>
-    private static SortedSet<string> ClassesAndMembers(byte[] bytes)
-    {
-        var found = new SortedSet<string>(StringComparer.Ordinal);
-        var seen = new HashSet<SerializationRecord>(ReferenceEqualityComparer.Instance);
-        var pending = new Stack<SerializationRecord>();
-        pending.Push(NrbfDecoder.Decode(new MemoryStream(bytes)));
-        while (pending.TryPop(out var record))
-        {
-            if (!seen.Add(record)) continue;
-            if (record is ClassRecord c)
-            {
-                found.Add($"{c.TypeName.AssemblyQualifiedName}: {string.Join(", ", c.MemberNames)}");
-                foreach (var member in c.MemberNames)
-                    if (c.GetRawValue(member) is SerializationRecord child) pending.Push(child);
-            }
-            else if (record is SZArrayRecord<SerializationRecord> array)
-            {
-                foreach (var element in array.GetArray())
-                    if (element is not null) pending.Push(element);
-            }
-        }
-        return found;
-    }
 
     /// <summary>Every stored field as "name: type", with the record types named without their library.</summary>
     private static string[] Describe(Type type) => RecordFiller.StoredFields(type)

@@ -38,7 +38,7 @@ public sealed class SaveFormatPeerTests
     public void PlatformStreamsLoadThroughTheEngineReader(string name, object record)
     {
         _ = name;
-        GraphAssert.Same(record, Reader.Read(PlatformWrite(record), record.GetType()));
+        GraphAssert.Same(record, Reader.Read(PeerStreams.PlatformWrite(record), record.GetType()));
     }
 
     [Theory]
@@ -54,7 +54,7 @@ public sealed class SaveFormatPeerTests
     public void BothStreamsNameTheSameClassesAndMembers(string name, object record)
     {
         _ = name;
-        Assert.Equal(Describe(PlatformWrite(record)), Describe(new NrbfWriter(Library).Write(record)));
+        Assert.Equal(PeerStreams.ClassesAndMembers(PeerStreams.PlatformWrite(record), withLibrary: false), PeerStreams.ClassesAndMembers(new NrbfWriter(Library).Write(record), withLibrary: false));
     }
 
     [Fact]
@@ -64,46 +64,14 @@ public sealed class SaveFormatPeerTests
         var piece = equipment.allEquipItems.Values.First();
         equipment.allChipItems[999] = piece;
 
-        var ours = (EquipData)Reader.Read(PlatformWrite(equipment), typeof(EquipData));
+        var ours = (EquipData)Reader.Read(PeerStreams.PlatformWrite(equipment), typeof(EquipData));
         var theirs = (EquipData)PlatformRead(new NrbfWriter(Library).Write(equipment));
 
         Assert.Same(ours.allEquipItems[piece.uid], ours.allChipItems[999]);
         Assert.Same(theirs.allEquipItems[piece.uid], theirs.allChipItems[999]);
     }
 
-    private static byte[] PlatformWrite(object record)
-    {
-        using var stream = new MemoryStream();
-        new BinaryFormatter().Serialize(stream, record);
-        return stream.ToArray();
-    }
-
     private static object PlatformRead(byte[] bytes) => new BinaryFormatter().Deserialize(new MemoryStream(bytes));
-
-    /// <summary>Every class record the stream reaches, with its member names in order.</summary>
-    private static SortedSet<string> Describe(byte[] bytes)
-    {
-        var found = new SortedSet<string>(StringComparer.Ordinal);
-        var seen = new HashSet<SerializationRecord>(ReferenceEqualityComparer.Instance);
-        var pending = new Stack<SerializationRecord>();
-        pending.Push(NrbfDecoder.Decode(new MemoryStream(bytes)));
-        while (pending.TryPop(out var record))
-        {
-            if (!seen.Add(record)) continue;
-            if (record is ClassRecord c)
-            {
-                found.Add($"{c.TypeName.FullName}: {string.Join(", ", c.MemberNames)}");
-                foreach (var member in c.MemberNames)
-                    if (c.GetRawValue(member) is SerializationRecord child) pending.Push(child);
-            }
-            else if (record is SZArrayRecord<SerializationRecord> array)
-            {
-                foreach (var element in array.GetArray())
-                    if (element is not null) pending.Push(element);
-            }
-        }
-        return found;
-    }
 
     private static PlayerData FilledPlayer(int seed)
     {
