@@ -56,7 +56,7 @@ public sealed class PlayHost
             }
             var previousLeave = DataMgr.Instance.playerData.leaveTime;
 
-            RunFor(rt, options.PauseAt ?? options.Seconds);
+            rt.RunSeconds(options.PauseAt ?? options.Seconds);
             if (options.PauseAt is double at && at < options.Seconds)
             {
                 Report("pause", ("away", options.PauseAway));
@@ -65,7 +65,7 @@ public sealed class PlayHost
                 rt.Pause(false);
                 rt.Focus(true);
                 Report("resume", ("timeAway", DataMgr.Instance.leaveTime));
-                RunFor(rt, options.Seconds - at);
+                rt.RunSeconds(options.Seconds - at);
             }
 
             rt.Quit();
@@ -78,11 +78,6 @@ public sealed class PlayHost
             Log.RemoveSink(sink);
             HostBridge.Current = null;
         }
-    }
-
-    private static void RunFor(Runtime rt, double seconds)
-    {
-        rt.RunSeconds(seconds);
     }
 
     private void ReportSummary(Runtime rt, DateTime previousLeave, bool continued, bool saved, TimeSpan wall)

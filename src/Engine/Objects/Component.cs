@@ -36,6 +36,7 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledNotified;
     internal bool DestroyRequested;
+    internal bool QueuedStart;
     internal int Order;
 
     /// <summary>Once, when the component first lives in an active object.</summary>

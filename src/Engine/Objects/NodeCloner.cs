@@ -34,7 +34,7 @@ internal static class NodeCloner
             var copy = (Component)MemberwiseCloneOf(c);
             copy.Node = node;
             copy.IsDestroyed = false;
-            copy.Created = false; copy.Started = false; copy.EnabledNotified = false; copy.DestroyRequested = false;
+            copy.Created = false; copy.Started = false; copy.EnabledNotified = false; copy.DestroyRequested = false; copy.QueuedStart = false;
             map[c] = copy;
             node.AttachCloned(copy);
             pairs.Add((c, copy));

@@ -48,13 +48,17 @@ public sealed partial class Runtime
         {
             c.Created = true;
             Invoke(c, static x => x.OnCreate());
-            if (c.IsDestroyed || c.DestroyRequested && c.Node.IsGone) return;
+            if (c.IsDestroyed) return;
         }
         if (c.Enabled && !c.EnabledNotified && c.Node.ActiveInHierarchy)
         {
             c.EnabledNotified = true;
             Invoke(c, static x => x.OnEnable());
-            if (!c.Started && !pendingStart.Contains(c)) pendingStart.Add(c);
+            if (!c.Started && !c.QueuedStart)
+            {
+                c.QueuedStart = true;
+                pendingStart.Add(c);
+            }
         }
     }
 
@@ -114,17 +118,17 @@ public sealed partial class Runtime
             for (int i = 0; i < count; i++)
             {
                 var c = pendingStart[i];
-                if (c.IsDestroyed || c.Started) continue;
-                if (c.IsActiveAndEnabled) due.Add(c);
+                if (!c.Started && c.IsActiveAndEnabled) due.Add(c);
             }
-            foreach (var c in due) pendingStart.Remove(c);
-            pendingStart.RemoveAll(static c => c.IsDestroyed || c.Started);
             foreach (var c in due)
             {
-                if (c.Started || !c.IsActiveAndEnabled) { if (!c.Started && !c.IsDestroyed) pendingStart.Add(c); continue; }
+                // An earlier first-frame hook may have switched this one off: it then waits for its next activation.
+                if (c.Started || !c.IsActiveAndEnabled) continue;
                 c.Started = true;
                 Invoke(c, static x => x.OnStart());
             }
+            foreach (var c in due) if (c.Started) c.QueuedStart = false;
+            pendingStart.RemoveAll(static c => c.IsDestroyed || c.Started);
         }
         finally { Return(due); }
     }
