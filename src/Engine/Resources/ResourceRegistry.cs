@@ -23,6 +23,8 @@ public sealed class ResourceRegistry
 
     public bool Exists(string path) => templates.ContainsKey(path) || sprites.ContainsKey(path);
 
+    public bool HasSprite(string path) => sprites.ContainsKey(path);
+
     public IEnumerable<string> TemplatePaths => templates.Keys;
 
     public IEnumerable<string> SpritePaths => sprites.Keys;

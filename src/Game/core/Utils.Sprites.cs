@@ -10,7 +10,7 @@ public static partial class Utils
     public static Sprite? LoadSpriteByName(string pathAndName)
     {
         var resources = Runtime.Current.Resources;
-        if (resources.SpritePaths.Contains(pathAndName)) return resources.LoadSprite(pathAndName);
+        if (resources.HasSprite(pathAndName)) return resources.LoadSprite(pathAndName);
         Log.Error("[zt] Not found sprite by name=" + pathAndName);
         return null;
     }
