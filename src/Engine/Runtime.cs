@@ -50,6 +50,9 @@ public sealed partial class Runtime
     public ResourceRegistry Resources { get; }
     public MainThreadQueue MainThread { get; } = new();
 
+    /// <summary>The game's managers and services of this runtime (see <see cref="RuntimeRegistry"/>).</summary>
+    public RuntimeRegistry Registry { get; } = new();
+
     /// <summary>True while <see cref="Step(float)"/> runs.</summary>
     public bool InFrame { get; private set; }
 
