@@ -43,8 +43,10 @@ public sealed class NewUserWindowTests
         Assert.Equal(Language.GetCustomLang("NewUser_18"), game.Text<NewUserWindow>("Group/Bubble/Desc"));
         Assert.NotEqual("", game.Text<NewUserWindow>("Group/Bubble/Desc"));
 
-        // A double tap on the backdrop completes the step once.
+        // A double tap on the backdrop, and a click of the closing window's button, complete the step once.
+        var guide = game.Window<NewUserWindow>()!;
         Assert.True(game.DoubleTap<NewUserWindow>("Group/BtnClose"));
+        guide.btnClose!.Click();
         Assert.Equal(1, hub.playerData.newUserState[18]);
         Assert.True(NewUserWindow.isActive);
         Assert.True(game.RunUntilClosed<NewUserWindow>());
@@ -114,6 +116,27 @@ public sealed class NewUserWindowTests
         Assert.True(NewUserWindow.isActive);
         Assert.True(game.RunUntilShown<NewUserWindow>());
         Assert.Equal(9, game.Window<NewUserWindow>()!.id);
+    }
+
+    [Fact]
+    public void AStepWithoutTextHidesTheBubbleAndStillTakesTapsUnderAnotherWindow()
+    {
+        using var game = Boot();
+        int runs = 0;
+        DataMgr.Instance.CheckNewUser(99, () => runs++, open: true, null, checkLocal: true);
+        Assert.True(game.RunUntilShown<NewUserWindow>());
+        game.RunSeconds(0.25);
+        Assert.False(game.Shows<NewUserWindow>("Group/Bubble"));
+
+        // A window opening over the overlay does not switch its taps off.
+        var guide = game.Window<NewUserWindow>()!;
+        Utils.OpenUIAndShow<ShortTips>(ShortTips.Path);
+        Assert.True(game.RunUntilShown<ShortTips>());
+        Assert.True(guide.Interactable);
+        Assert.True(game.Rt.Pointer.Tap(guide.Node.Find("Group/BtnClose")!));
+        Assert.True(game.RunUntilClosed<NewUserWindow>());
+        game.RunSeconds(0.1);
+        Assert.Equal(1, runs);
     }
 
     [Fact]

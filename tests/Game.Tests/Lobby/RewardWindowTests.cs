@@ -68,11 +68,12 @@ public sealed class RewardWindowTests
     {
         using var game = Boot();
         int closed = 0;
-        Open(game, new List<RewardWindow.RewardInfo> { Row(RewardType.Coin, 5) }, () => closed++);
+        var window = Open(game, new List<RewardWindow.RewardInfo> { Row(RewardType.Coin, 5) }, () => closed++);
         game.RunSeconds(0.2);
         Assert.True(AndroidCall.bannerState);
 
         Assert.True(game.DoubleTap<RewardWindow>("Panel/BtnCollect"));
+        window.btnCollect!.Click();
         Assert.False(AndroidCall.bannerState);
         Assert.Equal(0, closed);
         Assert.True(game.RunUntilClosed<RewardWindow>());

@@ -133,9 +133,10 @@ public sealed class SmallWidgetTests
     public void RatingYesOpensTheStorePageOnceAndNoJustCloses()
     {
         using var game = Boot();
-        Utils.OpenUIAndShow<PraiseWindow>(PraiseWindow.Path);
+        var prompt = Utils.OpenUIAndShow<PraiseWindow>(PraiseWindow.Path);
         Assert.True(game.RunUntilShown<PraiseWindow>());
         Assert.True(game.DoubleTap<PraiseWindow>("Panel/BtnYes"));
+        prompt.btnYes!.Click();
         Assert.True(game.RunUntilClosed<PraiseWindow>());
         Assert.True(DataMgr.Instance.playerData.isGoodGuide);
         var link = Assert.Single(game.Rt.Links.Opened);
