@@ -128,6 +128,30 @@ public sealed class RewardWindowTests
         Assert.Equal(coins + 200, hub.coins);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void ChipRowsAreNamedOutsideThePlainListAndFramedRowsMasked(int type, bool named)
+    {
+        using var game = Boot();
+        var frame = new Sprite("UI/Equip/bg_quality_c_2", new System.Numerics.Vector2(80, 80));
+        var rows = new List<RewardWindow.RewardInfo>
+        {
+            new() { rewardType = (int)RewardType.Fragment, num = 2, id = 1101, bg = frame },
+            Row(RewardType.Coin, 10),
+        };
+        var window = Open(game, rows, type: type);
+        game.RunSeconds(0.3);
+
+        string chipName = Language.GetLang(DataMgr.Instance.equipData.GetEquipCfgIdByChipId(1101)!.GetChipName);
+        Assert.NotEqual("", chipName);
+        Assert.Equal(named ? chipName : "", window.items[0].nameT!.Text);
+        Assert.Equal("", window.items[1].nameT!.Text);
+        Assert.Same(frame, window.items[0].bg!.Sprite);
+        Assert.True(window.items[0].maskImage!.Enabled);
+        Assert.False(window.items[1].maskImage!.Enabled);
+    }
+
     [Fact]
     public void AVideoOfferWithoutAMultiplierShowsOnlyThePlainCollect()
     {
@@ -168,6 +192,22 @@ public sealed class RewardWindowTests
         using var game = Boot();
         DataMgr.Instance.SendRewardRow((int)type, num, id);
         Assert.Equal(Enumerable.Repeat(BookSkill, num), SkillMgr.Instance.grantedSkills.Select(s => (short)s.id));
+    }
+
+    [Fact]
+    public void ARowMadeForAChipCarriesItsIconAndTheFrameOfItsEquipmentsQuality()
+    {
+        using var game = Boot();
+        foreach (var path in new[] { "UI/Equip/7101", "UI/Equip/bg_quality_c_2", "UI/Equip/1" }) game.Rt.Resources.RegisterSprite(path, 64, 64);
+
+        var chip = RewardWindow.MakeRewardInfo((int)RewardType.Fragment, 3, 1101);
+        Assert.Equal(((int)RewardType.Fragment, 3, 1101), (chip.rewardType, chip.num, chip.id));
+        Assert.Same(game.Rt.Resources.LoadSprite("UI/Equip/7101"), chip.icon);
+        Assert.Same(game.Rt.Resources.LoadSprite("UI/Equip/bg_quality_c_2"), chip.bg);
+
+        var coins = RewardWindow.MakeRewardInfo((int)RewardType.Coin, 50, 0);
+        Assert.Same(game.Rt.Resources.LoadSprite("UI/Equip/1"), coins.icon);
+        Assert.Null(coins.bg);
     }
 
     [Fact]
