@@ -377,6 +377,55 @@ public sealed class ChapterProgressTests : IDisposable
         Assert.False(ran);
     }
 
+    /// <summary>A chapter buff window that records what it is handed.</summary>
+    public sealed class ProbeBuffWindow : UIWindow, IBuffWindow
+    {
+        public Action? onComplete { get; set; }
+        public List<FuncCfg>? offered;
+
+        public void ShowBookPacks(List<FuncCfg> buffs) => offered = buffs;
+    }
+
+    private static void RegisterBuffWindow(bool isBuffWindow)
+    {
+        var rt = Runtime.Current;
+        new Node("Canvas").AddComponent<GlobalWindowManager>();
+        rt.Services.Register<IViewLocator>(new UIViewLocator(rt));
+        rt.Resources.Register(ChapterDM.BuffWindowPath, parent =>
+        {
+            var root = new Node("Buff", parent);
+            root.SetActive(false);
+            if (isBuffWindow) root.AddComponent<ProbeBuffWindow>();
+            else root.AddComponent<UIWindow>();
+            root.SetActive(true);
+            return root;
+        });
+    }
+
+    [Fact]
+    public void BuffsOnOfferOpenTheBuffWindowWithTheContinuation()
+    {
+        world.Boot();
+        RegisterBuffWindow(true);
+        Player.maxChapter = 2;
+        int ran = 0;
+        Assert.True(Dm.IsOpenBuff(1, () => ran++));
+        var window = (ProbeBuffWindow)Utils.OpenUI<UIWindow>(ChapterDM.BuffWindowPath);
+        Assert.True(window.IsActive);
+        Assert.Equal(new[] { 10001, 10002, 10005 }, window.offered!.Select(f => (int)f.Id));
+        window.onComplete!();
+        Assert.Equal(1, ran);
+    }
+
+    [Fact]
+    public void AWindowAtTheBuffPathThatIsNoBuffWindowIsAnError()
+    {
+        world.Boot();
+        RegisterBuffWindow(false);
+        Player.maxChapter = 2;
+        Assert.Throws<InvalidOperationException>(() => Dm.IsOpenBuff(1, () => { }));
+    }
+
     [Theory]
     [InlineData("10002")]
     [InlineData("10002,0;x,1")]
