@@ -37,10 +37,15 @@ public partial class ChapterDM
     /// <summary>
     /// Settles the final result of the open battle: closes the record, computes the rewards, the surprise chest and
     /// the chapter unlock, grants the rewards and the skills' coin bonus (<paramref name="skillAddGold"/> of the
-    /// chapter, stage and kill coins), and saves the player record with all of it, so that a process ended right
-    /// after the result keeps what it earned. A battle already settled (or none) grants nothing again: the answer
-    /// is nothing, with a warning.
+    /// chapter, stage and kill coins), and saves, so that a process ended right after the result keeps what it
+    /// earned. A battle already settled (or none) grants nothing again: the answer is nothing, with a warning.
     /// </summary>
+    /// <remarks>
+    /// The player record is written once, with the closed battle, its counts, the unlock and every currency of
+    /// the result, so that no image of a counted win without its rewards ever reaches the file. The chips go to
+    /// the equipment record after that write is asked for: a process ended between the two writes finds the
+    /// battle closed and paid and may miss this result's chips, but never finds it open to be won and paid twice.
+    /// </remarks>
     public Result? BattleResult(bool end, Func<int, int>? skillAddGold = null)
     {
         if (playerData.battleState == BattleNone)
@@ -49,7 +54,7 @@ public partial class ChapterDM
             return null;
         }
         var result = new Result { maxChapterBefore = playerData.maxChapter };
-        BattleExit(end);
+        CloseBattle(end);
         result.data = GetChapterReward(end);
         result.dataSuper = GetChapterRewardSuper(end);
         CheckNextStage(end);
@@ -59,10 +64,12 @@ public partial class ChapterDM
         if (result.skillAddGold > 0) dMgr.SendReward((int)RewardType.Coin, result.skillAddGold, 0);
         foreach (var row in result.data)
         {
-            if (row.rewardType == (int)RewardType.Fragment && !dMgr.equipData.ExistFrameID(row.id)) result.newChips.Add(row.id);
-            Grant(row);
+            if (row.rewardType != (int)RewardType.Fragment) Grant(row);
+            else if (!dMgr.equipData.ExistFrameID(row.id)) result.newChips.Add(row.id);
         }
         dMgr.SaveData(playerData);
+        foreach (var row in result.data)
+            if (row.rewardType == (int)RewardType.Fragment) Grant(row);
         return result;
     }
 

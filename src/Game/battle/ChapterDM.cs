@@ -128,11 +128,17 @@ public partial class ChapterDM : DataModule
     /// </summary>
     public void BattleExit(bool end)
     {
+        CloseBattle(end);
+        dMgr.SaveData(playerData);
+    }
+
+    /// <summary><see cref="BattleExit"/> in memory only.</summary>
+    private void CloseBattle(bool end)
+    {
         CloseRecord();
         AddBattleCount(playerData.chapter);
         if (end && dMgr.chapterCfg != null && playerData.stage == dMgr.chapterCfg.TotalStage) AddBattleSuccessfulCount(playerData.chapter);
         ClearRecordBookPackInfo();
-        dMgr.SaveData(playerData);
     }
 
     /// <summary>Throws away an interrupted battle the player declines to resume; saved with the next save.</summary>

@@ -253,6 +253,7 @@ public sealed class ChapterRewardTests : IDisposable
         world.Boot();
         int coins = world.Hub.coins;
         world.PlayTo(20);
+        world.Scope.Settle();
         Dm.LevelComboGold = 30;
         var result = Dm.BattleResult(true, paid => paid / 10)!;
 
@@ -266,6 +267,10 @@ public sealed class ChapterRewardTests : IDisposable
         Assert.Equal((coins + 993, 2, 2, 0, 1), (saved.coins, saved.maxChapter, saved.chapter, saved.battleState, saved.battleSuccessCount[1]));
         var equipment = DataMgr.Deserialize<EquipData>(File.ReadAllBytes(world.Scope.FileOf<EquipData>()));
         Assert.Equal(4, equipment.allChipItems.Values.Single(i => i.configId == 301).count);
+        // The image before it is the open battle: no counted win without its rewards was ever written.
+        var before = DataMgr.Deserialize<PlayerData>(File.ReadAllBytes(SaveFileNames.Backup(world.Scope.FileOf<PlayerData>())));
+        Assert.Equal((1, coins), (before.battleState, before.coins));
+        Assert.Empty(before.battleSuccessCount);
 
         Assert.Null(Dm.BattleResult(true));                              // a second call grants nothing
         Assert.Equal(coins + 993, world.Hub.coins);
