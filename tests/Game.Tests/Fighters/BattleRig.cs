@@ -15,7 +15,8 @@ internal sealed class BattleRig : IDisposable
 
     private readonly bool ownsScope;
 
-    public BattleRig(DataScope? scope = null, int skin = 1, bool useRecord = false, Action<DataMgr>? beforeSetUp = null, bool setUp = true)
+    public BattleRig(DataScope? scope = null, int skin = 1, bool useRecord = false, Action<DataMgr>? beforeSetUp = null, bool setUp = true,
+        Action<Runtime>? beforeStart = null)
     {
         ownsScope = scope == null;
         Scope = scope ?? new DataScope();
@@ -24,6 +25,7 @@ internal sealed class BattleRig : IDisposable
         Rt.Device.ScreenWidth = 1080;
         Rt.Device.ScreenHeight = 1920;
         ModelLibrary.Load(Path.Combine(AppContext.BaseDirectory, "Data", "Models")).RegisterAll(Rt.Resources);
+        beforeStart?.Invoke(Rt);
         var cache = new Node("Cache");
         cache.SetActive(false);
         ObjectCache.Init(cache);
@@ -65,8 +67,8 @@ internal sealed class BattleRig : IDisposable
         Left.AddComponent<OnPointerEvent>().onDown = () => EventMgr.SendEvent(ET.Scene_Atk_Right, false);
 
         Rt.RunFrames(1);
-        if (!setUp || !Loaded) return;
-        Model.SetActive(true);
+        if (!setUp) return;
+        if (Loaded) Model.SetActive(true);
         // The right-button guide opens a window; only the guide's own tests want it.
         Hub.playerData.newUserState[2] = 1;
         beforeSetUp?.Invoke(Hub);
@@ -88,6 +90,30 @@ internal sealed class BattleRig : IDisposable
     public Node Left { get; }
     public bool Loaded { get; }
     public Node Model => Hero.animator!.Node;
+
+    /// <summary>Writes a short silent WAV file into the streaming assets' "Sound" folder, where the hero fetches its sounds.</summary>
+    public static void WriteSound(DataScope scope, string name)
+    {
+        var folder = Path.Combine(scope.Paths.StreamingAssetsPath, "Sound");
+        Directory.CreateDirectory(folder);
+        const int rate = 8000, samples = 800;
+        var ms = new MemoryStream();
+        var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8.ToArray());
+        w.Write(36 + samples);
+        w.Write("WAVEfmt "u8.ToArray());
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(rate);
+        w.Write(rate);
+        w.Write((short)1);
+        w.Write((short)8);
+        w.Write("data"u8.ToArray());
+        w.Write(samples);
+        w.Write(new byte[samples]);
+        File.WriteAllBytes(Path.Combine(folder, name + ".wav"), ms.ToArray());
+    }
 
     public IState? State => Hero.StateMachine.currentState;
 
