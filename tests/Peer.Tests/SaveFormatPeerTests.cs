@@ -57,6 +57,14 @@ public sealed class SaveFormatPeerTests
         Assert.Equal(PeerStreams.ClassesAndMembers(PeerStreams.PlatformWrite(record), withLibrary: false), PeerStreams.ClassesAndMembers(new NrbfWriter(Library).Write(record), withLibrary: false));
     }
 
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void EngineStreamsAreNoLargerThanThePlatforms(string name, object record)
+    {
+        int ours = new NrbfWriter(Library).Write(record).Length, theirs = PeerStreams.PlatformWrite(record).Length;
+        Assert.True(ours <= theirs, $"{name}: {ours} bytes here, {theirs} from the platform's serializer");
+    }
+
     [Fact]
     public void SharedPiecesStaySharedBothWays()
     {
