@@ -142,6 +142,7 @@ public sealed class NrbfRejectionTests
         { "a reference between objects", Root(Member.Int32("n")).Int(9).Ref(1).End().ToArray() },
         { "version 2 of the format", new NrbfStreamBuilder().Bytes(0).Int(1).Int(-1).Int(2).Int(0).Library(2, "Game").Class(1, CraftedName, 2, Member.Int32("n")).Int(9).End().ToArray() },
         { "no end", Root(Member.Int32("n")).Int(9).ToArray() },
+        { "a class without member types", new NrbfStreamBuilder().Header().Library(2, "Game").UntypedClass(1, CraftedName, 2, "n").TypedInt(12).End().ToArray() },
     };
 
     [Theory]
@@ -162,17 +163,6 @@ public sealed class NrbfRejectionTests
         Assert.Equal((9, 4), (read.n, read.a![0]));
         var nested = CraftedReader.Read<Crafted>(Nested(Root(Member.Object("extra")), 3).End().ToArray());
         Assert.Null(((Crafted)((Crafted)((Crafted)nested.extra!).extra!).extra!).extra);
-    }
-
-    [Fact]
-    public void ClassesWrittenWithoutMemberTypesLoad()
-    {
-        // Another writer may leave the types out; every value is then a record of its own.
-        var bytes = new NrbfStreamBuilder().Header().Library(2, "Game").UntypedClass(1, CraftedName, 2, "n", "extra").TypedInt(12).TypedInt(13).End().ToArray();
-
-        var read = CraftedReader.Read<Crafted>(bytes);
-
-        Assert.Equal((12, (object)13), (read.n, read.extra!));
     }
 
     [Fact]

@@ -51,8 +51,7 @@ internal sealed class NrbfParser
                 case NrbfRecord.BinaryLibrary:
                     Library();
                     break;
-                case NrbfRecord.ClassWithId or NrbfRecord.SystemClassWithMembers or NrbfRecord.ClassWithMembers
-                    or NrbfRecord.SystemClassWithMembersAndTypes or NrbfRecord.ClassWithMembersAndTypes
+                case NrbfRecord.ClassWithId or NrbfRecord.SystemClassWithMembersAndTypes or NrbfRecord.ClassWithMembersAndTypes
                     or NrbfRecord.BinaryObjectString or NrbfRecord.BinaryArray or NrbfRecord.ArraySinglePrimitive
                     or NrbfRecord.ArraySingleObject or NrbfRecord.ArraySingleString:
                     Record(tag, 0);
@@ -95,13 +94,10 @@ internal sealed class NrbfParser
             }
             case NrbfRecord.ClassWithMembersAndTypes:
             case NrbfRecord.SystemClassWithMembersAndTypes:
-            case NrbfRecord.ClassWithMembers:
-            case NrbfRecord.SystemClassWithMembers:
             {
-                var kind = (NrbfRecord)tag;
                 int id = Int32();
-                var info = ClassInfo(kind is NrbfRecord.ClassWithMembersAndTypes or NrbfRecord.SystemClassWithMembersAndTypes);
-                if (kind is NrbfRecord.ClassWithMembersAndTypes or NrbfRecord.ClassWithMembers) KnownLibrary(Int32());
+                var info = ClassInfo();
+                if (tag == (byte)NrbfRecord.ClassWithMembersAndTypes) KnownLibrary(Int32());
                 if (!metadata.TryAdd(id, info)) throw Error($"Id {id} is used twice.");
                 return ClassValues(id, info, depth);
             }
@@ -126,6 +122,10 @@ internal sealed class NrbfParser
             }
             case NrbfRecord.BinaryArray:
                 return BinaryArray(depth);
+            case NrbfRecord.ClassWithMembers:
+            case NrbfRecord.SystemClassWithMembers:
+                // The platform's serializer writes member types unless told otherwise; streams without them are not read.
+                throw Error($"A class record without member types at byte {at - 1}; such streams are not read.");
             default:
                 throw Error($"A record of kind {tag} at byte {at - 1} where an object is stored.");
         }
@@ -146,7 +146,7 @@ internal sealed class NrbfParser
         return Register(id, new NrbfRawArray(Elements(type, length, depth)));
     }
 
-    private NrbfClassInfo ClassInfo(bool typed)
+    private NrbfClassInfo ClassInfo()
     {
         string name = String();
         int count = Int32();
@@ -155,16 +155,8 @@ internal sealed class NrbfParser
         for (int i = 0; i < count; i++) members[i] = String();
         var types = new NrbfBinaryType[count];
         var codes = new NrbfPrimitive[count];
-        if (typed)
-        {
-            for (int i = 0; i < count; i++) types[i] = BinaryType();
-            for (int i = 0; i < count; i++) codes[i] = TypeInfo(types[i]);
-        }
-        else
-        {
-            // Without types every value is a record of its own.
-            Array.Fill(types, NrbfBinaryType.Object);
-        }
+        for (int i = 0; i < count; i++) types[i] = BinaryType();
+        for (int i = 0; i < count; i++) codes[i] = TypeInfo(types[i]);
         return new NrbfClassInfo(name, members, types, codes);
     }
 
@@ -203,6 +195,10 @@ internal sealed class NrbfParser
 
     private NrbfRawClass ClassValues(int id, NrbfClassInfo info, int depth)
     {
+        // Members cost memory like elements do, and one metadata record can be taken by any number of objects.
+        elements += info.Members.Length;
+        if (elements > limits.MaxElements)
+            throw Error($"The stream's arrays and objects hold more elements together than the limit of {limits.MaxElements}.");
         var record = new NrbfRawClass(info);
         Register(id, record);
         var types = info.Types;

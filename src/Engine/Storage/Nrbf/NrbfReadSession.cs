@@ -9,7 +9,6 @@ namespace Engine;
 /// </summary>
 internal sealed class NrbfReadSession
 {
-    private static readonly TypeNameParseOptions NameOptions = new() { MaxNodes = 32 };
     private const int MaxRememberedName = 2048;
 
     private readonly IReadOnlyDictionary<string, Type> classes;
@@ -275,7 +274,7 @@ internal sealed class NrbfReadSession
         if (!info.ParseTried && !(names.TryGetValue(shape, out var same) && string.Equals(same, info.Name, StringComparison.Ordinal)))
         {
             info.ParseTried = true;
-            info.Parsed = TypeName.TryParse(info.Name.AsSpan(), out var parsed, NameOptions) ? parsed : null;
+            info.Parsed = TypeName.TryParse(info.Name.AsSpan(), out var parsed, new TypeNameParseOptions { MaxNodes = 32 }) ? parsed : null;
         }
         bool matched = names.TryGetValue(shape, out var known) && string.Equals(known, info.Name, StringComparison.Ordinal);
         if (!matched)
