@@ -22,6 +22,8 @@ internal sealed class NrbfParser
     private readonly HashSet<int> libraries = new();
     private int at;
     private long elements;
+    private int lastMetadataId;
+    private NrbfClassInfo? lastMetadata;
 
     public NrbfParser(byte[] data, NrbfLimits limits)
     {
@@ -88,9 +90,15 @@ internal sealed class NrbfParser
             {
                 int id = Int32();
                 int metadataId = Int32();
-                if (!metadata.TryGetValue(metadataId, out var info))
-                    throw Error($"Object {id} takes the metadata of record {metadataId}, which is not a class record read before it.");
-                return ClassValues(id, info, depth);
+                // Runs of map entries take one metadata record after another.
+                if (metadataId != lastMetadataId || lastMetadata is null)
+                {
+                    if (!metadata.TryGetValue(metadataId, out var found))
+                        throw Error($"Object {id} takes the metadata of record {metadataId}, which is not a class record read before it.");
+                    lastMetadataId = metadataId;
+                    lastMetadata = found;
+                }
+                return ClassValues(id, lastMetadata, depth);
             }
             case NrbfRecord.ClassWithMembersAndTypes:
             case NrbfRecord.SystemClassWithMembersAndTypes:

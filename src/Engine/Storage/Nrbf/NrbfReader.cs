@@ -8,8 +8,8 @@ namespace Engine;
 /// <see cref="NrbfLimits"/>, and the records are mapped onto CLR types it was given, never onto a type the file
 /// names: a class record whose name is not in the allow-list is an error, and so are collections other than
 /// List&lt;T&gt;, Dictionary&lt;int or long, V&gt; (with their pairs) and arrays, of supported element types. Streams of
-/// any writer of the format are read: objects before or after their references, metadata once per class or
-/// repeated, libraries named anything.
+/// other writers of the format are read too: objects before or after their references, metadata once per class or
+/// repeated, libraries named anything; class records without member types are refused.
 /// </summary>
 /// <remarks>
 /// Record objects are made with their parameterless constructor, so a member the file lacks keeps its initial value;
