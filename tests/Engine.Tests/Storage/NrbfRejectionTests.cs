@@ -142,6 +142,7 @@ public sealed class NrbfRejectionTests
         { "a reference between objects", Root(Member.Int32("n")).Int(9).Ref(1).End().ToArray() },
         { "version 2 of the format", new NrbfStreamBuilder().Bytes(0).Int(1).Int(-1).Int(2).Int(0).Library(2, "Game").Class(1, CraftedName, 2, Member.Int32("n")).Int(9).End().ToArray() },
         { "no end", Root(Member.Int32("n")).Int(9).ToArray() },
+        { "a class claiming more members than the stream holds", new NrbfStreamBuilder().Header().Library(2, "Game").Bytes(5).Int(1).Bytes(1, (byte)'X').Int(1_000_000).Bytes(1, (byte)'n', 0, 8).End().ToArray() },
         { "a class without member types", new NrbfStreamBuilder().Header().Library(2, "Game").UntypedClass(1, CraftedName, 2, "n").TypedInt(12).End().ToArray() },
     };
 

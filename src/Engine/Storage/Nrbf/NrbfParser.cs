@@ -158,7 +158,9 @@ internal sealed class NrbfParser
     {
         string name = String();
         int count = Int32();
-        if (count < 0 || count > data.Length - at) throw Error($"Class '{name}' claims {count} members.");
+        // Each member takes a name and a type byte at least; and no more may exist than the element limit lets objects hold.
+        if (count < 0 || count > (data.Length - at) / 2) throw Error($"Class '{name}' claims {count} members, more than the stream can hold.");
+        if (count > limits.MaxElements) throw Error($"Class '{name}' has {count} members, more than the element limit of {limits.MaxElements}.");
         var members = new string[count];
         for (int i = 0; i < count; i++) members[i] = String();
         var types = new NrbfBinaryType[count];
