@@ -66,7 +66,8 @@ public sealed class SaveFileTests : IDisposable
         hub.SaveData(hub.settingData);
         hub.playerData.coins = 5;
         hub.SaveData(hub.playerData);
-        scope.Settle();
+        // The wait for the saves knows one of them failed.
+        Assert.False(hub.WaitForSaves(TimeSpan.FromSeconds(10)));
 
         Assert.Contains(scope.Logs.Messages(LogLevel.Error), m => m.StartsWith("[save] could not write", StringComparison.Ordinal) && m.Contains("vx.SettingData.data", StringComparison.Ordinal));
         Assert.False(hub.settingData.onSound); // the record in memory is untouched

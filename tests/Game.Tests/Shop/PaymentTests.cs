@@ -301,8 +301,10 @@ public sealed class PaymentTests : IDisposable
     [InlineData("54mI5rOV", "版法")]
     public void Base64TextIsReadAsUtf8(string? text, string expected) => Assert.Equal(expected, PurchaseStore.UnBase64String(text));
 
+    /// <summary>The files a grant writes in one step: both records and the purchase ledger.</summary>
     private Dictionary<string, byte[]> SnapshotRecords() =>
-        new[] { scope!.Data.FileOf<PlayerData>(), scope.Data.FileOf<EquipData>() }.ToDictionary(f => f, File.ReadAllBytes);
+        new[] { scope!.Data.FileOf<PlayerData>(), scope.Data.FileOf<EquipData>(), Path.Combine(scope.Data.Folder, PurchaseLedger.FileName) }
+            .ToDictionary(f => f, File.ReadAllBytes);
 
     private static void RestoreRecords(Dictionary<string, byte[]> files)
     {
