@@ -166,9 +166,46 @@ public sealed partial class DataMgr
             ExceptionDispatchInfo.Capture(e.InnerException).Throw();
         }
         Recover();
-        var result = new SaveLoader(Runtime.Current.WallClock).Load(SavePath<T>(), Deserialize<T>);
+        string path = SavePath<T>();
+        var result = new SaveLoader(Runtime.Current.WallClock).Load(path, bytes =>
+        {
+            var record = Deserialize<T>(bytes);
+            ReportMissingMembers<T>(path, bytes);
+            return record;
+        });
         loadOutcomes[typeof(T)] = result.Outcome;
         obj = result.Value;
+    }
+
+    /// <summary>
+    /// A record read whole that lacks members its class has (a stream of another layout, or one cut down by hand)
+    /// keeps a new record's values for them; that is said, so a player reset to a new record never goes unnoticed.
+    /// </summary>
+    private static void ReportMissingMembers<T>(string path, byte[] bytes)
+    {
+        System.Formats.Nrbf.ClassRecord root;
+        try
+        {
+            root = System.Formats.Nrbf.NrbfDecoder.DecodeClassRecord(new MemoryStream(bytes, writable: false));
+        }
+        catch (Exception e) when (e is System.Runtime.Serialization.SerializationException or NotSupportedException or FormatException or IOException)
+        {
+            return; // the reader took it; nothing more to say
+        }
+        var present = new HashSet<string>(root.MemberNames, StringComparer.Ordinal);
+        var missing = new List<string>();
+        int total = 0;
+#pragma warning disable SYSLIB0050 // the records' own marker for derived state, as the writer reads it
+        foreach (var field in typeof(T).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+        {
+            if (field.IsNotSerialized) continue;
+            total++;
+            if (!present.Contains(field.Name)) missing.Add(field.Name);
+        }
+#pragma warning restore SYSLIB0050
+        if (missing.Count == 0) return;
+        string shown = string.Join(", ", missing.Take(10)) + (missing.Count > 10 ? ", ..." : "");
+        Log.Warning($"[save] {path}: the record lacks {missing.Count} of the {total} members of {typeof(T).FullName} ({shown}); they keep a new record's values");
     }
 
     /// <summary>

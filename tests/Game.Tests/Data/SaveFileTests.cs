@@ -259,4 +259,32 @@ public sealed class SaveFileTests : IDisposable
         Assert.True(setAside > 100, $"{setAside} set aside");
         Assert.True(loaded > 0, $"{loaded} loaded");
     }
+
+    /// <summary>A whole stream whose player record has none of its members: read, but never silently as a new player.</summary>
+    [Fact]
+    public void ARecordLackingMembersOfItsLayoutIsLoggedAsSuch()
+    {
+        Directory.CreateDirectory(scope.Folder);
+        File.WriteAllBytes(scope.FileOf<PlayerData>(), StreamWithoutMembers(typeof(PlayerData).FullName!));
+        scope.Boot();
+        Assert.Contains(scope.Logs.Messages(LogLevel.Warning), m => m.Contains("vx.PlayerData.data: the record lacks 104 of the 104 members of vx.PlayerData", StringComparison.Ordinal));
+
+        // A whole record says nothing.
+        scope.Restart();
+        scope.Logs.Clear();
+        scope.Boot();
+        Assert.DoesNotContain(scope.Logs.Messages(LogLevel.Warning), m => m.Contains("the record lacks", StringComparison.Ordinal));
+    }
+
+    /// <summary>Header, library, a class record of <paramref name="className"/> with no members, end.</summary>
+    private static byte[] StreamWithoutMembers(string className)
+    {
+        var b = new MemoryStream();
+        var w = new BinaryWriter(b);
+        w.Write((byte)0); w.Write(1); w.Write(-1); w.Write(1); w.Write(0);
+        w.Write((byte)12); w.Write(2); w.Write(DataMgr.RecordLibrary);
+        w.Write((byte)5); w.Write(1); w.Write(className); w.Write(0); w.Write(2);
+        w.Write((byte)11);
+        return b.ToArray();
+    }
 }
