@@ -10,22 +10,31 @@ namespace Game.Tests.Shop;
 /// </summary>
 public sealed class PurchaseKillTests : IDisposable
 {
-    private const int Kills = 100;
+    /// <summary>Two players, each killed 50 times, side by side: 100 kills in the time of 50.</summary>
+    private const int Players = 2, KillsEach = 50;
     private const double PackGems = 60;
 
-    private readonly string folder = Directory.CreateTempSubdirectory("purchase-kill-").FullName;
+    private readonly string[] folders = Enumerable.Range(0, Players).Select(_ => Directory.CreateTempSubdirectory("purchase-kill-").FullName).ToArray();
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose()
+    {
+        foreach (var folder in folders) Directory.Delete(folder, recursive: true);
+    }
 
     [Fact]
     public async Task KillsAtRandomMomentsGrantEveryPaidPurchaseExactlyOnce()
     {
         string child = Path.Combine(AppContext.BaseDirectory, "PurchaseKill.dll");
         Assert.True(File.Exists(child), $"the kill child is missing: {child}");
-        var random = new Random(20241218);
+        await Task.WhenAll(folders.Select((folder, i) => Task.Run(() => KillLoop(child, folder, seed: 20241218 + i))));
+    }
+
+    private static async Task KillLoop(string child, string folder, int seed)
+    {
+        var random = new Random(seed);
         double? firstGems = null;
         int acknowledged = 0;
-        for (int round = 0; round < Kills; round++)
+        for (int round = 0; round < KillsEach; round++)
         {
             using var run = new KillChild(child, folder);
             double gems = Start(await run.ReadLine(), firstGems, acknowledged, $"round {round}");
