@@ -40,9 +40,10 @@ public static class FileZipUtils
         }
 
         byte[] image = writer.Write(packed);
-        using var output = new FileStream(dstPath, FileMode.Create, FileAccess.Write);
-        using var gzip = new GZipStream(output, CompressionLevel.Optimal);
-        gzip.Write(image);
+        var compressed = new MemoryStream();
+        using (var gzip = new GZipStream(compressed, CompressionLevel.Optimal, leaveOpen: true)) gzip.Write(image);
+        // Put in place in one rename: a pack is whole or the old one stays, and a link at the name is replaced, not written through.
+        SafeFile.WriteAtomic(dstPath, compressed.GetBuffer().AsSpan(0, (int)compressed.Length));
     }
 
     /// <summary>
