@@ -67,7 +67,7 @@ public sealed class PurchaseLedger
                 if (!string.IsNullOrEmpty(id) && !ledger.granted.Contains(id) && !ledger.held.Contains(id)) ledger.held.Add(id);
         }
         if (!trusted)
-            Log.Error($"[pay] no valid purchase ledger in {folder} ({read.Outcome}): purchases it does not list are held, not granted again");
+            Log.Warning($"[pay] no valid purchase ledger in {folder} ({read.Outcome}): purchases it does not list are held, not granted again");
         // A ledger not (or no longer) on disk in its own file is written with the next save of the records.
         if (read.Outcome != SaveLoadOutcome.Loaded) ledger.Version = 1;
         return ledger;
