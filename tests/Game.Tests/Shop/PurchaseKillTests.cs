@@ -10,8 +10,8 @@ namespace Game.Tests.Shop;
 /// </summary>
 public sealed class PurchaseKillTests : IDisposable
 {
-    /// <summary>Two players, each killed 50 times, side by side: 100 kills in the time of 50.</summary>
-    private const int Players = 2, KillsEach = 50;
+    /// <summary>Four players, each killed 25 times, side by side: 100 kills in the time of 25.</summary>
+    private const int Players = 4, KillsEach = 25;
     private const double PackGems = 60;
 
     private readonly string[] folders = Enumerable.Range(0, Players).Select(_ => Directory.CreateTempSubdirectory("purchase-kill-").FullName).ToArray();
