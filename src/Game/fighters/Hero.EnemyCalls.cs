@@ -4,8 +4,8 @@ namespace vx;
 // Neutral answers for the hero calls the enemies make, until the hero's own actions arrive.
 public partial class Hero
 {
-    public float AtkForceDis => 0f;
-    public float AtkForceHeight => 0f;
+    public float AtkForceDis { get; set; }
+    public float AtkForceHeight { get; set; }
 
     public bool AddCombo()
     {
