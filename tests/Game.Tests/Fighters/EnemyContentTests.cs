@@ -62,7 +62,7 @@ public sealed class EnemyContentTests
         });
         var e = rig.Spawn(50, 6f);
         Assert.True(rig.Logs.Contains(LogLevel.Error, error), string.Join("\n", rig.Logs.Messages(LogLevel.Error)));
-        Assert.False(e.IsCanDamaged() && e.contentError == null);
+        Assert.NotNull(e.contentError);
 
         rig.Frames(2);
         Assert.Equal(new[] { e }, rig.Deaths);
@@ -92,5 +92,77 @@ public sealed class EnemyContentTests
         Assert.Equal(0f, e.Para(0));
         Assert.Equal(0f, e.Para(0));
         Assert.Single(rig.Logs.Messages(LogLevel.Error), m => m == "Enemy 9: kind 9 reads Param entry 0, which the row does not have");
+    }
+}
+
+/// <summary>The enemy model templates against the enemy tables.</summary>
+public sealed class EnemyModelContentTests : IDisposable
+{
+    private readonly EnemyRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    public static TheoryData<int> ModelRows()
+    {
+        var data = new TheoryData<int>();
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo.Tables, "EnemyModel.json")));
+        foreach (var row in doc.RootElement.GetProperty("Items").EnumerateArray()) data.Add(row.GetProperty("Id").GetInt32());
+        return data;
+    }
+
+    // An animation of n frames at the battle's time scale lasts n × FrameTime, so its length is n × FrameTime × AnimSpeed.
+    private static float Length(int frames) => frames * Utils.FrameTime * Utils.AnimSpeed;
+
+    [Theory]
+    [MemberData(nameof(ModelRows))]
+    public void EveryModelRowHasATemplateWhoseAnimationsLastAsLongAsItsRows(int id)
+    {
+        var row = ConfigMgr.GetConfigById<EnemyModelCfg>(id)!;
+        var obj = rig.Rt.Resources.Instantiate("Actor/" + row.Model)!;
+        Assert.NotNull(obj.GetComponent<AudioSource>());
+        var model = obj.FindChild("model")!;
+        Assert.NotNull(model.GetComponent<Animator>());
+        Assert.NotNull(model.GetComponent<AudioSource>());
+        Assert.NotNull(model.FindChild("HpNode"));
+        Assert.True(model.GetComponent<Renderer>()!.Material!.HasFloat("_FillPhase"));
+        var handle = model.GetComponent<AnimationHandle>()!;
+        var data = model.GetComponent<SkeletonPlayer>()!.Data!;
+
+        void Check(string state, int frames)
+        {
+            var entry = handle.statesAndAnimations.Single(s => s.stateName == state);
+            Assert.Equal(Length(frames), entry.animation!.Length, 3);
+            Assert.Same(data.FindAnimation(state), entry.animation);
+        }
+        for (int k = 1; k <= 9; k++)
+        {
+            var attack = ConfigMgr.GetConfigById<EnemyAttackCfg>(id * 100 + k, true);
+            if (attack == null) break;
+            Check("Attack" + k, attack.Frame);
+        }
+        Check("Die1", ConfigMgr.GetConfigById<EnemyAttackCfg>(id * 100 + 11)!.Frame);
+        Check("Die2", ConfigMgr.GetConfigById<EnemyAttackCfg>(id * 100 + 12)!.Frame);
+        Check("Hurt", ConfigMgr.GetConfigById<EnemyAttackCfg>(id * 100 + 16, true)?.Frame ?? 10);
+    }
+
+    [Fact]
+    public void EveryEffectTheEnemiesNameIsThere()
+    {
+        var names = new List<string>
+        {
+            Enemy.WarnBarEffect, Enemy.DeathEffect, Enemy.FreezeEffect, Enemy.FreezeEndEffect, Enemy.GoldEffect, Enemy.FireHitEffect,
+            Enemy.FireBlastEffect, EnemyBlink.VanishEffect, EnemyBlink.ShowEffect, EnemyBlink.BossShowEffect, Enemy12.Clock2s,
+            Enemy12.Clock3s, Enemy12.BoomEffect, Enemy12.BombEffect, WaringFunc.WarnEffect, Skill_En2.MarkEffect, Utils.GetPropHitEffect(4),
+        };
+        foreach (var m in ConfigMgr.GetConfigs<EnemyModelCfg>()!)
+        {
+            for (int j = 0; j < m.FxAttackLength; j++) names.Add("Effect/" + m.FxAttack(j));
+            foreach (var n in new[] { m.FxHurt, m.EffDied }) if (!string.IsNullOrEmpty(n)) names.Add("Effect/" + n);
+        }
+        foreach (var b in ConfigMgr.GetConfigs<BulletCfg>()!) names.Add("Effect/" + b.Diseffect);
+        Assert.All(names.Distinct(), n => Assert.True(rig.Rt.Resources.Exists(n), n));
+        // The warning bars are scaled by their first child, whose children are the marks of the full warning.
+        foreach (var bar in new[] { Enemy.WarnBarEffect, WaringFunc.WarnEffect })
+            Assert.True(rig.Rt.Resources.Instantiate(bar)!.GetChild(0).ChildCount > 0);
     }
 }
