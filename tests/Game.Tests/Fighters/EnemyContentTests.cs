@@ -60,8 +60,9 @@ public sealed class EnemyContentTests
             if (fault == "death")
                 t.Table("EnemyAttack", "EnemyAttackCfg", TestBuffers.Row(("Id", (short)101), ("Frame", (short)10)), TestBuffers.Row(("Id", (short)111), ("Frame", (short)10)));
         });
+        rig.ExpectError(error);
         var e = rig.Spawn(50, 6f);
-        Assert.True(rig.Logs.Contains(LogLevel.Error, error), string.Join("\n", rig.Logs.Messages(LogLevel.Error)));
+        Assert.Equal(new[] { error }, rig.Logs.Messages(LogLevel.Error));
         Assert.NotNull(e.contentError);
 
         rig.Frames(2);
@@ -88,6 +89,7 @@ public sealed class EnemyContentTests
     public void AMissingParameterIsAnErrorNamingTheRowAndReadsZero()
     {
         using var rig = new EnemyRig(t => t.Table("Enemy", "EnemyCfg", EnemyRow(9, 9, 9)));
+        rig.ExpectError("Enemy 9: kind 9 reads Param entry 0");
         var e = rig.Spawn<Enemy9>(9, 6f);
         Assert.Equal(0f, e.Para(0));
         Assert.Equal(0f, e.Para(0));
