@@ -348,4 +348,35 @@ public sealed class EnemyDamageTests : IDisposable
             HostBridge.Current = null;
         }
     }
+
+    [Fact]
+    public void TheHerosTapsStrikeAnEnemyDownAndFlingTheBodyAway()
+    {
+        var e = rig.Spawn(1, 2.5f);
+        e.Hp = e.MaxHp = 1;
+        var model = e.animator!.Node;
+        rig.Until(() =>
+        {
+            if (ReferenceEquals(rig.Hero.StateMachine.currentState, IdleState.Instance)) rig.Tap(true);
+            return e.IsDead;
+        }, 300);
+        Assert.True(e.IsDead);
+        Assert.True(e.hurtByAttack);
+        Assert.Equal(2, e.dieIndex);
+        Assert.Equal(new[] { e }, rig.Deaths);
+        Assert.DoesNotContain(e, rig.Scene.listEnemy);
+        bool flung = rig.Hero.AtkForceDis > 0f;
+        rig.Seconds(0.5f);
+        Assert.Equal(flung, model.LocalPosition.X > 0.1f);
+    }
+
+    [Fact]
+    public void TheHerosKillingBlowTakesEveryHitPointWhateverHisAttack()
+    {
+        var e = rig.Spawn(13, 5f);
+        rig.Hero.skill_IsSpike = true;
+        e.OnHurt(rig.Hero, true);
+        Assert.True(e.IsDead);
+        Assert.Equal("-" + Utils.GetFormatNumber(1500), Assert.Single(rig.Prompts()).lblText!.Text);
+    }
 }

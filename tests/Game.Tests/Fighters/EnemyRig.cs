@@ -40,6 +40,9 @@ internal sealed class EnemyRig : IDisposable
     /// <summary>Every enemy whose death was announced, in order.</summary>
     public List<Enemy> Deaths { get; } = new();
 
+    /// <summary>A tap on the right or left attack button, as a finger would.</summary>
+    public void Tap(bool right) => battle.Tap(right);
+
     /// <summary>An error line containing <paramref name="fragment"/> is part of the test.</summary>
     public void ExpectError(string fragment) => battle.ExpectError(fragment);
 
