@@ -296,7 +296,7 @@ public partial class Enemy
     public virtual void SetZhongDu(int time, int atk, float interal)
     {
         if (IsDead) return;
-        if (skillZhongDu == null || !skillZhongDu.Node.IsAlive())
+        if (skillZhongDu == null || !skillZhongDu.Node.IsAlive() || skillZhongDu.Node.IsDestroyRequested)
             skillZhongDu = SkillMgr.Instance.AddSkillEn(2, this) as Skill_En2;
         skillZhongDu?.Run(time, atk, interal);
     }

@@ -148,6 +148,34 @@ public sealed class EnemyModelContentTests : IDisposable
     }
 
     [Fact]
+    public void TheFirstThreeChaptersBringEveryKindOfEnemy()
+    {
+        var kinds = new SortedSet<int>();
+        for (int chapter = 1; chapter <= 3; chapter++)
+        {
+            var ch = ConfigMgr.GetConfigById<ChapterCfg>(chapter)!;
+            for (int stage = 1; stage <= ch.TotalStage; stage++)
+            {
+                var st = ConfigMgr.GetConfigById<StageCfg>(chapter * 100 + stage)!;
+                for (int w = 0; w < st.WaveLength; w++)
+                {
+                    var wave = ConfigMgr.GetConfigById<WaveCfg>(st.Wave(w).Val1)!;
+                    for (int g = 0; g < wave.GroupLength; g++)
+                        for (int k = 0; k < wave.Group(g).ValLength; k++)
+                        {
+                            int groupId = Math.Abs(wave.Group(g).Val(k));
+                            if (groupId == 0) continue;
+                            var group = ConfigMgr.GetConfigById<GroupCfg>(groupId)!;
+                            for (int e = 0; e < group.EnemyLength; e++)
+                                if (group.Enemy(e) != 0) kinds.Add(ConfigMgr.GetConfigById<EnemyCfg>(Math.Abs(group.Enemy(e)))!.Type);
+                        }
+                }
+            }
+        }
+        Assert.Equal(Enumerable.Range(1, 12), kinds);
+    }
+
+    [Fact]
     public void EveryEffectTheEnemiesNameIsThere()
     {
         var names = new List<string>

@@ -312,4 +312,17 @@ public sealed class EnemyKindTests : IDisposable
         Assert.Equal(new[] { e }, rig.Deaths);
         Assert.Empty(rig.Scene.listEnemy);
     }
+
+    [Fact]
+    public void ARangedEnemyWhoseSkillWasClearedWithItsWaveMakesANewOneAtItsNextVolley()
+    {
+        var archer = rig.Spawn<Enemy2>(2, 6f);
+        Assert.True(rig.Until(() => archer.mSkill != null));
+        var first = archer.mSkill!;
+        SkillMgr.Instance.ClearAllSkillEns();
+        Assert.True(rig.Until(() => archer.mSkill != first, 900));
+        Assert.True(archer.mSkill!.Node.IsAlive());
+        Assert.Single(SkillMgr.Instance.useSkillEnsDic[1]);
+        Assert.True(first.Node.IsGone);
+    }
 }
