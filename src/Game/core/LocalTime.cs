@@ -12,7 +12,11 @@ public sealed class LocalTime : Component
 {
     public const string TimePath = "/cgi-bin/gts/time5a.pr?a=1";
 
-    public static LocalTime? Instance;
+    public static LocalTime? Instance
+    {
+        get => Runtime.Current.Registry.Find<LocalTime>();
+        set => Runtime.Current.Registry.Set(value);
+    }
 
     public bool isTest;
     public bool isNet;

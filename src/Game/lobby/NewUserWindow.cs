@@ -7,7 +7,16 @@ namespace vx;
 public sealed class NewUserWindow : UIWindow
 {
     /// <summary>A step is on screen; other code holds back pop-ups while it is set.</summary>
-    public static bool isActive;
+    public static bool isActive
+    {
+        get => Runtime.Current.Registry.Get<GuideState>().isActive;
+        set => Runtime.Current.Registry.Get<GuideState>().isActive = value;
+    }
+
+    private sealed class GuideState
+    {
+        public bool isActive;
+    }
 
     public int id;
     public Action? onComplete;

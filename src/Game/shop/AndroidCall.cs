@@ -9,14 +9,27 @@ namespace vx;
 /// </summary>
 public sealed class AndroidCall : Component, IHostMessageReceiver
 {
-    public static AndroidCall? Instance;
+    public static AndroidCall? Instance
+    {
+        get => Runtime.Current.Registry.Find<AndroidCall>();
+        set => Runtime.Current.Registry.Set(value);
+    }
 
     /// <summary>The banner visibility the game last asked for.</summary>
-    public static bool bannerState;
+    public static bool bannerState
+    {
+        get => Runtime.Current.Registry.Get<BannerState>().shown;
+        set => Runtime.Current.Registry.Get<BannerState>().shown = value;
+    }
+
+    private sealed class BannerState
+    {
+        public bool shown;
+    }
 
     protected override void OnCreate()
     {
-        if (!ProcessSingleton.Claim(ref Instance, this)) return;
+        if (!ClaimSingleton(this)) return;
         Node.KeepAcrossLoads();
     }
 

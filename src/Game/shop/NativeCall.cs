@@ -12,8 +12,12 @@ public static class NativeCall
     /// <summary>The host helper class; its static methods are called by name.</summary>
     private const string _helper = HostContract.HelperClass;
 
-    private static object? _mainActivity;
-    private static IHostBridge? activityBridge;
+    // The activity handle of the current runtime's bridge.
+    private sealed class ActivitySlot
+    {
+        public object? activity;
+        public IHostBridge? bridge;
+    }
 
     /// <summary>The bytes of a file in the app package's assets; nothing without a host or without such an asset.</summary>
     public static byte[]? GetAssetBytes(string path) => HostBridge.Current?.CallStatic(_helper, HostContract.Helper.GetAssetBytes, path) as byte[];
@@ -38,12 +42,13 @@ public static class NativeCall
         {
             var bridge = HostBridge.Current;
             if (bridge == null) return null;
-            if (!ReferenceEquals(bridge, activityBridge))
+            var slot = Runtime.Current.Registry.Get<ActivitySlot>();
+            if (!ReferenceEquals(bridge, slot.bridge))
             {
-                _mainActivity = bridge.GetStaticField(HostContract.ActivityClass, HostContract.ActivityInstanceField);
-                activityBridge = bridge;
+                slot.activity = bridge.GetStaticField(HostContract.ActivityClass, HostContract.ActivityInstanceField);
+                slot.bridge = bridge;
             }
-            return _mainActivity;
+            return slot.activity;
         }
     }
 

@@ -22,10 +22,23 @@ public sealed class PurchaseStore : Component, PaymentInterface, IPurchaseListen
     public const string InProgressMessage = "Please wait, purchase in progress";
     public const string NotAvailableMessage = "BuyProductID: FAIL. Not purchasing product, either is not found or is not available for purchase";
 
-    public static PurchaseStore? Instance;
+    public static PurchaseStore? Instance
+    {
+        get => Runtime.Current.Registry.Find<PurchaseStore>();
+        set => Runtime.Current.Registry.Set(value);
+    }
 
     /// <summary>Store product id to its localized price text.</summary>
-    public static Dictionary<string, string> productPriceDic = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> productPriceDic
+    {
+        get => Runtime.Current.Registry.Get<Prices>().byProduct;
+        set => Runtime.Current.Registry.Get<Prices>().byProduct = value;
+    }
+
+    private sealed class Prices
+    {
+        public Dictionary<string, string> byProduct = new(StringComparer.Ordinal);
+    }
 
     public IStoreController? m_Controller;
     public IStoreExtensions? m_StoreExtensionProvider;
@@ -41,14 +54,14 @@ public sealed class PurchaseStore : Component, PaymentInterface, IPurchaseListen
 
     protected override void OnCreate()
     {
-        ProcessSingleton.Claim(ref Instance, this);
+        ClaimSingleton(this);
     }
 
     protected override void OnStart() => InitializePurchasing();
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        ReleaseSingleton(this);
     }
 
     /// <summary>Registers every <see cref="PointCfg"/> product under its own id for the one store, and reaches the service.</summary>

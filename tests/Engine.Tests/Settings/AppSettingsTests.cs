@@ -24,6 +24,7 @@ public class AppSettingsTests : IDisposable
     [Fact]
     public void MalformedFileIsLoggedAndChangesNothing()
     {
+        Runtime.Start(1);
         var sink = new MemoryLogSink();
         Log.AddSink(sink);
         try

@@ -45,7 +45,6 @@ public sealed class LocalTimeTests : IDisposable
 
     public void Dispose()
     {
-        LocalTime.Instance = null;
         gate.Set();
         server.Dispose();
         gate.Dispose();

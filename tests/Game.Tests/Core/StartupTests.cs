@@ -1,28 +1,17 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Data;
 using vx;
 
 /// <summary>The game's start-up on the lobby scene, driven frame by frame on temporary folders.</summary>
 public sealed class StartupTests : IDisposable
 {
     private readonly DataScope scope = new();
-    private Runtime Rt => Runtime.Current;
+    private Runtime Rt => scope.Runtime;
 
-    public StartupTests()
-    {
-        GameMain.Instance = null;
-        LocalTime.Instance = null;
-        // The window templates ship beside the tests.
-        Rt.Paths.DataPath = Path.Combine(AppContext.BaseDirectory, "Data");
-    }
+    // The window templates ship beside the tests.
+    public StartupTests() => Rt.Paths.DataPath = Path.Combine(AppContext.BaseDirectory, "Data");
 
-    public void Dispose()
-    {
-        GameMain.Instance = null;
-        LocalTime.Instance = null;
-        scope.Dispose();
-    }
+    public void Dispose() => scope.Dispose();
 
     private GameMain Boot(bool withWindowManager = true)
     {
