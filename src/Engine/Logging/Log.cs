@@ -36,18 +36,6 @@ public sealed class MemoryLogSink : ILogSink
     }
 }
 
-/// <summary>Writes to standard error, one line per message, with the level in front.</summary>
-public sealed class ConsoleLogSink : ILogSink
-{
-    public LogLevel Minimum { get; set; } = LogLevel.Info;
-
-    public void Write(LogLevel level, string message)
-    {
-        if (level < Minimum) return;
-        Console.Error.WriteLine($"[{level}] {message}");
-    }
-}
-
 /// <summary>
 /// The log of the current runtime: every line goes to the sinks of <see cref="Runtime.Current"/>, so two games in
 /// one process keep apart logs. A line written where no runtime is current goes nowhere.

@@ -28,10 +28,13 @@ public static class WallClockExtensions
     }
 }
 
+/// <summary>The machine's clock: the one place the engine reads the real date and time.</summary>
 public sealed class SystemWallClock : IWallClock, ILocalZone
 {
+#pragma warning disable RS0030 // This is the wall clock every other part asks instead of the system.
     public DateTime Now => DateTime.Now;
     public DateTime UtcNow => DateTime.UtcNow;
+#pragma warning restore RS0030
     public DateTime ToLocal(DateTime utc) => DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToLocalTime();
 }
 
