@@ -22,6 +22,12 @@ public sealed partial class GameMain : Component
         public readonly List<Action> queue = new();
     }
 
+    /// <summary>Plays a clip once at volume 1 on <see cref="audioSource"/>; nothing without a clip or a source.</summary>
+    public void PlaySound(AudioClip? clip)
+    {
+        if (clip != null) audioSource?.PlayOnce(clip, 1f);
+    }
+
     /// <summary>Any thread: the action runs on the main thread during a later frame.</summary>
     public static void Invoke(Action action)
     {
