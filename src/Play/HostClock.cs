@@ -17,5 +17,7 @@ internal sealed class HostClock(GameClock clock, DateTime? start = null) : IWall
 
     public DateTime ToLocal(DateTime utc) => DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToLocalTime();
 
+    public DateTime ToUtc(DateTime local) => WallClockExtensions.ToUtc(TimeZoneInfo.Local, local);
+
     public void Away(TimeSpan span) => away += span;
 }

@@ -133,7 +133,12 @@ public sealed partial class DataMgr
     /// <summary>Day 1 is the day of the first start, counted in 24-hour steps from its moment; computed once per run.</summary>
     public int GetLoginDay()
     {
-        if (loginDay < 0) loginDay = (int)(Runtime.Current.WallClock.Now - playerData.firstLoginTime).TotalDays + 1;
+        if (loginDay < 0)
+        {
+            // Whole days between UTC moments: a daylight-saving change does not move the count.
+            var clock = Runtime.Current.WallClock;
+            loginDay = (int)(clock.UtcNow - clock.ToUtc(playerData.firstLoginTime)).TotalDays + 1;
+        }
         return loginDay;
     }
 

@@ -194,6 +194,17 @@ public sealed class ProgressTests : IDisposable
         Assert.Equal(firstDay, hub.IsFirstLoginDay());
     }
 
+    [Fact]
+    public void LoginDaysAreWholeDaysOfRealTimeAcrossADaylightSavingChange()
+    {
+        scope.Clock.Zone = DataHubTests.SummerZone();
+        scope.Clock.UtcNow = new DateTime(2024, 3, 31, 10, 30, 0, DateTimeKind.Utc); // 12:30 summer time
+        var hub = scope.Boot();
+        // 12:00 the day before, standard time: 24.5 hours on the wall, 23.5 really.
+        hub.playerData.firstLoginTime = new DateTime(2024, 3, 30, 12, 0, 0, DateTimeKind.Local);
+        Assert.Equal(1, hub.GetLoginDay());
+    }
+
     [Theory]
     [InlineData(3, false)]
     [InlineData(4, true)]
