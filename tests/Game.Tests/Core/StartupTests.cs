@@ -132,4 +132,19 @@ public sealed class StartupTests : IDisposable
         Assert.False(hub.CheckNewUser(2, null, open: true, null, checkLocal: true));
         Assert.False(NewUserWindow.isActive);
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]    // any state other than 0 counts as done
+    [InlineData(-1, false)]
+    public void AStepWithAnyNonZeroStateIsDone(int state, bool shown)
+    {
+        Boot();
+        Rt.RunFrames(2);
+        var hub = DataMgr.Instance;
+        hub.playerData.newUserState[3] = state;
+        Assert.Equal(shown, hub.CheckNewUser(3, null, open: false, null, checkLocal: true));
+        Assert.True(hub.CheckNewUser(3, null, open: false, null, checkLocal: false));
+    }
 }
