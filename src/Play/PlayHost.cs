@@ -27,6 +27,7 @@ public sealed class PlayHost
         // Without a given seed the run draws one, and reports it so that the run can be replayed.
         int seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
         var rt = Runtime.Start(seed);
+        GameBoot.Identify(rt);
         if (options.DataFolder != null) rt.Paths.PersistentDataPath = Path.GetFullPath(options.DataFolder);
         rt.Paths.EnsureWritable();
         var clock = new HostClock(rt.Time, options.ClockStartUtc);

@@ -49,7 +49,7 @@ public sealed partial class SDKManager : Component, IHostMessageReceiver
             var held = Runtime.Current.Registry.Get<HostContext>();
             if (!ReferenceEquals(bridge, held.bridge))
             {
-                held.context = bridge.GetStaticField(HostContract.PlayerClass, HostContract.CurrentActivityField);
+                held.context = bridge.GetStaticField(HostNames.PlayerClass, HostNames.CurrentActivityField);
                 held.bridge = bridge;
             }
             return held.context;
@@ -100,7 +100,7 @@ public sealed partial class SDKManager : Component, IHostMessageReceiver
     /// <summary>The host's messages to this object: only the ad timing text.</summary>
     bool IHostMessageReceiver.OnHostMessage(string message, string argument)
     {
-        if (message != HostContract.Messages.AdTimingData) return false;
+        if (message != HostNames.Messages.AdTimingData) return false;
         ReleaeTerveltAdData(argument);
         return true;
     }

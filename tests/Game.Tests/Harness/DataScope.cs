@@ -119,6 +119,7 @@ internal sealed class DataScope : IDisposable
     private void Configure(Runtime runtime)
     {
         runtime.WallClock = Clock;
+        runtime.HostContract = HostNames.Contract;
         runtime.Device.Reachability = InternetReachability.NotReachable;
     }
 
