@@ -74,7 +74,10 @@ public sealed class RuntimeCurrentTests
             var a = Runtime.Start(1);
             var log = new MemoryLogSink();
             a.LogSinks.Add(log);
-            using var writer = new SaveWriter();
+            SaveWriter writer;
+            // Made where the flow carries nothing along: the writer still knows its runtime.
+            using (ExecutionContext.SuppressFlow()) writer = new SaveWriter();
+            using var disposeWriter = writer;
             var other = new Runtime(2);
             using (other.Use())
             {
