@@ -41,8 +41,13 @@ public class ConfigLoadBench
     [Benchmark]
     public int InitFromFiles()
     {
-        ConfigMgr.ResetForTests();
-        ConfigMgr.Init();
-        return ConfigMgr.allConfig!.Count;
+        // A runtime of its own each time, so its tables start empty.
+        var runtime = new Runtime();
+        runtime.Paths.PersistentDataPath = Runtime.Current.Paths.PersistentDataPath;
+        using (runtime.Use())
+        {
+            ConfigMgr.Init();
+            return ConfigMgr.allConfig!.Count;
+        }
     }
 }

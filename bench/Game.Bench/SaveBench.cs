@@ -26,7 +26,6 @@ public class SaveBench
         AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
         var runtime = Runtime.Start();
         runtime.Paths.PersistentDataPath = Path.Combine(Path.GetTempPath(), "save-bench-" + Environment.ProcessId);
-        ConfigMgr.ResetForTests();
         ConfigMgr.Init();
         record = Full();
         ours = DataMgr.Serialize(record);

@@ -17,12 +17,40 @@ namespace Engine;
 /// </remarks>
 public sealed partial class Runtime
 {
-    private static Runtime? current;
+    // Follows the async flow: tasks and threads started by a game see that game, and two games on two test threads
+    // never see each other.
+    private static readonly AsyncLocal<Runtime?> current = new();
 
+    /// <summary>The runtime of this flow of execution; an error when none was started or made current.</summary>
+    /// <exception cref="InvalidOperationException">No runtime is current here.</exception>
     public static Runtime Current
     {
-        get => current ??= new Runtime();
-        set => current = value;
+        get => current.Value ?? throw new InvalidOperationException(
+            "No runtime is current: start one with Runtime.Start or make one current with Runtime.Use.");
+        set => current.Value = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The current runtime, or null when there is none (for code that must run without one, such as logging).</summary>
+    public static Runtime? CurrentOrNull => current.Value;
+
+    /// <summary>Makes this runtime the current one until the returned scope is disposed, which restores the previous one.</summary>
+    public IDisposable Use()
+    {
+        var scope = new CurrentScope(current.Value);
+        current.Value = this;
+        return scope;
+    }
+
+    private sealed class CurrentScope(Runtime? previous) : IDisposable
+    {
+        private bool disposed;
+
+        public void Dispose()
+        {
+            if (disposed) return;
+            disposed = true;
+            current.Value = previous;
+        }
     }
 
     public Runtime(int seed = 0)
@@ -36,7 +64,7 @@ public sealed partial class Runtime
         WallClock = new SystemWallClock();
     }
 
-    /// <summary>Makes a new runtime the current one.</summary>
+    /// <summary>Makes a new runtime the current one of this flow.</summary>
     public static Runtime Start(int seed = 0) => Current = new Runtime(seed);
 
     public GameClock Time { get; } = new();
@@ -52,6 +80,9 @@ public sealed partial class Runtime
 
     /// <summary>The game's managers and services of this runtime (see <see cref="RuntimeRegistry"/>).</summary>
     public RuntimeRegistry Registry { get; } = new();
+
+    /// <summary>Where this runtime's log lines go (see <see cref="Log"/>).</summary>
+    public LogSinks LogSinks { get; } = new();
 
     /// <summary>True while <see cref="Step(float)"/> runs.</summary>
     public bool InFrame { get; private set; }
@@ -70,6 +101,9 @@ public sealed partial class Runtime
     {
         if (InFrame) throw new InvalidOperationException("A frame is already running.");
         InFrame = true;
+        // A frame always runs as its own runtime's, so games stepped in turn on one thread never mix.
+        var outer = current.Value;
+        current.Value = this;
         try
         {
             Phase = FramePhase.Clock;
@@ -104,6 +138,7 @@ public sealed partial class Runtime
         {
             Phase = FramePhase.Idle;
             InFrame = false;
+            current.Value = outer;
         }
     }
 
@@ -144,6 +179,7 @@ public sealed partial class Runtime
 
     private void Broadcast(Action<Component> hook)
     {
+        using var scope = Use();
         int count = components.Count;
         for (int i = 0; i < count; i++)
         {

@@ -3,37 +3,56 @@ namespace Engine;
 /// <summary>
 /// The mutable managers and services of one game, one per type. The game's static names
 /// (<c>DataMgr.Instance</c>, <c>FightScene.Instance</c> ...) forward here through <see cref="Runtime.Current"/>,
-/// so two runtimes in one process are two independent games.
+/// so two runtimes in one process are two independent games. Thread-safe: save workers and network tasks reach
+/// their game's services too.
 /// </summary>
 public sealed class RuntimeRegistry
 {
     private readonly Dictionary<Type, object> items = new();
+    private readonly object gate = new();
 
     /// <summary>The instance of <typeparamref name="T"/>, made at first use.</summary>
     public T Get<T>() where T : class, new()
     {
-        if (items.TryGetValue(typeof(T), out var found)) return (T)found;
-        var made = new T();
-        items[typeof(T)] = made;
-        return made;
+        lock (gate)
+        {
+            if (items.TryGetValue(typeof(T), out var found)) return (T)found;
+            var made = new T();
+            items[typeof(T)] = made;
+            return made;
+        }
     }
 
     /// <summary>The instance of <typeparamref name="T"/>, made by <paramref name="make"/> at first use.</summary>
     public T GetOrAdd<T>(Func<T> make) where T : class
     {
-        if (items.TryGetValue(typeof(T), out var found)) return (T)found;
+        lock (gate)
+        {
+            if (items.TryGetValue(typeof(T), out var found)) return (T)found;
+        }
+        // Made outside the lock: a constructor may reach other services of the registry.
         var made = make();
-        items[typeof(T)] = made;
-        return made;
+        lock (gate)
+        {
+            if (items.TryGetValue(typeof(T), out var raced)) return (T)raced;
+            items[typeof(T)] = made;
+            return made;
+        }
     }
 
     /// <summary>The instance of <typeparamref name="T"/>, or null when none is set.</summary>
-    public T? Find<T>() where T : class => items.TryGetValue(typeof(T), out var found) ? (T)found : null;
+    public T? Find<T>() where T : class
+    {
+        lock (gate) return items.TryGetValue(typeof(T), out var found) ? (T)found : null;
+    }
 
     /// <summary>Sets (or with null, removes) the instance of <typeparamref name="T"/>.</summary>
     public void Set<T>(T? value) where T : class
     {
-        if (value == null) items.Remove(typeof(T));
-        else items[typeof(T)] = value;
+        lock (gate)
+        {
+            if (value == null) items.Remove(typeof(T));
+            else items[typeof(T)] = value;
+        }
     }
 }

@@ -3,12 +3,12 @@ using Engine;
 namespace Play;
 
 /// <summary>
-/// The calendar as the headless run sees it: the real moment the run began, moved on by the simulated seconds and
-/// by the time spent away during a simulated pause.
+/// The calendar as the headless run sees it: the moment the run began (the machine's clock unless a start is given),
+/// moved on by the simulated seconds and by the time spent away during a simulated pause.
 /// </summary>
-internal sealed class HostClock(GameClock clock) : IWallClock, ILocalZone
+internal sealed class HostClock(GameClock clock, DateTime? start = null) : IWallClock, ILocalZone
 {
-    private readonly DateTime startUtc = DateTime.UtcNow;
+    private readonly DateTime startUtc = start ?? DateTime.UtcNow;
     private TimeSpan away;
 
     public DateTime UtcNow => startUtc.AddSeconds(clock.RealTimeSinceStartup) + away;
@@ -16,6 +16,8 @@ internal sealed class HostClock(GameClock clock) : IWallClock, ILocalZone
     public DateTime Now => ToLocal(UtcNow);
 
     public DateTime ToLocal(DateTime utc) => DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToLocalTime();
+
+    public DateTime ToUtc(DateTime local) => WallClockExtensions.ToUtc(TimeZoneInfo.Local, local);
 
     public void Away(TimeSpan span) => away += span;
 }

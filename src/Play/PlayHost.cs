@@ -29,7 +29,10 @@ public sealed class PlayHost
     public int Run()
     {
         var wall = Stopwatch.StartNew();
-        var rt = Runtime.Start(options.Seed);
+        // Without a given seed the run draws one, and reports it so that the run can be replayed.
+        int seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+        var rt = Runtime.Start(seed);
+        GameBoot.Identify(rt);
         if (options.DataFolder != null) rt.Paths.PersistentDataPath = Path.GetFullPath(options.DataFolder);
         try
         {
@@ -47,7 +50,7 @@ public sealed class PlayHost
             errorOutput.WriteLine("error: " + lockProblem);
             return DataFolderUnusable;
         }
-        var clock = new HostClock(rt.Time);
+        var clock = new HostClock(rt.Time, options.ClockStartUtc);
         rt.WallClock = clock;
         rt.Time.FixedStep = 1f / 60f;
         // Offline unless asked: a headless run should not wait on public time servers.
@@ -59,7 +62,7 @@ public sealed class PlayHost
         Log.AddSink(sink);
         try
         {
-            Report("start", ("seed", options.Seed), ("data", rt.Paths.PersistentDataPath), ("saveFile", continued ? "found" : "none"));
+            Report("start", ("seed", seed), ("data", rt.Paths.PersistentDataPath), ("saveFile", continued ? "found" : "none"));
             GameBoot.Install(rt);
             HostBridge.Current = new HostActivityBridge(new DesktopHostActivity(rt));
             // The scene is built at the start of the first frame, before the main window opens in that frame.

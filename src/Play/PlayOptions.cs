@@ -6,11 +6,17 @@ namespace Play;
 public sealed class PlayOptions
 {
     public const string Usage =
-        "usage: Play [--data <folder>] [--seed <int>] [--seconds <number>] [--pause <at>:<away>] [--online] [--json]\n" +
+        "usage: Play [--data <folder>] [--seed <int>] [--clock <ISO time>] [--seconds <number>] [--pause <at>:<away>] [--online] [--json]\n" +
+        "  --seed <int>         the seed of every random draw; without it one is drawn from entropy (the start line shows it)\n" +
+        "  --clock <ISO time>   the calendar's start, e.g. 2024-03-10T12:00:00Z; without it the machine's clock\n" +
         "  --pause <at>:<away>  at <at> simulated seconds the app is paused, and resumed <away> seconds later";
 
     public string? DataFolder { get; private set; }
-    public int Seed { get; private set; } = 1;
+    /// <summary>The seed given with --seed; null draws one from entropy.</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>The calendar's start given with --clock (UTC); null starts at the machine's clock.</summary>
+    public DateTime? ClockStartUtc { get; private set; }
     public double Seconds { get; private set; } = 5;
     public bool Json { get; private set; }
     public bool Online { get; private set; }
@@ -34,6 +40,11 @@ public sealed class PlayOptions
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) o.Error = "--seed needs an integer";
                     else o.Seed = seed;
+                    break;
+                case "--clock":
+                    if (!DateTimeOffset.TryParse(Next(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var start))
+                        o.Error = "--clock needs an ISO 8601 time such as 2024-03-10T12:00:00Z";
+                    else o.ClockStartUtc = start.UtcDateTime;
                     break;
                 case "--seconds":
                     if (!TryPositive(Next(), out var s)) o.Error = "--seconds needs a number of seconds above 0 and at most 86400";

@@ -14,11 +14,10 @@ using Real = game::vx;
 /// </summary>
 public sealed class GameRecordPeerTests
 {
-    static GameRecordPeerTests()
-    {
-        // Building a real player record reads the starting values of the shipped tables.
-        Real.ConfigMgr.Init();
-    }
+    // Building a real player record reads the starting values of the shipped tables, in each test's own runtime.
+    private readonly Engine.Runtime runtime = Engine.Runtime.Start(1);
+
+    public GameRecordPeerTests() => Real.ConfigMgr.Init();
 
     public static TheoryData<Type, Type> Pairs() => new()
     {

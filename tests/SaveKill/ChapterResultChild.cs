@@ -13,7 +13,7 @@ internal static class ChapterResultChild
     // Usage: SaveKill chapter <folder> <assets> [--check | win,lose,...]
     public static void Run(string[] args)
     {
-        var rt = Runtime.Current;
+        var rt = Runtime.Start(1);
         rt.Paths.PersistentDataPath = args[0];
         rt.Paths.StreamingAssetsPath = args[1];
         rt.Paths.DataPath = Path.Combine(args[0], "no-data");

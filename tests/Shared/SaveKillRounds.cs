@@ -32,20 +32,6 @@ internal static class SaveKillRounds
         CheckStart(await last.ReadLine(), acknowledged, "after the last kill");
     }
 
-    /// <summary>Builds a child project into <paramref name="output"/> and returns the path of its assembly.</summary>
-    public static async Task<string> Build(string project, string output, string assembly)
-    {
-        using var build = Process.Start(new ProcessStartInfo(Dotnet(), ["build", project, "-o", output, "-nologo", "-v", "q", "-nodeReuse:false"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        })!;
-        var log = await build.StandardOutput.ReadToEndAsync() + await build.StandardError.ReadToEndAsync();
-        await build.WaitForExitAsync();
-        Assert.True(build.ExitCode == 0, "building the kill child failed:\n" + log);
-        return Path.Combine(output, assembly);
-    }
-
     private static void CheckStart(string line, int acknowledged, string when)
     {
         var parts = line.Split(' ');

@@ -45,7 +45,7 @@ public sealed class DesktopHostActivity : IHostActivity
     {
         if (!TestAds) return;
         BannerVisible = true;
-        After(HostContract.Messages.AdShowBanner);
+        After(Messages.AdShowBanner);
     }
 
     public void SetBannerVisibility() => BannerVisible = TestAds;
@@ -66,7 +66,7 @@ public sealed class DesktopHostActivity : IHostActivity
 
     public void ShowInterstitialAd()
     {
-        if (TestAds) After(HostContract.Messages.AdDismissedInter);
+        if (TestAds) After(Messages.AdDismissedInter);
     }
 
     public bool IsReadyInterstitial() => TestAds;
@@ -76,8 +76,8 @@ public sealed class DesktopHostActivity : IHostActivity
     public void ShowVideoAd()
     {
         if (!TestAds) return;
-        Now(HostContract.Messages.AdShowVideo);
-        After(HostContract.Messages.AdRewardVideo, HostContract.Messages.AdDismissedVideo);
+        Now(Messages.AdShowVideo);
+        After(Messages.AdRewardVideo, Messages.AdDismissedVideo);
     }
 
     public bool IsReadyVideo() => TestAds;
@@ -87,8 +87,8 @@ public sealed class DesktopHostActivity : IHostActivity
     public void ShowVideoAdFull()
     {
         if (!TestAds) return;
-        Now(HostContract.Messages.AdShowFull);
-        After(HostContract.Messages.AdRewardFull, HostContract.Messages.AdDismissedFull);
+        Now(Messages.AdShowFull);
+        After(Messages.AdRewardFull, Messages.AdDismissedFull);
     }
 
     public bool IsReadyVideoFull() => TestAds;
@@ -136,6 +136,9 @@ public sealed class DesktopHostActivity : IHostActivity
 
     public void ShowNotification(int id, object? activity, long pushTime, string productName, string text) =>
         Log.Info($"[host] notification {id} at {pushTime} for {productName}: {text}");
+
+    private HostAdMessages Messages => (runtime.HostContract ?? throw new InvalidOperationException(
+        "No host contract: the game hands its host class and message names to the engine through Runtime.HostContract.")).Messages;
 
     private void Now(string message) => HostMessages.Post(runtime, MessageObject, message);
 

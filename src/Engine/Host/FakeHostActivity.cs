@@ -17,7 +17,18 @@ public sealed class FakeHostActivity : IHostActivity
     private readonly HashSet<string> failing = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Queue<bool>> answers = new(StringComparer.Ordinal);
 
-    public FakeHostActivity(string messageObject = "") => MessageObject = messageObject;
+    private readonly HostContract? contract;
+
+    /// <param name="contract">The host names calls are recorded by; by default those of the current runtime.</param>
+    public FakeHostActivity(string messageObject = "", HostContract? contract = null)
+    {
+        MessageObject = messageObject;
+        this.contract = contract;
+    }
+
+    private HostActivityMethods A => (contract ?? Runtime.CurrentHostContract).Activity;
+
+    private HostContract C => contract ?? Runtime.CurrentHostContract;
 
     /// <summary>The object the messages go to.</summary>
     public string MessageObject { get; set; }
@@ -54,40 +65,40 @@ public sealed class FakeHostActivity : IHostActivity
     public void SendTo(string objectName, string message, string argument = "") =>
         HostMessages.Post(Runtime.Current, objectName, message, argument);
 
-    public void ShowBanner() => Record(HostContract.Activity.ShowBanner);
-    public void SetBannerVisibility() => Record(HostContract.Activity.SetBannerVisibility);
-    public void SetBannerInvisibility() => Record(HostContract.Activity.SetBannerInvisibility);
-    public void LoadFeedAd() => Record(HostContract.Activity.LoadFeedAd);
-    public void ShowFeedAd() => Record(HostContract.Activity.ShowFeedAd);
-    public void SetFeedVisibility() => Record(HostContract.Activity.SetFeedVisibility);
-    public void SetFeedInvisibility() => Record(HostContract.Activity.SetFeedInvisibility);
-    public bool IsReadyFeedAd() => Ask(HostContract.Activity.IsReadyFeedAd, FeedReady);
-    public void LoadInterstitialAd() => Record(HostContract.Activity.LoadInterstitialAd);
-    public void ShowInterstitialAd() => Record(HostContract.Activity.ShowInterstitialAd);
-    public bool IsReadyInterstitial() => Ask(HostContract.Activity.IsReadyInterstitial, InterstitialReady);
-    public void LoadVideoAd() => Record(HostContract.Activity.LoadVideoAd);
-    public void ShowVideoAd() => Record(HostContract.Activity.ShowVideoAd);
-    public bool IsReadyVideo() => Ask(HostContract.Activity.IsReadyVideo, VideoReady);
-    public void LoadVideoAdFull() => Record(HostContract.Activity.LoadVideoAdFull);
-    public void ShowVideoAdFull() => Record(HostContract.Activity.ShowVideoAdFull);
-    public bool IsReadyVideoFull() => Ask(HostContract.Activity.IsReadyVideoFull, VideoFullReady);
+    public void ShowBanner() => Record(A.ShowBanner);
+    public void SetBannerVisibility() => Record(A.SetBannerVisibility);
+    public void SetBannerInvisibility() => Record(A.SetBannerInvisibility);
+    public void LoadFeedAd() => Record(A.LoadFeedAd);
+    public void ShowFeedAd() => Record(A.ShowFeedAd);
+    public void SetFeedVisibility() => Record(A.SetFeedVisibility);
+    public void SetFeedInvisibility() => Record(A.SetFeedInvisibility);
+    public bool IsReadyFeedAd() => Ask(A.IsReadyFeedAd, FeedReady);
+    public void LoadInterstitialAd() => Record(A.LoadInterstitialAd);
+    public void ShowInterstitialAd() => Record(A.ShowInterstitialAd);
+    public bool IsReadyInterstitial() => Ask(A.IsReadyInterstitial, InterstitialReady);
+    public void LoadVideoAd() => Record(A.LoadVideoAd);
+    public void ShowVideoAd() => Record(A.ShowVideoAd);
+    public bool IsReadyVideo() => Ask(A.IsReadyVideo, VideoReady);
+    public void LoadVideoAdFull() => Record(A.LoadVideoAdFull);
+    public void ShowVideoAdFull() => Record(A.ShowVideoAdFull);
+    public bool IsReadyVideoFull() => Ask(A.IsReadyVideoFull, VideoFullReady);
 
     public string GetMetaDataFromApplication(object? context, string key, string defaultValue)
     {
-        Record(HostContract.Activity.GetMetaDataFromApplication, context, key, defaultValue);
+        Record(A.GetMetaDataFromApplication, context, key, defaultValue);
         return MetaData.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
     public byte[]? GetAssetBytes(string path)
     {
-        Record(HostContract.Helper.GetAssetBytes, path);
+        Record(C.GetAssetBytes, path);
         return Assets.GetValueOrDefault(path);
     }
 
-    public void Vibrate(int flag) => Record(HostContract.Helper.Vibrate, flag);
+    public void Vibrate(int flag) => Record(C.Vibrate, flag);
 
     public void ShowNotification(int id, object? activity, long pushTime, string productName, string text) =>
-        Record(HostContract.ShowNotification, id, activity, pushTime, productName, text);
+        Record(C.ShowNotification, id, activity, pushTime, productName, text);
 
     private bool Ask(string method, bool flag)
     {

@@ -17,8 +17,12 @@ public interface IHostBridge
 
 public static class HostBridge
 {
-    /// <summary>The bridge in use; null means no host platform is present (calls answer nothing).</summary>
-    public static IHostBridge? Current { get; set; }
+    /// <summary>The bridge of the current runtime; null means no host platform is present (calls answer nothing).</summary>
+    public static IHostBridge? Current
+    {
+        get => Runtime.Current.Registry.Find<IHostBridge>();
+        set => Runtime.Current.Registry.Set(value);
+    }
 }
 
 /// <summary>A call to a host class, field or method that the host does not have, or with arguments it does not take.</summary>

@@ -1,97 +1,74 @@
 namespace Engine;
 
 /// <summary>
-/// The names the game and the host activity agree on: host classes, their fields and methods, and the messages the
-/// host sends back. Both sides bind only through these names.
+/// The names of the host's classes, fields, methods and messages, as the game agreed them with its host activity.
+/// The engine knows none of them: the game hands them over (<see cref="Runtime.HostContract"/>), and the bridge and
+/// the desktop and test hosts bind through them.
 /// </summary>
-public static class HostContract
+public sealed record HostContract
 {
     /// <summary>The helper class whose static methods read package assets and vibrate.</summary>
-    public const string HelperClass = "com.nimbus.AndroidHelper";
+    public required string HelperClass { get; init; }
 
     /// <summary>The activity class; its static field <see cref="ActivityInstanceField"/> holds the running activity.</summary>
-    public const string ActivityClass = "com.nimbus.MainActivity";
-    public const string ActivityInstanceField = "instance";
+    public required string ActivityClass { get; init; }
+    public required string ActivityInstanceField { get; init; }
 
-    /// <summary>The engine's own player class, whose static field holds the activity the engine runs in.</summary>
-    public const string PlayerClass = "engine.HostPlayer";
-    public const string CurrentActivityField = "currentActivity";
+    /// <summary>The engine player's class, whose static field <see cref="CurrentActivityField"/> holds the activity the engine runs in.</summary>
+    public required string PlayerClass { get; init; }
+    public required string CurrentActivityField { get; init; }
 
-    /// <summary>The local notification class.</summary>
-    public const string LocalPushClass = "com.tool.LocalPush";
+    /// <summary>The local notification class and its static method: (int, activity, long time, string product name, string text).</summary>
+    public required string LocalPushClass { get; init; }
+    public required string ShowNotification { get; init; }
 
-    /// <summary>The host's map class, filled with "put".</summary>
-    public const string MapClass = "java.util.HashMap";
-    public const string MapPut = "put";
+    /// <summary>The host's map class, filled with <see cref="MapPut"/>.</summary>
+    public required string MapClass { get; init; }
+    public required string MapPut { get; init; }
 
     /// <summary>Static methods of <see cref="HelperClass"/>.</summary>
-    public static class Helper
-    {
-        public const string GetAssetBytes = "getAssetBytes";
-        public const string Vibrate = "vibrate";
-    }
+    public required string GetAssetBytes { get; init; }
+    public required string Vibrate { get; init; }
 
-    /// <summary>Static method of <see cref="LocalPushClass"/>: (int, activity, long time, string product name, string text).</summary>
-    public const string ShowNotification = "ShowNotification";
+    public required HostActivityMethods Activity { get; init; }
 
-    /// <summary>Methods of the activity object; none takes arguments but the meta-data query.</summary>
-    public static class Activity
-    {
-        public const string ShowBanner = "showBanner";
-        public const string SetBannerVisibility = "setBannerVisibility";
-        public const string SetBannerInvisibility = "setBannerInvisibility";
-        public const string LoadFeedAd = "loadFeedAd";
-        public const string ShowFeedAd = "showFeedAd";
-        public const string SetFeedVisibility = "setFeedVisibility";
-        public const string SetFeedInvisibility = "setFeedInvisibility";
-        public const string IsReadyFeedAd = "isReadyFeedAd";
-        public const string LoadInterstitialAd = "loadInterstitialAd";
-        public const string ShowInterstitialAd = "showInterstitialAd";
-        public const string IsReadyInterstitial = "isReadyInterstitial";
-        public const string LoadVideoAd = "loadVideoAd";
-        public const string ShowVideoAd = "showVideoAd";
-        public const string IsReadyVideo = "isReadyVideo";
-        public const string LoadVideoAdFull = "loadVideoAd_full";
-        public const string ShowVideoAdFull = "showVideoAd_full";
-        public const string IsReadyVideoFull = "isReadyVideo_full";
+    public required HostAdMessages Messages { get; init; }
+}
 
-        /// <summary>(activity context, string key, string default) → string.</summary>
-        public const string GetMetaDataFromApplication = "getMetaDataFromApplication";
-    }
+/// <summary>The methods of the activity object, one per member of <see cref="IHostActivity"/>.</summary>
+public sealed record HostActivityMethods
+{
+    public required string ShowBanner { get; init; }
+    public required string SetBannerVisibility { get; init; }
+    public required string SetBannerInvisibility { get; init; }
+    public required string LoadFeedAd { get; init; }
+    public required string ShowFeedAd { get; init; }
+    public required string SetFeedVisibility { get; init; }
+    public required string SetFeedInvisibility { get; init; }
+    public required string IsReadyFeedAd { get; init; }
+    public required string LoadInterstitialAd { get; init; }
+    public required string ShowInterstitialAd { get; init; }
+    public required string IsReadyInterstitial { get; init; }
+    public required string LoadVideoAd { get; init; }
+    public required string ShowVideoAd { get; init; }
+    public required string IsReadyVideo { get; init; }
+    public required string LoadVideoAdFull { get; init; }
+    public required string ShowVideoAdFull { get; init; }
+    public required string IsReadyVideoFull { get; init; }
 
-    /// <summary>Messages the host sends to the object that carries the ad receiver; each takes one string, which is ignored.</summary>
-    public static class Messages
-    {
-        public const string AdRewardVideo = "onAdReward_video";
-        public const string AdDismissedVideo = "onAdDismissed_video";
-        public const string AdClickVideo = "onAdClick_video";
-        public const string AdShowVideo = "onAdShow_video";
-        public const string AdReadyVideo = "onAdReady_video";
-        public const string AdRewardFull = "onAdReward_full";
-        public const string AdDismissedFull = "onAdDismissed_full";
-        public const string AdClickFull = "onAdClick_full";
-        public const string AdShowFull = "onAdShow_full";
-        public const string AdReadyFull = "onAdReady_full";
-        public const string AdDismissedInter = "onAdDismissed_Inter";
-        public const string AdClickInter = "onAdClick_Inter";
-        public const string AdShowBanner = "onAdShow_banner";
-        public const string AdReadyBanner = "onAdReady_banner";
-        public const string AdShowSplash = "onAdShow_splash";
-        public const string AdReadySplash = "onAdReady_splash";
-        public const string AdClickSplash = "onAdClick_splash";
-        public const string AdDismissedSplash = "onAdDismissed_splash";
-        public const string AdRewardSplash = "onAdReward_splash";
+    /// <summary>(activity context, string key, string default) → string.</summary>
+    public required string GetMetaDataFromApplication { get; init; }
+}
 
-        /// <summary>Sent to the object that carries the analytics and ad manager, with the ad timing text.</summary>
-        public const string AdTimingData = "ReleaeTerveltAdData";
-
-        /// <summary>Every message to the ad receiver, in contract order.</summary>
-        public static readonly IReadOnlyList<string> AdMessages = new[]
-        {
-            AdRewardVideo, AdDismissedVideo, AdClickVideo, AdShowVideo, AdReadyVideo,
-            AdRewardFull, AdDismissedFull, AdClickFull, AdShowFull, AdReadyFull,
-            AdDismissedInter, AdClickInter, AdShowBanner, AdReadyBanner,
-            AdShowSplash, AdReadySplash, AdClickSplash, AdDismissedSplash, AdRewardSplash,
-        };
-    }
+/// <summary>The ad messages the desktop host sends back, each to the object that carries the game's ad receiver.</summary>
+public sealed record HostAdMessages
+{
+    public required string AdShowBanner { get; init; }
+    public required string AdDismissedInter { get; init; }
+    public required string AdShowVideo { get; init; }
+    public required string AdRewardVideo { get; init; }
+    public required string AdDismissedVideo { get; init; }
+    public required string AdShowFull { get; init; }
+    public required string AdRewardFull { get; init; }
+    public required string AdDismissedFull { get; init; }
 }

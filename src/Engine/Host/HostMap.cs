@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>A host-side map made through the bridge ("java.util.HashMap"); keeps its entries in the order they were put.</summary>
+/// <summary>A host-side map made through the bridge (the contract's map class); keeps its entries in the order they were put.</summary>
 public sealed class HostMap
 {
     private readonly List<KeyValuePair<string, string?>> entries = new();

@@ -36,47 +36,21 @@ public sealed class MemoryLogSink : ILogSink
     }
 }
 
-/// <summary>Writes to standard error, one line per message, with the level in front.</summary>
-public sealed class ConsoleLogSink : ILogSink
-{
-    public LogLevel Minimum { get; set; } = LogLevel.Info;
-
-    public void Write(LogLevel level, string message)
-    {
-        if (level < Minimum) return;
-        Console.Error.WriteLine($"[{level}] {message}");
-    }
-}
-
 /// <summary>
-/// The process-wide log. Thread-safe: save workers and network tasks log too.
+/// The log of the current runtime: every line goes to the sinks of <see cref="Runtime.Current"/>, so two games in
+/// one process keep apart logs. A line written where no runtime is current goes nowhere.
 /// </summary>
 public static class Log
 {
-    private static volatile ILogSink[] sinks = Array.Empty<ILogSink>();
-    private static readonly object gate = new();
+    public static void AddSink(ILogSink sink) => Runtime.Current.LogSinks.Add(sink);
 
-    public static void AddSink(ILogSink sink)
-    {
-        lock (gate) sinks = sinks.Append(sink).ToArray();
-    }
+    public static void RemoveSink(ILogSink sink) => Runtime.Current.LogSinks.Remove(sink);
 
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (gate) sinks = sinks.Where(s => s != sink).ToArray();
-    }
-
-    public static void ClearSinks()
-    {
-        lock (gate) sinks = Array.Empty<ILogSink>();
-    }
+    public static void ClearSinks() => Runtime.Current.LogSinks.Clear();
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
-    {
-        foreach (var sink in sinks) sink.Write(level, message);
-    }
+    public static void Write(LogLevel level, string message) => Runtime.CurrentOrNull?.LogSinks.Write(level, message);
 }

@@ -117,9 +117,14 @@ internal static class AnimatorReader
         public StateBehaviour Create()
         {
             type ??= TypeFinder.Find(className, typeof(StateBehaviour))
-                ?? throw new ModelContentException(file, JsonFields.Join(path, "class"), $"no state behaviour class named '{className}'");
+                ?? throw new TemplateContentException(file, JsonFields.Join(path, "class"), $"no state behaviour class named '{className}'");
             var behaviour = (StateBehaviour)Activator.CreateInstance(type)!;
-            if (fields is { } values) new FieldBinder(file, null, null).Bind(behaviour, values, JsonFields.Join(path, "fields"));
+            if (fields is { } values)
+            {
+                var problems = new List<ContentProblem>();
+                new TemplateFieldBinder(new JsonFields(file, problems), null, null, null).Bind(behaviour, values, JsonFields.Join(path, "fields"));
+                if (problems.Count > 0) throw new TemplateContentException(problems);
+            }
             return behaviour;
         }
     }

@@ -7,8 +7,9 @@ namespace Engine;
 /// The model and effect templates of a content folder (format in content/models/README.md). Every "model" or
 /// "effect" file is a template whose resource path is its path in the folder without ".json" ("Actor/Hero1.json" is
 /// "Actor/Hero1"); "skeleton" and "animator" files hold data that templates share by path. The whole folder is checked
-/// when it is loaded; component and behaviour classes are found, and fields set, when a template is built. Every
-/// problem is refused with a <see cref="ModelContentException"/> naming the file and the field.
+/// when it is loaded; component and behaviour classes are found, and fields set, when a template is built. As for
+/// every template, all problems found in one pass are refused together in a <see cref="TemplateContentException"/>,
+/// each naming its file and field.
 /// </summary>
 public sealed class ModelLibrary
 {
@@ -46,31 +47,12 @@ public sealed class ModelLibrary
     /// <summary>Reads and checks every file of a folder (and its subfolders).</summary>
     public static ModelLibrary Load(string folder)
     {
-        if (!Directory.Exists(folder)) throw new ModelContentException(folder, "", "the model folder does not exist");
         var library = new ModelLibrary(folder);
         var problems = new List<ContentProblem>();
-        var files = Directory.EnumerateFiles(folder, "*" + FileExtension, SearchOption.AllDirectories)
-            .Select(full => (full, rel: Path.GetRelativePath(folder, full).Replace(Path.DirectorySeparatorChar, '/')))
-            .OrderBy(x => x.rel, StringComparer.Ordinal)
-            .ToList();
-
         var parsed = new List<(string rel, string path, string kind, JsonElement root)>();
-        foreach (var (full, rel) in files)
+        foreach (var (rel, root) in TemplateFiles.Read(folder, "model", problems))
         {
             var f = new JsonFields(rel, problems);
-            JsonElement root;
-            try
-            {
-                var bytes = File.ReadAllBytes(full);
-                int bom = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
-                using var doc = JsonDocument.Parse(bytes.AsMemory(bom), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-                root = doc.RootElement.Clone();
-            }
-            catch (JsonException e)
-            {
-                f.Problem($"line {(e.LineNumber ?? 0) + 1}", "not valid JSON: " + e.Message.Split(" LineNumber")[0].TrimEnd('.', ' '));
-                continue;
-            }
             if (root.ValueKind != JsonValueKind.Object) { f.Problem("", "must hold one object"); continue; }
             var kind = f.String(root, "kind", "", true);
             if (kind is not ("model" or "effect" or "skeleton" or "animator"))
@@ -103,7 +85,7 @@ public sealed class ModelLibrary
             var def = library.ReadTemplate(new JsonFields(rel, problems), root, path, kind == "effect", broken);
             if (def != null) library.templates[path] = def;
         }
-        if (problems.Count > 0) throw new ModelContentException(problems);
+        if (problems.Count > 0) throw new TemplateContentException(problems);
         return library;
     }
 
@@ -181,50 +163,63 @@ public sealed class ModelLibrary
         if (!templates.TryGetValue(path, out var def)) throw new ArgumentException($"No model template at '{path}'.", nameof(path));
         var root = new Node(def.Root.Name, parent);
         root.SetActive(false);
+        var problems = new List<ContentProblem>();
+        var f = new JsonFields(def.File, problems);
         try
         {
             var made = new List<(Component component, ComponentSpec spec)>();
             if (def.IsEffect) root.AddComponent<EffectInfo>().Length = def.Length;
-            Populate(root, def.Root, def, made);
+            Populate(f, root, def.Root, made);
             foreach (var (c, _) in made)
             {
                 if (c is SkeletonPlayer player) player.Data = def.Skeleton;
                 else if (c is Animator animator) animator.Graph = def.Graph;
             }
-            var binder = new FieldBinder(def.File, root, def.Skeleton);
+            var binder = new TemplateFieldBinder(f, root, root.Runtime.Resources, def.Skeleton);
             foreach (var (c, spec) in made)
             {
                 if (spec.Fields is { } fields) binder.Bind(c, fields, JsonFields.Join(spec.Path, "fields"));
                 if (!spec.Enabled) c.Enabled = false;
             }
-            root.SetActive(def.Root.Active);
-            return root;
+        }
+        catch (TemplateContentException e)
+        {
+            problems.AddRange(e.Problems);
         }
         catch (Exception e)
         {
-            root.Destroy();
-            if (e is ModelContentException) throw;
             var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
-            throw new ModelContentException(def.File, "", $"building failed: {inner.Message}");
+            f.Problem("", $"building failed: {inner.Message}");
         }
+        if (problems.Count > 0)
+        {
+            root.Destroy();
+            throw new TemplateContentException(problems);
+        }
+        root.SetActive(def.Root.Active);
+        return root;
     }
 
-    private static void Populate(Node node, NodeSpec spec, TemplateDef def, List<(Component, ComponentSpec)> made)
+    private static void Populate(JsonFields f, Node node, NodeSpec spec, List<(Component, ComponentSpec)> made)
     {
         if (spec.Position is { } p) node.LocalPosition = new Vector3(p[0], p[1], p[2]);
         if (spec.Rotation is { } r) node.LocalEulerAngles = new Vector3(r[0], r[1], r[2]);
         if (spec.Scale is { } s) node.LocalScale = new Vector3(s[0], s[1], s[2]);
         foreach (var cs in spec.Components)
         {
-            var type = ComponentTypes.Find(cs.TypeName)
-                ?? throw new ModelContentException(def.File, JsonFields.Join(cs.Path, "type"), $"no component class named '{cs.TypeName}'");
+            var type = ComponentTypes.Find(cs.TypeName);
+            if (type == null)
+            {
+                f.Problem(JsonFields.Join(cs.Path, "type"), $"no component class named '{cs.TypeName}'");
+                continue;
+            }
             made.Add((node.AddComponent(type), cs));
         }
         foreach (var childSpec in spec.Children)
         {
             var child = new Node(childSpec.Name, node);
             if (!childSpec.Active) child.SetActive(false);
-            Populate(child, childSpec, def, made);
+            Populate(f, child, childSpec, made);
         }
     }
 

@@ -82,5 +82,30 @@ public abstract class Component
         return true;
     }
 
+    /// <summary>
+    /// The one-per-runtime rule, with the instance kept in the runtime's registry: makes <paramref name="self"/> the
+    /// instance of <typeparamref name="T"/> unless a live other one is there, in which case the later copy's object
+    /// is destroyed and false is returned.
+    /// </summary>
+    public static bool ClaimSingleton<T>(T self) where T : Component
+    {
+        var registry = self.Runtime.Registry;
+        var held = registry.Find<T>();
+        if (held.IsAlive() && !ReferenceEquals(held, self))
+        {
+            self.Node.Destroy();
+            return false;
+        }
+        registry.Set(self);
+        return true;
+    }
+
+    /// <summary>Forgets <paramref name="self"/> as the runtime's instance of <typeparamref name="T"/> if it is that instance.</summary>
+    public static void ReleaseSingleton<T>(T self) where T : Component
+    {
+        var registry = self.Runtime.Registry;
+        if (ReferenceEquals(registry.Find<T>(), self)) registry.Set<T>(null);
+    }
+
     public override string ToString() => $"{GetType().Name} on {Node?.PathFromRoot}";
 }

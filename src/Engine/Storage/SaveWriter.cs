@@ -33,7 +33,13 @@ public sealed class SaveWriter : IDisposable
 
     public SaveWriter()
     {
-        worker = new Thread(Run) { IsBackground = true, Name = "Save writer" };
+        // The worker logs into the runtime that made the writer, whatever flow it was started from.
+        var owner = Runtime.CurrentOrNull;
+        worker = new Thread(() =>
+        {
+            using var current = owner?.Use();
+            Run();
+        }) { IsBackground = true, Name = "Save writer" };
         worker.Start();
     }
 

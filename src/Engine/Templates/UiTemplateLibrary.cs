@@ -16,8 +16,6 @@ public sealed class UiTemplateLibrary
     public const string PathPrefix = "UI/";
     public const string FileExtension = ".json";
 
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     private readonly Dictionary<string, UiTemplateDef> templates = new(StringComparer.Ordinal);
 
     private UiTemplateLibrary(string folder) => Folder = folder;
@@ -36,37 +34,20 @@ public sealed class UiTemplateLibrary
     public string? FileOf(string path) => templates.GetValueOrDefault(path)?.File;
 
     /// <summary>Reads and checks every file of a folder and its subfolders.</summary>
-    /// <exception cref="UiTemplateException">The folder is missing, or some file is not a well-formed template.</exception>
+    /// <exception cref="TemplateContentException">The folder is missing, or some file is not a well-formed template.</exception>
     public static UiTemplateLibrary Load(string folder)
     {
-        if (!Directory.Exists(folder)) throw new UiTemplateException(folder, "", "the UI template folder does not exist");
         var library = new UiTemplateLibrary(folder);
         var problems = new List<ContentProblem>();
-        var files = Directory.EnumerateFiles(folder, "*" + FileExtension, SearchOption.AllDirectories)
-            .Select(full => (full, rel: Path.GetRelativePath(folder, full).Replace(Path.DirectorySeparatorChar, '/')))
-            .OrderBy(x => x.rel, StringComparer.Ordinal);
-        foreach (var (full, rel) in files)
+        foreach (var (rel, root) in TemplateFiles.Read(folder, "UI template", problems))
         {
             var f = new JsonFields(rel, problems);
-            JsonElement root;
-            try
-            {
-                var bytes = File.ReadAllBytes(full);
-                int bom = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
-                using var doc = JsonDocument.Parse(bytes.AsMemory(bom), JsonOptions);
-                root = doc.RootElement.Clone();
-            }
-            catch (JsonException e)
-            {
-                f.Problem($"line {(e.LineNumber ?? 0) + 1}", "not valid JSON: " + e.Message.Split(" LineNumber")[0].TrimEnd('.', ' '));
-                continue;
-            }
             string name = rel[..^FileExtension.Length];
             int before = f.Count;
             var spec = UiTemplateReader.Read(f, root, name[(name.LastIndexOf('/') + 1)..]);
             if (spec != null && f.Count == before) library.templates[PathPrefix + name] = new UiTemplateDef(rel, PathPrefix + name, spec);
         }
-        if (problems.Count > 0) throw new UiTemplateException(problems);
+        if (problems.Count > 0) throw new TemplateContentException(problems);
         return library;
     }
 
@@ -80,7 +61,7 @@ public sealed class UiTemplateLibrary
     /// A new instance of a template under a parent. It is put together inactive (components added, fields bound)
     /// and only then given its own active flag, so that no hook runs before its fields are bound.
     /// </summary>
-    /// <exception cref="UiTemplateException">A component class is unknown or a field cannot be bound.</exception>
+    /// <exception cref="TemplateContentException">A component class is unknown or a field cannot be bound.</exception>
     public Node Build(string path, Node? parent = null)
     {
         if (!templates.TryGetValue(path, out var def)) throw new ArgumentException($"No UI template at '{path}'.", nameof(path));
@@ -89,7 +70,7 @@ public sealed class UiTemplateLibrary
         if (problems.Count > 0)
         {
             root.Destroy();
-            throw new UiTemplateException(problems);
+            throw new TemplateContentException(problems);
         }
         root.SetActive(def.Root.Active);
         return root;
@@ -129,7 +110,7 @@ public sealed class UiTemplateLibrary
         root.SetActive(false);
         var added = new List<(Component, UiComponentSpec)>();
         Populate(f, root, def.Root, added);
-        var binder = new UiFieldBinder(f, root, root.Runtime.Resources);
+        var binder = new TemplateFieldBinder(f, root, root.Runtime.Resources, null);
         made = new List<(Component, UiComponentSpec, HashSet<string>)>(added.Count);
         foreach (var (c, spec) in added)
         {

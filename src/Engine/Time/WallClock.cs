@@ -11,6 +11,9 @@ public interface IWallClock
 public interface ILocalZone
 {
     DateTime ToLocal(DateTime utc);
+
+    /// <summary>The UTC moment of a local time, with the zone's offset at that time.</summary>
+    DateTime ToUtc(DateTime local);
 }
 
 public static class WallClockExtensions
@@ -26,18 +29,44 @@ public static class WallClockExtensions
         var offset = clock.Now - clock.UtcNow;
         return DateTime.SpecifyKind(utc + offset, DateTimeKind.Local);
     }
+
+    /// <summary>
+    /// A stored local time as a UTC moment, so spans between two stored times are not moved by a daylight-saving
+    /// change between them. A UTC time is returned as it is; clocks that do not know their zone use today's offset.
+    /// </summary>
+    public static DateTime ToUtc(this IWallClock clock, DateTime local)
+    {
+        if (local.Kind == DateTimeKind.Utc) return local;
+        if (clock is ILocalZone zone) return DateTime.SpecifyKind(zone.ToUtc(local), DateTimeKind.Utc);
+        var offset = clock.Now - clock.UtcNow;
+        return DateTime.SpecifyKind(local - offset, DateTimeKind.Utc);
+    }
+
+    /// <summary>A local time in a zone as UTC; a time that the zone skips (the hour of a spring change) takes the offset before it.</summary>
+    public static DateTime ToUtc(TimeZoneInfo zone, DateTime local)
+    {
+        var plain = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
+        if (zone.IsInvalidTime(plain)) return DateTime.SpecifyKind(plain - zone.GetUtcOffset(plain.AddHours(-3)), DateTimeKind.Utc);
+        return TimeZoneInfo.ConvertTimeToUtc(plain, zone);
+    }
 }
 
+/// <summary>The machine's clock: the one place the engine reads the real date and time.</summary>
 public sealed class SystemWallClock : IWallClock, ILocalZone
 {
+#pragma warning disable RS0030 // This is the wall clock every other part asks instead of the system.
     public DateTime Now => DateTime.Now;
     public DateTime UtcNow => DateTime.UtcNow;
+#pragma warning restore RS0030
     public DateTime ToLocal(DateTime utc) => DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToLocalTime();
+    public DateTime ToUtc(DateTime local) => WallClockExtensions.ToUtc(TimeZoneInfo.Local, local);
 }
 
-/// <summary>A clock that moves only when told, with a fixed offset for local time.</summary>
+/// <summary>A clock that moves only when told, with a fixed offset for local time, or a time zone with its own rules.</summary>
 public sealed class ManualWallClock : IWallClock, ILocalZone
 {
+    public ManualWallClock(DateTime utcNow, TimeZoneInfo zone) : this(utcNow, TimeSpan.Zero) => Zone = zone;
+
     public ManualWallClock(DateTime utcNow, TimeSpan localOffset)
     {
         UtcNow = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
@@ -48,13 +77,24 @@ public sealed class ManualWallClock : IWallClock, ILocalZone
 
     public TimeSpan LocalOffset { get; set; }
 
+    /// <summary>When set, local time follows this zone (daylight saving included) instead of <see cref="LocalOffset"/>.</summary>
+    public TimeZoneInfo? Zone { get; set; }
+
     public DateTime UtcNow { get; set; }
 
-    public DateTime Now => DateTime.SpecifyKind(UtcNow + LocalOffset, DateTimeKind.Local);
+    public DateTime Now => ToLocal(UtcNow);
 
     public void Advance(TimeSpan span) => UtcNow += span;
 
-    public DateTime ToLocal(DateTime utc) => DateTime.SpecifyKind(utc + LocalOffset, DateTimeKind.Local);
+    public DateTime ToLocal(DateTime utc)
+    {
+        utc = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+        var local = Zone != null ? TimeZoneInfo.ConvertTimeFromUtc(utc, Zone) : utc + LocalOffset;
+        return DateTime.SpecifyKind(local, DateTimeKind.Local);
+    }
+
+    public DateTime ToUtc(DateTime local) =>
+        Zone != null ? WallClockExtensions.ToUtc(Zone, local) : DateTime.SpecifyKind(DateTime.SpecifyKind(local, DateTimeKind.Unspecified) - LocalOffset, DateTimeKind.Utc);
 }
 
 /// <summary>
@@ -77,4 +117,5 @@ public sealed class SimulatedWallClock : IWallClock, ILocalZone
     public DateTime UtcNow => startUtc.AddSeconds(clock.RealTimeSinceStartup);
     public DateTime Now => DateTime.SpecifyKind(UtcNow + offset, DateTimeKind.Local);
     public DateTime ToLocal(DateTime utc) => DateTime.SpecifyKind(utc + offset, DateTimeKind.Local);
+    public DateTime ToUtc(DateTime local) => DateTime.SpecifyKind(DateTime.SpecifyKind(local, DateTimeKind.Unspecified) - offset, DateTimeKind.Utc);
 }

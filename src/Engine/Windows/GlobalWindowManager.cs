@@ -6,8 +6,19 @@ namespace Engine;
 /// </summary>
 public class GlobalWindowManager : WindowManager
 {
-    /// <summary>The audio source the game sets up for window sounds; any object until audio exists.</summary>
-    public object? AudioSource { get; set; }
+    /// <summary>The audio source the game sets up for window sounds; nothing plays without one.</summary>
+    public AudioSource? AudioSource { get; set; }
+
+    /// <summary>Asked before every window sound: false keeps it silent (the game's sound setting). Unset, sounds play.</summary>
+    public Func<bool>? SoundOn { get; set; }
+
+    /// <summary>Plays the clip once on <see cref="AudioSource"/> at volume 1; nothing without a clip, a source, or while sound is off.</summary>
+    public override void PlaySound(object? clip)
+    {
+        if (clip is not AudioClip sound || AudioSource == null) return;
+        if (SoundOn != null && !SoundOn()) return;
+        AudioSource.PlayOnce(sound, 1f);
+    }
 
     protected internal override void OnCreate()
     {

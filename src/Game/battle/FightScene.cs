@@ -86,7 +86,7 @@ public partial class FightScene : Component
         {
             model = Runtime.Resources.Instantiate(path, parent);
         }
-        catch (ModelContentException e)
+        catch (TemplateContentException e)
         {
             Log.Error($"[zt] hero model {path}: {e.Message}");
             return false;

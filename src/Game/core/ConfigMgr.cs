@@ -10,10 +10,27 @@ namespace vx;
 public static partial class ConfigMgr
 {
     /// <summary>Row type to table; null until <see cref="Init"/> runs.</summary>
-    public static Dictionary<Type, ConfigTable>? allConfig { get; private set; }
+    public static Dictionary<Type, ConfigTable>? allConfig
+    {
+        get => Store.allConfig;
+        private set => Store.allConfig = value;
+    }
 
     /// <summary>Tuning values by key, built by <see cref="Init"/> from the Misc table.</summary>
-    public static Dictionary<string, MiscCfg>? dicMisc { get; private set; }
+    public static Dictionary<string, MiscCfg>? dicMisc
+    {
+        get => Store.dicMisc;
+        private set => Store.dicMisc = value;
+    }
+
+    // The tables of the current runtime.
+    private static Tables Store => Runtime.Current.Registry.Get<Tables>();
+
+    private sealed class Tables
+    {
+        public Dictionary<Type, ConfigTable>? allConfig;
+        public Dictionary<string, MiscCfg>? dicMisc;
+    }
 
     /// <summary>An empty text reference (no buffer): the default reference handed to text accessors.</summary>
     public static readonly FLang langInstance = default;
@@ -132,13 +149,6 @@ public static partial class ConfigMgr
 
     /// <summary>Empties the store. Nothing in the game calls it.</summary>
     public static void Destroy() => allConfig?.Clear();
-
-    /// <summary>Forgets everything loaded so the next <see cref="Init"/> loads again; for tests only.</summary>
-    internal static void ResetForTests()
-    {
-        allConfig = null;
-        dicMisc = null;
-    }
 
     private static ConfigTable? Loaded(Type type)
     {

@@ -150,7 +150,10 @@ public sealed partial class DataMgr
             Log.Info("[zt] CheckQuitTime playerData is null!!!");
             return;
         }
-        var now = Runtime.Current.WallClock.Now;
+        // The file keeps the local time; the span away is measured between UTC moments, so a daylight-saving
+        // change while away does not add or take an hour.
+        var clock = Runtime.Current.WallClock;
+        var now = clock.Now;
         if (state)
         {
             GetDataModule<TaskDM>().OnApplicationPause(true);
@@ -159,7 +162,7 @@ public sealed partial class DataMgr
         else if (Math.Abs(now.Year - record.leaveTime.Year) <= 4)
         {
             // A record that never stored a leave time (year 1) is skipped by the year test.
-            leaveTime = (long)(now - record.leaveTime).TotalSeconds;
+            leaveTime = (long)(clock.UtcNow - clock.ToUtc(record.leaveTime)).TotalSeconds;
             int seconds = AwaySeconds(leaveTime);
             GetDataModule<TaskDM>().CheckTimer(seconds);
             GetDataModule<EnergyDM>().CheckTimer(seconds);

@@ -4,12 +4,12 @@ namespace vx;
 public sealed partial class DataMgr
 {
     /// <summary>
-    /// False, showing nothing, when step <paramref name="id"/> is done and <paramref name="checkLocal"/> is set;
-    /// otherwise true, and the step's bubble opens when <paramref name="open"/> is set.
+    /// False, showing nothing, when step <paramref name="id"/> is done (any non-zero state) and
+    /// <paramref name="checkLocal"/> is set; otherwise true, and the step's bubble opens when <paramref name="open"/> is set.
     /// </summary>
     public bool CheckNewUser(int id, Action? onComplete, bool open, Engine.Image? mask, bool checkLocal)
     {
-        if (checkLocal && playerData.newUserState.TryGetValue(id, out var done) && done == 1) return false;
+        if (checkLocal && playerData.newUserState.TryGetValue(id, out var done) && done != 0) return false;
         if (open) Utils.OpenNewUser(id, onComplete, mask);
         return true;
     }

@@ -78,7 +78,7 @@ public sealed partial class DataMgr
     }
 
     /// <summary>The Daytime client; runs on a worker thread and hands its answer to the main thread.</summary>
-    public void GetNISTDate(bool isFirst)
+    public async Task GetNISTDate(bool isFirst)
     {
         var settings = NetSettings;
         var hosts = settings.DaytimeHosts;
@@ -87,7 +87,7 @@ public sealed partial class DataMgr
         for (int attempt = 0; attempt < 5; attempt++)
         {
             string host = hosts[random.Range(0, hosts.Count)];
-            string? reply = QueryDaytime(host, settings);
+            string? reply = await QueryDaytime(host, settings).ConfigureAwait(false);
             if (reply == null || !TryParseDaytime(reply, out var time)) continue;
             if (time < NetTimeWindow.Earliest || time >= NetTimeWindow.Latest)
             {
@@ -112,20 +112,20 @@ public sealed partial class DataMgr
     }
 
     /// <summary>One Daytime exchange: the whole reply up to the server's close, or nothing on any failure.</summary>
-    internal static string? QueryDaytime(string host, NetTimeSettings settings)
+    internal static async Task<string?> QueryDaytime(string host, NetTimeSettings settings)
     {
         try
         {
             using var client = new TcpClient();
             using (var connect = new CancellationTokenSource(settings.ConnectTimeout))
-                client.ConnectAsync(host, settings.DaytimePort, connect.Token).AsTask().GetAwaiter().GetResult();
+                await client.ConnectAsync(host, settings.DaytimePort, connect.Token).ConfigureAwait(false);
             using var stream = client.GetStream();
             using var read = new CancellationTokenSource(settings.ReadTimeout);
             var buffer = new byte[settings.MaxReplyBytes + 1];
             int total = 0;
             while (true)
             {
-                int n = stream.ReadAsync(buffer.AsMemory(total), read.Token).AsTask().GetAwaiter().GetResult();
+                int n = await stream.ReadAsync(buffer.AsMemory(total), read.Token).ConfigureAwait(false);
                 if (n == 0) break;
                 total += n;
                 if (total > settings.MaxReplyBytes) return null; // streams without end are not Daytime servers

@@ -53,20 +53,24 @@ public sealed partial class DataMgr
 
     /// <summary>
     /// The stage within the chapter. Setting it takes row chapter × 100 + <c>value</c>, else the first existing of
-    /// the next stages, and records the best stage reached. The search never leaves the chapter: a stage number
-    /// outside 1 to 99 would name a row of a neighbouring chapter.
+    /// the next 99 stages, and records the best stage reached. In chapter mode the search never leaves the chapter:
+    /// a stage number outside 1 to 99 would name a row of a neighbouring chapter. The tower run has one chapter of
+    /// its own whose stages go past 99, so there only ids beyond the row id range end the search.
     /// </summary>
     public int stage
     {
         get => playerData.stage;
         set
         {
+            bool chapterMode = playerData.gameType == 0;
             for (int i = 0; i <= StagesPerChapter; i++)
             {
                 long number = (long)value + i;
                 if (number < 1) continue;
-                if (number > StagesPerChapter) break;
-                var row = ConfigMgr.GetConfigById<StageCfg>(playerData.chapter * 100 + (int)number, i > 0);
+                if (chapterMode && number > StagesPerChapter) break;
+                long id = (long)playerData.chapter * 100 + number;
+                if (id > int.MaxValue) break;
+                var row = ConfigMgr.GetConfigById<StageCfg>((int)id, i > 0);
                 if (row == null) continue;
                 stageCfg = row;
                 playerData.stage = (int)number;
@@ -129,7 +133,12 @@ public sealed partial class DataMgr
     /// <summary>Day 1 is the day of the first start, counted in 24-hour steps from its moment; computed once per run.</summary>
     public int GetLoginDay()
     {
-        if (loginDay < 0) loginDay = (int)(Runtime.Current.WallClock.Now - playerData.firstLoginTime).TotalDays + 1;
+        if (loginDay < 0)
+        {
+            // Whole days between UTC moments: a daylight-saving change does not move the count.
+            var clock = Runtime.Current.WallClock;
+            loginDay = (int)(clock.UtcNow - clock.ToUtc(playerData.firstLoginTime)).TotalDays + 1;
+        }
         return loginDay;
     }
 

@@ -261,12 +261,12 @@ public sealed partial class DataMgr
     /// </summary>
     public bool WaitForSaves(TimeSpan timeout) => saveWriter?.Flush(timeout) ?? true;
 
-    /// <summary>Lets the saves finish (bounded), stops the writer and drops the hub; for tests that start the game again.</summary>
-    internal static void CloseForTests()
+    /// <summary>Lets the saves finish (bounded) and stops the writer; a runtime that ends calls it for its hub.</summary>
+    public void CloseSaves()
     {
-        var hub = instance;
-        instance = null;
-        if (hub?.saveWriter is not { } writer) return;
+        SaveWriter? writer;
+        lock (_lockObj) writer = saveWriter;
+        if (writer == null) return;
         writer.Flush(QuitSaveWait);
         writer.Dispose();
     }

@@ -31,7 +31,13 @@ public static class EventMgr
     }
 
     /// <summary>Id to handler chain.</summary>
-    public static readonly Dictionary<int, HandlerChain> eventList = new();
+    /// <summary>The handlers of the current runtime by event id.</summary>
+    public static Dictionary<int, HandlerChain> eventList => Runtime.Current.Registry.Get<EventTable>().handlers;
+
+    private sealed class EventTable
+    {
+        public readonly Dictionary<int, HandlerChain> handlers = new();
+    }
 
     public static void Register(ET id, EventHandler handler) => Add((int)id, handler);
     public static void Register<T>(ET id, EventHandler<T> handler) => Add((int)id, handler);

@@ -7,9 +7,8 @@ public sealed class FPS
 {
     public const int frameRange = 60;
 
-    private static FPS? instance;
-
-    public static FPS Instance => instance ??= new FPS();
+    /// <summary>The counter of the current runtime, made at first use.</summary>
+    public static FPS Instance => Runtime.Current.Registry.Get<FPS>();
 
     public readonly int[] fpsBuffer = new int[frameRange];
     public int fpsBufferIndex;
@@ -35,6 +34,4 @@ public sealed class FPS
         lowestFPS = lowest;
         averageFPS = (int)(sum / (double)frameRange);
     }
-
-    internal static void ResetForTests() => instance = null;
 }

@@ -11,8 +11,19 @@ public static class GameBoot
     /// <summary>An optional settings file in the player's data folder that overrides the shipped one.</summary>
     public const string LocalSettingsFile = "settings.json";
 
+    /// <summary>The folder of the player's files under the user's data folder.</summary>
+    public const string ProductFolder = "LineHero";
+
+    /// <summary>Hands the game's names to the engine: its product folder and its host contract.</summary>
+    public static void Identify(Runtime runtime)
+    {
+        runtime.Paths.UseProductFolder(ProductFolder);
+        runtime.HostContract = HostNames.Contract;
+    }
+
     public static void Install(Runtime runtime, bool withWindowManager = true)
     {
+        Identify(runtime);
         runtime.Settings.LoadFile(SdkSettings.ShippedFile);
         runtime.Settings.LoadFile(Path.Combine(runtime.Paths.PersistentDataPath, LocalSettingsFile));
 

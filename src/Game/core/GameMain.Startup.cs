@@ -64,6 +64,9 @@ public sealed partial class GameMain
             Log.Error("Not found the GlobalWindowManager.");
             return;
         }
+        // Window click sounds go through the game's source and follow the sound setting as it is at each click.
+        manager.AudioSource = audioSource;
+        manager.SoundOn = static () => DataMgr.Instance.settingData?.onSound ?? true;
         rt.Services.Register<IViewLocator>(new UIViewLocator(rt));    // 11
         Node.AddComponent<SDKManager>();                              // 12
         Node.AddComponent<IronsourceSDK>();

@@ -5,12 +5,28 @@ namespace vx;
 /// <summary>The root component of the lobby scene: brings the services up and pumps them every frame.</summary>
 public sealed partial class GameMain : Component
 {
-    public static GameMain? Instance;
+    public static GameMain? Instance
+    {
+        get => Runtime.Current.Registry.Find<GameMain>();
+        set => Runtime.Current.Registry.Set(value);
+    }
 
     /// <summary>The main-thread queue; the list object is also its lock.</summary>
     public readonly List<Action> pendingAction = new();
 
-    private static readonly List<Action> orphanQueue = new();
+    // Actions queued before the root component exists, per runtime.
+    private static List<Action> orphanQueue => Runtime.Current.Registry.Get<EarlyActions>().queue;
+
+    private sealed class EarlyActions
+    {
+        public readonly List<Action> queue = new();
+    }
+
+    /// <summary>Plays a clip once at volume 1 on <see cref="audioSource"/>; nothing without a clip or a source.</summary>
+    public void PlaySound(AudioClip? clip)
+    {
+        if (clip != null) audioSource?.PlayOnce(clip, 1f);
+    }
 
     /// <summary>Any thread: the action runs on the main thread during a later frame.</summary>
     public static void Invoke(Action action)

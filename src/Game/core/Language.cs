@@ -12,8 +12,8 @@ public enum ELanguage
 
 /// <summary>
 /// The three text stores of the current language and their lookups: table texts by id, window texts by window
-/// and key, and custom texts by key. <see cref="ConfigMgr.ChangeLanguage"/> fills them; everything is static.
-/// Main thread only.
+/// and key, and custom texts by key. <see cref="ConfigMgr.ChangeLanguage"/> fills them; they belong to the current
+/// runtime. Main thread only.
 /// </summary>
 public class Language
 {
@@ -27,13 +27,34 @@ public class Language
     public delegate FLang? MyDelegate(FLang? lang);
 
     /// <summary>Table texts by Language table id; null until the first language switch.</summary>
-    public static Dictionary<int, string>? dicCfgLang { get; internal set; }
+    public static Dictionary<int, string>? dicCfgLang
+    {
+        get => Texts.cfg;
+        internal set => Texts.cfg = value;
+    }
 
     /// <summary>Window texts: window name to (text key to text); null until the first language switch.</summary>
-    public static Dictionary<string, Dictionary<string, string>>? dicUiLang { get; internal set; }
+    public static Dictionary<string, Dictionary<string, string>>? dicUiLang
+    {
+        get => Texts.ui;
+        internal set => Texts.ui = value;
+    }
 
     /// <summary>Custom texts by key; null until the first language switch.</summary>
-    public static Dictionary<string, string>? dicCustomLang { get; internal set; }
+    public static Dictionary<string, string>? dicCustomLang
+    {
+        get => Texts.custom;
+        internal set => Texts.custom = value;
+    }
+
+    private static TextStores Texts => Runtime.Current.Registry.Get<TextStores>();
+
+    private sealed class TextStores
+    {
+        public Dictionary<int, string>? cfg;
+        public Dictionary<string, Dictionary<string, string>>? ui;
+        public Dictionary<string, string>? custom;
+    }
 
     /// <summary>The language of a first start: always Chinese (6); the device's language is not consulted.</summary>
     public static int GetSystemLanguage() => Chinese;

@@ -12,7 +12,11 @@ public sealed class LocalTime : Component
 {
     public const string TimePath = "/cgi-bin/gts/time5a.pr?a=1";
 
-    public static LocalTime? Instance;
+    public static LocalTime? Instance
+    {
+        get => Runtime.Current.Registry.Find<LocalTime>();
+        set => Runtime.Current.Registry.Set(value);
+    }
 
     public bool isTest;
     public bool isNet;
@@ -29,6 +33,11 @@ public sealed class LocalTime : Component
     internal WebGetRequest? PendingFetch { get; private set; }
     private Routine? testTime;
 
+    // The wall-clock moment of the last pause, and the whole seconds spent away since the clock last ran; a failed
+    // refresh after a resume adds them, since no tick ran while the app was away.
+    private DateTime? pausedAtUtc;
+    private double awaySeconds;
+
     protected override void OnCreate()
     {
         Instance = this;
@@ -39,7 +48,15 @@ public sealed class LocalTime : Component
 
     protected override void OnAppPause(bool paused)
     {
-        if (!paused) LoadTime(true);
+        var now = Runtime.WallClock.UtcNow;
+        if (paused)
+        {
+            pausedAtUtc ??= now;
+            return;
+        }
+        if (pausedAtUtc is DateTime left) awaySeconds += Math.Max(0, (now - left).TotalSeconds);
+        pausedAtUtc = null;
+        LoadTime(true);
     }
 
     public void LoadTime(bool load)
@@ -82,14 +99,16 @@ public sealed class LocalTime : Component
         {
             // The offset of the moment itself, not of 1970: a date in summer time gets the summer offset.
             netTime = Runtime.WallClock.ToLocal(DateTime.UnixEpoch.AddMilliseconds(millis));
+            awaySeconds = 0;
             FixSignStart();
             isNet = true;
         }
         else if (isNet)
         {
-            // A failed refresh keeps the clock it had: it catches up the seconds the fetch took and ticks on,
-            // instead of standing still until the next resume.
-            netTime = netTime.AddSeconds(Math.Floor(Runtime.Time.RealTimeSinceStartup - started));
+            // A failed refresh keeps the clock it had: it catches up the time the app was away and the seconds the
+            // fetch took, and ticks on, instead of standing still until the next resume.
+            netTime = netTime.AddSeconds(Math.Floor(awaySeconds) + Math.Floor(Runtime.Time.RealTimeSinceStartup - started));
+            awaySeconds = 0;
         }
         else
         {

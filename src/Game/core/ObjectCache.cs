@@ -12,10 +12,23 @@ public static class ObjectCache
     /// <summary>The ring size of every pool.</summary>
     public const int MAX_COUNT = 4;
 
-    public static readonly Dictionary<string, CircleList> dic = new(StringComparer.Ordinal);
+    /// <summary>The pools of the current runtime by name.</summary>
+    public static Dictionary<string, CircleList> dic => Pools.byName;
 
     /// <summary>The hidden parent under which stored objects and templates wait; it must keep them out of sight.</summary>
-    public static Node? transParent;
+    public static Node? transParent
+    {
+        get => Pools.parent;
+        set => Pools.parent = value;
+    }
+
+    private static PoolSet Pools => Runtime.Current.Registry.Get<PoolSet>();
+
+    private sealed class PoolSet
+    {
+        public readonly Dictionary<string, CircleList> byName = new(StringComparer.Ordinal);
+        public Node? parent;
+    }
 
     public static void Init(Node? parent) => transParent = parent;
 

@@ -5,15 +5,13 @@ namespace vx;
 /// <summary>Rates the device once at start-up and sets the graphics level from the rating.</summary>
 public static class Quality
 {
-    private static int score;
-
     /// <summary>0 until <see cref="CalcDeviceScore"/> runs, then 20, 60 or 90.</summary>
     public static int Score
     {
-        get => score;
+        get => Runtime.Current.Registry.Get<Rating>().score;
         set
         {
-            score = value;
+            Runtime.Current.Registry.Get<Rating>().score = value;
             var g = Runtime.Current.Graphics;
             (g.QualityLevel, g.MaximumShaderLod) = value switch
             {
@@ -37,6 +35,11 @@ public static class Quality
         if (mhz is >= 1 and <= 1199 || cores < 3 || memoryMb is >= 1 and <= 1499) return 20;
         if (cores < 4 || memoryMb is >= 1 and <= 2999 || mhz is >= 1 and <= 1699) return 60;
         return 90;
+    }
+
+    private sealed class Rating
+    {
+        public int score;
     }
 
     /// <summary>The lobby's frame rate: 60 only on devices rated above 60.</summary>

@@ -66,7 +66,16 @@ public static partial class Utils
     public static readonly List<int> UnlcokPageChapter = new() { 2, 1, 1, 2, 4 };
 
     /// <summary>The ad timing settings: the defaults until the host activity sends its own, which replace them whole.</summary>
-    public static JsonData adData = new();
+    public static JsonData adData
+    {
+        get => Runtime.Current.Registry.GetOrAdd(static () => new AdTiming()).data;
+        set => Runtime.Current.Registry.GetOrAdd(static () => new AdTiming()).data = value;
+    }
+
+    private sealed class AdTiming
+    {
+        public JsonData data = new();
+    }
 
     /// <summary>Tower runs per day.</summary>
     public static readonly int TowerTimes = 2;

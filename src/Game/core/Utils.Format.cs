@@ -17,15 +17,15 @@ public static partial class Utils
 
     /// <summary>
     /// A short number text: from 1000 on, the value in the largest unit not above it (K, M, B, T, aa ... gg) with
-    /// at most one decimal digit, cut not rounded ("1.9K" for 1999, "1K" for 1050); below 1000 the whole number.
-    /// A value of -1000 or less is abbreviated by its size with a "-" in front, so it never overflows an int.
-    /// "." is the decimal point whatever the machine's culture.
+    /// at most one decimal digit, cut not rounded ("1.9K" for 1999, "1K" for 1050); below 1000, negative values
+    /// included, the whole number cut toward zero ("-5000" for -5000). A negative value beyond the int range is
+    /// written whole rather than wrapped. "." is the decimal point whatever the machine's culture.
     /// </summary>
     public static string GetFormatNumber(double num)
     {
-        if (num <= -formatDoubles[0]) return "-" + GetFormatNumber(-num);
         for (int i = formatDoubles.Length - 1; i >= 0; i--)
             if (formatDoubles[i] <= num) return FromatDouble(num / formatDoubles[i], formatChars[i]);
+        if (num < int.MinValue) return Math.Truncate(num).ToString("F0", CultureInfo.InvariantCulture);
         return ConstString.GetConstStr((int)num, false);
     }
 

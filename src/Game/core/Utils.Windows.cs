@@ -12,13 +12,23 @@ public static partial class Utils
     /// The window opened for each path. An entry counts only while its window lives: a window being dismissed or
     /// destroyed is absent, and the next open of its path makes a fresh one.
     /// </summary>
-    public static readonly Dictionary<string, UIWindow> _windowsCacheDict = new(StringComparer.Ordinal);
+    public static Dictionary<string, UIWindow> _windowsCacheDict => Windows.cache;
 
     /// <summary>The view locator, fetched from the runtime's services on the first load that needs it.</summary>
-    public static IViewLocator? uiLacator;
+    public static IViewLocator? uiLacator
+    {
+        get => Windows.locator;
+        set => Windows.locator = value;
+    }
 
-    // The cache and the locator belong to one running engine; a new one (a test's) starts them afresh.
-    private static Runtime? windowsRuntime;
+    // The cache and the locator belong to one running engine.
+    private static WindowCache Windows => Runtime.Current.Registry.Get<WindowCache>();
+
+    private sealed class WindowCache
+    {
+        public readonly Dictionary<string, UIWindow> cache = new(StringComparer.Ordinal);
+        public IViewLocator? locator;
+    }
 
     /// <summary>
     /// The live window of a path, loaded and created on first use (hidden until shown). A new window gets
@@ -98,15 +108,5 @@ public static partial class Utils
 
     private static bool IsLive(UIWindow window) => window.Exists && !window.IsDismissing;
 
-    private static Runtime WindowsRuntime()
-    {
-        var runtime = Runtime.Current;
-        if (!ReferenceEquals(runtime, windowsRuntime))
-        {
-            _windowsCacheDict.Clear();
-            uiLacator = null;
-            windowsRuntime = runtime;
-        }
-        return runtime;
-    }
+    private static Runtime WindowsRuntime() => Runtime.Current;
 }

@@ -74,7 +74,7 @@ public class EquipData
                 {
                     stack = new EquipItem
                     {
-                        uid = Utils.CreateUUId(),
+                        uid = NewUid(),
                         configId = row.Id,
                         level = 0,
                         count = -1,
@@ -95,6 +95,28 @@ public class EquipData
         CalculateAllProperty();
     }
 
+    /// <summary>
+    /// A new id for a piece or a chip stack: drawn again while it equals the key of a stored piece or the id of a
+    /// stack, so an id never stands for two things, whatever earlier launches drew.
+    /// </summary>
+    public long NewUid()
+    {
+        while (true)
+        {
+            long uid = Utils.CreateUUId();
+            if (!IsUidTaken(uid)) return uid;
+        }
+    }
+
+    private bool IsUidTaken(long uid)
+    {
+        if (allEquipItems != null && allEquipItems.ContainsKey(uid)) return true;
+        if (allChipItems != null)
+            foreach (var stack in allChipItems.Values)
+                if (stack.uid == uid) return true;
+        return false;
+    }
+
     /// <summary>The row the chip id belongs to; nothing, with a warning, for an unknown chip.</summary>
     public EquipmentCfg? GetEquipCfgIdByChipId(int chipId)
     {
@@ -112,7 +134,7 @@ public class EquipData
         {
             stack = new EquipItem
             {
-                uid = Utils.CreateUUId(),
+                uid = NewUid(),
                 CfgData = row,
                 configId = row.Id,
                 level = 0,

@@ -46,9 +46,19 @@ public class TaskDM : DataModule
     /// The local notices of running tasks on a pause are asked for through the notification service, which is
     /// completed with the shop's services.
     /// </summary>
+    public const string CompletedNotice = "Your task has been completed, go online and collect it now！";
+
+    /// <summary>On a pause, a local notification for each running task from id 4 on that has more than 5 s left.</summary>
     public override void OnApplicationPause(bool paused)
     {
         base.OnApplicationPause(paused);
+        if (!paused) return;
+        foreach (int id in timerIDs)
+        {
+            if ((TaskState)GetTaskState(id) != TaskState.Timing || id < 4) continue;
+            int left = GetLeftTimering(id);
+            if (left > 5) SDKManager.Instance?.Push(left, CompletedNotice);
+        }
     }
 
     /// <summary>Counts every running timer down by <paramref name="cut"/>; a timer that runs out ends its state, the excess is dropped.</summary>

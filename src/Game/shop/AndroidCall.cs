@@ -9,14 +9,27 @@ namespace vx;
 /// </summary>
 public sealed class AndroidCall : Component, IHostMessageReceiver
 {
-    public static AndroidCall? Instance;
+    public static AndroidCall? Instance
+    {
+        get => Runtime.Current.Registry.Find<AndroidCall>();
+        set => Runtime.Current.Registry.Set(value);
+    }
 
     /// <summary>The banner visibility the game last asked for.</summary>
-    public static bool bannerState;
+    public static bool bannerState
+    {
+        get => Runtime.Current.Registry.Get<BannerState>().shown;
+        set => Runtime.Current.Registry.Get<BannerState>().shown = value;
+    }
+
+    private sealed class BannerState
+    {
+        public bool shown;
+    }
 
     protected override void OnCreate()
     {
-        if (!ProcessSingleton.Claim(ref Instance, this)) return;
+        if (!ClaimSingleton(this)) return;
         Node.KeepAcrossLoads();
     }
 
@@ -25,41 +38,41 @@ public sealed class AndroidCall : Component, IHostMessageReceiver
     public static void ShowBanner()
     {
         bannerState = true;
-        NativeCall.CallActivity(HostContract.Activity.ShowBanner);
+        NativeCall.CallActivity(HostNames.Activity.ShowBanner);
     }
 
     public static void SetBannerState(bool state)
     {
         bannerState = state;
-        NativeCall.CallActivity(state ? HostContract.Activity.SetBannerVisibility : HostContract.Activity.SetBannerInvisibility);
+        NativeCall.CallActivity(state ? HostNames.Activity.SetBannerVisibility : HostNames.Activity.SetBannerInvisibility);
     }
 
-    public static void LoadFeed() => NativeCall.CallActivity(HostContract.Activity.LoadFeedAd);
+    public static void LoadFeed() => NativeCall.CallActivity(HostNames.Activity.LoadFeedAd);
 
-    public static void ShowFeed() => NativeCall.CallActivity(HostContract.Activity.ShowFeedAd);
+    public static void ShowFeed() => NativeCall.CallActivity(HostNames.Activity.ShowFeedAd);
 
     public static void SetFeedState(bool state) =>
-        NativeCall.CallActivity(state ? HostContract.Activity.SetFeedVisibility : HostContract.Activity.SetFeedInvisibility);
+        NativeCall.CallActivity(state ? HostNames.Activity.SetFeedVisibility : HostNames.Activity.SetFeedInvisibility);
 
-    public static bool IsReadyFeed() => NativeCall.AskActivity(HostContract.Activity.IsReadyFeedAd);
+    public static bool IsReadyFeed() => NativeCall.AskActivity(HostNames.Activity.IsReadyFeedAd);
 
-    public static void LoadInter() => NativeCall.CallActivity(HostContract.Activity.LoadInterstitialAd);
+    public static void LoadInter() => NativeCall.CallActivity(HostNames.Activity.LoadInterstitialAd);
 
-    public static void ShowInter() => NativeCall.CallActivity(HostContract.Activity.ShowInterstitialAd);
+    public static void ShowInter() => NativeCall.CallActivity(HostNames.Activity.ShowInterstitialAd);
 
-    public static bool IsReadyInter() => NativeCall.AskActivity(HostContract.Activity.IsReadyInterstitial);
+    public static bool IsReadyInter() => NativeCall.AskActivity(HostNames.Activity.IsReadyInterstitial);
 
-    public static void LoadVideo() => NativeCall.CallActivity(HostContract.Activity.LoadVideoAd);
+    public static void LoadVideo() => NativeCall.CallActivity(HostNames.Activity.LoadVideoAd);
 
-    public static void ShowVideo() => NativeCall.CallActivity(HostContract.Activity.ShowVideoAd);
+    public static void ShowVideo() => NativeCall.CallActivity(HostNames.Activity.ShowVideoAd);
 
-    public static bool IsReadyVideo() => NativeCall.AskActivity(HostContract.Activity.IsReadyVideo);
+    public static bool IsReadyVideo() => NativeCall.AskActivity(HostNames.Activity.IsReadyVideo);
 
-    public static void LoadVideoFull() => NativeCall.CallActivity(HostContract.Activity.LoadVideoAdFull);
+    public static void LoadVideoFull() => NativeCall.CallActivity(HostNames.Activity.LoadVideoAdFull);
 
-    public static void ShowVideoFull() => NativeCall.CallActivity(HostContract.Activity.ShowVideoAdFull);
+    public static void ShowVideoFull() => NativeCall.CallActivity(HostNames.Activity.ShowVideoAdFull);
 
-    public static bool IsReadyVideoFull() => NativeCall.AskActivity(HostContract.Activity.IsReadyVideoFull);
+    public static bool IsReadyVideoFull() => NativeCall.AskActivity(HostNames.Activity.IsReadyVideoFull);
 
     // ---------------------------------------------------------------- messages (the text is ignored)
 
@@ -93,25 +106,25 @@ public sealed class AndroidCall : Component, IHostMessageReceiver
     {
         Action<string>? handler = message switch
         {
-            HostContract.Messages.AdRewardVideo => onAdReward_video,
-            HostContract.Messages.AdDismissedVideo => onAdDismissed_video,
-            HostContract.Messages.AdClickVideo => onAdClick_video,
-            HostContract.Messages.AdShowVideo => onAdShow_video,
-            HostContract.Messages.AdReadyVideo => onAdReady_video,
-            HostContract.Messages.AdRewardFull => onAdReward_full,
-            HostContract.Messages.AdDismissedFull => onAdDismissed_full,
-            HostContract.Messages.AdClickFull => onAdClick_full,
-            HostContract.Messages.AdShowFull => onAdShow_full,
-            HostContract.Messages.AdReadyFull => onAdReady_full,
-            HostContract.Messages.AdDismissedInter => onAdDismissed_Inter,
-            HostContract.Messages.AdClickInter => onAdClick_Inter,
-            HostContract.Messages.AdShowBanner => onAdShow_banner,
-            HostContract.Messages.AdReadyBanner => onAdReady_banner,
-            HostContract.Messages.AdShowSplash => onAdShow_splash,
-            HostContract.Messages.AdReadySplash => onAdReady_splash,
-            HostContract.Messages.AdClickSplash => onAdClick_splash,
-            HostContract.Messages.AdDismissedSplash => onAdDismissed_splash,
-            HostContract.Messages.AdRewardSplash => onAdReward_splash,
+            HostNames.Messages.AdRewardVideo => onAdReward_video,
+            HostNames.Messages.AdDismissedVideo => onAdDismissed_video,
+            HostNames.Messages.AdClickVideo => onAdClick_video,
+            HostNames.Messages.AdShowVideo => onAdShow_video,
+            HostNames.Messages.AdReadyVideo => onAdReady_video,
+            HostNames.Messages.AdRewardFull => onAdReward_full,
+            HostNames.Messages.AdDismissedFull => onAdDismissed_full,
+            HostNames.Messages.AdClickFull => onAdClick_full,
+            HostNames.Messages.AdShowFull => onAdShow_full,
+            HostNames.Messages.AdReadyFull => onAdReady_full,
+            HostNames.Messages.AdDismissedInter => onAdDismissed_Inter,
+            HostNames.Messages.AdClickInter => onAdClick_Inter,
+            HostNames.Messages.AdShowBanner => onAdShow_banner,
+            HostNames.Messages.AdReadyBanner => onAdReady_banner,
+            HostNames.Messages.AdShowSplash => onAdShow_splash,
+            HostNames.Messages.AdReadySplash => onAdReady_splash,
+            HostNames.Messages.AdClickSplash => onAdClick_splash,
+            HostNames.Messages.AdDismissedSplash => onAdDismissed_splash,
+            HostNames.Messages.AdRewardSplash => onAdReward_splash,
             _ => null,
         };
         handler?.Invoke(argument);

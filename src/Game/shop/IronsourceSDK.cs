@@ -10,19 +10,32 @@ namespace vx;
 /// </summary>
 public sealed class IronsourceSDK : Component
 {
-    public static IronsourceSDK? Instance;
-    public static bool isActive = true;
-    public static string uniqueUserId = "linehero-player";
+    public static IronsourceSDK? Instance
+    {
+        get => Runtime.Current.Registry.Find<IronsourceSDK>();
+        set => Runtime.Current.Registry.Set(value);
+    }
+    public static bool isActive { get => S.isActive; set => S.isActive = value; }
+    public static string uniqueUserId { get => S.uniqueUserId; set => S.uniqueUserId = value; }
 
     /// <summary>The mediation service's app key, read from the settings at start-up; a secret, never logged.</summary>
-    public static string appKey = "";
+    public static string appKey { get => S.appKey; set => S.appKey = value; }
+
+    private static MediationState S => Runtime.Current.Registry.Get<MediationState>();
+
+    private sealed class MediationState
+    {
+        public bool isActive = true;
+        public string uniqueUserId = "linehero-player";
+        public string appKey = "";
+    }
 
     public bool isLoadingInter;
     public bool isPlayingAD;
 
     protected override void OnCreate()
     {
-        if (!ProcessSingleton.Claim(ref Instance, this)) return;
+        if (!ClaimSingleton(this)) return;
         Node.KeepAcrossLoads();
         appKey = SdkSettings.From(Runtime.Settings).MediationAppKey;
     }
@@ -31,7 +44,7 @@ public sealed class IronsourceSDK : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        ReleaseSingleton(this);
     }
 
     private static IEnumerator WaitAfterStart()

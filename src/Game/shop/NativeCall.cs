@@ -10,24 +10,28 @@ namespace vx;
 public static class NativeCall
 {
     /// <summary>The host helper class; its static methods are called by name.</summary>
-    private const string _helper = HostContract.HelperClass;
+    private const string _helper = HostNames.HelperClass;
 
-    private static object? _mainActivity;
-    private static IHostBridge? activityBridge;
+    // The activity handle of the current runtime's bridge.
+    private sealed class ActivitySlot
+    {
+        public object? activity;
+        public IHostBridge? bridge;
+    }
 
     /// <summary>The bytes of a file in the app package's assets; nothing without a host or without such an asset.</summary>
-    public static byte[]? GetAssetBytes(string path) => HostBridge.Current?.CallStatic(_helper, HostContract.Helper.GetAssetBytes, path) as byte[];
+    public static byte[]? GetAssetBytes(string path) => HostBridge.Current?.CallStatic(_helper, HostNames.Helper.GetAssetBytes, path) as byte[];
 
     /// <summary>A short vibration; enemies pass 1 when they die.</summary>
-    public static void Vibrate(int flag) => HostBridge.Current?.CallStatic(_helper, HostContract.Helper.Vibrate, flag);
+    public static void Vibrate(int flag) => HostBridge.Current?.CallStatic(_helper, HostNames.Helper.Vibrate, flag);
 
     /// <summary>A new host-side map holding the entries in the dictionary's order; null for a null dictionary or without a host.</summary>
     public static object? dicToMap(Dictionary<string, string>? dic)
     {
         var bridge = HostBridge.Current;
         if (dic == null || bridge == null) return null;
-        var map = bridge.New(HostContract.MapClass) ?? throw new HostCallException("The host made no map.");
-        foreach (var (k, v) in dic) bridge.Call(map, HostContract.MapPut, k, v);
+        var map = bridge.New(HostNames.MapClass) ?? throw new HostCallException("The host made no map.");
+        foreach (var (k, v) in dic) bridge.Call(map, HostNames.MapPut, k, v);
         return map;
     }
 
@@ -38,12 +42,13 @@ public static class NativeCall
         {
             var bridge = HostBridge.Current;
             if (bridge == null) return null;
-            if (!ReferenceEquals(bridge, activityBridge))
+            var slot = Runtime.Current.Registry.Get<ActivitySlot>();
+            if (!ReferenceEquals(bridge, slot.bridge))
             {
-                _mainActivity = bridge.GetStaticField(HostContract.ActivityClass, HostContract.ActivityInstanceField);
-                activityBridge = bridge;
+                slot.activity = bridge.GetStaticField(HostNames.ActivityClass, HostNames.ActivityInstanceField);
+                slot.bridge = bridge;
             }
-            return _mainActivity;
+            return slot.activity;
         }
     }
 
@@ -59,5 +64,5 @@ public static class NativeCall
 
     /// <summary>The manifest meta-data value of the key, or the default when the manifest (or the host) has none.</summary>
     internal static string GetMetaData(object? context, string key, string defaultValue) =>
-        CallActivity(HostContract.Activity.GetMetaDataFromApplication, context, key, defaultValue) as string ?? defaultValue;
+        CallActivity(HostNames.Activity.GetMetaDataFromApplication, context, key, defaultValue) as string ?? defaultValue;
 }

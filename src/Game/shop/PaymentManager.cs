@@ -10,10 +10,23 @@ namespace vx;
 /// </summary>
 public sealed class PaymentManager : Component
 {
-    public static PaymentManager? Instance;
+    public static PaymentManager? Instance
+    {
+        get => Runtime.Current.Registry.Find<PaymentManager>();
+        set => Runtime.Current.Registry.Set(value);
+    }
 
     /// <summary>Purchases are accepted only while this is true.</summary>
-    public static bool isOnPay = true;
+    public static bool isOnPay
+    {
+        get => Runtime.Current.Registry.Get<PayState>().isOnPay;
+        set => Runtime.Current.Registry.Get<PayState>().isOnPay = value;
+    }
+
+    private sealed class PayState
+    {
+        public bool isOnPay = true;
+    }
 
     public PaymentInterface? paymentDelegate;
 
@@ -37,7 +50,7 @@ public sealed class PaymentManager : Component
 
     protected override void OnCreate()
     {
-        if (!ProcessSingleton.Claim(ref Instance, this)) return;
+        if (!ClaimSingleton(this)) return;
         Node.KeepAcrossLoads();
         var store = Node.AddComponent<PurchaseStore>();
         paymentDelegate = store;
@@ -46,7 +59,7 @@ public sealed class PaymentManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        ReleaseSingleton(this);
     }
 
     /// <summary>Buys the pack of row <paramref name="configId"/>; <paramref name="CallBack"/> runs only after a successful purchase, before the save.</summary>

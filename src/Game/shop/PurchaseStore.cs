@@ -31,10 +31,23 @@ public sealed class PurchaseStore : Component, PaymentInterface, IPurchaseListen
     /// <summary>Seconds of real time between tries of a grant's save that failed.</summary>
     public const float SaveRetrySeconds = 1f;
 
-    public static PurchaseStore? Instance;
+    public static PurchaseStore? Instance
+    {
+        get => Runtime.Current.Registry.Find<PurchaseStore>();
+        set => Runtime.Current.Registry.Set(value);
+    }
 
     /// <summary>Store product id to its localized price text.</summary>
-    public static Dictionary<string, string> productPriceDic = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> productPriceDic
+    {
+        get => Runtime.Current.Registry.Get<Prices>().byProduct;
+        set => Runtime.Current.Registry.Get<Prices>().byProduct = value;
+    }
+
+    private sealed class Prices
+    {
+        public Dictionary<string, string> byProduct = new(StringComparer.Ordinal);
+    }
 
     public IStoreController? m_Controller;
     public IStoreExtensions? m_StoreExtensionProvider;
@@ -54,14 +67,14 @@ public sealed class PurchaseStore : Component, PaymentInterface, IPurchaseListen
 
     protected override void OnCreate()
     {
-        ProcessSingleton.Claim(ref Instance, this);
+        ClaimSingleton(this);
     }
 
     protected override void OnStart() => InitializePurchasing();
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        ReleaseSingleton(this);
     }
 
     /// <summary>Registers every <see cref="PointCfg"/> product under its own id for the one store, and reaches the service.</summary>

@@ -13,9 +13,13 @@ public sealed class RewardVideoMonoObject : Component
     public const string AdLoadingPath = "UI/AdLoading1";
 
     /// <summary>The objects of the requests still alive.</summary>
-    public static readonly List<Node> obj;
+    public static List<Node> obj => Runtime.Current.Registry.Get<Requests>().nodes;
 
-    static RewardVideoMonoObject() => obj = new List<Node>();
+    private sealed class Requests
+    {
+        public readonly List<Node> nodes = new();
+    }
+
 
     /// <summary>The asking feature's completion.</summary>
     public Action? ac;

@@ -32,8 +32,15 @@ public sealed partial class SDKManager
 
     public void LogMainPageShow() { }
 
-    /// <summary>A local notification in <paramref name="delaySec"/> seconds; sends nothing.</summary>
-    public void Push(int delaySec, string text) { }
+    /// <summary>
+    /// Asks the host for a local notification in <paramref name="delaySec"/> seconds, at that moment in milliseconds
+    /// since 1970-01-01 UTC; nothing without a host.
+    /// </summary>
+    public void Push(int delaySec, string text)
+    {
+        var at = new DateTimeOffset(DateTime.SpecifyKind(Runtime.WallClock.UtcNow, DateTimeKind.Utc)).AddSeconds(delaySec);
+        ToolManager.Push(at.ToUnixTimeMilliseconds(), text);
+    }
 
     private static void Send(string eventName, params KeyValuePair<string, string>[] parameters)
     {

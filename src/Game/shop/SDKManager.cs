@@ -14,11 +14,24 @@ public sealed partial class SDKManager : Component, IHostMessageReceiver
     public const string DefaultChannel = "channel";
     public const string StorePageFormat = "market://details?id={0}";
 
-    public static SDKManager? Instance;
+    public static SDKManager? Instance
+    {
+        get => Runtime.Current.Registry.Find<SDKManager>();
+        set => Runtime.Current.Registry.Set(value);
+    }
 
     /// <summary>The activity the engine runs in, read from the host on first use.</summary>
-    public static object? _Context;
-    private static IHostBridge? contextBridge;
+    public static object? _Context
+    {
+        get => Runtime.Current.Registry.Get<HostContext>().context;
+        set => Runtime.Current.Registry.Get<HostContext>().context = value;
+    }
+
+    private sealed class HostContext
+    {
+        public object? context;
+        public IHostBridge? bridge;
+    }
 
     /// <summary>Set on the first frame; resume reports wait for it.</summary>
     public bool isInit;
@@ -33,12 +46,13 @@ public sealed partial class SDKManager : Component, IHostMessageReceiver
         {
             var bridge = HostBridge.Current;
             if (bridge == null) return null;
-            if (!ReferenceEquals(bridge, contextBridge))
+            var held = Runtime.Current.Registry.Get<HostContext>();
+            if (!ReferenceEquals(bridge, held.bridge))
             {
-                _Context = bridge.GetStaticField(HostContract.PlayerClass, HostContract.CurrentActivityField);
-                contextBridge = bridge;
+                held.context = bridge.GetStaticField(HostNames.PlayerClass, HostNames.CurrentActivityField);
+                held.bridge = bridge;
             }
-            return _Context;
+            return held.context;
         }
     }
 
@@ -50,7 +64,7 @@ public sealed partial class SDKManager : Component, IHostMessageReceiver
 
     protected override void OnCreate()
     {
-        if (!ProcessSingleton.Claim(ref Instance, this)) return;
+        if (!ClaimSingleton(this)) return;
         Node.KeepAcrossLoads();
         Settings = SdkSettings.From(Runtime.Settings);
 
@@ -79,7 +93,7 @@ public sealed partial class SDKManager : Component, IHostMessageReceiver
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        ReleaseSingleton(this);
     }
 
     /// <summary>Opens the game's page in the store (the rating prompt's yes).</summary>
@@ -88,7 +102,7 @@ public sealed partial class SDKManager : Component, IHostMessageReceiver
     /// <summary>The host's messages to this object: only the ad timing text.</summary>
     bool IHostMessageReceiver.OnHostMessage(string message, string argument)
     {
-        if (message != HostContract.Messages.AdTimingData) return false;
+        if (message != HostNames.Messages.AdTimingData) return false;
         ReleaeTerveltAdData(argument);
         return true;
     }

@@ -43,9 +43,14 @@ public class ShopDM : DataModule
     /// The refresh notice on a pause is asked for through the notification service, which is completed with the
     /// shop's services.
     /// </summary>
+    public const string RefreshNotice = "Mystery store refreshes the goods, Come and See what you need";
+
+    /// <summary>On a pause with the shop open, a local notification for its refresh when that is more than 5 s away.</summary>
     public override void OnApplicationPause(bool state)
     {
         base.OnApplicationPause(state);
+        if (state && IsUnlocked && playerData.shopFieldRefreshLeftTime > 5)
+            SDKManager.Instance?.Push(playerData.shopFieldRefreshLeftTime, RefreshNotice);
     }
 
     private bool IsUnlocked => playerData.maxChapter >= Utils.UnlcokPageChapter[4];

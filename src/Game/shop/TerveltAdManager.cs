@@ -5,17 +5,20 @@ namespace Orrin.Library;
 /// <summary>The game's ad facade over the host activity; the host's ad messages fire its four callback records.</summary>
 public static class TerveltAdManager
 {
-    public static ADAction adVideo_full;
-    public static ADAction adVideo;
-    public static ADAction adInterstitial;
-    public static ADAction adBanner;
+    public static ADAction adVideo_full { get => Actions.videoFull; set => Actions.videoFull = value; }
+    public static ADAction adVideo { get => Actions.video; set => Actions.video = value; }
+    public static ADAction adInterstitial { get => Actions.interstitial; set => Actions.interstitial = value; }
+    public static ADAction adBanner { get => Actions.banner; set => Actions.banner = value; }
 
-    static TerveltAdManager()
+    // The callback records of the current runtime.
+    private static AdActions Actions => Engine.Runtime.Current.Registry.Get<AdActions>();
+
+    private sealed class AdActions
     {
-        adVideo_full = new ADAction();
-        adVideo = new ADAction();
-        adInterstitial = new ADAction();
-        adBanner = new ADAction();
+        public ADAction videoFull = new();
+        public ADAction video = new();
+        public ADAction interstitial = new();
+        public ADAction banner = new();
     }
 
     public static bool IsRewardAdReady() => AndroidCall.IsReadyVideo();
@@ -75,13 +78,4 @@ public static class TerveltAdManager
     public static void ShowBannerAd(int position) { }
     public static void HideBannerAd() { }
     public static void Destroy() { }
-
-    /// <summary>Drops every callback; for tests that start the game more than once.</summary>
-    internal static void ResetForTests()
-    {
-        adVideo_full = new ADAction();
-        adVideo = new ADAction();
-        adInterstitial = new ADAction();
-        adBanner = new ADAction();
-    }
 }

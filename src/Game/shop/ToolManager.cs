@@ -7,6 +7,6 @@ public sealed class ToolManager : Component
 {
     /// <summary>Asks the host to show a notification at the time; nothing without a host.</summary>
     public static void Push(long pushTime, string text) =>
-        HostBridge.Current?.CallStatic(HostContract.LocalPushClass, HostContract.ShowNotification,
+        HostBridge.Current?.CallStatic(HostNames.LocalPushClass, HostNames.ShowNotification,
             1, SDKManager.Context, pushTime, SdkSettings.Current.ProductName, text);
 }

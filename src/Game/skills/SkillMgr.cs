@@ -8,13 +8,9 @@ namespace vx;
 /// </summary>
 public partial class SkillMgr
 {
-    private static SkillMgr? instance;
-
-    public static SkillMgr Instance => instance ??= new SkillMgr();
+    /// <summary>The skill manager of the current runtime, made at first use.</summary>
+    public static SkillMgr Instance => Runtime.Current.Registry.Get<SkillMgr>();
 
     /// <summary>Every grant that named an existing skill row, in order: the skill id and the data given with it.</summary>
     public readonly List<(int id, object[]? ancillaryData)> grantedSkills = new();
-
-    /// <summary>Drops the manager so the next use makes a new one; for tests.</summary>
-    internal static void ResetForTests() => instance = null;
 }

@@ -10,6 +10,7 @@ public sealed class DesktopHostActivityTests : IDisposable
     public DesktopHostActivityTests()
     {
         Log.AddSink(logs);
+        rt.HostContract = TestHostContract.Names;
         rt.Time.FixedStep = 0.25f;
         rt.Settings.Set("host.packageFolder", package);
         rt.Settings.Set("host.messageObject", "GameMain");

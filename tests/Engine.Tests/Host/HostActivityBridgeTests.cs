@@ -9,7 +9,7 @@ public sealed class HostActivityBridgeTests
 
     public HostActivityBridgeTests()
     {
-        Runtime.Start(1);
+        Runtime.Start(1).HostContract = TestHostContract.Names;
         bridge = new HostActivityBridge(host);
         activity = bridge.GetStaticField("com.nimbus.MainActivity", "instance")!;
     }
@@ -126,5 +126,36 @@ public sealed class HostActivityBridgeTests
         public object? CallStatic(string className, string method, params object?[] args) => null;
         public object? GetStaticField(string className, string field) => null;
         public object? Call(object target, string method, params object?[] args) => null;
+    }
+}
+
+/// <summary>The engine binds to the host only through the names the game hands it.</summary>
+public sealed class HostContractTests
+{
+    [Fact]
+    public void TheBridgeAnswersOnlyToTheNamesItWasGiven()
+    {
+        Runtime.Start(1);
+        var names = TestHostContract.Names with
+        {
+            ActivityClass = "org.other.Activity",
+            Activity = TestHostContract.Names.Activity with { ShowBanner = "banner" },
+        };
+        var host = new FakeHostActivity(contract: names);
+        var bridge = new HostActivityBridge(host, names);
+        Assert.Throws<HostCallException>(() => bridge.GetStaticField("com.nimbus.MainActivity", "instance"));
+        var activity = bridge.GetStaticField("org.other.Activity", "instance")!;
+        bridge.Call(activity, "banner");
+        Assert.Throws<HostCallException>(() => bridge.Call(activity, "showBanner"));
+        Assert.Equal(new[] { "banner" }, host.CalledMethods);
+    }
+
+    [Fact]
+    public void WithoutTheGamesNamesTheBridgeSaysSo()
+    {
+        Runtime.Start(1);
+        var bridge = new HostActivityBridge(new FakeHostActivity());
+        var e = Assert.Throws<InvalidOperationException>(() => bridge.GetStaticField("com.nimbus.MainActivity", "instance"));
+        Assert.Contains("host contract", e.Message);
     }
 }

@@ -75,6 +75,7 @@ public sealed class FakeHostScriptTests
     public void ACallCanBeAnsweredWithMessagesAndQueriesWithAnswersInTurn()
     {
         var rt = Runtime.Start(1);
+        rt.HostContract = TestHostContract.Names;
         var receiver = new Node("Target").AddComponent<Receiver>();
         var host = new FakeHostActivity("Target") { VideoReady = true };
         host.OnCall("showVideoAd", "onAdShow_video", "onAdReward_video", "onAdDismissed_video");

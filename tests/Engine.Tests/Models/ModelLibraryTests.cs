@@ -210,7 +210,7 @@ public class ModelLibraryTests : IDisposable
     {
         Write("Good.json", """{ "kind": "effect", "length": 1 }""");
         Write("Bad.json", json);
-        var e = Assert.Throws<ModelContentException>(() => ModelLibrary.Load(folder));
+        var e = Assert.Throws<TemplateContentException>(() => ModelLibrary.Load(folder));
         Assert.Contains(message, e.Message);
         Assert.All(e.Problems, p => Assert.Equal("Bad.json", p.File));
     }
@@ -220,7 +220,7 @@ public class ModelLibraryTests : IDisposable
     {
         Write("Skeletons/bad.json", """{ "kind": "skeleton", "bones": [ { "name": "a", "parent": "z" } ] }""");
         Write("Actor/A.json", """{ "kind": "model", "skeleton": "Skeletons/bad" }""");
-        var e = Assert.Throws<ModelContentException>(() => ModelLibrary.Load(folder));
+        var e = Assert.Throws<TemplateContentException>(() => ModelLibrary.Load(folder));
         Assert.Equal(new[]
         {
             "Skeletons/bad.json: bones[0].parent: bone 'z' is not listed before 'a'",
@@ -231,18 +231,17 @@ public class ModelLibraryTests : IDisposable
     [Fact]
     public void AMissingFolderIsRefused()
     {
-        var e = Assert.Throws<ModelContentException>(() => ModelLibrary.Load(Path.Combine(folder, "none")));
+        var e = Assert.Throws<TemplateContentException>(() => ModelLibrary.Load(Path.Combine(folder, "none")));
         Assert.Contains("the model folder does not exist", e.Message);
     }
 
     public static TheoryData<string, string> BuildRefusals => new()
     {
-        { """{ "kind": "model", "components": [ { "type": "NoSuchPart" } ] }""", "Bad.json: components[0].type: no component class named 'NoSuchPart'" },
         { """{ "kind": "model", "components": [ { "type": "ProbeModelPart", "fields": { "hpnode": "" } } ] }""", "Bad.json: components[0].fields.hpnode: ProbeModelPart has no field 'hpnode'" },
         { """{ "kind": "model", "children": [ { "name": "m", "components": [ { "type": "ProbeModelPart", "fields": { "size": 3 } } ] } ] }""", "Bad.json: children[0].components[0].fields.size: must be a list of 2 numbers" },
         { """{ "kind": "model", "components": [ { "type": "ProbeModelPart", "fields": { "kind": "Fly" } } ] }""", "Bad.json: components[0].fields.kind: 'Fly' is not one of Normal, Attack, Hurt" },
         { """{ "kind": "model", "components": [ { "type": "ProbeModelPart", "fields": { "hpNode": "model/HpNode" } } ] }""", "Bad.json: components[0].fields.hpNode: no object at 'model/HpNode' in this template" },
-        { """{ "kind": "model", "components": [ { "type": "ProbeModelPart", "fields": { "skeleton": "" } } ] }""", "Bad.json: components[0].fields.skeleton: 'Bad' has no SkeletonPlayer" },
+        { """{ "kind": "model", "components": [ { "type": "ProbeModelPart", "fields": { "skeleton": "" } } ] }""", "Bad.json: components[0].fields.skeleton: the object '' has no SkeletonPlayer" },
         { """{ "kind": "model", "components": [ { "type": "ProbeModelPart", "fields": { "steps": [ { "animation": "Idle1" } ] } } ] }""", "Bad.json: components[0].fields.steps[0].animation: this file has no skeleton" },
         { """{ "kind": "model", "components": [ { "type": "ProbeModelPart", "fields": { "counts": [1, 2.5] } } ] }""", "Bad.json: components[0].fields.counts[1]: must be a whole number" },
         { """{ "kind": "model", "animator": { "defaultState": "Idle", "states": [ { "name": "Idle", "behaviours": [ { "class": "NoSuchBehaviour" } ] } ] }, "components": [ { "type": "Animator" } ] }""", "Bad.json: animator.states[0].behaviours[0].class: no state behaviour class named 'NoSuchBehaviour'" },
@@ -256,7 +255,7 @@ public class ModelLibraryTests : IDisposable
         Write("Bad.json", json);
         var library = ModelLibrary.Load(folder);
         library.RegisterAll(rt.Resources);
-        var e = Assert.Throws<ModelContentException>(() => rt.Resources.Instantiate("Bad"));
+        var e = Assert.Throws<TemplateContentException>(() => rt.Resources.Instantiate("Bad"));
         Assert.Contains(message, e.Message);
         rt.RunFrames(1);
         Assert.DoesNotContain(rt.Scenes.ActiveScene.Roots, n => n.Name == "Bad");

@@ -2,6 +2,7 @@ using Engine;
 
 public class AppSettingsTests : IDisposable
 {
+    private readonly Runtime rt = Runtime.Start(1);
     private readonly string dir = Directory.CreateTempSubdirectory("settings").FullName;
     public void Dispose() => Directory.Delete(dir, true);
 
@@ -24,6 +25,7 @@ public class AppSettingsTests : IDisposable
     [Fact]
     public void MalformedFileIsLoggedAndChangesNothing()
     {
+        Runtime.Start(1);
         var sink = new MemoryLogSink();
         Log.AddSink(sink);
         try

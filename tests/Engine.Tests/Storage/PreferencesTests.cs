@@ -6,16 +6,10 @@ public sealed class PreferencesTests : IDisposable
     private readonly MemoryLogSink log = new();
     private Runtime rt;
 
-    public PreferencesTests()
-    {
-        Log.AddSink(log);
-        rt = Restart();
-    }
+    public PreferencesTests() => rt = Restart();
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
-        Runtime.Current = new Runtime();
         Directory.Delete(folder, recursive: true);
     }
 
@@ -26,6 +20,7 @@ public sealed class PreferencesTests : IDisposable
     private Runtime Restart()
     {
         var r = Runtime.Start(1);
+        r.LogSinks.Add(log);
         r.Paths.PersistentDataPath = folder;
         r.WallClock = new ManualWallClock(Now);
         return r;

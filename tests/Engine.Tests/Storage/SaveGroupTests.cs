@@ -12,6 +12,7 @@ public sealed class SaveGroupTests : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     private static readonly DateTime Now = new(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc);
 
+    private readonly Runtime rt = Runtime.Start(1);
     private readonly string folder = Directory.CreateTempSubdirectory("save-group-").FullName;
     private readonly MemoryLogSink log = new();
     private readonly SaveWriter writer = new();

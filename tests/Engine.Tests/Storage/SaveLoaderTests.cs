@@ -5,6 +5,7 @@ public sealed class SaveLoaderTests : IDisposable
     private static readonly DateTime Now = new(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc);
 
     private readonly string folder = Directory.CreateTempSubdirectory("save-loader-").FullName;
+    private readonly Runtime rt = Runtime.Start(1);
     private readonly MemoryLogSink log = new();
     private readonly SaveLoader loader = new(new ManualWallClock(Now));
     private readonly NrbfReader reader = Samples.Reader();

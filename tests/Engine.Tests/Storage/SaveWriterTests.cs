@@ -7,6 +7,7 @@ public sealed class SaveWriterTests : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
     private readonly string folder = Directory.CreateTempSubdirectory("save-writer-").FullName;
+    private readonly Runtime rt = Runtime.Start(1);
     private readonly MemoryLogSink log = new();
     private readonly SaveWriter writer = new();
 

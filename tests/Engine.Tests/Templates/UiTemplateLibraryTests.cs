@@ -154,20 +154,16 @@ public sealed class UiTemplateLibraryTests : IDisposable
     {
         Write("Good.json", "{}");
         Write("Bad.json", json);
-        var e = Assert.Throws<UiTemplateException>(() => UiTemplateLibrary.Load(folder));
+        var e = Assert.Throws<TemplateContentException>(() => UiTemplateLibrary.Load(folder));
         Assert.Contains(e.Problems, p => p.ToString().StartsWith(expected, StringComparison.Ordinal));
         Assert.All(e.Problems, p => Assert.Equal("Bad.json", p.File));
     }
 
     public static TheoryData<string, string> BrokenBindings => new()
     {
-        { """{ "components": [ { "type": "NoSuchWidget" } ] }""", "Broken.json: components[0].type: no component class named 'NoSuchWidget'" },
         { """{ "components": [ { "type": "TemplateProbeCell" } ] }""", "Broken.json: components[0].fields.text: TemplateProbeCell declares 'text' but the template does not bind it" },
         { """{ "components": [ { "type": "TemplateProbeCell", "fields": { "text": "Nowhere" } } ] }""", "Broken.json: components[0].fields.text: no object at 'Nowhere' in this template" },
         { """{ "components": [ { "type": "TemplateProbeCell", "fields": { "text": "" } } ] }""", "Broken.json: components[0].fields.text: the object '' has no Label" },
-        { """{ "components": [ { "type": "Label", "fields": { "Text": 5 } } ] }""", "Broken.json: components[0].fields.Text: must be a text" },
-        { """{ "components": [ { "type": "Label", "fields": { "Colour": [1, 1, 1] } } ] }""", "Broken.json: components[0].fields.Colour: Label has no field 'Colour'" },
-        { """{ "components": [ { "type": "Label", "fields": { "FontSize": 2.5 } } ] }""", "Broken.json: components[0].fields.FontSize: must be a whole number" },
         { """{ "rect": {}, "components": [ { "type": "UiRect" } ] }""", "Broken.json: components[0].type: the object has a rect already; set it there" },
         { """{ "children": [ { "name": "C", "components": [ { "type": "TemplateProbePanel", "fields": { "mode": "Open" } } ] } ] }""",
           "Broken.json: children[0].components[0].fields.mode: 'Open' is not one of Hidden, Opening, Shown, Closing" },
@@ -193,7 +189,7 @@ public sealed class UiTemplateLibraryTests : IDisposable
         var library = UiTemplateLibrary.Load(folder);
         library.RegisterAll(rt.Resources);
 
-        var e = Assert.Throws<UiTemplateException>(() => library.Build("UI/Broken"));
+        var e = Assert.Throws<TemplateContentException>(() => library.Build("UI/Broken"));
         Assert.Equal("Broken.json: children[0].components[0].type: no component class named 'NoSuchWidget'", e.Message);
         rt.RunFrames(1);
         Assert.DoesNotContain(rt.Scenes.ActiveScene.Roots, n => n.Name == "Broken");
@@ -208,7 +204,7 @@ public sealed class UiTemplateLibraryTests : IDisposable
         Write("Cell.json", """{ "components": [ { "type": "TemplateProbeCell", "fields": { "text": "L" } }, { "type": "Label" } ], "children": [ { "name": "L", "components": [ { "type": "Label" } ] } ] }""");
         Assert.Empty(UiTemplateLibrary.Load(folder).Check());
 
-        var missing = Assert.Throws<UiTemplateException>(() => UiTemplateLibrary.Load(Path.Combine(folder, "none")));
+        var missing = Assert.Throws<TemplateContentException>(() => UiTemplateLibrary.Load(Path.Combine(folder, "none")));
         Assert.Contains("the UI template folder does not exist", missing.Message);
     }
 

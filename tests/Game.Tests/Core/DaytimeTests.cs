@@ -50,23 +50,16 @@ public sealed class LoopbackDaytime : IDisposable
     }
 }
 
-public class DaytimeTests : IDisposable
+public class DaytimeTests
 {
     private readonly Runtime rt = Runtime.Start(3);
     private readonly GameMain main = new();
 
     public DaytimeTests()
     {
-        DataMgr.ResetForTests();
         GameMain.Instance = main;
         rt.WallClock = new ManualWallClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         rt.Device.Reachability = InternetReachability.ViaLocalNetwork;
-    }
-
-    public void Dispose()
-    {
-        GameMain.Instance = null;
-        DataMgr.ResetForTests();
     }
 
     // 50 characters: MJD at 1, yy-mm-dd at 7, hh:mm:ss at 16, the mark at 38.

@@ -1,12 +1,11 @@
 using Engine;
 using vx;
 
-public class EventMgrTests : IDisposable
+public class EventMgrTests
 {
+    // Each test's own runtime, so its hub starts empty.
+    private readonly Runtime rt = Runtime.Start(1);
     private readonly List<string> calls = new();
-
-    public EventMgrTests() => EventMgr.Destroy();
-    public void Dispose() => EventMgr.Destroy();
 
     private sealed class Listener(List<string> calls, string name)
     {

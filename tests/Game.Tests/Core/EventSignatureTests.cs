@@ -12,11 +12,10 @@ namespace Game.Tests.Core;
 /// Every event id with the argument types its listeners take: a handler of those types hears a send of exactly
 /// those types and nothing else, and every call to the hub in the game's code uses those types.
 /// </summary>
-public sealed class EventSignatureTests : IDisposable
+public sealed class EventSignatureTests
 {
-    public EventSignatureTests() => EventMgr.Destroy();
-
-    public void Dispose() => EventMgr.Destroy();
+    // Each test's own runtime, so its hub starts empty.
+    private readonly Engine.Runtime rt = Engine.Runtime.Start(1);
 
     /// <summary>
     /// Ids and their argument types, in order. Rows whose types are not in the game yet are left out of the runs until

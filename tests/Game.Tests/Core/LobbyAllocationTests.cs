@@ -1,5 +1,4 @@
 using Engine;
-using Game.Tests.Data;
 using vx;
 
 /// <summary>The booted lobby, left alone, must not feed the garbage collector frame after frame.</summary>
@@ -7,24 +6,14 @@ public sealed class LobbyAllocationTests : IDisposable
 {
     private readonly DataScope scope = new();
 
-    public LobbyAllocationTests()
-    {
-        GameMain.Instance = null;
-        LocalTime.Instance = null;
-        Runtime.Current.Paths.DataPath = Path.Combine(AppContext.BaseDirectory, "Data");
-    }
+    public LobbyAllocationTests() => scope.Paths.DataPath = Path.Combine(AppContext.BaseDirectory, "Data");
 
-    public void Dispose()
-    {
-        GameMain.Instance = null;
-        LocalTime.Instance = null;
-        scope.Dispose();
-    }
+    public void Dispose() => scope.Dispose();
 
     [Fact]
     public void SteadyLobbyFramesAllocateNothing()
     {
-        var rt = Runtime.Current;
+        var rt = scope.Runtime;
         GameBoot.Install(rt);
         GameBoot.Start(rt);
         rt.RunFrames(300);

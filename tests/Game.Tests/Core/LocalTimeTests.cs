@@ -45,7 +45,6 @@ public sealed class LocalTimeTests : IDisposable
 
     public void Dispose()
     {
-        LocalTime.Instance = null;
         gate.Set();
         server.Dispose();
         gate.Dispose();
@@ -322,6 +321,31 @@ public sealed class LocalTimeTests : IDisposable
         Assert.True(clock.isNet);
         Assert.Equal(7, ticks);
         Assert.Equal(before.AddSeconds(4), clock.netTime);
+    }
+
+    [Theory]
+    [InlineData(600, 600)]
+    [InlineData(-600, 0)]   // a clock set back while away takes nothing off
+    public async Task AFailedRefreshAfterAPauseCatchesUpTheTimeAway(int awaySeconds, int caughtUp)
+    {
+        var clock = await RunningClock();
+        rt.RunSeconds(3);
+        var before = clock.netTime;
+
+        rt.Pause(true);
+        scope.Clock.Advance(TimeSpan.FromSeconds(awaySeconds));
+        Fail("text");
+        rt.Pause(false);
+        await Answer(clock);
+        Assert.Equal(before.AddSeconds(caughtUp), clock.netTime);
+        rt.RunSeconds(1);
+        Assert.Equal(before.AddSeconds(caughtUp + 1), clock.netTime);
+
+        // Counted once: a later failed refresh without time away adds nothing more.
+        var after = clock.netTime;
+        Resume();
+        await Answer(clock);
+        Assert.Equal(after, clock.netTime);
     }
 
     [Fact]

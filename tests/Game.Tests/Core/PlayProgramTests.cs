@@ -40,7 +40,9 @@ public sealed class PlayProgramTests : IDisposable
     [Fact]
     public void AFirstStartThenASecondRunContinuesThePlayer()
     {
-        var first = Run();
+        // Both runs on a calendar of their own, so the day the tests run on does not matter.
+        var first = Run("--clock", "2024-03-10T12:00:00Z", "--seed", "3");
+        Assert.Equal(3, Event(first, "start").GetProperty("seed").GetInt32());
         var summary1 = Event(first, "summary");
         Assert.Equal("new", summary1.GetProperty("profile").GetString());
         Assert.Equal(1, summary1.GetProperty("loginDay").GetInt32());
@@ -48,7 +50,7 @@ public sealed class PlayProgramTests : IDisposable
         Assert.Equal(3, first.Count(l => l.GetProperty("event").GetString() == "save"));
         Assert.Equal("device clock", Event(first, "clock").GetProperty("daytime").GetString());
 
-        var second = Run("--pause", "1:60");
+        var second = Run("--clock", "2024-03-10T12:05:00Z", "--pause", "1:60");
         var summary2 = Event(second, "summary");
         Assert.Equal("continued", summary2.GetProperty("profile").GetString());
         Assert.Equal(1, summary2.GetProperty("loginDay").GetInt32());
@@ -106,4 +108,40 @@ public sealed class PlayProgramTests : IDisposable
         Assert.NotEqual(0, exit);
         Assert.False(Event(Lines(stdout), "summary").GetProperty("savesWritten").GetBoolean());
     }
+
+    [Fact]
+    public void WithoutASeedEachLaunchDrawsOneAndReportsIt()
+    {
+        var seeds = Enumerable.Range(0, 2).Select(_ => Event(Run("--seconds", "0.1"), "start").GetProperty("seed").GetInt32()).ToList();
+        // Two draws from 2^31 values: equal only once in two billion runs.
+        Assert.NotEqual(seeds[0], seeds[1]);
+    }
+}
+
+public sealed class PlayOptionsTests
+{
+    [Theory]
+    [InlineData("2024-03-10T12:00:00Z", "2024-03-10T12:00:00")]
+    [InlineData("2024-03-10T20:00:00+08:00", "2024-03-10T12:00:00")]
+    [InlineData("2024-03-10T12:00:00", "2024-03-10T12:00:00")]
+    public void TheClockStartIsReadAsUtc(string given, string utc)
+    {
+        var o = Play.PlayOptions.Parse(["--clock", given]);
+        Assert.Null(o.Error);
+        Assert.Equal(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), o.ClockStartUtc);
+        Assert.Equal(DateTimeKind.Utc, o.ClockStartUtc!.Value.Kind);
+    }
+
+    [Theory]
+    [InlineData("--clock", "yesterday")]
+    [InlineData("--clock", null)]
+    [InlineData("--seed", "x")]
+    public void ABadValueIsAnError(string option, string? value)
+    {
+        var o = Play.PlayOptions.Parse(value == null ? [option] : [option, value]);
+        Assert.NotNull(o.Error);
+    }
+
+    [Fact]
+    public void WithoutASeedNoneIsFixed() => Assert.Null(Play.PlayOptions.Parse([]).Seed);
 }

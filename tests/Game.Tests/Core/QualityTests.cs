@@ -39,7 +39,6 @@ public class QualityTests
     [Fact]
     public void FrameRateStatisticsCountUnwrittenSlotsAsZero()
     {
-        FPS.ResetForTests();
         rt.Time.FixedStep = 1f / 50f;
         for (int i = 0; i < 30; i++) { rt.Step(); FPS.Instance.CalculateFPS(); }
         var f = FPS.Instance;
@@ -49,6 +48,5 @@ public class QualityTests
         for (int i = 0; i < 40; i++) { rt.Step(); FPS.Instance.CalculateFPS(); }
         Assert.Equal(f.highestFPS, f.lowestFPS);
         Assert.Equal(10, f.fpsBufferIndex);
-        FPS.ResetForTests();
     }
 }

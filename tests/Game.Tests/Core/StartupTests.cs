@@ -1,28 +1,17 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Data;
 using vx;
 
 /// <summary>The game's start-up on the lobby scene, driven frame by frame on temporary folders.</summary>
 public sealed class StartupTests : IDisposable
 {
     private readonly DataScope scope = new();
-    private Runtime Rt => Runtime.Current;
+    private Runtime Rt => scope.Runtime;
 
-    public StartupTests()
-    {
-        GameMain.Instance = null;
-        LocalTime.Instance = null;
-        // The window templates ship beside the tests.
-        Rt.Paths.DataPath = Path.Combine(AppContext.BaseDirectory, "Data");
-    }
+    // The window templates ship beside the tests.
+    public StartupTests() => Rt.Paths.DataPath = Path.Combine(AppContext.BaseDirectory, "Data");
 
-    public void Dispose()
-    {
-        GameMain.Instance = null;
-        LocalTime.Instance = null;
-        scope.Dispose();
-    }
+    public void Dispose() => scope.Dispose();
 
     private GameMain Boot(bool withWindowManager = true)
     {
@@ -142,5 +131,20 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(1, hub.playerData.newUserState[2]);
         Assert.False(hub.CheckNewUser(2, null, open: true, null, checkLocal: true));
         Assert.False(NewUserWindow.isActive);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]    // any state other than 0 counts as done
+    [InlineData(-1, false)]
+    public void AStepWithAnyNonZeroStateIsDone(int state, bool shown)
+    {
+        Boot();
+        Rt.RunFrames(2);
+        var hub = DataMgr.Instance;
+        hub.playerData.newUserState[3] = state;
+        Assert.Equal(shown, hub.CheckNewUser(3, null, open: false, null, checkLocal: true));
+        Assert.True(hub.CheckNewUser(3, null, open: false, null, checkLocal: false));
     }
 }

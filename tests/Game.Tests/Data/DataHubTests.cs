@@ -134,6 +134,40 @@ public sealed class DataHubTests : IDisposable
         Assert.Equal(500000 - 10800, hub.playerData.rankLeftTime);
     }
 
+    /// <summary>One hour ahead of UTC, two in summer; summer time starts on 31 March at 02:00 local time.</summary>
+    internal static TimeZoneInfo SummerZone()
+    {
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(new DateTime(2020, 1, 1), new DateTime(2030, 12, 31), TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 31),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 27));
+        return TimeZoneInfo.CreateCustomTimeZone("Test/Summer", TimeSpan.FromHours(1), "Test", "Test", "Test Summer", [rule]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TimeAwayAcrossADaylightSavingChangeIsTheRealSpan(bool closed)
+    {
+        scope.Clock.Zone = SummerZone();
+        scope.Clock.UtcNow = new DateTime(2024, 3, 31, 0, 30, 0, DateTimeKind.Utc); // 01:30 local
+        var hub = scope.Boot();
+        DueEverywhere(hub.playerData);
+        hub.OnApplicationPause(true);
+        scope.Settle();
+        if (closed) scope.Restart();
+        scope.Clock.Advance(TimeSpan.FromHours(1)); // 03:30 local: two hours on the wall, one really
+        Assert.Equal(new DateTime(2024, 3, 31, 3, 30, 0), DateTime.SpecifyKind(scope.Clock.Now, DateTimeKind.Unspecified));
+
+        if (closed) hub = scope.Boot();
+        else hub.OnApplicationPause(false);
+
+        Assert.Equal(3600, hub.leaveTime);
+        if (!closed) Assert.Equal(20000 - 3600, hub.playerData.taskTimer[1]);
+        scope.Settle();
+        // The file keeps the local time.
+        Assert.Equal(new DateTime(2024, 3, 31, 3, 30, 0), DateTime.SpecifyKind(Saved<PlayerData>().leaveTime, DateTimeKind.Unspecified));
+    }
+
     [Theory]
     [InlineData(5 * 365)]
     [InlineData(-5 * 365)]

@@ -46,6 +46,26 @@ public sealed class EquipDataTests : IDisposable
         return piece;
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ANewIdThatIsTakenByAPieceOrAStackIsDrawnAgain(bool byPiece)
+    {
+        var random = scope.Runtime.Random;
+        random.Reseed(77);
+        long first = Utils.CreateUUId(), second = Utils.CreateUUId();
+        if (byPiece) equip.allEquipItems[first] = new EquipItem { uid = first, configId = Hat, level = 1 };
+        else equip.allChipItems[Jacket].uid = first;
+
+        random.Reseed(77);
+        Assert.Equal(second, equip.NewUid());
+
+        random.Reseed(77);
+        equip.allEquipItems.Remove(first);
+        equip.allChipItems[Jacket].uid = 1;
+        Assert.Equal(first, equip.NewUid());
+    }
+
     [Fact]
     public void ANewRecordHasOneUntouchedChipStackPerRowAndNothingElse()
     {

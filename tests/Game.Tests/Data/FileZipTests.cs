@@ -7,13 +7,13 @@ namespace Game.Tests.Data;
 public sealed class FileZipTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("zip-").FullName;
+    private readonly Runtime rt = Runtime.Start(1);
     private readonly MemoryLogSink logs = new();
 
-    public FileZipTests() => Log.AddSink(logs);
+    public FileZipTests() => rt.LogSinks.Add(logs);
 
     public void Dispose()
     {
-        Log.RemoveSink(logs);
         Directory.Delete(root, recursive: true);
     }
 

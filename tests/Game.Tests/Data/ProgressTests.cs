@@ -67,6 +67,25 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1, 150, 150)]         // tower stages go past 99
+    [InlineData(1, 151, 152)]
+    [InlineData(1, 120, 150)]         // the next existing stage within 99 steps
+    [InlineData(1, 1, 1)]
+    [InlineData(1, int.MaxValue, 2)]  // past the id range: the stage stays
+    [InlineData(0, 150, 2)]           // in chapter mode the same number would leave the chapter
+    public void TowerStagesOfAHundredAndAboveAreFound(int gameType, int asked, int stage)
+    {
+        const int tower = 999;
+        scope.Table("Stage", "StageCfg", new[] { 99901, 99902, 100050, 100052 }.Select(i => TestBuffers.Row(("Id", i))).ToArray());
+        var hub = scope.Boot();
+        (hub.playerData.gameType, hub.playerData.chapter, hub.playerData.stage) = (gameType, tower, 2);
+        hub.stageCfg = null;
+        hub.stage = asked;
+        Assert.Equal(stage, hub.stage);
+        Assert.Equal(stage == 2 ? null : tower * 100 + stage, hub.stageCfg?.Id);
+    }
+
+    [Theory]
     [InlineData(0, 2, 2, 5, 0)]   // chapter battle on the record chapter: best stage rises
     [InlineData(0, 1, 2, 3, 0)]   // an older chapter: no record
     [InlineData(1, 2, 2, 3, 5)]   // tower run: the tower's best stage rises
@@ -173,6 +192,17 @@ public sealed class ProgressTests : IDisposable
         hub.playerData.firstLoginTime = scope.Clock.Now.AddDays(-30);
         Assert.Equal(day, hub.GetLoginDay());
         Assert.Equal(firstDay, hub.IsFirstLoginDay());
+    }
+
+    [Fact]
+    public void LoginDaysAreWholeDaysOfRealTimeAcrossADaylightSavingChange()
+    {
+        scope.Clock.Zone = DataHubTests.SummerZone();
+        scope.Clock.UtcNow = new DateTime(2024, 3, 31, 10, 30, 0, DateTimeKind.Utc); // 12:30 summer time
+        var hub = scope.Boot();
+        // 12:00 the day before, standard time: 24.5 hours on the wall, 23.5 really.
+        hub.playerData.firstLoginTime = new DateTime(2024, 3, 30, 12, 0, 0, DateTimeKind.Local);
+        Assert.Equal(1, hub.GetLoginDay());
     }
 
     [Theory]

@@ -189,7 +189,7 @@ public sealed class SaveFileTests : IDisposable
     {
         TwoGoodImages();
         var before = File.ReadAllBytes(scope.FileOf<PlayerData>());
-        ConfigMgr.ResetForTests();
+        scope.Restart();
         scope.SetTuning("INIT_MONEY", null);
         scope.LoadTables();
 

@@ -360,7 +360,7 @@ public sealed class EnemyDamageTests : IDisposable
             DataMgr.Instance.settingData.onShake = onShake;
             var e = rig.Spawn(1, 5f);
             e.OnHurt(e.Hp, true);
-            Assert.Equal(vibrations, host.Calls.Count(c => c.Method == HostContract.Helper.Vibrate));
+            Assert.Equal(vibrations, host.Calls.Count(c => c.Method == HostNames.Helper.Vibrate));
         }
         finally
         {

@@ -5,6 +5,7 @@ namespace Game.Tests.Fighters;
 public sealed class StateMachineTests
 {
     private const float Frame = Utils.FrameTime;
+    private readonly Engine.Runtime rt = Engine.Runtime.Start(1);
 
     private static IState StateNamed(string name) => name switch
     {

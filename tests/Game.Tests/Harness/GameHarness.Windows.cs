@@ -36,7 +36,7 @@ internal sealed partial class GameHarness
     /// <summary>Puts the game's shipped language files in place of the test ones (call before <see cref="Start"/>).</summary>
     public GameHarness WithShippedTexts()
     {
-        var shipped = Path.Combine(Game.Tests.Common.GameScope.Output, "StreamingAssets");
+        var shipped = Path.Combine(GameScope.Output, "StreamingAssets");
         foreach (var file in new[] { "cn1.json", "en1.json", "cn2.json", "en2.json" })
             File.Copy(Path.Combine(shipped, file), Path.Combine(Data.Paths.StreamingAssetsPath, file), overwrite: true);
         return this;

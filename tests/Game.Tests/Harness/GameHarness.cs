@@ -1,5 +1,4 @@
 using Engine;
-using Game.Tests.Data;
 using vx;
 
 namespace Game.Tests.Harness;
@@ -7,7 +6,8 @@ namespace Game.Tests.Harness;
 /// <summary>
 /// The whole game, booted headless on the built content with a fake host, a manual clock, no network and seeded
 /// random draws. Steps frames, taps widgets by their path under a window, reads texts and records. An error-level
-/// log line fails the test when the harness is disposed, unless the test expected it.
+/// log line fails the test when the harness is disposed, unless the test expected it. Each harness is a game of its
+/// own: several can run in one test, each member acting on its own game whichever runtime is current.
 /// </summary>
 internal sealed partial class GameHarness : IDisposable
 {
@@ -16,27 +16,28 @@ internal sealed partial class GameHarness : IDisposable
 
     public GameHarness(int seed = 1)
     {
-        GameMain.Instance = null;
-        LocalTime.Instance = null;
-        Runtime.Current.Random.Reseed(seed);
-        Runtime.Current.Paths.DataPath = Path.Combine(AppContext.BaseDirectory, "Data");
+        Rt.Random.Reseed(seed);
+        Rt.Paths.DataPath = Path.Combine(AppContext.BaseDirectory, "Data");
         Host = new FakeHostActivity("GameMain");
-        HostBridge.Current = new HostActivityBridge(Host);
+        Rt.Registry.Set<IHostBridge>(new HostActivityBridge(Host));
     }
 
-    public Runtime Rt => Runtime.Current;
+    public Runtime Rt => scope.Runtime;
     public FakeHostActivity Host { get; }
     public ManualWallClock Clock => scope.Clock;
     public MemoryLogSink Logs => scope.Logs;
     public DataScope Data => scope;
 
-    public GameMain Main => GameMain.Instance ?? throw new InvalidOperationException("The game has not started.");
+    public GameMain Main => Rt.Registry.Find<GameMain>() ?? throw new InvalidOperationException("The game has not started.");
 
     /// <summary>Boots the lobby and runs its first frames; the main window is up afterwards.</summary>
     public GameHarness Start(int frames = 2)
     {
-        GameBoot.Install(Rt);
-        GameBoot.Start(Rt);
+        using (Rt.Use())
+        {
+            GameBoot.Install(Rt);
+            GameBoot.Start(Rt);
+        }
         Rt.RunFrames(frames);
         return this;
     }
@@ -45,7 +46,22 @@ internal sealed partial class GameHarness : IDisposable
 
     public void RunSeconds(double s) => Rt.RunSeconds(s);
 
-    public bool RunUntil(Func<bool> condition, int maxFrames = 6000) => Rt.RunUntil(condition, maxFrames);
+    public bool RunUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        using (Rt.Use()) return Rt.RunUntil(condition, maxFrames);
+    }
+
+    /// <summary>Runs <paramref name="action"/> with this game current, for calls into the game between frames.</summary>
+    public void Do(Action action)
+    {
+        using (Rt.Use()) action();
+    }
+
+    /// <summary>What <paramref name="read"/> gives with this game current.</summary>
+    public T Read<T>(Func<T> read)
+    {
+        using (Rt.Use()) return read();
+    }
 
     /// <summary>The open window of type T on top of the others, or nothing.</summary>
     public T? Window<T>() where T : Window =>
@@ -54,8 +70,11 @@ internal sealed partial class GameHarness : IDisposable
     /// <summary>Taps the widget at <paramref name="path"/> under the open window of type T; false when nothing took it.</summary>
     public bool Tap<T>(string path) where T : Window
     {
-        var node = Find<T>(path);
-        return Rt.Pointer.Tap(node);
+        using (Rt.Use())
+        {
+            var node = Find<T>(path);
+            return Rt.Pointer.Tap(node);
+        }
     }
 
     /// <summary>The text of the label at <paramref name="path"/> under the open window of type T.</summary>
@@ -74,9 +93,6 @@ internal sealed partial class GameHarness : IDisposable
     public void Dispose()
     {
         var unexpected = Logs.Messages(LogLevel.Error).Where(m => !expectedErrors.Any(m.Contains)).ToList();
-        GameMain.Instance = null;
-        LocalTime.Instance = null;
-        HostBridge.Current = null;
         scope.Dispose();
         Assert.True(unexpected.Count == 0, "errors were logged:\n" + string.Join("\n", unexpected));
     }

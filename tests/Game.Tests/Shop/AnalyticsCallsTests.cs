@@ -76,7 +76,6 @@ public sealed class AnalyticsCallsTests
         { "numbered with two", () => SDKManager.LogByFlurry("30010", "id", "3", "level", "2"), null, null },
         { "attribution", () => SDKManager.LogByAdjust("abc123", true), null, null },
         { "main page", () => SDKManager.Instance!.LogMainPageShow(), null, null },
-        { "push", () => SDKManager.Instance!.Push(60, "Mystery store refreshes the goods, Come and See what you need"), null, null },
     };
 
     [Theory]
@@ -98,6 +97,18 @@ public sealed class AnalyticsCallsTests
             Assert.Equal(value == null ? 0 : 1, e.Parameters.Count);
         }
         Assert.Empty(scope.Host.Calls);
+    }
+
+    [Fact]
+    public void APushSendsNoEventButOneNotificationRequestToTheHost()
+    {
+        using var scope = new ShopScope();
+        scope.Host.Calls.Clear();
+        SDKManager.Instance!.Push(60, "Mystery store refreshes the goods, Come and See what you need");
+        Assert.Empty(scope.Analytics.Events);
+        var call = Assert.Single(scope.Host.Calls);
+        Assert.Equal("ShowNotification", call.Method);
+        Assert.Equal(new DateTimeOffset(scope.Data.Clock.UtcNow).AddSeconds(60).ToUnixTimeMilliseconds(), call.Args[2]);
     }
 
     [Fact]

@@ -214,13 +214,13 @@ public sealed class HostBridgeTableTests : IDisposable
     {
         var stale = SDKManager.Instance;
         var previous = Runtime.Current;
-        Runtime.Current = new Runtime(2);
-        Runtime.Current.Paths.PersistentDataPath = previous.Paths.PersistentDataPath;
-        var recorder = new AnalyticsRecorder();
-        Runtime.Current.Analytics = recorder;
-        Runtime.Current.Attribution = recorder;
-        try
+        var other = new Runtime(2);
+        using (other.Use())
         {
+            Runtime.Current.Paths.PersistentDataPath = previous.Paths.PersistentDataPath;
+            var recorder = new AnalyticsRecorder();
+            Runtime.Current.Analytics = recorder;
+            Runtime.Current.Attribution = recorder;
             var root = new Node("GameMain");
             var call = root.AddComponent<AndroidCall>();
             var sdk = root.AddComponent<SDKManager>();
@@ -230,9 +230,6 @@ public sealed class HostBridgeTableTests : IDisposable
             Assert.Same(call, AndroidCall.Instance);
             Assert.NotSame(stale, sdk);
         }
-        finally
-        {
-            Runtime.Current = previous;
-        }
+        Assert.Same(stale, SDKManager.Instance);
     }
 }

@@ -150,11 +150,7 @@ public sealed class PaymentTests : IDisposable
         Assert.Single(s.Sandbox.Pending);
 
         // The next version of the content can pay it: delivered at start, granted once, confirmed.
-        s.Restart(x =>
-        {
-            ConfigMgr.ResetForTests();
-            Packs(Pack(11, "gems.60", "11,60,0;2,100,0"))(x);
-        });
+        s.Restart(Packs(Pack(11, "gems.60", "11,60,0;2,100,0")));
         s.Runtime.RunFrames(1);
         Assert.Equal(gems + 60, s.Hub.diamond);
         s.SettleSaves();

@@ -28,10 +28,11 @@ public sealed class FormatTests
         { -0.5, "0" },
         { -7, "-7" },
         { -999, "-999" },
-        { -1000, "-1K" },
-        { -5000, "-5K" },
-        { -123_456_789, "-123.4M" },
-        { -1e12, "-1T" },
+        { -1000, "-1000" },                      // negative values are never abbreviated
+        { -5000, "-5000" },
+        { -123_456_789, "-123456789" },
+        { int.MinValue, "-2147483648" },
+        { -1e12, "-1000000000000" },             // beyond the int range: whole, not wrapped
     };
 
     [Theory]

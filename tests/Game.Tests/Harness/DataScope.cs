@@ -2,12 +2,12 @@ using Engine;
 using Game.Tests.Config;
 using vx;
 
-namespace Game.Tests.Data;
+namespace Game.Tests.Harness;
 
 /// <summary>
 /// A fresh game world for the data hub: temporary folders with the shipped tables (any of them replaceable before
 /// the tables load), a manual wall clock, no network, and empty hubs. <see cref="Restart"/> stands for a new
-/// process on the same folders. Everything static is put back on dispose.
+/// process on the same folders; the world is the test's own (see <see cref="TestWorld"/>).
 /// </summary>
 internal sealed class DataScope : IDisposable
 {
@@ -18,9 +18,6 @@ internal sealed class DataScope : IDisposable
 
     public DataScope()
     {
-        DataMgr.CloseForTests();
-        SkillMgr.ResetForTests();
-        EventMgr.Destroy();
         Clock = new ManualWallClock(StartUtc, TimeSpan.FromHours(8));
         Configure(Runtime.Current);
         config.ShipContent();
@@ -67,43 +64,41 @@ internal sealed class DataScope : IDisposable
     private readonly Dictionary<string, string> customTexts = new();
     private List<Dictionary<string, object>>? miscRows;
 
+    // Every member acts on this world's runtime, whichever is current: a test may run several worlds.
     public void LoadTables()
     {
-        if (ConfigMgr.allConfig == null) ConfigMgr.Init();
+        using (Runtime.Use())
+            if (ConfigMgr.allConfig == null) ConfigMgr.Init();
     }
 
     /// <summary>Loads the tables when needed and runs the hub's start-up, then lets its saves reach the disk.</summary>
     public DataMgr Boot()
     {
         LoadTables();
-        var hub = DataMgr.Instance;
-        hub.Init();
-        Settle();
-        return hub;
+        using (Runtime.Use())
+        {
+            var hub = DataMgr.Instance;
+            hub.Init();
+            Settle();
+            return hub;
+        }
     }
 
     /// <summary>Waits for every save asked for so far.</summary>
     public void Settle()
     {
-        Assert.True(DataMgr.Instance.WaitForSaves(TimeSpan.FromSeconds(10)), "the saves did not finish");
+        using (Runtime.Use())
+            Assert.True(DataMgr.Instance.WaitForSaves(TimeSpan.FromSeconds(10)), "the saves did not finish");
     }
 
     /// <summary>Ends this "process": pending saves are written, the hubs are dropped; the folders stay.</summary>
-    public void Restart()
-    {
-        DataMgr.CloseForTests();
-        SkillMgr.ResetForTests();
-        EventMgr.Destroy();
-        var previous = Runtime.Current;
-        Runtime.Current = new Runtime();
-        Configure(Runtime.Current);
-        CopyPaths(previous.Paths, Runtime.Current.Paths);
-    }
+    public void Restart() => Configure(config.World.Restart());
 
     /// <summary>The events of <paramref name="ids"/> as they are sent, with their int argument when they have one.</summary>
     public List<(ET Id, int? Value)> Record(params ET[] ids)
     {
         var seen = new List<(ET, int?)>();
+        using var current = Runtime.Use();
         foreach (var id in ids)
         {
             if (id is ET.RefreshTaskIDTimer)
@@ -116,27 +111,16 @@ internal sealed class DataScope : IDisposable
         return seen;
     }
 
-    public void Dispose()
-    {
-        DataMgr.CloseForTests();
-        SkillMgr.ResetForTests();
-        EventMgr.Destroy();
-        config.Dispose();
-    }
+    public void Dispose() => config.Dispose();
+
+    /// <summary>The runtime of this world (a new one after each <see cref="Restart"/>).</summary>
+    public Runtime Runtime => config.World.Runtime;
 
     private void Configure(Runtime runtime)
     {
         runtime.WallClock = Clock;
+        runtime.HostContract = HostNames.Contract;
         runtime.Device.Reachability = InternetReachability.NotReachable;
-    }
-
-    private static void CopyPaths(AppPaths from, AppPaths to)
-    {
-        to.Platform = from.Platform;
-        to.PersistentDataPath = from.PersistentDataPath;
-        to.DataPath = from.DataPath;
-        to.StreamingAssetsPath = from.StreamingAssetsPath;
-        to.TemporaryCachePath = from.TemporaryCachePath;
     }
 
     private static List<Dictionary<string, object>> TuningRows()

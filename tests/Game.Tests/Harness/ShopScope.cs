@@ -1,15 +1,13 @@
 using Engine;
-using Game.Tests.Data;
-using Orrin.Library;
 using vx;
 
-namespace Game.Tests.Shop;
+namespace Game.Tests.Harness;
 
 /// <summary>
 /// The game's services over the fake host and the sandbox store: the data hub booted on the shipped tables, a root
 /// "GameMain" with the window manager, the window templates, the ad receiver and the analytics and ad manager (which
 /// brings up the payment manager), and analytics recorded in memory. <see cref="Restart"/> stands for a new process
-/// on the same folders. Every static of the shop is put back on dispose.
+/// on the same folders.
 /// </summary>
 internal sealed class ShopScope : IDisposable
 {
@@ -19,7 +17,6 @@ internal sealed class ShopScope : IDisposable
     public ShopScope(Action<ShopScope>? beforeBoot = null)
     {
         Data = new DataScope();
-        Reset();
         Start(beforeBoot);
     }
 
@@ -33,7 +30,7 @@ internal sealed class ShopScope : IDisposable
 
     public MemoryLogSink Logs => Data.Logs;
 
-    public Runtime Runtime => Runtime.Current;
+    public Runtime Runtime => Data.Runtime;
 
     public DataMgr Hub => DataMgr.Instance;
 
@@ -50,7 +47,6 @@ internal sealed class ShopScope : IDisposable
     public void Restart(Action<ShopScope>? beforeBoot = null)
     {
         Data.Restart();
-        Reset();
         Start(beforeBoot);
     }
 
@@ -65,6 +61,7 @@ internal sealed class ShopScope : IDisposable
     private void Start(Action<ShopScope>? beforeBoot)
     {
         var rt = Runtime;
+        using var current = rt.Use();
         rt.Device.Reachability = InternetReachability.NotReachable;
         Analytics = new AnalyticsRecorder();
         rt.Analytics = Analytics;
@@ -87,26 +84,5 @@ internal sealed class ShopScope : IDisposable
         rt.RunFrames(1);
     }
 
-    private static void Reset()
-    {
-        SDKManager.Instance = null;
-        SDKManager._Context = null;
-        AndroidCall.Instance = null;
-        AndroidCall.bannerState = false;
-        IronsourceSDK.Instance = null;
-        PaymentManager.Instance = null;
-        PaymentManager.isOnPay = true;
-        PurchaseStore.Instance = null;
-        PurchaseStore.productPriceDic = new Dictionary<string, string>(StringComparer.Ordinal);
-        TerveltAdManager.ResetForTests();
-        RewardVideoMonoObject.obj.Clear();
-        Utils.adData = new JsonData();
-        HostBridge.Current = null;
-    }
-
-    public void Dispose()
-    {
-        Reset();
-        Data.Dispose();
-    }
+    public void Dispose() => Data.Dispose();
 }

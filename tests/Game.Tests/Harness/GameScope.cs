@@ -3,37 +3,23 @@ using Engine;
 using Google.FlatBuffers;
 using vx;
 
-namespace Game.Tests.Common;
+namespace Game.Tests.Harness;
 
 /// <summary>
-/// A fresh engine runtime whose folders are temporary ones, a log sink to read, and empty configuration, text and
-/// pool stores; everything is put back on dispose.
+/// A game world of its own (<see cref="TestWorld"/>) with empty configuration, text and pool stores, and helpers
+/// that write assets, tables and text references.
 /// </summary>
 internal sealed class GameScope : IDisposable
 {
-    private readonly Runtime? previous;
+    private readonly TestWorld world;
 
-    public GameScope(int seed = 7)
-    {
-        Root = Path.Combine(Path.GetTempPath(), "langtest-" + Guid.NewGuid().ToString("N"));
-        previous = Runtime.Current;
-        Runtime = Runtime.Start(seed);
-        var paths = Runtime.Paths;
-        paths.PersistentDataPath = Path.Combine(Root, "persistent");
-        paths.DataPath = Path.Combine(Root, "app", "Data");
-        paths.StreamingAssetsPath = Path.Combine(Root, "app", "StreamingAssets");
-        paths.TemporaryCachePath = Path.Combine(Root, "cache");
-        Directory.CreateDirectory(paths.PersistentDataPath);
-        Directory.CreateDirectory(paths.StreamingAssetsPath);
-        Log.AddSink(Logs);
-        Reset();
-    }
+    public GameScope(int seed = 7) => world = new TestWorld("langtest-", seed);
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => world.Runtime;
 
-    public string Root { get; }
+    public string Root => world.Root;
 
-    public MemoryLogSink Logs { get; } = new();
+    public MemoryLogSink Logs => world.Logs;
 
     /// <summary>The build output, where the shipped content lies.</summary>
     public static string Output => AppContext.BaseDirectory;
@@ -120,23 +106,5 @@ internal sealed class GameScope : IDisposable
         }
     }
 
-    private static void Reset()
-    {
-        ConfigMgr.ResetForTests();
-        DataMgr.ResetForTests();
-        Language.dicCfgLang = null;
-        Language.dicUiLang = null;
-        Language.dicCustomLang = null;
-        ObjectCache.ClearAll();
-        ObjectCache.transParent = null;
-        HostBridge.Current = null;
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(Logs);
-        Reset();
-        Runtime.Current = previous ?? new Runtime();
-        try { Directory.Delete(Root, true); } catch (IOException) { }
-    }
+    public void Dispose() => world.Dispose();
 }

@@ -6,13 +6,16 @@ public sealed record ContentProblem(string File, string Field, string Message)
     public override string ToString() => Field.Length == 0 ? $"{File}: {Message}" : $"{File}: {Field}: {Message}";
 }
 
-/// <summary>Model content refused at load or at build; the message names each file and field.</summary>
-public sealed class ModelContentException : Exception
+/// <summary>
+/// Template content (windows, models, effects, skeletons, animators) refused at load, at build or by the check. Every
+/// problem found in one pass is in <see cref="Problems"/>; the message lists them, each naming its file and field.
+/// </summary>
+public sealed class TemplateContentException : Exception
 {
-    public ModelContentException(IReadOnlyList<ContentProblem> problems)
+    public TemplateContentException(IReadOnlyList<ContentProblem> problems)
         : base(string.Join(Environment.NewLine, problems)) => Problems = problems;
 
-    public ModelContentException(string file, string field, string message)
+    public TemplateContentException(string file, string field, string message)
         : this(new[] { new ContentProblem(file, field, message) }) { }
 
     public IReadOnlyList<ContentProblem> Problems { get; }

@@ -1,0 +1,40 @@
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// The one reading step of every template folder: each ".json" file of the folder and its subfolders, in ordinal
+/// order of its path relative to the folder ("/" between folders), parsed (a byte order mark allowed, comments and
+/// trailing commas too). A file that is not JSON is a problem naming the file and its line; reading goes on.
+/// </summary>
+internal static class TemplateFiles
+{
+    public const string Extension = ".json";
+
+    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <exception cref="TemplateContentException">The folder does not exist.</exception>
+    public static List<(string Rel, JsonElement Root)> Read(string folder, string what, List<ContentProblem> problems)
+    {
+        if (!Directory.Exists(folder)) throw new TemplateContentException(folder, "", $"the {what} folder does not exist");
+        var files = Directory.EnumerateFiles(folder, "*" + Extension, SearchOption.AllDirectories)
+            .Select(full => (full, rel: Path.GetRelativePath(folder, full).Replace(Path.DirectorySeparatorChar, '/')))
+            .OrderBy(x => x.rel, StringComparer.Ordinal);
+        var read = new List<(string, JsonElement)>();
+        foreach (var (full, rel) in files)
+        {
+            try
+            {
+                var bytes = File.ReadAllBytes(full);
+                int bom = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+                using var doc = JsonDocument.Parse(bytes.AsMemory(bom), JsonOptions);
+                read.Add((rel, doc.RootElement.Clone()));
+            }
+            catch (JsonException e)
+            {
+                problems.Add(new ContentProblem(rel, $"line {(e.LineNumber ?? 0) + 1}", "not valid JSON: " + e.Message.Split(" LineNumber")[0].TrimEnd('.', ' ')));
+            }
+        }
+        return read;
+    }
+}
