@@ -266,8 +266,12 @@ public sealed partial class SkillMgr
         }
     }
 
-    /// <summary>The chance test: <paramref name="chance"/> × 100 beats a uniform integer of 0..99 drawn from the game's source.</summary>
-    public static bool Chance(float chance) => chance * 100f > Runtime.Current.Random.Range(0, 100);
+    /// <summary>
+    /// The chance test: <paramref name="chance"/> × 100 beats a uniform integer of 0..99 drawn from the game's
+    /// source. The product is rounded first: in single precision 0.3 × 100 comes out a hair above 30, which would
+    /// let a 30 % chance win 31 rolls of 100.
+    /// </summary>
+    public static bool Chance(float chance) => MathF.Round(chance * 100f, 3) > Runtime.Current.Random.Range(0, 100);
 
     /// <summary>Drops the manager of the current runtime; for the older tests that reset it.</summary>
     internal static void ResetForTests() => Runtime.Current.Registry.Set<SkillMgr>(null);

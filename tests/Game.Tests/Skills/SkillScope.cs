@@ -1,0 +1,135 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Config;
+using Game.Tests.Data;
+using vx;
+
+namespace Game.Tests.Skills;
+
+/// <summary>
+/// A booted game world with a skill table of the test's own rows, a battle scene with a hero registered with the
+/// skill manager, and the rolls of the game's random source set on demand.
+/// </summary>
+internal sealed class SkillScope : IDisposable
+{
+    public readonly DataScope Data = new();
+
+    /// <param name="rows">Skill rows: id, type, parameters and element power; every row's prompt is "P" and its id.</param>
+    public SkillScope(params (int Id, int Type, string? Para, float Ele)[] rows)
+    {
+        if (rows.Length > 0)
+            Data.Table("Skill", "SkillCfg", rows.Select(r =>
+            {
+                var row = TestBuffers.Row(("Id", (short)r.Id), ("SkillType", (short)r.Type), ("Prompt", "P" + r.Id));
+                if (r.Para != null) row["Para"] = r.Para;
+                if (r.Ele != 0) row["ElePara"] = r.Ele;
+                return row;
+            }).ToArray());
+        Data.Boot();
+    }
+
+    public SkillMgr Mgr => SkillMgr.Instance;
+    public FightScene Scene { get; private set; } = null!;
+    public Hero Hero { get; private set; } = null!;
+    public MemoryLogSink Logs => Data.Logs;
+
+    /// <summary>A new battle scene and hero, registered with the skill manager.</summary>
+    public SkillScope Battle(int basicAtk = 100, int maxHp = 1000)
+    {
+        Scene = new Node("FightScene").AddComponent<FightScene>();
+        Scene.camScene = new Node("Camera");
+        Hero = new Node("Hero").AddComponent<Hero>();
+        Hero.basicAtk = basicAtk;
+        Hero.curAtk = basicAtk;
+        Hero.MaxHp = maxHp;
+        Hero.Hp = maxHp;
+        Scene.hero = Hero;
+        Mgr.Init(Scene);
+        return this;
+    }
+
+    /// <summary>The battle scene goes, as when the results are left; the manager is cleared with it.</summary>
+    public void EndBattle()
+    {
+        Scene.Node.Destroy();
+        Frames(1);
+        Mgr.Clear();
+    }
+
+    public Enemy Enemy(float x, long hp = 100)
+    {
+        var e = new Node("Enemy").AddComponent<Enemy>();
+        e.Node.Position = new Vector3(x, 0, 0);
+        e.Hp = hp;
+        Scene.listEnemy.Add(e);
+        return e;
+    }
+
+    public void Frames(int n) => Runtime.Current.RunFrames(n);
+
+    public SkillBase Grant(int id, params object[] data) => Mgr.AddSkill(id, data.Length == 0 ? null : data)!;
+
+    /// <summary>The hero-skill prompts floated so far.</summary>
+    public List<string> Prompts() =>
+        Logs.Messages(LogLevel.Info).Where(m => m.StartsWith("[zt] prompt Hero_Skill: ", StringComparison.Ordinal))
+            .Select(m => m["[zt] prompt Hero_Skill: ".Length..]).ToList();
+
+    /// <summary>Sets the game's random source so that its next draws of 0..99 are <paramref name="rolls"/>.</summary>
+    public static void Rolls(params int[] rolls)
+    {
+        for (int seed = 1; ; seed++)
+        {
+            var probe = new RandomSource(seed);
+            bool match = true;
+            foreach (int r in rolls)
+                if (probe.Range(0, 100) != r) { match = false; break; }
+            if (!match) continue;
+            Runtime.Current.Random.Reseed(seed);
+            return;
+        }
+    }
+
+    /// <summary>Every payload of event <paramref name="id"/> from now on.</summary>
+    public static List<T> Record<T>(ET id)
+    {
+        var seen = new List<T>();
+        EventMgr.Register<T>(id, v => seen.Add(v));
+        return seen;
+    }
+
+    public static List<ET> RecordBare(ET id)
+    {
+        var seen = new List<ET>();
+        EventMgr.Register(id, () => seen.Add(id));
+        return seen;
+    }
+
+    public void Dispose() => Data.Dispose();
+}
+
+internal static class SkillScopeEquipment
+{
+    private static long nextUid = 9000;
+
+    /// <summary>Wears a piece of equipment row <paramref name="configId"/> with the given base value and jewel properties (skill id, element).</summary>
+    public static EquipItem Wear(this SkillScope s, int configId, int basicProperty, params (int SkillId, int Element)[] jewel)
+    {
+        var equip = DataMgr.Instance.equipData;
+        var item = new EquipItem
+        {
+            uid = ++nextUid,
+            configId = configId,
+            level = 1,
+            basicProperty = basicProperty,
+            isEquiped = true,
+            CfgData = ConfigMgr.GetConfigById<EquipmentCfg>(configId),
+        };
+        if (jewel.Length > 0)
+        {
+            item.jewelData = new JewelData();
+            foreach (var (skill, element) in jewel) item.jewelData.AddProperty(skill, element);
+        }
+        equip.allEquipItems[item.uid] = item;
+        return item;
+    }
+}
