@@ -10,9 +10,6 @@ public sealed partial class SkillMgr
     /// </summary>
     public const int RunSaveCopyStep = 1 << 16;
 
-    /// <summary>The temporary weapon's skill id.</summary>
-    public const int ChangeWeapSkillId = 50;
-
     /// <summary>Writes every live hero skill into the record's run save (emptied first): uses, uses spent and the temporary weapons' weapons.</summary>
     public void SaveRunSkills(PlayerData record)
     {
@@ -27,7 +24,7 @@ public sealed partial class SkillMgr
             int key = skill.id + copy * RunSaveCopyStep;
             record.skillIds[key] = skill.totalTimes;
             record.skillIds_left[key] = skill.runTimes;
-            if (skill.id == ChangeWeapSkillId)
+            if (skill.id == Utils.SkillChangeWeapID)
                 record.skillWeapIds.Add(skill is Skill_ChangeWeap weap ? weap.changeWeapID : 0);
         }
     }
@@ -39,7 +36,7 @@ public sealed partial class SkillMgr
         foreach (var (key, total) in record.skillIds)
         {
             int id = key % RunSaveCopyStep;
-            object[] data = id == ChangeWeapSkillId && weapon < record.skillWeapIds.Count
+            object[] data = id == Utils.SkillChangeWeapID && weapon < record.skillWeapIds.Count
                 ? new object[] { total, record.skillWeapIds[weapon++] }
                 : new object[] { total };
             var skill = AddSkill(id, data);

@@ -8,7 +8,7 @@ public static class SkillScreenFx
     public static Node? Load(string path)
     {
         path += Utils.ScreenMode() switch { 1 => "_big", 2 => "_pad", _ => "" };
-        var camera = SkillMgr.Instance.fightScene is { } scene && scene.IsAlive() ? scene.camScene : null;
+        var camera = SkillMgr.Instance.fightScene is { } scene && scene.IsAlive() ? scene.camScene?.Node : null;
         if (!camera.IsAlive()) return null;
         return Runtime.Current.Resources.Instantiate(path, camera);
     }

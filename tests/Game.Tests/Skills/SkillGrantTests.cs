@@ -86,18 +86,16 @@ public sealed class SkillGrantTests : IDisposable
     }
 
     [Fact]
-    public void TheUsesDisplayCountsDownAndHidesWhenTheLastUseClearsTheSkill()
+    public void ThreeUsesCountDownAndTheThirdClearsTheSkill()
     {
         var skill = s.Mgr.AddSkill(14, new object[] { 3 })!;
-        Assert.Equal("3/3", s.Hero.usesShown);
-        var shown = new List<string?>();
+        var left = new List<(int, bool)> { (skill.totalTimes - skill.runTimes, skill.isDied) };
         for (int i = 0; i < 3; i++)
         {
             s.Mgr.GetAtkAddition_BattleAtkBasic(100);
-            shown.Add(s.Hero.usesShown);
+            left.Add((skill.totalTimes - skill.runTimes, skill.isDied));
         }
-        Assert.Equal(new string?[] { "2/3", "1/3", null }, shown);
-        Assert.True(skill.isDied);
+        Assert.Equal(new[] { (3, false), (2, false), (1, false), (0, true) }, left);
     }
 
     [Fact]

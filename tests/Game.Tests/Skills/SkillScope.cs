@@ -37,11 +37,14 @@ internal sealed class SkillScope : IDisposable
     public SkillScope Battle(int basicAtk = 100, int maxHp = 1000)
     {
         Scene = new Node("FightScene").AddComponent<FightScene>();
-        Scene.camScene = new Node("Camera");
+        Scene.camScene = new Node("Camera").AddComponent<Camera>();
         Hero = new Node("Hero").AddComponent<Hero>();
+        if (Hero.TransSelf == null) typeof(Hero).GetProperty(nameof(Hero.TransSelf))!.SetValue(Hero, Hero.Node);
+        Hero.fightScene = Scene;
+        Hero.Size = new Vector2(1f, 4f);
         Hero.basicAtk = basicAtk;
         Hero.curAtk = basicAtk;
-        Hero.MaxHp = maxHp;
+        Hero.basicHP = maxHp;
         Hero.Hp = maxHp;
         Scene.hero = Hero;
         Mgr.Init(Scene);
@@ -60,7 +63,10 @@ internal sealed class SkillScope : IDisposable
     {
         var e = new Node("Enemy").AddComponent<Enemy>();
         e.Node.Position = new Vector3(x, 0, 0);
+        e.Size = new Vector2(1f, 2f);
         e.Hp = hp;
+        e.MaxHp = hp;
+        e.fightScene = Scene;
         Scene.listEnemy.Add(e);
         return e;
     }
