@@ -47,6 +47,7 @@ internal sealed class SkillScope : IDisposable
         Hero.basicHP = maxHp;
         Hero.Hp = maxHp;
         Scene.hero = Hero;
+        Hero.screenHarlfDis = 9f;
         Mgr.Init(Scene);
         return this;
     }
@@ -81,17 +82,30 @@ internal sealed class SkillScope : IDisposable
             .Select(m => m["[zt] prompt Hero_Skill: ".Length..]).ToList();
 
     /// <summary>Sets the game's random source so that its next draws of 0..99 are <paramref name="rolls"/>.</summary>
-    public static void Rolls(params int[] rolls)
+    public static void Rolls(params int[] rolls) => Draws(rolls.Select(r => (100, r)).ToArray());
+
+    /// <summary>Sets the game's random source so that its next draws below each bound give each value.</summary>
+    public static void Draws(params (int Below, int Value)[] draws)
     {
         for (int seed = 1; ; seed++)
         {
             var probe = new RandomSource(seed);
             bool match = true;
-            foreach (int r in rolls)
-                if (probe.Range(0, 100) != r) { match = false; break; }
+            foreach (var (below, value) in draws)
+                if (probe.Range(0, below) != value) { match = false; break; }
             if (!match) continue;
             Runtime.Current.Random.Reseed(seed);
             return;
+        }
+    }
+
+    /// <summary>Registers plain effect templates at the given paths.</summary>
+    public static void Effects(params string[] paths)
+    {
+        foreach (var path in paths)
+        {
+            string name = path[(path.LastIndexOf('/') + 1)..];
+            Runtime.Current.Resources.Register(path, parent => new Node(name, parent));
         }
     }
 
