@@ -259,7 +259,8 @@ public sealed partial class Runtime
 
         private static bool Overrides(Type t, string name)
         {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            // The hook itself takes no arguments; a component may have overloads of the same name.
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
             return m != null && m.DeclaringType != typeof(Component);
         }
     }

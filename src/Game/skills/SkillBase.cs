@@ -81,7 +81,7 @@ public abstract class SkillBase : Component
         var hero = mMgr.CurHero;
         var prompt = cfgData?.Prompt;
         if (hero == null || string.IsNullOrEmpty(prompt)) return;
-        PromptText.Show(prompt, mMgr.fightScene, hero, PromptText.PromptType.Hero_Skill, 0f);
+        PromptText.Show(prompt, mMgr.fightScene!, hero, PromptText.PromptType.Hero_Skill, 0f);
     }
 
     /// <summary>Chance that this skill's element applies: its power times its element skill's power; 0 without one.</summary>

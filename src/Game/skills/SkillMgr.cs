@@ -162,9 +162,11 @@ public sealed partial class SkillMgr
         return found;
     }
 
+    /// <summary>The game's own class of that name, in the global namespace or the game's.</summary>
     private static Type? FindClass(string name, Type baseType)
     {
-        var type = baseType.Assembly.GetType(name, throwOnError: false);
+        var assembly = baseType.Assembly;
+        var type = assembly.GetType(name, throwOnError: false) ?? assembly.GetType("vx." + name, throwOnError: false);
         return type != null && !type.IsAbstract && baseType.IsAssignableFrom(type) ? type : null;
     }
 

@@ -175,4 +175,21 @@ public class LifecycleTests : IDisposable
         Assert.False(first.Node.IsGone);
         Single.Instance = null;
     }
+
+    private sealed class WithOverload : Component
+    {
+        public int Frames;
+        public float Stepped;
+        protected internal override void OnUpdate() => OnUpdate(0.5f);
+        public void OnUpdate(float dt) { Frames++; Stepped += dt; }
+    }
+
+    [Fact]
+    public void AComponentWithAnOverloadOfTheHookStillGetsItsFrames()
+    {
+        var c = new Node("n").AddComponent<WithOverload>();
+        rt.Step();
+        rt.Step();
+        Assert.Equal(2, c.Frames);
+    }
 }

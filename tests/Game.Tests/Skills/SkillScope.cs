@@ -62,15 +62,26 @@ internal sealed class SkillScope : IDisposable
 
     public Enemy Enemy(float x, long hp = 100)
     {
-        var e = new Node("Enemy").AddComponent<Enemy>();
-        e.Node.Position = new Vector3(x, 0, 0);
-        e.Size = new Vector2(1f, 2f);
+        if (!arena)
+        {
+            arena = true;
+            ModelLibrary.Load(ModelLibrary.DefaultFolder(new AppPaths { DataPath = Path.Combine(AppContext.BaseDirectory, "Data") }))
+                .RegisterAll(Runtime.Current.Resources);
+            var cache = new Node("Cache");
+            cache.SetActive(false);
+            ObjectCache.Init(cache);
+            var bar = new Node("hpItem");
+            bar.AddComponent<HpItem>();
+            ObjectCache.Put(HpItem.PoolName, bar);
+        }
+        var e = Scene.CreateEnemy(ConfigMgr.GetConfigById<EnemyCfg>(1)!, Scene.Node, new Vector3(x, 0, 0));
         e.Hp = hp;
         e.MaxHp = hp;
-        e.fightScene = Scene;
         Scene.listEnemy.Add(e);
         return e;
     }
+
+    private bool arena;
 
     public void Frames(int n) => Runtime.Current.RunFrames(n);
 
@@ -78,8 +89,7 @@ internal sealed class SkillScope : IDisposable
 
     /// <summary>The hero-skill prompts floated so far.</summary>
     public List<string> Prompts() =>
-        Logs.Messages(LogLevel.Info).Where(m => m.StartsWith("[zt] prompt Hero_Skill: ", StringComparison.Ordinal))
-            .Select(m => m["[zt] prompt Hero_Skill: ".Length..]).ToList();
+        Scene.shownPrompts.Where(p => p.type == PromptText.PromptType.Hero_Skill).Select(p => p.text).ToList();
 
     /// <summary>Sets the game's random source so that its next draws of 0..99 are <paramref name="rolls"/>.</summary>
     public static void Rolls(params int[] rolls) => Draws(rolls.Select(r => (100, r)).ToArray());
@@ -124,7 +134,11 @@ internal sealed class SkillScope : IDisposable
         return seen;
     }
 
-    public void Dispose() => Data.Dispose();
+    public void Dispose()
+    {
+        ObjectCache.ClearAll();
+        Data.Dispose();
+    }
 }
 
 internal static class SkillScopeEquipment

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Engine;
+
+namespace vx;
+
+/// <summary>What the enemies need of the battle scene: making one from its row, leaving the list, safe passes over it.</summary>
+public partial class FightScene
+{
+    private readonly Stack<List<Enemy>> enemySnapshots = new();
+
+    /// <summary>
+    /// Makes the enemy of <paramref name="enemyCfg"/> under <paramref name="parent"/> at <paramref name="localPosition"/>,
+    /// sets it up and lists it. A row naming a missing model, template or kind is an error naming the row; the enemy
+    /// made in its place leaves at its first frame as a kill, so its wave still ends.
+    /// </summary>
+    public Enemy CreateEnemy(EnemyCfg enemyCfg, Node parent, Vector3 localPosition)
+    {
+        var modelCfg = ConfigMgr.GetConfigById<EnemyModelCfg>(enemyCfg.Model, true);
+        Node? obj = null;
+        if (modelCfg != null)
+        {
+            obj = Runtime.Resources.Instantiate("Actor/" + modelCfg.Model, parent);
+            if (obj == null)
+            {
+                Log.Error($"Enemy {enemyCfg.Id}: no model template \"Actor/{modelCfg.Model}\" (model {modelCfg.Id})");
+                modelCfg = null;
+            }
+            else obj.Name = modelCfg.Model ?? obj.Name;
+        }
+        obj ??= new Node("Enemy" + enemyCfg.Id, parent);
+        obj.LocalPosition = localPosition;
+        if (!Utils.EnemyTypeDic.TryGetValue(enemyCfg.Type, out var kind))
+        {
+            Log.Error($"Enemy {enemyCfg.Id}: kind {enemyCfg.Type} is not one of 1..12");
+            kind = typeof(Enemy);
+            modelCfg = null;
+        }
+        var enemy = (Enemy)obj.AddComponent(kind);
+        enemy.Init(this, hero!, enemyCfg, modelCfg);
+        listEnemy.Add(enemy);
+        return enemy;
+    }
+
+    /// <summary>
+    /// Takes a dead enemy out of the list and out of every queue behind it. Safe to call more than once, so the
+    /// enemy can make sure of it after its death was announced.
+    /// </summary>
+    public void ForgetEnemy(Enemy enemy)
+    {
+        if (!listEnemy.Remove(enemy)) return;
+        for (int i = 0; i < listEnemy.Count; i++)
+            if (ReferenceEquals(listEnemy[i].forwardActor, enemy)) listEnemy[i].forwardActor = null;
+    }
+
+    /// <summary>
+    /// A copy of the enemy list for a pass that may kill as it goes; give it back with <see cref="ReleaseSnapshot"/>.
+    /// The copies are reused, so a pass allocates nothing once warm.
+    /// </summary>
+    public List<Enemy> SnapshotEnemies()
+    {
+        var copy = enemySnapshots.Count > 0 ? enemySnapshots.Pop() : new List<Enemy>(16);
+        copy.AddRange(listEnemy);
+        return copy;
+    }
+
+    public void ReleaseSnapshot(List<Enemy> copy)
+    {
+        copy.Clear();
+        enemySnapshots.Push(copy);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using System.Collections;
+using Engine;
+
+namespace vx;
+
+/// <summary>
+/// The volley of a ranged enemy: one ground strike per bullet id of the caster, each after its row's delay; a
+/// strike that lands on the hero hurts him by the caster's attack. Done when every pending strike has reported.
+/// </summary>
+public sealed class Skill_En1 : SkillEnBase
+{
+    public int waringNum;
+
+    private Action<bool>? doDamage;
+
+    public override void Release(object? sender)
+    {
+        if (enemy == null)
+        {
+            Log.Warning("no enemy sender!!!");
+            return;
+        }
+        if (enemy is not EnemyFar far) return;
+        foreach (var piece in far.GetBulletIDs().Split(','))
+        {
+            if (piece.Length == 0) continue;
+            if (!ListText.TryInt(piece, out int bulletId))
+            {
+                Log.Error($"Enemy {far.Id}: bullet id \"{piece}\" is not a whole number");
+                return;
+            }
+            var row = ConfigMgr.GetConfigById<BulletCfg>(bulletId);
+            if (row == null)
+            {
+                Log.Error($"Enemy {far.Id}: bullet {bulletId} is not in the Bullet table");
+                return;
+            }
+            waringNum++;
+            StartRoutine(DelayShow(row));
+        }
+    }
+
+    private IEnumerator DelayShow(BulletCfg row)
+    {
+        yield return Wait.Seconds(row.BeginDelay);
+        var hero = SkillMgr.Instance.CurHero;
+        if (hero == null || !hero.Node.IsAlive())
+        {
+            DoDamage(false);
+            yield break;
+        }
+        var at = hero.IconPos;
+        var info = new WaringFunc.WaringInfo
+        {
+            Target = hero.TransSelf,
+            Pos = at + new Vector3(row.Position * 0.01f, Enemy.GroundOffset, 0f),
+            Range = row.Range,
+            MoveSpeed = row.MoveSpeed,
+            MoveTime = row.MoveTime,
+            WarningTime = row.WarningTime,
+            DamageDelay = row.DamageDelay,
+            DelayShowTime = 0f,
+            Width = hero.HarfWidth,
+            DamageAction = doDamage ??= DoDamage,
+            Effect = row.Diseffect ?? "",
+            EffectPosY = at.Y,
+        };
+        WaringFunc.CreateWaring(info, Node);
+    }
+
+    /// <summary>The report of one strike.</summary>
+    public void DoDamage(bool result)
+    {
+        if (result && enemy != null) SkillMgr.Instance.CurHero?.OnHurt(enemy.Attack);
+        waringNum--;
+        if (waringNum <= 0) OnComplete();
+    }
+}

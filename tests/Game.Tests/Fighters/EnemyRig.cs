@@ -1,0 +1,101 @@
+using Engine;
+using Game.Tests.Config;
+using Game.Tests.Data;
+using vx;
+
+namespace Game.Tests.Fighters;
+
+/// <summary>
+/// A battle arena for enemies on the shipped content: the tables, the model templates, the bar pool, a battle
+/// scene with a hero standing at x 0 on the ground, and the skill manager pointed at that scene. Frames are 1/60 s.
+/// Enemies are made the way the spawner makes them, from their rows.
+/// </summary>
+internal sealed class EnemyRig : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private readonly DataScope data = new();
+
+    /// <param name="tables">Replaces shipped tables before they load (rows of the <see cref="DataScope.Table"/> form).</param>
+    public EnemyRig(Action<DataScope>? tables = null, float heroWidth = 0.8f)
+    {
+        tables?.Invoke(data);
+        data.Boot();
+        Rt = Runtime.Current;
+        Rt.Time.FixedStep = Frame;
+        ModelLibrary.Load(ModelLibrary.DefaultFolder(new AppPaths { DataPath = Path.Combine(AppContext.BaseDirectory, "Data") }))
+            .RegisterAll(Rt.Resources);
+
+        var cache = new Node("Cache");
+        cache.SetActive(false);
+        ObjectCache.Init(cache);
+        var bar = new Node("hpItem");
+        bar.AddComponent<HpItem>();
+        ObjectCache.Put(HpItem.PoolName, bar);
+
+        var root = new Node("FightScene");
+        Scene = root.AddComponent<FightScene>();
+        Enemies = new Node("Enemies", root);
+        var heroNode = new Node("Hero", root);
+        Hero = heroNode.AddComponent<Hero>();
+        HeroSetup.Stand(Hero, heroWidth);
+        Scene.hero = Hero;
+        SkillMgr.Instance.Init(Scene);
+        EventMgr.Register<Enemy>(ET.Fight_EnemyDie, e => Deaths.Add(e));
+    }
+
+    public Runtime Rt { get; }
+    public FightScene Scene { get; }
+    public Hero Hero { get; }
+    public Node Enemies { get; }
+    public MemoryLogSink Logs => data.Logs;
+
+    /// <summary>Every enemy whose death was announced, in order.</summary>
+    public List<Enemy> Deaths { get; } = new();
+
+    public static EnemyCfg Row(int id) => ConfigMgr.GetConfigById<EnemyCfg>(id) ?? throw new InvalidOperationException($"no enemy row {id}");
+
+    /// <summary>Enemy row <paramref name="id"/> made at <paramref name="x"/> (left of the hero when negative).</summary>
+    public Enemy Spawn(int id, float x) => Scene.CreateEnemy(Row(id), Enemies, new Vector3(x, 0f, 0f));
+
+    public T Spawn<T>(int id, float x) where T : Enemy => (T)Spawn(id, x);
+
+    /// <summary>Enemy row <paramref name="id"/> on its model, but with the class <typeparamref name="T"/> (a test's own kind).</summary>
+    public T Make<T>(int id, float x) where T : Enemy, new()
+    {
+        var row = Row(id);
+        var model = ConfigMgr.GetConfigById<EnemyModelCfg>(row.Model)!;
+        var obj = Rt.Resources.Instantiate("Actor/" + model.Model, Enemies)!;
+        obj.LocalPosition = new Vector3(x, 0f, 0f);
+        var e = obj.AddComponent<T>();
+        e.Init(Scene, Hero, row, model);
+        Scene.listEnemy.Add(e);
+        return e;
+    }
+
+    /// <summary>Runs frames until the enemy has started an attack and finished it; false when it never did.</summary>
+    public bool ThroughOneAttack(Enemy e, int maxFrames = 600)
+    {
+        if (!Until(() => e.StateMachine.currentState == AttackState.Instance, maxFrames)) return false;
+        return Until(() => e.StateMachine.currentState != AttackState.Instance, maxFrames);
+    }
+
+    /// <summary>The x at which an enemy of row <paramref name="id"/> stands <paramref name="gap"/> from the hero's edge (right side).</summary>
+    public float XAtGap(int id, float gap)
+    {
+        var model = ConfigMgr.GetConfigById<EnemyModelCfg>(Row(id).Model)!;
+        return Hero.PosX + Hero.HarfWidth + model.Size!.Value.Val1 * 0.005f + gap;
+    }
+
+    public void Frames(int n) => Rt.RunFrames(n);
+
+    public void Seconds(float s) => Rt.RunFrames((int)Math.Ceiling(s / Frame - 1e-4));
+
+    public bool Until(Func<bool> condition, int maxFrames = 3000) => Rt.RunUntil(condition, maxFrames);
+
+    public void Dispose()
+    {
+        ObjectCache.ClearAll();
+        data.Dispose();
+    }
+}

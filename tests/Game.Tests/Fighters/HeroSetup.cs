@@ -1,0 +1,21 @@
+using System.Reflection;
+using vx;
+
+namespace Game.Tests.Fighters;
+
+/// <summary>A hero that only stands in the arena: a hit box, hit points and an attack, no weapons or skills.</summary>
+internal static class HeroSetup
+{
+    public const int HeroHp = 100000;
+
+    public static void Stand(Hero hero, float width)
+    {
+        if (hero.TransSelf == null)
+            typeof(Hero).GetProperty(nameof(Hero.TransSelf), BindingFlags.Public | BindingFlags.Instance)!.SetValue(hero, hero.Node);
+        hero.Size = new Vector2(width, 4f);
+        hero.basicHP = HeroHp;
+        hero.Hp = HeroHp;
+        hero.basicAtk = 100;
+        hero.curAtk = 100;
+    }
+}
