@@ -40,11 +40,11 @@ public partial class Enemy : Component, IActor
     public float AtkCheckEnd { get; set; }
     public float HurtDuration { get; set; }
     public Node TransSelf { get; private set; } = null!;
-    public Node? TransHp { get; private set; }
+    public Node? TransHp { get; internal set; }
     public Node? TransPrompt { get; set; }
     public HpItem? HpItem { get; set; }
     public AudioSource? asAttack { get; private set; }
-    public AudioSource? asHurt { get; private set; }
+    public AudioSource? asHurt { get; internal set; }
 
     private StateMachine? machine;
 
@@ -524,7 +524,7 @@ public partial class Enemy : Component, IActor
     }
 
     /// <summary>The hero may target this enemy.</summary>
-    public virtual bool IsCanDamaged() => true;
+    public virtual bool IsCanDamaged() => !IsDead;
 
     /// <summary>The model is a boss model.</summary>
     public bool IsBoss() => enemyModelCfg.Model?.ToLowerInvariant().Contains("boss", StringComparison.Ordinal) == true;

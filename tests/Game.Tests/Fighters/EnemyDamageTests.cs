@@ -14,8 +14,9 @@ public sealed class EnemyDamageTests : IDisposable
     private Skill_Combo Combo(bool on)
     {
         var combo = new Node("Skill_Combo").AddComponent<Skill_Combo>();
-        combo.isEffect = on;
         rig.Hero.skillCombo = combo;
+        // The combo's effect is on above 50 hits, and stays on while the count keeps rising.
+        if (on) rig.Hero.ComboNum = 60;
         return combo;
     }
 
@@ -77,8 +78,8 @@ public sealed class EnemyDamageTests : IDisposable
             TestBuffers.Row(("Id", (short)111), ("Frame", (short)30)),
             TestBuffers.Row(("Id", (short)112), ("Frame", (short)40), ("AtkMove", (short)50), ("MoveBegin", (short)0), ("MoveTime", (short)12),
                 ("Repulse", repulse), ("AtkCheck", new[] { TestBuffers.Row(("Val1", (short)12), ("Val2", (short)10)) }))));
-        custom.Hero.AtkForceDis = 4f;
-        custom.Hero.AtkForceHeight = 2f;
+        custom.Hero.curWeaponCfg = new() { [1] = new Utils.HeroAttackCfg { force = new Vector2(400f, 200f) } };
+        custom.Hero.atkIndex = 1;
         var e = custom.Spawn(1, 5f);
         var model = e.animator!.Node;
         e.OnHurt(e.Hp, true);
@@ -107,7 +108,8 @@ public sealed class EnemyDamageTests : IDisposable
     [Fact]
     public void ADeathNotByAnAttackPlaysTheOtherRowWhereTheEnemyFell()
     {
-        rig.Hero.AtkForceDis = 4f;
+        rig.Hero.curWeaponCfg = new() { [1] = new Utils.HeroAttackCfg { force = new Vector2(400f, 0f) } };
+        rig.Hero.atkIndex = 1;
         var e = rig.Spawn(1, 5f);
         e.OnHurt(e.Hp, false);
         Assert.Equal(1, e.dieIndex);

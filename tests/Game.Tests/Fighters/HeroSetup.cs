@@ -12,6 +12,9 @@ internal static class HeroSetup
     {
         if (hero.TransSelf == null)
             typeof(Hero).GetProperty(nameof(Hero.TransSelf), BindingFlags.Public | BindingFlags.Instance)!.SetValue(hero, hero.Node);
+        // A hero that can be hurt: its state machine and its set-up flag, without the rest of its battle set-up.
+        typeof(Hero).GetProperty(nameof(Hero.StateMachine), BindingFlags.Public | BindingFlags.Instance)!.SetValue(hero, new StateMachine(hero, IdleState.Instance));
+        typeof(Hero).GetField("isSetUp", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(hero, true);
         hero.Size = new Vector2(width, 4f);
         hero.basicHP = HeroHp;
         hero.Hp = HeroHp;
