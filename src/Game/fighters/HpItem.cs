@@ -66,16 +66,19 @@ public sealed class HpItem : Component
         {
             if (lblHp != null) lblHp.Text = string.Format("{0}/{1}", Utils.GetFormatNumber(maxHp - value), Utils.GetFormatNumber(maxHp));
             if (value == curHp) return;
-            FillTo((float)(maxHp - value) / maxHp);
+            FillTo(Ratio(maxHp - value));
         }
         else
         {
             if (lblHp != null) lblHp.Text = Utils.GetFormatNumber(value);
             if (value == curHp) return;
-            FillTo((float)value / maxHp);
+            FillTo(Ratio(value));
         }
         curHp = value;
     }
+
+    /// <summary>The fill for a value; an empty bar rather than an undefined one when the maximum is not positive.</summary>
+    private float Ratio(long value) => maxHp > 0 ? Math.Clamp((float)value / maxHp, 0f, 1f) : 0f;
 
     private void FillTo(float fill)
     {

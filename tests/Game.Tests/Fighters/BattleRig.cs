@@ -16,11 +16,11 @@ internal sealed class BattleRig : IDisposable
     private readonly bool ownsScope;
 
     public BattleRig(DataScope? scope = null, int skin = 1, bool useRecord = false, Action<DataMgr>? beforeSetUp = null, bool setUp = true,
-        Action<Runtime>? beforeStart = null)
+        Action<Runtime>? beforeStart = null, bool booted = false, bool guide = false)
     {
         ownsScope = scope == null;
         Scope = scope ?? new DataScope();
-        Hub = Scope.Boot();
+        Hub = booted ? DataMgr.Instance : Scope.Boot();
         Rt.Time.FixedStep = Step;
         Rt.Device.ScreenWidth = 1080;
         Rt.Device.ScreenHeight = 1920;
@@ -70,7 +70,7 @@ internal sealed class BattleRig : IDisposable
         if (!setUp) return;
         if (Loaded) Model.SetActive(true);
         // The right-button guide opens a window; only the guide's own tests want it.
-        Hub.playerData.newUserState[2] = 1;
+        if (!guide) Hub.playerData.newUserState[2] = 1;
         beforeSetUp?.Invoke(Hub);
         Hero.InitRecord(useRecord);
         // Let the weapon's effects and sounds come in, one attack step per frame.

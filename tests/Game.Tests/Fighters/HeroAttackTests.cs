@@ -113,7 +113,6 @@ public sealed class HeroAttackTests : IDisposable
     [Fact]
     public void ABufferedClickOlderThanItsLifeIsDropped()
     {
-        Hero.ChangeWeapon!.DoChangeWeapon("stick");
         Hero.DoChangeWeapon(2); // stick steps last 15 frames, longer than the buffer
         rig.Spawn(2.5f);
         rig.Tap(true);

@@ -179,14 +179,12 @@ public sealed class HeroHurtTests : IDisposable
     public void HealsShowWhatWasAskedAndALossByHealingNeverKills()
     {
         Hero.OnHurt(100);
-        long hp = Hero.Hp;
         Hero.SupplyHP(1000);
         Assert.Equal(Hero.MaxHp, Hero.Hp);
         Assert.Contains("+" + Utils.FormatNumber(1000), rig.Texts());
         Hero.SupplyHP(-(Hero.Hp + 50));
         Assert.Equal(1, Hero.Hp);
         Assert.NotSame(DeadState.Instance, rig.State);
-        _ = hp;
     }
 
     [Fact]

@@ -66,6 +66,16 @@ public sealed class HpItemTests : IDisposable
     }
 
     [Fact]
+    public void ABarWithoutAMaximumEmptiesInsteadOfBreaking()
+    {
+        var bar = HpItem.Create(rig.Scene, rig.Spawn(3), 0, HPTYPE.Enemy)!;
+        bar.SetHp(-5);
+        Rt.RunSeconds(0.35);
+        Assert.Equal(0f, Fill(bar));
+        Assert.True(float.IsFinite(Fill(bar)));
+    }
+
+    [Fact]
     public void DestroyStopsARunningFillAndTheNextCreateResetsIt()
     {
         var enemy = rig.Spawn(3);
