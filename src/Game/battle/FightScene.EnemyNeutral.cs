@@ -2,7 +2,7 @@ using Engine;
 
 namespace vx;
 
-// What the enemies call of the battle scene's own parts (camera, sound cache, chapter gold, lightning chain), with
+// What the enemies call of the battle scene's own parts (camera, sound cache, chapter gold), with
 // neutral answers until those parts exist. The battle scene replaces this file.
 
 public partial class FightScene
@@ -18,7 +18,4 @@ public partial class FightScene
 
     /// <summary>Kill gold paid while the combo is on, counted for the chapter's results.</summary>
     public void AddComboGold(int gold) { }
-
-    /// <summary>The lightning chain from one enemy to the next.</summary>
-    public void Skill_Prop101(SkillPropInfo info) { }
 }

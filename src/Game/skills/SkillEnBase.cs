@@ -1,8 +1,7 @@
 using Engine;
+using vx;
 
-namespace vx;
-
-/// <summary>An enemy skill hosted by the skill manager: its caster, what it was given, and an action for when it is done.</summary>
+/// <summary>Base of the enemies' skills: one component on a scene object of its own, fired by its caster.</summary>
 public abstract class SkillEnBase : Component
 {
     public int id;
@@ -10,20 +9,27 @@ public abstract class SkillEnBase : Component
     public Enemy? enemy;
     public Action? onComplete;
 
+    public SkillMgr mMgr => SkillMgr.Instance;
+
+    /// <exception cref="InvalidCastException">Data was given that is not an enemy.</exception>
     public virtual void Register(int id, object? ancillaryData)
     {
         this.id = id;
         this.ancillaryData = ancillaryData;
-        if (ancillaryData is Enemy caster) enemy = caster;
+        if (ancillaryData != null)
+            enemy = ancillaryData as Enemy ?? throw new InvalidCastException($"The caster of enemy skill {id} must be an enemy.");
     }
 
-    /// <summary>Fires again.</summary>
-    public virtual void Release(object sender) { }
+    /// <summary>One firing.</summary>
+    public virtual void Release(object? sender) { }
 
     public virtual void Clear()
     {
-        if (Node.IsAlive()) Node.Destroy();
+        if (Node != null && !Node.IsGone) Node.Destroy();
     }
 
-    public void OnComplete() => onComplete?.Invoke();
+    public virtual void OnComplete() => onComplete?.Invoke();
+
+    /// <summary>True once cleared (its object is being destroyed or gone).</summary>
+    public bool IsCleared => Node == null || Node.IsDestroyRequested || Node.IsGone;
 }

@@ -1,39 +1,44 @@
-namespace vx;
+using System.Numerics;
+using vx;
 
-/// <summary>
-/// The payload of a skill hit or an element trigger: the element, its data, the enemies it concerns and, for a
-/// chain, the link and the enemy of the previous link.
-/// </summary>
+/// <summary>The element payload of a skill hit or an element trigger, passed to the battle and the enemies.</summary>
 public sealed class SkillPropInfo
 {
-    /// <summary>The element (<see cref="PROP_TYPE"/>); 0 is none.</summary>
+    /// <summary>The enemies the element is applied to.</summary>
+    public List<Enemy?> target = new();
+    /// <summary>1 fire, 2 thunder, 3 ice, 4 poison; 0 none.</summary>
     public int prop;
-
-    public readonly List<object> propData = new();
-    public readonly List<Enemy> target = new();
+    public List<object> propData = new();
+    public List<object> skillData = new();
+    /// <summary>The element skill's power; the chance of the later links of a thunder chain.</summary>
+    public float skillAddPower;
+    /// <summary>Chance that the element applies when it reaches an enemy; negative means always.</summary>
+    public float triggerPropPower = -1f;
     public int loopIndex = 1;
     public Enemy? oldEn;
 
-    /// <summary>The skill's own data, read by <see cref="GetSkillData{T}"/>.</summary>
-    public readonly List<object> skillData = new();
+    /// <exception cref="ArgumentOutOfRangeException">No element <paramref name="i"/>.</exception>
+    /// <exception cref="InvalidCastException">The element is of another type.</exception>
+    public T GetPropData<T>(int i) => Get<T>(propData, i);
 
-    /// <summary>Chance that the element triggers: below 0 always, else out of 1.</summary>
-    public float triggerPower = -1f;
+    /// <exception cref="ArgumentOutOfRangeException">No element <paramref name="i"/>.</exception>
+    /// <exception cref="InvalidCastException">The element is of another type.</exception>
+    public T GetSkillData<T>(int i) => Get<T>(skillData, i);
 
-    /// <exception cref="ArgumentOutOfRangeException">No datum at <paramref name="i"/>.</exception>
-    public T GetPropData<T>(int i) => Convert<T>(propData[i]);
-
-    /// <exception cref="ArgumentOutOfRangeException">No datum at <paramref name="i"/>.</exception>
-    public T GetSkillData<T>(int i) => Convert<T>(skillData[i]);
-
+    /// <summary>Whether the element applies: never without one, always with a negative power, else the chance test.</summary>
     public bool IsTriggerProp()
     {
         if (prop == 0) return false;
-        if (triggerPower < 0f) return true;
-        return triggerPower * 100f > Engine.Runtime.Current.Random.Range(0, 100);
+        if (triggerPropPower < 0f) return true;
+        return SkillMgr.Chance(triggerPropPower);
     }
 
-    // Data are boxed numbers of whatever type the skill stored; they are read as the caller's type.
-    private static T Convert<T>(object value) =>
-        value is T t ? t : (T)System.Convert.ChangeType(value, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+    private static T Get<T>(List<object> list, int i)
+    {
+        if ((uint)i >= (uint)list.Count) throw new ArgumentOutOfRangeException(nameof(i), i, $"The payload holds {list.Count} values.");
+        var value = list[i];
+        if (value is T t) return t;
+        if (value == null && default(T) == null) return default!;
+        throw new InvalidCastException($"Payload value {i} is {value?.GetType().Name ?? "nothing"}, not {typeof(T).Name}.");
+    }
 }

@@ -14,7 +14,7 @@ public sealed class Skill_En1 : SkillEnBase
 
     private Action<bool>? doDamage;
 
-    public override void Release(object sender)
+    public override void Release(object? sender)
     {
         if (enemy == null)
         {

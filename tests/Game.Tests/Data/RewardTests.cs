@@ -133,7 +133,7 @@ public sealed class RewardTests : IDisposable
     public void AToolGrantsItsSkillAndItsWeaponTimesTheMultiplier(int tool, int multiplier, (int Id, int[] Data)[] expected)
     {
         hub.SendReward((int)RewardType.Tool, tool, multiplier);
-        var granted = SkillMgr.Instance.grantedSkills.Select(g => (g.id, g.ancillaryData!.Cast<int>().ToArray())).ToArray();
+        var granted = SkillMgr.Instance.equipmentSkills.Select(g => (g.id, g.ancillaryData!.Cast<int>().ToArray())).ToArray();
         Assert.Equal(expected.Length, granted.Length);
         for (int i = 0; i < expected.Length; i++)
         {
@@ -146,7 +146,7 @@ public sealed class RewardTests : IDisposable
     public void ABookGrantsItsSkillWithoutData()
     {
         hub.SendReward((int)RewardType.Book, BookId, 5);
-        var grant = Assert.Single(SkillMgr.Instance.grantedSkills);
+        var grant = Assert.Single(SkillMgr.Instance.equipmentSkills);
         Assert.Equal(7, grant.id);
         Assert.Null(grant.ancillaryData);
     }
@@ -157,7 +157,7 @@ public sealed class RewardTests : IDisposable
     public void ABookWithoutItsSkillGrantsNothing(int book, string? warning)
     {
         hub.SendReward((int)RewardType.Book, book, 0);
-        Assert.Empty(SkillMgr.Instance.grantedSkills);
+        Assert.Empty(SkillMgr.Instance.equipmentSkills);
         if (warning != null) Assert.Contains(warning, scope.Logs.Messages(LogLevel.Warning));
     }
 

@@ -14,8 +14,9 @@ public sealed class EnemyDamageTests : IDisposable
     private Skill_Combo Combo(bool on)
     {
         var combo = new Node("Skill_Combo").AddComponent<Skill_Combo>();
-        combo.isEffect = on;
         rig.Hero.skillCombo = combo;
+        // The combo's effect is on above 50 hits, and stays on while the count keeps rising.
+        if (on) rig.Hero.ComboNum = 60;
         return combo;
     }
 
@@ -269,7 +270,7 @@ public sealed class EnemyDamageTests : IDisposable
 
         e.SetZhongDu(1, 5, 0f);
         Assert.Same(poison, e.skillZhongDu);
-        Assert.Single(SkillMgr.Instance.useSkillEnsDic[2]);
+        Assert.Single(SkillMgr.Instance.useSkillEnDic[2]);
         Assert.Equal(165, e.Hp);
 
         e.OnHurt(e.Hp, false);
@@ -328,7 +329,7 @@ public sealed class EnemyDamageTests : IDisposable
         e.TriggerProp(poison);
         Assert.Equal(188, e.Hp);
 
-        var never = new SkillPropInfo { prop = (int)PROP_TYPE.ICE, triggerPower = 0f };
+        var never = new SkillPropInfo { prop = (int)PROP_TYPE.ICE, triggerPropPower = 0f };
         never.propData.Add(9f);
         e.TriggerProp(never);
         Assert.Equal(1.5f, e.fzTime);

@@ -1,0 +1,149 @@
+using Engine;
+using vx;
+
+/// <summary>
+/// Base of the hero's skills: one component on a scene object of its own, kept across scene loads and owned by
+/// the skill manager. A cleared skill stays in its list as a dead entry that every loop skips.
+/// </summary>
+public abstract class SkillBase : Component
+{
+    public int id;
+    public object[]? ancillaryData;
+    public SkillCfg? cfgData;
+    public int SKType;
+    public int runTimes;
+    /// <summary>Uses allowed; 0 means unlimited.</summary>
+    public int totalTimes;
+    public List<float> mPara = new();
+    public bool isDied;
+
+    public SkillMgr mMgr => SkillMgr.Instance;
+
+    /// <summary>Stores the grant, reads the skill's row and its uses.</summary>
+    /// <exception cref="FormatException">A parameter of the row is not a number.</exception>
+    /// <exception cref="InvalidCastException">The first ancillary value is not an int.</exception>
+    public virtual void Register(int id, object[]? ancillaryData)
+    {
+        this.id = id;
+        this.ancillaryData = ancillaryData;
+        if (id > 0)
+        {
+            cfgData = ConfigMgr.GetConfigById<SkillCfg>(id, true);
+            if (cfgData != null)
+            {
+                SKType = cfgData.SkillType;
+                if (!string.IsNullOrEmpty(cfgData.Para)) mPara = Utils.SplitDataFloat(cfgData.Para, ';');
+            }
+        }
+        if (ancillaryData != null && ancillaryData.Length > 0)
+        {
+            if (ancillaryData[0] is not int uses)
+                throw new InvalidCastException($"The uses of skill {id} must be an int, not {ancillaryData[0]?.GetType().Name ?? "nothing"}.");
+            totalTimes = uses;
+        }
+        if (totalTimes > 1) mMgr.CurHero?.CheckSkillLeftTimes(this);
+    }
+
+    /// <summary>The start of the skill's effect when it is granted.</summary>
+    public virtual void Release(object? sender) { }
+
+    /// <summary>One use.</summary>
+    public virtual void RunSkill()
+    {
+        runTimes++;
+        RefreshLeftTimesUI();
+    }
+
+    public virtual void RefreshLeftTimesUI()
+    {
+        if (totalTimes > 1) mMgr.CurHero?.CheckSkillLeftTimes(this);
+    }
+
+    /// <summary>Clears the skill when its uses are spent.</summary>
+    public virtual void CheckSkillState()
+    {
+        if (IsClear()) Clear();
+    }
+
+    public virtual bool IsClear() => totalTimes > 0 && runTimes >= totalTimes;
+
+    /// <summary>The first call marks the skill dead and destroys its object; later calls do nothing.</summary>
+    public virtual void Clear()
+    {
+        if (isDied) return;
+        isDied = true;
+        if (Node != null && !Node.IsGone) Node.Destroy();
+    }
+
+    /// <summary>The firing prompt: the row's prompt text floats over the live hero.</summary>
+    public virtual void OnRelease()
+    {
+        var hero = mMgr.CurHero;
+        var prompt = cfgData?.Prompt;
+        if (hero == null || string.IsNullOrEmpty(prompt)) return;
+        PromptText.Show(prompt, mMgr.fightScene!, hero, PromptText.PromptType.Hero_Skill, 0f);
+    }
+
+    /// <summary>Chance that this skill's element applies: its power times its element skill's power; 0 without one.</summary>
+    public virtual float GetTriggerPropPower()
+    {
+        int e = GetExistProp();
+        if (e == 0) return 0f;
+        var skill = GetPropSkill(e);
+        return skill == null ? 0f : GetPropPower() * skill.GetPropPower();
+    }
+
+    public virtual float GetPropPower() => cfgData?.ElePara ?? 0f;
+
+    /// <summary>The element parameters of an element skill; empty for an ordinary skill.</summary>
+    public virtual List<object> GetData() => new();
+
+    public virtual SkillBase? GetPropSkill(int prop) => mMgr.GetSkillOne((SkillType)(prop + 99));
+
+    public virtual float GetPropSkillPower()
+    {
+        int e = GetExistProp();
+        if (e == 0) return 0f;
+        return GetPropSkill(e)?.GetPropPower() ?? 0f;
+    }
+
+    /// <summary>The element the worn jewel gives this skill's type, when a live element skill of it is owned; else 0.</summary>
+    public int GetExistProp()
+    {
+        EquipData? equip = DataMgr.Instance.equipData;
+        int e = equip?.GetEquipProp(SKType) ?? 0;
+        return e != 0 && mMgr.ExistSkillType((SkillType)(e + 99)) ? e : 0;
+    }
+
+    public List<object>? GetDataProp(int prop) => GetPropSkill(prop)?.GetData();
+
+    /// <summary>The payload of this skill's element (none when it carries no element).</summary>
+    public SkillPropInfo? GetPropInfo()
+    {
+        int e = GetExistProp();
+        if (e == 0) return null;
+        return new SkillPropInfo
+        {
+            prop = e,
+            propData = GetDataProp(e) ?? new List<object>(),
+            triggerPropPower = GetTriggerPropPower(),
+            skillAddPower = GetPropSkillPower(),
+        };
+    }
+
+    /// <summary>
+    /// One element roll: on a roll of p0 the prompt shows and the element's payload, aimed at the hero's target, is
+    /// returned for the caller to send; nothing on a failed roll.
+    /// </summary>
+    protected SkillPropInfo? RollElement(PROP_TYPE prop)
+    {
+        if (!Roll(mPara[0])) return null;
+        OnRelease();
+        var info = new SkillPropInfo { prop = (int)prop, propData = GetData() };
+        info.target.Add(mMgr.CurHero?.lastSelectTarget);
+        return info;
+    }
+
+    /// <summary>The chance test: <paramref name="chance"/> × 100 beats a uniform integer of 0..99.</summary>
+    protected static bool Roll(float chance) => SkillMgr.Chance(chance);
+}
