@@ -313,4 +313,24 @@ public sealed class EnemyDamageTests : IDisposable
         Assert.Same(IdleState.Instance, walker.StateMachine.currentState);
         Assert.True(dying.Node.IsGone);
     }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void ADeathVibratesThePhoneOnlyWhenTheSettingsAllowIt(bool onShake, int vibrations)
+    {
+        var host = new FakeHostActivity("GameMain");
+        HostBridge.Current = new HostActivityBridge(host);
+        try
+        {
+            DataMgr.Instance.settingData.onShake = onShake;
+            var e = rig.Spawn(1, 5f);
+            e.OnHurt(e.Hp, true);
+            Assert.Equal(vibrations, host.Calls.Count(c => c.Method == HostContract.Helper.Vibrate));
+        }
+        finally
+        {
+            HostBridge.Current = null;
+        }
+    }
 }

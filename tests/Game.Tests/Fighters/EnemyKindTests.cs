@@ -283,4 +283,32 @@ public sealed class EnemyKindTests : IDisposable
         Assert.Equal(HeroSetup.HeroHp - 60, rig.Hero.Hp);
         Assert.True(bomb.Node.IsGone);
     }
+
+    [Fact]
+    public void Kind4ShootsAgainAfterEachIntervalNotJustOnce()
+    {
+        var e = rig.Spawn<Enemy4>(4, 5f);
+        int attacks = 0;
+        bool was = false;
+        rig.Until(() =>
+        {
+            bool now = Is(e, AttackState.Instance);
+            if (now && !was) attacks++;
+            was = now;
+            return false;
+        }, (int)(7f / EnemyRig.Frame));
+        Assert.InRange(attacks, 3, 4);
+    }
+
+    [Fact]
+    public void Kind12WhoseFuseEndsAfterTheHerosDeathStillGoesOffAndLeavesItsWave()
+    {
+        var e = rig.Spawn<Enemy12>(12, rig.XAtGap(12, 0.05f));
+        Assert.True(rig.Until(() => e.atking, 300));
+        rig.Hero.Hp = 0;
+        rig.Seconds(2f);
+        Assert.True(e.boom && e.IsDead);
+        Assert.Equal(new[] { e }, rig.Deaths);
+        Assert.Empty(rig.Scene.listEnemy);
+    }
 }
