@@ -19,8 +19,8 @@ public sealed class BattleRecordTests : IDisposable
         using (var first = new BattleRig(scope))
         {
             var mgr = SkillMgr.Instance;
-            mgr.AddSkill(13, new object[] { 5 })!.runTimes = 2;
-            mgr.AddSkill(13, new object[] { 3 })!.runTimes = 1;       // a second copy of the same skill
+            mgr.AddSkill(8, new object[] { 5 })!.runTimes = 2;        // a wave: it counts uses only on hits
+            mgr.AddSkill(8, new object[] { 3 })!.runTimes = 1;        // a second copy of the same skill
             mgr.AddSkill(50, new object[] { 4, 3 })!.runTimes = 1;    // two temporary weapons
             mgr.AddSkill(50, new object[] { 2, 4 });
             first.Hero.IncreaseMaxHp(40);
@@ -41,7 +41,7 @@ public sealed class BattleRecordTests : IDisposable
         Assert.Equal(hero.MaxHp - 120, hero.Hp);
         Assert.Equal(17, hero.ComboNum);
         Assert.Equal(3, hero.curWeapon);
-        Assert.Equal(new[] { (13, 5, 2, 0), (13, 3, 1, 0), (50, 4, 1, 3), (50, 2, 0, 4) }, Skills());
+        Assert.Equal(new[] { (8, 5, 2, 0), (8, 3, 1, 0), (50, 4, 1, 3), (50, 2, 0, 4) }, Skills());
         Assert.Equal(hero.Hp, hero.HpItem!.curHp);
     }
 
@@ -53,13 +53,13 @@ public sealed class BattleRecordTests : IDisposable
         record.hp = 90;
         record.maxHP = 700;
         record.weapId = 0;
-        record.skillIds[13] = 4;
-        record.skillIds_left[13] = 1;
+        record.skillIds[8] = 4;
+        record.skillIds_left[8] = 1;
         record.skillIds[50] = 2;
         record.skillWeapIds.AddRange(new[] { 2, 4 });
         record.skillIds[9999] = 1;   // a skill the game no longer knows is skipped
         using var second = new BattleRig(scope, useRecord: true);
-        Assert.Equal(new[] { (13, 4, 1, 0), (50, 2, 0, 2) }, Skills());
+        Assert.Equal(new[] { (8, 4, 1, 0), (50, 2, 0, 2) }, Skills());
         Assert.Equal(1, second.Hero.curWeapon);   // a saved weapon of 0 is weapon 1
         Assert.Equal(90, second.Hero.Hp);
         second.ExpectError("no row");

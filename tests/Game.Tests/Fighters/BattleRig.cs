@@ -132,6 +132,7 @@ internal sealed class BattleRig : IDisposable
         model.AddComponent<AudioSource>();
         var enemy = node.AddComponent<Enemy>();
         enemy.fightScene = Scene;
+        enemy.Hero = Hero;
         enemy.Size = new System.Numerics.Vector2(width, 3f);
         enemy.Hp = enemy.MaxHp = hp;
         enemy.forwardRight = faceRight;

@@ -15,6 +15,8 @@ public sealed class EnemyDamageTests : IDisposable
     {
         var combo = new Node("Skill_Combo").AddComponent<Skill_Combo>();
         combo.isEffect = on;
+        // The combo's bonus holds only above its first threshold, which the next hit then keeps.
+        rig.Hero.comboNum = on ? Utils.ComboNums[0] + 10 : 0;
         rig.Hero.skillCombo = combo;
         return combo;
     }

@@ -322,7 +322,7 @@ public sealed class EnemyKindTests : IDisposable
         SkillMgr.Instance.ClearAllSkillEns();
         Assert.True(rig.Until(() => archer.mSkill != first, 900));
         Assert.True(archer.mSkill!.Node.IsAlive());
-        Assert.Single(SkillMgr.Instance.useSkillEnsDic[1]);
+        Assert.Single(SkillMgr.Instance.useSkillEnDic[1]);
         Assert.True(first.Node.IsGone);
     }
 }

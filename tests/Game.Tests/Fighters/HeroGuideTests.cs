@@ -23,7 +23,7 @@ public sealed class HeroGuideTests
         Assert.False(rig.Hero.isGuideRight);
 
         h.RunSeconds(1);
-        Assert.True(h.Tap<NewUserWindow>("Bubble/BtnOk"));
+        Assert.True(h.Tap<NewUserWindow>("Group/BtnClose"));
         Assert.True(h.RunUntil(() => continued == 1, 300));
         Assert.False(rig.Scene.isPause);
         Assert.Equal(1, rig.Hub.playerData.newUserState[2]);
