@@ -58,52 +58,92 @@ public partial class FightScene
         hProp103 = OnSkillPropAll;
     }
 
-    /// <summary>Registers (<paramref name="on"/>) or removes the scene's 32 handlers, in one fixed order.</summary>
+    /// <summary>Registers the scene's handlers: all 32 in a battle scene, in one fixed order; an arena put together
+    /// by hand gets only the fighters' two (attack buttons and pause).</summary>
     private void Wire(bool on)
     {
-        if (on)
-        {
-            if (wired) return;
-            MakeHandlers();
-        }
-        else if (!wired) return;
+        if (on == wired) return;
+        if (on) MakeHandlers();
         wired = on;
-        Link(on, ET.Main_BgMusic, hBgMusic!);
-        Link(on, ET.Fight_Start1, hStart1!);
-        Link(on, ET.Fight_Start3, hStart3!);
-        Link(on, ET.Fight_EnemyDie, hEnemyDie!);
-        Link(on, ET.Skill_AtkDirEnemys, hAtkDir!);
-        Link(on, ET.Skill_InvincibleTime, hInvincible!);
-        Link(on, ET.Skill_FreezeEnemys, hFreeze!);
-        Link(on, ET.Skill_HurtEnemys, hHurt!);
-        Link(on, ET.Skill_AtkFullScreenEnemys, hFullScreen!);
-        Link(on, ET.Skill_AtkUnitEnemys, hAtkUnit!);
-        Link(on, ET.Skill_AtkRangeEnemys, hAtkRange!);
-        Link(on, ET.Skill_AtkRangeEnemysZhongDu, hZhongDu!);
-        Link(on, ET.Skill_RestoreHP, hRestoreHp!);
-        Link(on, ET.GoToNextStage, hNextStage!);
-        Link(on, ET.Skill_AutoAtk, hAutoAtk!);
-        Link(on, ET.Skill_ChangeAutoAtkState, hAutoAtkState!);
-        Link(on, ET.ChangeWeapID, hChangeWeap!);
-        Link(on, ET.Skill_IncreaseHP, hIncHp!);
-        Link(on, ET.Skill_IncreaseAtk, hIncAtk!);
-        Link(on, ET.Scene_Atk_Right, hAtkRight!);
-        Link(on, ET.GamePause, hGamePause!);
-        Link(on, ET.GameEnd, hGameEnd!);
-        Link(on, ET.GameRestore, hRestore!);
-        Link(on, ET.OpenUI_Play, hOpenPlay!);
-        Link(on, ET.OpenUI_Story, hStory!);
-        Link(on, ET.OpenUI_Book, hBook!);
-        Link(on, ET.OpenUI_Smith, hSmith!);
-        Link(on, ET.ChangeWeapID_NewSelect, hWeapNewSelect!);
-        Link(on, ET.Skill_Prop100, hProp100!);
-        Link(on, ET.Skill_Prop101, hProp101!);
-        Link(on, ET.Skill_Prop102, hProp102!);
-        Link(on, ET.Skill_Prop103, hProp103!);
+        if (!IsBattleScene)
+        {
+            if (on) { EventMgr.Register(ET.Scene_Atk_Right, hAtkRight!); EventMgr.Register(ET.GamePause, hGamePause!); }
+            else { EventMgr.Unregister(ET.Scene_Atk_Right, hAtkRight!); EventMgr.Unregister(ET.GamePause, hGamePause!); }
+            return;
+        }
+        if (on) RegisterAll();
+        else UnregisterAll();
     }
 
-    private static void Link(bool on, ET id, EventMgr.EventHandler h) { if (on) EventMgr.Register(id, h); else EventMgr.Unregister(id, h); }
-    private static void Link<T>(bool on, ET id, EventMgr.EventHandler<T> h) { if (on) EventMgr.Register(id, h); else EventMgr.Unregister(id, h); }
-    private static void Link<T, U>(bool on, ET id, EventMgr.EventHandler<T, U> h) { if (on) EventMgr.Register(id, h); else EventMgr.Unregister(id, h); }
-    private static void Link<T, U, V>(bool on, ET id, EventMgr.EventHandler<T, U, V> h) { if (on) EventMgr.Register(id, h); else EventMgr.Unregister(id, h); }
+    private void RegisterAll()
+    {
+        EventMgr.Register(ET.Main_BgMusic, hBgMusic!);
+        EventMgr.Register(ET.Fight_Start1, hStart1!);
+        EventMgr.Register(ET.Fight_Start3, hStart3!);
+        EventMgr.Register(ET.Fight_EnemyDie, hEnemyDie!);
+        EventMgr.Register(ET.Skill_AtkDirEnemys, hAtkDir!);
+        EventMgr.Register(ET.Skill_InvincibleTime, hInvincible!);
+        EventMgr.Register(ET.Skill_FreezeEnemys, hFreeze!);
+        EventMgr.Register(ET.Skill_HurtEnemys, hHurt!);
+        EventMgr.Register(ET.Skill_AtkFullScreenEnemys, hFullScreen!);
+        EventMgr.Register(ET.Skill_AtkUnitEnemys, hAtkUnit!);
+        EventMgr.Register(ET.Skill_AtkRangeEnemys, hAtkRange!);
+        EventMgr.Register(ET.Skill_AtkRangeEnemysZhongDu, hZhongDu!);
+        EventMgr.Register(ET.Skill_RestoreHP, hRestoreHp!);
+        EventMgr.Register(ET.GoToNextStage, hNextStage!);
+        EventMgr.Register(ET.Skill_AutoAtk, hAutoAtk!);
+        EventMgr.Register(ET.Skill_ChangeAutoAtkState, hAutoAtkState!);
+        EventMgr.Register(ET.ChangeWeapID, hChangeWeap!);
+        EventMgr.Register(ET.Skill_IncreaseHP, hIncHp!);
+        EventMgr.Register(ET.Skill_IncreaseAtk, hIncAtk!);
+        EventMgr.Register(ET.Scene_Atk_Right, hAtkRight!);
+        EventMgr.Register(ET.GamePause, hGamePause!);
+        EventMgr.Register(ET.GameEnd, hGameEnd!);
+        EventMgr.Register(ET.GameRestore, hRestore!);
+        EventMgr.Register(ET.OpenUI_Play, hOpenPlay!);
+        EventMgr.Register(ET.OpenUI_Story, hStory!);
+        EventMgr.Register(ET.OpenUI_Book, hBook!);
+        EventMgr.Register(ET.OpenUI_Smith, hSmith!);
+        EventMgr.Register(ET.ChangeWeapID_NewSelect, hWeapNewSelect!);
+        EventMgr.Register(ET.Skill_Prop100, hProp100!);
+        EventMgr.Register(ET.Skill_Prop101, hProp101!);
+        EventMgr.Register(ET.Skill_Prop102, hProp102!);
+        EventMgr.Register(ET.Skill_Prop103, hProp103!);
+    }
+
+    private void UnregisterAll()
+    {
+        EventMgr.Unregister(ET.Main_BgMusic, hBgMusic!);
+        EventMgr.Unregister(ET.Fight_Start1, hStart1!);
+        EventMgr.Unregister(ET.Fight_Start3, hStart3!);
+        EventMgr.Unregister(ET.Fight_EnemyDie, hEnemyDie!);
+        EventMgr.Unregister(ET.Skill_AtkDirEnemys, hAtkDir!);
+        EventMgr.Unregister(ET.Skill_InvincibleTime, hInvincible!);
+        EventMgr.Unregister(ET.Skill_FreezeEnemys, hFreeze!);
+        EventMgr.Unregister(ET.Skill_HurtEnemys, hHurt!);
+        EventMgr.Unregister(ET.Skill_AtkFullScreenEnemys, hFullScreen!);
+        EventMgr.Unregister(ET.Skill_AtkUnitEnemys, hAtkUnit!);
+        EventMgr.Unregister(ET.Skill_AtkRangeEnemys, hAtkRange!);
+        EventMgr.Unregister(ET.Skill_AtkRangeEnemysZhongDu, hZhongDu!);
+        EventMgr.Unregister(ET.Skill_RestoreHP, hRestoreHp!);
+        EventMgr.Unregister(ET.GoToNextStage, hNextStage!);
+        EventMgr.Unregister(ET.Skill_AutoAtk, hAutoAtk!);
+        EventMgr.Unregister(ET.Skill_ChangeAutoAtkState, hAutoAtkState!);
+        EventMgr.Unregister(ET.ChangeWeapID, hChangeWeap!);
+        EventMgr.Unregister(ET.Skill_IncreaseHP, hIncHp!);
+        EventMgr.Unregister(ET.Skill_IncreaseAtk, hIncAtk!);
+        EventMgr.Unregister(ET.Scene_Atk_Right, hAtkRight!);
+        EventMgr.Unregister(ET.GamePause, hGamePause!);
+        EventMgr.Unregister(ET.GameEnd, hGameEnd!);
+        EventMgr.Unregister(ET.GameRestore, hRestore!);
+        EventMgr.Unregister(ET.OpenUI_Play, hOpenPlay!);
+        EventMgr.Unregister(ET.OpenUI_Story, hStory!);
+        EventMgr.Unregister(ET.OpenUI_Book, hBook!);
+        EventMgr.Unregister(ET.OpenUI_Smith, hSmith!);
+        EventMgr.Unregister(ET.ChangeWeapID_NewSelect, hWeapNewSelect!);
+        EventMgr.Unregister(ET.Skill_Prop100, hProp100!);
+        EventMgr.Unregister(ET.Skill_Prop101, hProp101!);
+        EventMgr.Unregister(ET.Skill_Prop102, hProp102!);
+        EventMgr.Unregister(ET.Skill_Prop103, hProp103!);
+    }
 }
