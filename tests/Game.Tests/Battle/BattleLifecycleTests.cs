@@ -151,4 +151,18 @@ public sealed class BattleLifecycleTests
         Assert.DoesNotContain(h.Rt.AllComponents.OfType<FightScene>(), s => s.IsAlive());
         Assert.NotNull(GameMain.Instance);
     }
+
+    [Fact]
+    public void TheTrialPetIsOfferedOnceInTheFirstChapterThreeBattle()
+    {
+        using var w = new BattleWorld();
+        w.Hub.playerData.maxChapter = 3;
+        w.Begin(3);
+        Assert.True(w.Scene.isUsingPet);
+        Assert.True(w.Hub.playerData.isShowDonePet);
+        Assert.True(BattleLauncher.StartBattle(w.Rt, 3));
+        var old = w.Scene;
+        Assert.True(w.H.RunUntil(() => w.H.Battle is { } s && !ReferenceEquals(s, old) && s.stageWavesID.Count > 0, 60));
+        Assert.False(w.Scene.isUsingPet);
+    }
 }
