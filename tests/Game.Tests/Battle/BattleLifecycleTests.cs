@@ -47,6 +47,19 @@ public sealed class BattleLifecycleTests
     }
 
     [Fact]
+    public void LeavingWhileAnInterludeIsPendingDropsIt()
+    {
+        using var w = new BattleWorld();
+        var trail = new EventTrail();
+        w.Begin().PressStart();
+        Assert.True(w.Play(() => w.Scene.stageState == FightScene.StageState.WaitComplete));
+        BattleLauncher.Leave(w.Rt);
+        w.H.RunSeconds(2);
+        Assert.Null(w.H.Battle);
+        Assert.Equal(0, trail.Count("OpenUI_Book"));
+    }
+
+    [Fact]
     public void ANewTryWaitsUntilTheOldSceneIsGone()
     {
         using var w = new BattleWorld();
