@@ -6,9 +6,11 @@ namespace Play;
 public sealed class PlayOptions
 {
     public const string Usage =
-        "usage: Play [--data <folder>] [--seed <int>] [--clock <ISO time>] [--seconds <number>] [--pause <at>:<away>] [--online] [--json]\n" +
+        "usage: Play [--data <folder>] [--seed <int>] [--clock <ISO time>] [--chapter <n>] [--seconds <number>] [--pause <at>:<away>] [--online] [--json]\n" +
         "  --seed <int>         the seed of every random draw; without it one is drawn from entropy (the start line shows it)\n" +
         "  --clock <ISO time>   the calendar's start, e.g. 2024-03-10T12:00:00Z; without it the machine's clock\n" +
+        "  --chapter <n>        the chapter the simple player battles through (default 1; 0 stays in the lobby)\n" +
+        "  --seconds <number>   simulated seconds at most (default 1800; a battle ends the run when it is over)\n" +
         "  --pause <at>:<away>  at <at> simulated seconds the app is paused, and resumed <away> seconds later";
 
     public string? DataFolder { get; private set; }
@@ -17,7 +19,8 @@ public sealed class PlayOptions
 
     /// <summary>The calendar's start given with --clock (UTC); null starts at the machine's clock.</summary>
     public DateTime? ClockStartUtc { get; private set; }
-    public double Seconds { get; private set; } = 5;
+    public double Seconds { get; private set; } = 1800;
+    public int Chapter { get; private set; } = 1;
     public bool Json { get; private set; }
     public bool Online { get; private set; }
     public double? PauseAt { get; private set; }
@@ -55,6 +58,10 @@ public sealed class PlayOptions
                     if (parts.Length != 2 || !TryPositive(parts[0], out var at) || !TryPositive(parts[1], out var away))
                         o.Error = "--pause needs <at>:<away>, two numbers of seconds above 0";
                     else { o.PauseAt = at; o.PauseAway = away; }
+                    break;
+                case "--chapter":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var chapter) || chapter < 0) o.Error = "--chapter needs a chapter number (0 for none)";
+                    else o.Chapter = chapter;
                     break;
                 case "--online":
                     o.Online = true;
