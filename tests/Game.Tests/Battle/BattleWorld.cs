@@ -15,7 +15,7 @@ internal sealed class BattleWorld : IDisposable
 {
     public const int FixtureWave = 901;
 
-    public BattleWorld(int seed = 1, Action<Data.DataScope>? tables = null, bool standard = true)
+    public BattleWorld(int seed = 1, Action<DataScope>? tables = null, bool standard = true)
     {
         H = new GameHarness(seed);
         if (standard)
