@@ -34,6 +34,10 @@ public static class GameBoot
         var models = ModelLibrary.DefaultFolder(runtime.Paths);
         if (Directory.Exists(models)) ModelLibrary.Load(models).RegisterAll(runtime.Resources);
 
+        // Icons and frames of items; a build without the list has no pictures, and each load says so.
+        var sprites = SpriteList.DefaultFile(runtime.Paths);
+        if (File.Exists(sprites)) SpriteList.RegisterAll(sprites, runtime.Resources);
+
         LobbyScene.Register(runtime, withWindowManager);
         BattleScene.Register(runtime);
     }
