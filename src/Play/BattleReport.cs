@@ -66,7 +66,8 @@ internal sealed class BattleReport
                 lastWave = -1;
                 host.Report("stage", ("stage", stage), ("waveTable", scene.waveCfg.Id), ("enemies", scene.stageWavesEnemysNum[stage - 1]));
             }
-            if (scene.waveIndex != lastWave)
+            // The index moves past the last wave once the stage is cleared; that is no new wave.
+            if (scene.waveIndex != lastWave && scene.waveIndex < scene.waveCfg.GroupLength)
             {
                 lastWave = scene.waveIndex;
                 host.Report("wave", ("stage", stage), ("wave", lastWave + 1), ("of", scene.waveCfg.GroupLength));
