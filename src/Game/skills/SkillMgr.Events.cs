@@ -11,7 +11,8 @@ public sealed partial class SkillMgr
         {
             case SkillType.ST_1: IncreaseMaxAtk(basic); break;
             case SkillType.ST_2: IncreaseMaxHp(basic); break;
-            case SkillType.ST_16: AtkEnmeysContinue(basic); break;
+            // The closing tick of a damage over time carries 0: that is the end of it, not a hit of 0.
+            case SkillType.ST_16: if (basic > 0f) AtkEnmeysContinue(basic); break;
             case SkillType.ST_23: AtkFullScreenEnemys(basic, (int)p1, p2); break;
             case SkillType.ST_24: AtkUnitEnemys(basic, p1); break;
             case SkillType.ST_26: AtkRangeContinueZhongDu((int)p1, basic, p2); break;

@@ -28,7 +28,7 @@ public sealed partial class SkillMgr
             case SkillType.ST_18: return Sum(list, basic, static (s, _) => ((Skill_18)s).RandKill());
             case SkillType.ST_19: return Sum(list, basic, static (s, b) => ((Skill_19)s).GetAdditionalAtk(b));
             case SkillType.ST_20: return Sum(list, basic, static (s, b) => ((Skill_20)s).GetAdditionalAtk(b));
-            case SkillType.ST_21: return Sum(list, basic, static (s, b) => ((Skill_21)s).RestoreHP(b));
+            case SkillType.ST_21: return GetRestoreHP(list, basic);
             case SkillType.ST_31: return PlayerMiss(list) ? 1f : 0f;
             case SkillType.ST_34: return SkillGoldAddition(list, basic);
             case SkillType.ST_100:
@@ -255,6 +255,22 @@ public sealed partial class SkillMgr
             sum += value;
         }
         return sum;
+    }
+
+    /// <summary>
+    /// Type 21: one revive skill per death, the first live one, and never more than the maximum health; adding
+    /// every held revive up would spend them all on one death.
+    /// </summary>
+    private static float GetRestoreHP(List<SkillBase> list, float basic)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].isDied || list[i] is not Skill_21 s) continue;
+            float hp = Math.Min(s.RestoreHP(basic), basic);
+            s.CheckSkillState();
+            return hp;
+        }
+        return 0f;
     }
 
     /// <summary>

@@ -15,8 +15,12 @@ internal sealed class SkillScope : IDisposable
     public readonly DataScope Data = new();
 
     /// <param name="rows">Skill rows: id, type, parameters and element power; every row's prompt is "P" and its id.</param>
-    public SkillScope(params (int Id, int Type, string? Para, float Ele)[] rows)
+    public SkillScope(params (int Id, int Type, string? Para, float Ele)[] rows) : this(null, rows) { }
+
+    /// <param name="setup">Changes to the tables before they load.</param>
+    public SkillScope(Action<DataScope>? setup, params (int Id, int Type, string? Para, float Ele)[] rows)
     {
+        setup?.Invoke(Data);
         if (rows.Length > 0)
             Data.Table("Skill", "SkillCfg", rows.Select(r =>
             {

@@ -14,7 +14,7 @@ public sealed class SkillTotalsTests : IDisposable
         (90, 9, "0.4;1.5;800", 0.5f), (91, 9, "0.2;2;700", 0),
         (100, 10, "1;0.5;1.5;800", 0), (101, 10, "3;0.2;2;900", 0), (110, 11, "0.4;1.5;800", 0),
         (180, 18, "0.25", 0), (181, 18, "0", 0), (182, 18, "1", 0),
-        (210, 21, "0.5", 0), (310, 31, null, 0), (340, 34, "0.1", 0), (270, 27, "0.4", 0), (140, 14, "0.1", 0),
+        (210, 21, "0.5", 0), (211, 21, "1.5", 0), (160, 16, "1;0.5;1", 0), (310, 31, null, 0), (340, 34, "0.1", 0), (270, 27, "0.4", 0), (140, 14, "0.1", 0),
         (121, 101, "0.4;0.5", 0)).Battle(basicAtk: 100, maxHp: 1000);
 
     public void Dispose() => s.Dispose();
@@ -237,12 +237,34 @@ public sealed class SkillTotalsTests : IDisposable
     }
 
     [Fact]
-    public void EachReviveSkillRevivesOnce()
+    public void EachDeathSpendsOneReviveSkill()
     {
-        s.Grant(210);
-        s.Grant(210);
-        Assert.Equal(1000f, s.Mgr.GetRestoreHpOnDeath(1000), 3);
+        var first = s.Grant(210);
+        var second = s.Grant(210);
+        Assert.Equal(500f, s.Mgr.GetRestoreHpOnDeath(1000), 3);
+        Assert.Equal((true, false), (first.isDied, second.isDied));
+        Assert.Equal(500f, s.Mgr.GetRestoreHpOnDeath(1000), 3);
         Assert.Equal(0f, s.Mgr.GetRestoreHpOnDeath(1000));
+    }
+
+    [Fact]
+    public void AReviveSkillRevivesOnceWhateverItsUsesAndNeverAboveTheMaximum()
+    {
+        var skill = s.Grant(211, 3);
+        Assert.Equal(1, skill.totalTimes);
+        Assert.Equal(1000f, s.Mgr.GetRestoreHpOnDeath(1000), 3);   // 1.5 of the maximum is capped
+        Assert.True(skill.isDied);
+    }
+
+    [Theory]
+    [InlineData(12.5f, 1)]
+    [InlineData(0f, 0)]     // the closing tick of a damage over time
+    public void ADamageOverTimeTickOfNothingIsNoHit(float damage, int sent)
+    {
+        s.Grant(160);
+        var hits = SkillScope.Record<float>(ET.Skill_HurtEnemys);
+        s.Mgr.CheckSkillAction(SkillType.ST_16, damage, 0, 0);
+        Assert.Equal(sent, hits.Count);
     }
 
     [Fact]
