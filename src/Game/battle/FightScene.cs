@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace vx;
@@ -43,19 +44,76 @@ public partial class FightScene : Component
     public Dictionary<int, Material> dicEnemyMaterial = new(10);
 
     public StageState stageState = StageState.Start;
+
+    /// <summary>The camera's orthographic size at the battle's normal zoom.</summary>
+    public float backupFOV;
     public int rewardGoldForEnemy;
     public bool isGiveUp;
 
     /// <summary>The live enemies in spawn order; an enemy leaves it within its death.</summary>
     public List<Enemy> listEnemy => _listEnemy;
 
+    private EventMgr.EventHandler<bool>? onAtkRight;
+    private EventMgr.EventHandler<bool>? onGamePause;
+
     protected override void OnCreate()
     {
         Instance = this;
+        onAtkRight = OnAtkRight;
+        onGamePause = OnGamePause;
+        EventMgr.Register(ET.Scene_Atk_Right, onAtkRight);
+        EventMgr.Register(ET.GamePause, onGamePause);
     }
 
     protected override void OnDestroy()
     {
+        EventMgr.Unregister(ET.Scene_Atk_Right, onAtkRight!);
+        EventMgr.Unregister(ET.GamePause, onGamePause!);
         if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>
+    /// Builds the hero's model "Actor/Hero{skin}" under the hero's child "Parent", inactive, and hands the hero its
+    /// animation bridge, animator and weapon swap. False, with the reason logged, when the model cannot be made.
+    /// </summary>
+    public bool LoadHeroModel(int skinId)
+    {
+        if (hero == null) return false;
+        string path = string.Format("Actor/Hero{0}", skinId);
+        var parent = hero.Node.FindChild("Parent") ?? hero.Node;
+        Node? model;
+        try
+        {
+            model = Runtime.Resources.Instantiate(path, parent);
+        }
+        catch (ModelContentException e)
+        {
+            Log.Error($"[zt] hero model {path}: {e.Message}");
+            return false;
+        }
+        if (model == null)
+        {
+            Log.Error($"[zt] hero model {path} not found (EquipData.skinId {skinId})");
+            return false;
+        }
+        model.LocalPosition = Vector3.Zero;
+        model.LocalRotation = Quaternion.Identity;
+        model.LocalScale = Vector3.One;
+        model.SetActive(false);
+        hero.fightScene = this;
+        hero.animHandle = model.GetComponentInChildren<AnimationHandle>(true);
+        hero.animator = model.GetComponentInChildren<Animator>(true);
+        hero.ChangeWeapon = model.GetComponentInChildren<ChangeWeapon>(true);
+        if (hero.animHandle == null || hero.animator == null || hero.ChangeWeapon == null)
+            Log.Error($"[zt] hero model {path} lacks {(hero.animHandle == null ? "an AnimationHandle" : hero.animator == null ? "an Animator" : "a ChangeWeapon")}");
+        return true;
+    }
+
+    private void OnAtkRight(bool right) => hero?.OnClickAttack(right, false);
+
+    private void OnGamePause(bool paused)
+    {
+        isPause = paused;
+        Runtime.Time.TimeScale = paused ? 0f : DataMgr.Instance.timeScale;
     }
 }

@@ -1,11 +1,9 @@
+using System.Numerics;
 using Engine;
 
 namespace vx;
 
-/// <summary>
-/// The floating texts of the battle. Until the battle scene brings its pooled texts, a text is only noted in
-/// <see cref="FightScene.shownPrompts"/>, so the fighters' numbers can be checked.
-/// </summary>
+/// <summary>A floating text of the battle (damage, heal, skill name) over an actor for 3.5 s; pooled by kind.</summary>
 public sealed class PromptText : Component
 {
     public enum PromptType
@@ -17,6 +15,76 @@ public sealed class PromptText : Component
         Hero_Skill = 5,
     }
 
-    public static void Show(string text, FightScene fightScene, IActor actor, PromptType type, float delayTime) =>
-        fightScene.NotePrompt(text, type, delayTime);
+    public const float ShowTime = 3.5f;
+    private const string AnchorPool = "PromptText";
+
+    public Label? lblText;
+    public Node? parent;
+    public Node? transFollow;
+    public Node? transFollowBackup;
+    public PromptType type;
+    public float remainTime;
+    public Camera? camScene;
+    public Camera? uiCamera;
+
+    /// <summary>Floats <paramref name="text"/> over the actor; nothing without a scene, an actor or a pool of that kind.</summary>
+    public static void Show(string text, FightScene? fightScene, IActor? actor, PromptType pt, float delayTime)
+    {
+        if (fightScene == null || actor == null) return;
+        fightScene.NotePrompt(text, pt, delayTime);
+        var obj = ObjectCache.Get(PoolName(pt));
+        if (obj == null) return;
+        obj.SetActive(true);
+        var prompt = obj.GetComponent<PromptText>();
+        if (prompt == null) return;
+        obj.SetParent(fightScene.canvasHp, keepWorldPosition: false);
+        prompt.parent = fightScene.canvasHp;
+        if (actor.ActorType == ActorType.Enemy)
+        {
+            if (prompt.transFollowBackup == null)
+            {
+                prompt.transFollowBackup = ObjectCache.Get(AnchorPool) ?? new Node(AnchorPool);
+                prompt.transFollowBackup.SetParent(fightScene.Node, keepWorldPosition: false);
+            }
+            var root = actor.TransSelf.Position;
+            prompt.transFollowBackup.Position = new Vector3(root.X, root.Y + 4.5f, 0f);
+            prompt.transFollow = prompt.transFollowBackup;
+        }
+        else
+        {
+            prompt.transFollow = actor.TransPrompt;
+        }
+        prompt.type = pt;
+        prompt.lblText ??= obj.FindDeep("lblText")?.GetComponent<Label>() ?? obj.GetComponent<Label>();
+        if (prompt.lblText != null) prompt.lblText.Text = text;
+        prompt.remainTime = ShowTime;
+        prompt.camScene = fightScene.camScene;
+        prompt.uiCamera = GameMain.Instance?.uiCamera;
+        prompt.Place();
+        if (delayTime > 0f) Utils.DelayShowObject(obj, delayTime);
+    }
+
+    public static string PoolName(PromptType pt) => "promptText" + (int)pt;
+
+    protected override void OnUpdate()
+    {
+        Place();
+        remainTime -= Runtime.Time.DeltaTime;
+        if (remainTime >= 0f) return;
+        parent = null;
+        transFollow = null;
+        if (transFollowBackup != null)
+        {
+            ObjectCache.Put(AnchorPool, transFollowBackup);
+            transFollowBackup = null;
+        }
+        ObjectCache.Put(PoolName(type), Node);
+    }
+
+    private void Place()
+    {
+        if (parent == null || !transFollow.IsAlive() || camScene == null) return;
+        var local = HpItem.WorldToCanvas(camScene, uiCamera, parent, transFollow!.Position);
+        Node.LocalPosition = new Vector3(local.X, local.Y, 0f);
+    }
 }

@@ -66,16 +66,19 @@ public sealed class HpItem : Component
         {
             if (lblHp != null) lblHp.Text = string.Format("{0}/{1}", Utils.GetFormatNumber(maxHp - value), Utils.GetFormatNumber(maxHp));
             if (value == curHp) return;
-            FillTo((float)(maxHp - value) / maxHp);
+            FillTo(Ratio(maxHp - value));
         }
         else
         {
             if (lblHp != null) lblHp.Text = Utils.GetFormatNumber(value);
             if (value == curHp) return;
-            FillTo((float)value / maxHp);
+            FillTo(Ratio(value));
         }
         curHp = value;
     }
+
+    /// <summary>The fill for a value; an empty bar rather than an undefined one when the maximum is not positive.</summary>
+    private float Ratio(long value) => maxHp > 0 ? Math.Clamp((float)value / maxHp, 0f, 1f) : 0f;
 
     private void FillTo(float fill)
     {
@@ -87,20 +90,20 @@ public sealed class HpItem : Component
     public void UpdatePosition()
     {
         if (!transHp.IsAlive() || camScene == null) return;
-        var screen = camScene.WorldToScreen(transHp!.Position);
-        Vector3 local;
-        if (camUI != null && canvas != null)
-        {
-            var world = camUI.ScreenToWorld(new Vector3(screen.X, screen.Y, 0f));
-            Matrix4x4.Invert(canvas.WorldMatrix, out var toCanvas);
-            local = Vector3.Transform(world, toCanvas);
-        }
-        else
-        {
-            local = new Vector3(screen.X - camScene.PixelWidth * 0.5f, screen.Y - camScene.PixelHeight * 0.5f, 0f);
-        }
+        var local = WorldToCanvas(camScene, camUI, canvas, transHp!.Position);
         if (ht == HPTYPE.Skill) local.Y += 20f;
         Node.LocalPosition = new Vector3(local.X, local.Y, 0f);
+    }
+
+    /// <summary>A world point as seen by the battle camera, as a local point of the canvas seen by the UI camera.</summary>
+    public static Vector3 WorldToCanvas(Camera camScene, Camera? camUI, Node? canvas, Vector3 world)
+    {
+        var screen = camScene.WorldToScreen(world);
+        if (camUI == null || canvas == null)
+            return new Vector3(screen.X - camScene.PixelWidth * 0.5f, screen.Y - camScene.PixelHeight * 0.5f, 0f);
+        var onUi = camUI.ScreenToWorld(new Vector3(screen.X, screen.Y, 0f));
+        Matrix4x4.Invert(canvas.WorldMatrix, out var toCanvas);
+        return Vector3.Transform(onUi, toCanvas);
     }
 
     /// <summary>Back to the pool; a running fill stops where it is.</summary>

@@ -1,7 +1,7 @@
 namespace vx;
 
 // Skill firings turned into the battle events that the battle scene handles.
-public sealed partial class SkillMgr
+public partial class SkillMgr
 {
     /// <summary>Reports a firing of type <paramref name="st"/> as its battle event; nothing for a type never granted.</summary>
     public float CheckSkillAction(SkillType st, float basic, float p1, float p2)

@@ -3,7 +3,7 @@ namespace vx;
 // The totals the hero and the battle ask for at fixed moments of a hit, a hurt, a jump back, a defeat and the
 // results. Each walks its type's list in grant order, reading the length afresh at every step and skipping dead
 // entries; a skill cleared during the walk stays in place.
-public sealed partial class SkillMgr
+public partial class SkillMgr
 {
     /// <summary>The total of type <paramref name="st"/> for the base value <paramref name="basic"/>; 0 for a type never granted.</summary>
     public float GetSkillAdditional(SkillType st, float basic)
@@ -42,7 +42,7 @@ public sealed partial class SkillMgr
     // ---------------------------------------------------------------- queries of the hero and the battle
 
     /// <summary>Attack steps 1 to 3: type 1; type 17 on what step 1 gave; types 13, 19, 20 on what steps 1 and 2 gave.</summary>
-    public float GetAtkAddition_BattleAtk(float basic)
+    public virtual float GetAtkAddition_BattleAtk(float basic)
     {
         float a = GetSkillAdditional(SkillType.ST_1, basic);
         float s = GetSkillAdditional(SkillType.ST_17, basic + a);
@@ -53,21 +53,21 @@ public sealed partial class SkillMgr
         return a + s + t;
     }
 
-    public float GetAtkAddition_BattleAtkBasic(float basic) => GetSkillAdditional(SkillType.ST_14, basic);
+    public virtual float GetAtkAddition_BattleAtkBasic(float basic) => GetSkillAdditional(SkillType.ST_14, basic);
 
     /// <summary>The critical bonuses of types 6 and 7.</summary>
-    public float GetAtkAddition_BattleAtkLast(float basic) =>
+    public virtual float GetAtkAddition_BattleAtkLast(float basic) =>
         GetSkillAdditional(SkillType.ST_6, basic) + GetSkillAdditional(SkillType.ST_7, basic);
 
     /// <summary>The heal of a hit: at most one heal of type 4 and one of type 5.</summary>
-    public float GetHpFromAtkAddtion(float basic) =>
+    public virtual float GetHpFromAtkAddtion(float basic) =>
         GetSkillAdditional(SkillType.ST_4, basic) + GetSkillAdditional(SkillType.ST_5, basic);
 
-    public bool IsSpikeEnemy() => GetSkillAdditional(SkillType.ST_18, 0f) > 0f;
+    public virtual bool IsSpikeEnemy() => GetSkillAdditional(SkillType.ST_18, 0f) > 0f;
 
-    public float GetFreezeEnemyTime(float basic) => GetSkillAdditional(SkillType.ST_15, basic);
+    public virtual float GetFreezeEnemyTime(float basic) => GetSkillAdditional(SkillType.ST_15, basic);
 
-    public void TriggerSkillProp(float basic)
+    public virtual void TriggerSkillProp(float basic)
     {
         GetSkillAdditional(SkillType.ST_100, basic);
         GetSkillAdditional(SkillType.ST_101, basic);
@@ -76,7 +76,7 @@ public sealed partial class SkillMgr
     }
 
     /// <summary>The skills that act after a hit: waves, damage over time, charged strikes.</summary>
-    public float GetAtkForAddtionEnemy(float basic) =>
+    public virtual float GetAtkForAddtionEnemy(float basic) =>
         GetSkillAdditional(SkillType.ST_8, basic)
         + GetSkillAdditional(SkillType.ST_9, basic)
         + GetSkillAdditional(SkillType.ST_10, basic)
@@ -85,9 +85,9 @@ public sealed partial class SkillMgr
         + GetSkillAdditional(SkillType.ST_23, basic)
         + GetSkillAdditional(SkillType.ST_24, basic);
 
-    public bool IsOnHurtMiss() => GetSkillAdditional(SkillType.ST_31, 0f) > 0f;
+    public virtual bool IsOnHurtMiss() => GetSkillAdditional(SkillType.ST_31, 0f) > 0f;
 
-    public float GetReducingdamage(float basic) => GetSkillAdditional(SkillType.ST_3, basic);
+    public virtual float GetReducingdamage(float basic) => GetSkillAdditional(SkillType.ST_3, basic);
 
     public float GetRestoreHpOnDeath(float basic) => GetSkillAdditional(SkillType.ST_21, basic);
 
@@ -96,7 +96,7 @@ public sealed partial class SkillMgr
     // ---------------------------------------------------------------- player actions
 
     /// <summary>A jump back counts for type 17 and lays type 22's traps; a hurt resets type 13's bonus.</summary>
-    public void CheckPlayerAction(PlayerAction pa, float basic)
+    public virtual void CheckPlayerAction(PlayerAction pa, float basic)
     {
         switch (pa)
         {
@@ -116,10 +116,10 @@ public sealed partial class SkillMgr
     // ---------------------------------------------------------------- temporary weapon and auto attack
 
     /// <summary>Once per hero hit, last: every live temporary weapon counts a use.</summary>
-    public void ChangeWeapSkill() => EventMgr.SendEvent(ET.ChangeWeapID_Check);
+    public virtual void ChangeWeapSkill() => EventMgr.SendEvent(ET.ChangeWeapID_Check);
 
     /// <summary>The newest live temporary weapon that is not spent.</summary>
-    public Skill_ChangeWeap? GetWeapSkill()
+    public virtual Skill_ChangeWeap? GetWeapSkill()
     {
         var list = GetSkillList(SkillType.ST_30);
         if (list == null) return null;
@@ -129,7 +129,7 @@ public sealed partial class SkillMgr
     }
 
     /// <summary>An auto-attack skill was granted in this battle (also after it is gone).</summary>
-    public bool IsAutoAtk() => useSkillsTypeDic.ContainsKey((int)SkillType.ST_28);
+    public virtual bool IsAutoAtk() => useSkillsTypeDic.ContainsKey((int)SkillType.ST_28);
 
     // ---------------------------------------------------------------- walks
 

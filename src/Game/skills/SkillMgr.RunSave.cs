@@ -2,7 +2,7 @@ namespace vx;
 
 // The skills' part of the run save, written when the app is paused or quits during a battle and granted again
 // when that battle is resumed.
-public sealed partial class SkillMgr
+public partial class SkillMgr
 {
     /// <summary>
     /// Keys of the saved skill maps: the skill id, plus the copy number times this for a second, third ... skill of

@@ -8,7 +8,7 @@ namespace vx;
 /// One per runtime, made at first use; the battle scene registers itself with <see cref="Init"/> and ends with
 /// <see cref="Clear"/>.
 /// </summary>
-public sealed partial class SkillMgr
+public partial class SkillMgr
 {
     public static SkillMgr Instance => Runtime.Current.Registry.Get<SkillMgr>();
 

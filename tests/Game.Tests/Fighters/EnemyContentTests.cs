@@ -60,8 +60,9 @@ public sealed class EnemyContentTests
             if (fault == "death")
                 t.Table("EnemyAttack", "EnemyAttackCfg", TestBuffers.Row(("Id", (short)101), ("Frame", (short)10)), TestBuffers.Row(("Id", (short)111), ("Frame", (short)10)));
         });
+        rig.ExpectError(error);
         var e = rig.Spawn(50, 6f);
-        Assert.True(rig.Logs.Contains(LogLevel.Error, error), string.Join("\n", rig.Logs.Messages(LogLevel.Error)));
+        Assert.Equal(new[] { error }, rig.Logs.Messages(LogLevel.Error));
         Assert.NotNull(e.contentError);
 
         rig.Frames(2);
@@ -88,6 +89,7 @@ public sealed class EnemyContentTests
     public void AMissingParameterIsAnErrorNamingTheRowAndReadsZero()
     {
         using var rig = new EnemyRig(t => t.Table("Enemy", "EnemyCfg", EnemyRow(9, 9, 9)));
+        rig.ExpectError("Enemy 9: kind 9 reads Param entry 0");
         var e = rig.Spawn<Enemy9>(9, 6f);
         Assert.Equal(0f, e.Para(0));
         Assert.Equal(0f, e.Para(0));
@@ -143,6 +145,34 @@ public sealed class EnemyModelContentTests : IDisposable
         Check("Die1", ConfigMgr.GetConfigById<EnemyAttackCfg>(id * 100 + 11)!.Frame);
         Check("Die2", ConfigMgr.GetConfigById<EnemyAttackCfg>(id * 100 + 12)!.Frame);
         Check("Hurt", ConfigMgr.GetConfigById<EnemyAttackCfg>(id * 100 + 16, true)?.Frame ?? 10);
+    }
+
+    [Fact]
+    public void TheFirstThreeChaptersBringEveryKindOfEnemy()
+    {
+        var kinds = new SortedSet<int>();
+        for (int chapter = 1; chapter <= 3; chapter++)
+        {
+            var ch = ConfigMgr.GetConfigById<ChapterCfg>(chapter)!;
+            for (int stage = 1; stage <= ch.TotalStage; stage++)
+            {
+                var st = ConfigMgr.GetConfigById<StageCfg>(chapter * 100 + stage)!;
+                for (int w = 0; w < st.WaveLength; w++)
+                {
+                    var wave = ConfigMgr.GetConfigById<WaveCfg>(st.Wave(w).Val1)!;
+                    for (int g = 0; g < wave.GroupLength; g++)
+                        for (int k = 0; k < wave.Group(g).ValLength; k++)
+                        {
+                            int groupId = Math.Abs(wave.Group(g).Val(k));
+                            if (groupId == 0) continue;
+                            var group = ConfigMgr.GetConfigById<GroupCfg>(groupId)!;
+                            for (int e = 0; e < group.EnemyLength; e++)
+                                if (group.Enemy(e) != 0) kinds.Add(ConfigMgr.GetConfigById<EnemyCfg>(Math.Abs(group.Enemy(e)))!.Type);
+                        }
+                }
+            }
+        }
+        Assert.Equal(Enumerable.Range(1, 12), kinds);
     }
 
     [Fact]
