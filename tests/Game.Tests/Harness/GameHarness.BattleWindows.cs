@@ -40,11 +40,34 @@ internal sealed partial class GameHarness
     public List<string> RecordBattleEvents()
     {
         var seen = new List<string>();
-        foreach (var id in new[] { ET.GamePause, ET.OpenUI_Play, ET.EnterExitBattle, ET.GameEnd })
+        foreach (var id in new[] { ET.GamePause, ET.OpenUI_Play, ET.EnterExitBattle, ET.GameEnd, ET.Scene_Atk_Right, ET.Skill_ChangeAutoAtkState })
             EventMgr.Register<bool>(id, v => seen.Add($"{id}:{v}"));
-        foreach (var id in new[] { ET.GameRestore, ET.GoToNextStage, ET.RefreshActivityView, ET.OpenUI_Merge })
+        foreach (var id in new[] { ET.GameRestore, ET.GoToNextStage, ET.RefreshActivityView, ET.OpenUI_Merge, ET.Fight_Start1, ET.Fight_Start3 })
             EventMgr.Register(id, () => seen.Add(id.ToString()));
         return seen;
+    }
+
+    /// <summary>
+    /// A bare battle scene whose stage is in play, known to the skill manager, as the HUD and the pause window see
+    /// it while the scene itself is not under test.
+    /// </summary>
+    public FightScene StageInPlay()
+    {
+        var scene = new Node("FightScene").AddComponent<FightScene>();
+        scene.stageState = FightScene.StageState.Start;
+        SkillMgr.Instance.fightScene = scene;
+        return scene;
+    }
+
+    /// <summary>The HUD as the battle scene opens it: made, set up, shown.</summary>
+    public PlayWindow OpenHud(bool first, bool isAuto = false, bool isUseRecord = false)
+    {
+        var hud = Utils.OpenUI<PlayWindow>(PlayWindow.Path);
+        hud.isUseRecord = isUseRecord;
+        hud.Init(first, isAuto);
+        hud.Show();
+        Assert.True(RunUntilShown<PlayWindow>(), "The HUD did not show.");
+        return hud;
     }
 
     /// <summary>The player record as its save file holds it now.</summary>
