@@ -3,23 +3,12 @@ using Engine;
 namespace vx;
 
 /// <summary>
-/// The second random source of the battle, for draws that only change looks (the hero's chatter): seeded from the
-/// game's seed without drawing from it, so a cosmetic change never changes a run.
+/// The second random source, for draws that only change the look (shakes): a run's gameplay draws stay the same
+/// whatever the look draws. Seeded from the game's seed.
 /// </summary>
 public sealed class CosmeticRandom
 {
-    private const int SeedSalt = 0x5EED;
+    public static CosmeticRandom Instance => Runtime.Current.Registry.Get<CosmeticRandom>();
 
-    public RandomSource Source { get; }
-
-    private CosmeticRandom(int seed) => Source = new RandomSource(seed);
-
-    public static RandomSource Current
-    {
-        get
-        {
-            var registry = Runtime.Current.Registry;
-            return registry.GetOrAdd(() => new CosmeticRandom(Runtime.Current.Random.Seed ^ SeedSalt)).Source;
-        }
-    }
+    public RandomSource Source { get; } = new(unchecked(Runtime.Current.Random.Seed * 31 + 7));
 }

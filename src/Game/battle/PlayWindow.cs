@@ -179,8 +179,8 @@ public sealed class PlayWindow : UIWindow
         yield return Wait.Seconds(1f);
         int count = dialogContents.Length;
         if (dialogIndex < 0 || count == 0) yield break;
-        int pick = CosmeticRandom.Current.Range(0, count);
-        while (count >= 2 && pick == dialogIndex) pick = CosmeticRandom.Current.Range(0, count);
+        int pick = CosmeticRandom.Instance.Source.Range(0, count);
+        while (count >= 2 && pick == dialogIndex) pick = CosmeticRandom.Instance.Source.Range(0, count);
         if (dialog != null) dialog.Text = dialogContents[pick];
         Bubble?.SetActive(true);
         dialogIndex = pick;
