@@ -61,7 +61,7 @@ public sealed class AdventureWindow : UIWindow
             group2?.SetActive(true);
             SetText(text2, content);
             SetText(titleT, string.Empty);
-            if (icon2 != null) icon2.Sprite = Utils.LoadSpriteByName("UI/Equip/" + cfg.Shadow.ToString(CultureInfo.InvariantCulture));
+            if (icon2 != null) icon2.Sprite = BattleSprites.Equip(cfg.Shadow);
         }
 
         string choice1 = Language.GetLang(cfg.GetChoice1);
@@ -134,14 +134,14 @@ public sealed class AdventureWindow : UIWindow
             {
                 var book = ConfigMgr.GetConfigById<BookCfg>(rewardID);
                 r1.Node.SetActive(true);
-                SetIcon(r1, Utils.LoadSprite(RewardType.Book, rewardID));
+                SetIcon(r1, BattleSprites.Icon(RewardType.Book, rewardID));
                 SetText(r1.nameT, book == null ? string.Empty : Language.GetLang(book.GetName));
                 SetText(r1.numT, book == null ? string.Empty : SkillMgr.Instance.GetSkillDesc(book.SkillId, Language.GetLang(book.GetShortDesc)));
                 break;
             }
             case RewardType.Coin:
                 r1.Node.SetActive(true);
-                SetIcon(r1, Utils.LoadSprite(RewardType.Coin, 0));
+                SetIcon(r1, BattleSprites.Icon(RewardType.Coin, 0));
                 SetText(r1.nameT, string.Empty);
                 SetText(r1.numT, (rewardID > 0 ? "+" : string.Empty) + Utils.FormatNumber(rewardID));
                 break;
@@ -149,18 +149,18 @@ public sealed class AdventureWindow : UIWindow
             {
                 var tool = ConfigMgr.GetConfigById<FuncCfg>(rewardID);
                 r1.Node.SetActive(true);
-                SetIcon(r1, Utils.LoadSprite(RewardType.Tool, rewardID));
+                SetIcon(r1, BattleSprites.Icon(RewardType.Tool, rewardID));
                 SetText(r1.nameT, tool == null ? string.Empty : Language.GetLang(tool.GetName));
                 SetText(r1.numT, string.Empty);
                 break;
             }
             case RewardType.Fragment:
                 r1.Node.SetActive(true);
-                SetIcon(r1, Utils.LoadSprite(RewardType.Fragment, rewardID));
+                SetIcon(r1, BattleSprites.Icon(RewardType.Fragment, rewardID));
                 SetText(r1.nameT, string.Empty);
                 SetText(r1.numT, string.Empty);
                 if (r1.bg != null && DataMgr.Instance.equipData.GetEquipCfgIdByChipId(rewardID) is { } equip
-                    && Utils.LoadSpriteByName("UI/Equip/bg_quality_c_" + equip.Quality.ToString(CultureInfo.InvariantCulture)) is { } frame)
+                    && BattleSprites.QualityFrame(equip.Quality) is { } frame)
                     r1.bg.Sprite = frame;
                 break;
         }

@@ -41,7 +41,7 @@ public sealed class BlackSmithConfirmWindow : UIWindow
         data = bpc;
         if (titleT != null) titleT.Text = Language.GetLang(bpc.GetName);
         if (descT != null) descT.Text = Language.GetLang(bpc.GetDesc);
-        if (icon != null) icon.Sprite = Utils.LoadSprite(RewardType.Tool, bpc.Id);
+        if (icon != null) icon.Sprite = BattleSprites.Icon(RewardType.Tool, bpc.Id);
         if (btnGet == null) return;
         var get = btnGet.Node;
         getHome ??= get.LocalPosition;

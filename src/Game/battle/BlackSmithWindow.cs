@@ -30,7 +30,7 @@ public sealed class BlackSmithWindow : UIWindow
                 card.Node.SetActive(false);
                 continue;
             }
-            BuffWindow.FillCard(card, data[i], Utils.LoadSprite(RewardType.Tool, data[i].Id));
+            BuffWindow.FillCard(card, data[i], BattleSprites.Icon(RewardType.Tool, data[i].Id));
             SetBtnFunc(card.btn, OnClickCard, i);
         }
         filled = true;

@@ -44,7 +44,7 @@ public sealed class BookConfirmWindow : UIWindow
         var book = BookWindow.Book(showDouble ? bpc.DoubleBookId : bpc.BookId, bpc);
         if (titleT != null) titleT.Text = Language.GetLang(book.GetName);
         if (descT != null) descT.Text = SkillMgr.Instance.GetSkillDesc(book.SkillId, Language.GetLang(book.GetDesc));
-        if (icon != null) icon.Sprite = Utils.LoadSprite(RewardType.Book, book.Id);
+        if (icon != null) icon.Sprite = BattleSprites.Icon(RewardType.Book, book.Id);
         btnDouble?.Node.SetActive(false);
         if (btnGet == null) return;
         var get = btnGet.Node;

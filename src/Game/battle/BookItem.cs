@@ -41,7 +41,7 @@ public sealed class BookItem : Component
         var equip = DataMgr.Instance.equipData;
         var jewel = equip.GetPlayerEquip((int)EQUIP_TYPE.JEWEL);
         if (propIcon != null)
-            propIcon.Sprite = jewel?.CfgData is { } row ? Utils.LoadSpriteByName("UI/Equip/" + row.Icon.ToString(CultureInfo.InvariantCulture)) : null;
+            propIcon.Sprite = jewel?.CfgData is { } row ? BattleSprites.Equip(row.Icon) : null;
         propS1?.Node.SetActive(false);
         propS2?.Node.SetActive(false);
 

@@ -38,7 +38,7 @@ public sealed class BookWindow : UIWindow
                 continue;
             }
             var book = Book(data[i].BookId, data[i]);
-            if (card.icon != null) card.icon.Sprite = Utils.LoadSprite(RewardType.Book, book.Id);
+            if (card.icon != null) card.icon.Sprite = BattleSprites.Icon(RewardType.Book, book.Id);
             if (card.titleT != null) card.titleT.Text = Language.GetLang(book.GetName);
             if (card.descT != null) card.descT.Text = SkillMgr.Instance.GetSkillDesc(book.SkillId, Language.GetLang(book.GetShortDesc));
             SetBtnFunc(card.btn, OnClickCard, i);

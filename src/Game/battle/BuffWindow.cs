@@ -36,7 +36,7 @@ public sealed class BuffWindow : UIWindow, IBuffWindow
                 card.Node.SetActive(false);
                 continue;
             }
-            FillCard(card, data[i], Utils.LoadSpriteByName("UI/Equip/" + data[i].Icon.ToString(CultureInfo.InvariantCulture)));
+            FillCard(card, data[i], BattleSprites.Equip(data[i].Icon));
             card.Node.SetActive(true);
             SetBtnFunc(card.btn, OnTake, i);
         }

@@ -524,6 +524,8 @@ public sealed class NewEndWindow : UIWindow
     {
         Runtime.Time.TimeScale = 1f;
         EventMgr.SendEvent(ET.EnterExitBattle, false);
+        // The lobby's main window does not unload the battle yet; the launcher does, once.
+        BattleLauncher.Leave(Runtime);
     }
 
     /// <summary>The same chapter again, after a result that let the challenge button show; energy permitting.</summary>
@@ -536,16 +538,14 @@ public sealed class NewEndWindow : UIWindow
             return;
         }
         leaving = true;
-        dataMgr.SendReward((int)RewardType.Energy, -5, 0);
         Dismiss();
         Runtime.Time.TimeScale = 1f;
         var main = GameMain.Instance;
         if (main?.mainCamera != null) main.mainCamera.Node.SetActive(true);
-        var scenes = Runtime.Scenes;
-        if (scenes.GetSceneByIndex(0) is { } lobby) scenes.SetActiveScene(lobby);
-        if (!scenes.IsRegistered(1)) return;
-        if (scenes.GetSceneByIndex(1) != null) scenes.UnloadAsync(1);
-        scenes.Load(1, SceneLoadMode.Additive);
+        if (Runtime.Scenes.GetSceneByIndex(0) is { } lobby) Runtime.Scenes.SetActiveScene(lobby);
+        // Spends the 5 energy and loads the new battle only once the old scene is gone, so its clean-up cannot
+        // empty what the new one sets up.
+        BattleLauncher.StartBattle(Runtime, playerData.chapter);
     }
 
     /// <summary>Counts a text up from <paramref name="start"/> to <paramref name="end"/> over <paramref name="t"/> seconds of the window's clock.</summary>

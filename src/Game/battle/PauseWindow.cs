@@ -58,7 +58,7 @@ public sealed class PauseWindow : UIWindow
             var cell = bookItems[i];
             cell.Node.SetActive(true);
             cell.sign?.SetActive(chapter.GetUsedBookPackNum(DataMgr.Instance.playerData.chapter, pack.Id) > 1);
-            if (cell.icon != null) cell.icon.Sprite = Utils.LoadSprite(RewardType.Book, book.Id);
+            if (cell.icon != null) cell.icon.Sprite = BattleSprites.Icon(RewardType.Book, book.Id);
             if (cell.nameT != null) cell.nameT.Text = Language.GetLang(book.GetName);
             if (cell.numT != null) cell.numT.Text = SkillMgr.Instance.GetSkillDesc(book.SkillId, Language.GetLang(book.GetShortDesc));
         }

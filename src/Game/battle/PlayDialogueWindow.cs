@@ -60,7 +60,7 @@ public sealed class PlayDialogueWindow : UIWindow
             return;
         }
         var row = dialogueGroup[showIndex];
-        if (imgRole != null) imgRole.Sprite = Utils.LoadSpriteByName("UI/Equip/" + row.Image.ToString(CultureInfo.InvariantCulture));
+        if (imgRole != null) imgRole.Sprite = BattleSprites.Equip(row.Image);
         if (txtDialogue == null) return;
         var label = txtDialogue;
         Runtime.Tweens.KillAllOf(label);

@@ -10,7 +10,6 @@ public sealed class DialogueWindowTests
     private static GameHarness Boot()
     {
         var game = new GameHarness().WithShippedTexts().Start();
-        game.ExpectError("Not found sprite by name=UI/Equip/");
         return game;
     }
 

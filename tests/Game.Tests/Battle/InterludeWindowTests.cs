@@ -11,7 +11,6 @@ public sealed class InterludeWindowTests
     {
         var game = new GameHarness().WithShippedTexts().Start();
         game.SkipGuides();
-        game.ExpectError("Not found sprite by name=UI/Equip/");
         return game;
     }
 

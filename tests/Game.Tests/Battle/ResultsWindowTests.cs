@@ -11,7 +11,7 @@ public sealed class ResultsWindowTests
     {
         var game = new GameHarness().WithShippedTexts().Start();
         game.SkipGuides();
-        // The game ships no pictures: icons and frames are looked up and missed.
+        // The game ships no pictures: the result rows the chapter makes look their icons up and miss them.
         game.ExpectError("Not found sprite by name=UI/Equip/");
         return game;
     }

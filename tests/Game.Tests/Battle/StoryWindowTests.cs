@@ -16,7 +16,6 @@ public sealed class StoryWindowTests
         if (stories.Length > 0) game.Data.Table("Story", "StoryCfg", stories);
         game.Start();
         game.SkipGuides();
-        game.ExpectError("Not found sprite by name=UI/Equip/");
         game.EnterBattle(1, 2);
         return game;
     }
