@@ -175,6 +175,25 @@ public sealed class ResultsWindowTests
     }
 
     [Theory]
+    [InlineData(0, 1, 1)]
+    [InlineData(2, 2, 0)]
+    public void AWinThatUnlocksChapterFourUnlocksThePetOnceTheRevealIsOver(int before, int after, int waiting)
+    {
+        using var game = Boot();
+        var player = DataMgr.Instance.playerData;
+        player.maxChapter = 3;
+        player.unlockPetFunc = before;
+        int pets = player.petWaitFill.Count;
+        game.EnterBattle(3, ConfigMgr.GetConfigById<ChapterCfg>(3)!.TotalStage);
+        var window = game.OpenResults(true, 1);
+        Assert.Equal(4, player.maxChapter);
+        Assert.Equal(before, player.unlockPetFunc);
+        Assert.True(game.RunUntil(() => window.isCanShowTips));
+        Assert.Equal(after, player.unlockPetFunc);
+        Assert.Equal(pets + waiting, player.petWaitFill.Count);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void SkipPlaysTheRevealTenTimesFaster(bool skip)
@@ -261,5 +280,32 @@ public sealed class ResultsWindowTests
         }
         Assert.Equal(new[] { 1, 2, 3, 1, 2 }, shown);
         Assert.Equal(2, game.Host.CalledMethods.Count(m => m == HostContract.Activity.ShowFeedAd));
+    }
+}
+
+/// <summary>A whole chapter played through the battle windows by the simple player, as a finger would.</summary>
+public sealed class BattleWindowsPlayTests
+{
+    [Fact]
+    public void TheSimplePlayerTakesEveryWindowOfChapterOneToTheResultAndBackToTheLobby()
+    {
+        using var game = new GameHarness().WithShippedTexts().Start();
+        game.ExpectError("Not found sprite by name=UI/Equip/");
+        var seen = new HashSet<string>();
+        GlobalWindowManager.Find(game.Rt)!.WindowOpened += w => seen.Add(w.GetType().Name);
+        var player = new Play.SimplePlayer(game.Rt);
+        int coins = DataMgr.Instance.coins;
+        Assert.True(game.StartBattle(1));
+
+        Assert.True(game.PlayUntil(player, () => game.Window<NewEndWindow>() is { isCanShowTips: true }, 600),
+            $"stage {DataMgr.Instance.stage}, windows {string.Join(",", seen)}");
+        var result = game.Window<NewEndWindow>()!;
+        Assert.True(result.endObj!.ActiveSelf);
+        int granted = result.data.Where(r => r.rewardType == (int)RewardType.Coin).Sum(r => r.num);
+        Assert.True(game.PlayUntil(player, () => game.Battle == null, 60));
+        Assert.Subset(seen, new HashSet<string> { "PlayWindow", "BuffWindow", "BookWindow", "BookConfirmWindow", "AdventureWindow", "BlackSmithWindow", "BlackSmithConfirmWindow", "NewEndWindow" });
+        Assert.Equal(2, DataMgr.Instance.playerData.maxChapter);
+        Assert.Equal(ChapterDM.BattleNone, DataMgr.Instance.playerData.battleState);
+        Assert.True(DataMgr.Instance.coins >= coins + granted);
     }
 }
