@@ -58,7 +58,9 @@ public partial class FightScene
     public void CheckStageBookAndEvent(float wait)
     {
         chDM ??= dataMgr.GetDataModule<ChapterDM>();
-        int r = chDM.StageExit(dataMgr.chapter, dataMgr.stage, wait);
+        // The interlude may run to the next stage inside the call, so the stage is taken first.
+        int stage = dataMgr.stage;
+        int r = chDM.StageExit(dataMgr.chapter, stage, wait);
         if (r <= 0)
         {
             stageState = StageState.Complete;
@@ -67,9 +69,9 @@ public partial class FightScene
         }
         stageState = StageState.WaitComplete;
         // A stage exit asked again after a revive must not level the hero up a second time.
-        if (r == ChapterDM.ExitBook && leveledStage != dataMgr.stage)
+        if (r == ChapterDM.ExitBook && leveledStage != stage)
         {
-            leveledStage = dataMgr.stage;
+            leveledStage = stage;
             LevelUp();
         }
     }

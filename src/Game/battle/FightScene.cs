@@ -185,7 +185,7 @@ public partial class FightScene : Component
 
     protected override void OnStart()
     {
-        if (!IsBattleScene) return;
+        if (!IsBattleScene || !wired) return;
         EventMgr.SendEvent(ET.EnterExitBattle, true);
         if (dataMgr.settingData.onMusic) StartMusic();
         Runtime.Scheduler.Delay(0.1f, Opening, owner: this);
@@ -234,6 +234,7 @@ public partial class FightScene : Component
 
     protected override void OnLateUpdate()
     {
+        if (!wired) return;
         if (bgLayer != null && hero != null) bgLayer.UpdatePos(hero.TransSelf.LocalPosition.X);
     }
 

@@ -122,6 +122,25 @@ public sealed class EnemyDamageTests : IDisposable
     }
 
     [Fact]
+    public void ADeathRowWithAnArcOfNoLengthLeavesTheBodyWhereItFell()
+    {
+        using var custom = new EnemyRig(t => t.Table("EnemyAttack", "EnemyAttackCfg",
+            TestBuffers.Row(("Id", (short)101), ("Frame", (short)30)),
+            TestBuffers.Row(("Id", (short)111), ("Frame", (short)30)),
+            TestBuffers.Row(("Id", (short)112), ("Frame", (short)40), ("AtkMove", (short)100), ("MoveBegin", (short)5), ("MoveTime", (short)0))));
+        custom.SetForce(4f, 2f);
+        var e = custom.Spawn(1, 5f);
+        var model = e.animator!.Node;
+        e.OnHurt(e.Hp, true);
+        for (int i = 0; i < 30; i++)
+        {
+            custom.Frames(1);
+            Assert.True(float.IsFinite(model.LocalPosition.X) && float.IsFinite(model.LocalPosition.Y));
+        }
+        Assert.Equal(0f, model.LocalPosition.Y);
+    }
+
+    [Fact]
     public void ADeathNotByAnAttackPlaysTheOtherRowWhereTheEnemyFell()
     {
         rig.SetForce(4f, 2f);

@@ -140,16 +140,21 @@ public sealed class EnemyKindTests : IDisposable
     {
         var e = rig.Spawn(row, rig.XAtGap(row, 0.05f));
         var seen = new List<int>();
-        bool wasAttacking = false;
+        var played = new List<string?>();
+        bool wasAttacking = false, started = false;
         bool done = rig.Until(() =>
         {
+            // The animator takes its state at the end of the frame in which the attack began.
+            if (started) played.Add(e.animator!.CurrentStateName);
             bool attacking = Is(e, AttackState.Instance);
-            if (attacking && !wasAttacking) seen.Add(e.animator!.GetInt("atkIndex"));
+            started = attacking && !wasAttacking;
+            if (started) seen.Add(e.animator!.GetInt("atkIndex"));
             wasAttacking = attacking;
             return seen.Count == rows.Length && !attacking && !ComboRunning(e);
         }, 1200);
         Assert.True(done);
         Assert.Equal(rows, seen);
+        Assert.Equal(rows.Select(r => "Attack" + r), played);
         Assert.Equal(0f, e.timeAtkInterval, 2);
         rig.Frames(10);
         Assert.Equal(rows.Length, seen.Count);
