@@ -8,7 +8,7 @@ using RewardInfo = vx.RewardWindow.RewardInfo;
 /// (shown in the same window), or one or two rewards to take. Settling a reward story records where the next story
 /// stage starts, grants what was taken, saves, ends the interlude and closes the window; a story settles once.
 /// </summary>
-public sealed class AdventureWindow : UIWindow
+public sealed class AdventureWindow : BattlePopup
 {
     public const string Path = "UI/Event";
 

@@ -7,7 +7,7 @@ namespace vx;
 /// The confirmation of a blacksmith tool "UI/BlackSmithConfirm": the tool in full, taken once or doubled. Taking it
 /// ends the interlude, grants the tool and counts its use in this battle.
 /// </summary>
-public sealed class BlackSmithConfirmWindow : UIWindow
+public sealed class BlackSmithConfirmWindow : BattlePopup
 {
     public const string Path = "UI/BlackSmithConfirm";
 

@@ -3,7 +3,7 @@ using Engine;
 namespace vx;
 
 /// <summary>The blacksmith "UI/BlackSmith": the tools of this smith stage as cards; a tap picks one for good and opens its confirmation.</summary>
-public sealed class BlackSmithWindow : UIWindow
+public sealed class BlackSmithWindow : BattlePopup
 {
     public const string Path = "UI/BlackSmith";
 

@@ -6,7 +6,7 @@ using vx;
 /// The confirmation of a chosen skill-book pack "UI/BattleConfirm": the book in full, the pack's stronger double
 /// book on offer, and the take button that grants the shown book's skill and ends the interlude.
 /// </summary>
-public sealed class BookConfirmWindow : UIWindow
+public sealed class BookConfirmWindow : BattlePopup
 {
     public const string Path = "UI/BattleConfirm";
 

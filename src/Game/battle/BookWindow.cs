@@ -5,7 +5,7 @@ using vx;
 /// The skill-book choice "UI/BattleChoose": up to three packs as cards, with a re-roll from chapter 2 on. A tap on a
 /// card takes that pack for good and opens its confirmation.
 /// </summary>
-public sealed class BookWindow : UIWindow
+public sealed class BookWindow : BattlePopup
 {
     public const string Path = "UI/BattleChoose";
 

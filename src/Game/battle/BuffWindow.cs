@@ -6,7 +6,7 @@ using vx;
 /// The chapter buffs "UI/Buff" before stage 1 of a new battle: take one of the buffs on offer, or all of them; the
 /// window then closes and runs the continuation it was handed, once.
 /// </summary>
-public sealed class BuffWindow : UIWindow, IBuffWindow
+public sealed class BuffWindow : BattlePopup, IBuffWindow
 {
     public const string Path = ChapterDM.BuffWindowPath;
 

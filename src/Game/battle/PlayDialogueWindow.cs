@@ -7,7 +7,7 @@ namespace vx;
 /// The dialogue "UI/PlayDialogue": plays one dialogue group row after row, a portrait and a line typed out over 3 s,
 /// advanced by taps. After the last row it closes and ends the battle (a finish dialogue) or lets play go on.
 /// </summary>
-public sealed class PlayDialogueWindow : UIWindow
+public sealed class PlayDialogueWindow : BattlePopup
 {
     public const string Path = "UI/PlayDialogue";
 

@@ -101,6 +101,22 @@ public sealed class InterludeWindowTests
         Assert.True(game.RunUntilShown<BookConfirmWindow>());
     }
 
+    [Fact]
+    public void AChoiceAlreadyUpStaysUsableWhenTheHudComesBackOverIt()
+    {
+        using var game = Boot();
+        game.EnterBattle(2, 2);
+        game.OpenShown<BookWindow>(BookWindow.Path, w => w.ShowBookPacks(new List<BookPackCfg> { Pack(4) }));
+        // A guide bubble over the choice, then the HUD back after a revive, then the bubble goes.
+        var tips = Utils.OpenUIAndShow<ItemTipsWindow>(ItemTipsWindow.Path);
+        game.OpenHud(first: false);
+        tips.Dismiss();
+        Assert.True(game.RunUntilClosed<ItemTipsWindow>());
+        game.RunFrames(1);
+        Assert.True(game.Tap<BookWindow>("Panel/Cards/Card0"));
+        Assert.True(game.RunUntilShown<BookConfirmWindow>());
+    }
+
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 2)]
