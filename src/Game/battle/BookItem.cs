@@ -69,13 +69,8 @@ public sealed class BookItem : Component
     /// <summary>The active lines joined with ","; empty when there is none.</summary>
     public string GetDesc() => string.Join(",", descList);
 
-    // The skill's text is its book's short description.
-    private static string Line(int element, SkillCfg skill)
-    {
-        var book = ConfigMgr.GetConfigById<BookCfg>(skill.BookId, true);
-        string desc = book == null ? string.Empty : Language.GetLang(book.GetShortDesc);
-        return string.Format(CultureInfo.InvariantCulture, "{0}-{1}", Utils.GetColorStrByProp((PROP_TYPE)element, false), desc);
-    }
+    private static string Line(int element, SkillCfg skill) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}-{1}", Utils.GetColorStrByProp((PROP_TYPE)element, false), Language.GetLang(skill.GetDesc));
 
     private void AddLine(Dictionary<SkillType, SkillCfg> existSkills, int partnerType, string text)
     {

@@ -117,6 +117,48 @@ public sealed class InterludeWindowTests
         Assert.True(game.RunUntilShown<BookConfirmWindow>());
     }
 
+    // A worn jewel whose one property gives skill 1 (attack up) the fire element.
+    private static void WearFireJewel()
+    {
+        var equip = DataMgr.Instance.equipData;
+        var jewel = new JewelData();
+        jewel.AddProperty(1, (int)PROP_TYPE.FIRE);
+        equip.allEquipItems[77] = new EquipItem
+        {
+            uid = 77, configId = 401, level = 1, isEquiped = true, jewelData = jewel,
+            CfgData = ConfigMgr.GetConfigById<EquipmentCfg>(401),
+        };
+    }
+
+    [Fact]
+    public void CardsListTheElementLinesOfTheWornJewelAndTheActiveOnesReachTheConfirmation()
+    {
+        using var game = Boot();
+        game.EnterBattle(2, 2);
+        WearFireJewel();
+        game.StageInPlay();
+        // The hero owns the fire skill (type 100): the attack book's fire line is active.
+        SkillMgr.Instance.AddSkill(120, null);
+        var element = ConfigMgr.GetConfigs<BookPackCfg>()!.First(p => p.BookId == 1120);
+        var choice = game.OpenShown<BookWindow>(BookWindow.Path, w => w.ShowBookPacks(new List<BookPackCfg> { Pack(1), element, Pack(4) }));
+
+        string fire = Language.GetCustomLang("Prop_Fire_1");
+        string attackLine = fire + "-" + Language.GetLang(ConfigMgr.GetConfigById<SkillCfg>(1)!.GetDesc);
+        var attack = choice.bookItems[0];
+        Assert.True(attack.prop!.ActiveSelf);
+        Assert.Equal(new[] { attackLine }, attack.cloneList.Select(l => l.Text));
+        Assert.Equal(new[] { attackLine }, attack.descList);
+        // The fire book lists the worn fire property's skill; the hero has no attack-up skill, so it is not active.
+        var fireBook = choice.bookItems[1];
+        Assert.Equal(new[] { attackLine }, fireBook.cloneList.Select(l => l.Text));
+        Assert.Empty(fireBook.descList);
+        Assert.False(choice.bookItems[2].prop!.ActiveSelf);
+
+        Assert.True(game.Tap<BookWindow>("Panel/Cards/Card0"));
+        Assert.True(game.RunUntilShown<BookConfirmWindow>());
+        Assert.Equal(Language.GetCustomLang("BookWindow_Desc", attackLine), game.Text<BookConfirmWindow>("Panel/Active"));
+    }
+
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 2)]
