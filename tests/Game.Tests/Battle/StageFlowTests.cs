@@ -138,7 +138,7 @@ public sealed class StageFlowTests
     }
 
     [Fact]
-    public void WithoutItsWindowAnInterludeTakesItsFirstChoice()
+    public void AnInterludeIsSettledByTheFirstChoiceOfItsWindow()
     {
         using var w = new BattleWorld();
         List<BookPackCfg>? packs = null;
@@ -151,9 +151,9 @@ public sealed class StageFlowTests
         Assert.NotNull(tools);
         var first = packs![0];
         Assert.Equal(1, w.Hub.playerData.usedBookPackNums.GetValueOrDefault(first.Id));
-        int skill = ConfigMgr.GetConfigById<BookCfg>(first.BookId)!.SkillId;
+        // The first card, then the confirmation's first button: the double book when the pack has one.
+        int skill = ConfigMgr.GetConfigById<BookCfg>(first.DoubleBookId > 0 ? first.DoubleBookId : first.BookId)!.SkillId;
         Assert.Contains(SkillMgr.Instance.useSkillsTypeDic.Values.SelectMany(l => l), sk => sk.id == skill);
         Assert.Equal(1, w.Hub.playerData.usedSmithNums.GetValueOrDefault(tools![0].Id));
-        Assert.Contains(w.H.Logs.Messages(LogLevel.Info), m => m.Contains("no window \"UI/BattleChoose\" yet"));
     }
 }
