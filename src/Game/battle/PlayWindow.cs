@@ -292,6 +292,7 @@ public sealed class PlayWindow : UIWindow
         if (!Live || ended || paused) return;
         if (isWaitingRefreshEnemys || !SkillMgr.Instance.IsWorkingStage) return;
         if (dataMgr.CheckNewUser(2, null, false, null, true)) return;
+        if (FightScene.Instance is { } scene && scene.IsAlive() && !scene.IsCanPauseUI()) return;
         paused = true;
         Dismiss();
         Utils.OpenUIAndShow<PauseWindow>(PauseWindow.Path);

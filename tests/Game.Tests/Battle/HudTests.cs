@@ -106,16 +106,20 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void PauseDoesNothingBetweenStagesOrBeforeTheFirstGuideStepIsDone()
+    public void PauseDoesNothingBetweenStagesBeforeTheFirstGuideStepIsDoneOrOnceTheLastStageIsCleared()
     {
         using var game = Boot();
+        var hub = DataMgr.Instance;
         game.EnterBattle(1, 2);
         var scene = game.StageInPlay();
         scene.stageState = FightScene.StageState.Complete;
         var hud = game.OpenHud(first: false);
         Assert.True(game.Tap<PlayWindow>(Pause));
         scene.stageState = FightScene.StageState.Start;
-        DataMgr.Instance.playerData.newUserState[2] = 0;
+        hub.playerData.newUserState[2] = 0;
+        Assert.True(game.Tap<PlayWindow>(Pause));
+        hub.playerData.newUserState[2] = 1;
+        hub.stage = hub.chapterCfg!.TotalStage;
         Assert.True(game.Tap<PlayWindow>(Pause));
         game.RunFrames(2);
         Assert.Null(game.Window<PauseWindow>());
