@@ -193,6 +193,24 @@ public sealed class ResultsWindowTests
         Assert.Equal(pets + waiting, player.petWaitFill.Count);
     }
 
+    [Fact]
+    public void ATowerRunShowsGradeStatisticsAndRecordOffersNoChallengeAndTellsTheActivityPageWhenLeft()
+    {
+        using var game = Boot();
+        game.EnterBattle(1, 6);
+        DataMgr.Instance.playerData.gameType = 1;
+        var events = game.RecordBattleEvents();
+        var window = game.OpenResults(false, 2);
+        Assert.True(window.obj0!.ActiveSelf);
+        Assert.True(window.obj1!.ActiveSelf);
+        Assert.True(game.RunUntil(() => window.isCanShowTips));
+        Assert.False(Shows(game, "End/BtnChallenge"));
+        window.OnClickChallenge();
+        Assert.True(game.Tap<NewEndWindow>("End/BtnEnd"));
+        Assert.True(game.RunUntilClosed<NewEndWindow>());
+        Assert.Equal(new[] { "EnterExitBattle:False", "RefreshActivityView" }, events.Where(e => e != "GamePause:True"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
