@@ -34,11 +34,18 @@ public sealed class SimplePlayer
         if (++frame % PressEvery != 0) return;
         if (PressWindowButton()) return;
         var scene = FightScene.Instance;
-        var hud = scene?.hudStandIn;
-        if (scene == null || hud == null || !hud.Node.ActiveInHierarchy) return;
-        if (hud.btnStart != null && hud.btnStart.Node.ActiveInHierarchy)
+        if (scene == null) return;
+        // The HUD window when there is one, else the scene's stand-in.
+        Node? start = null, left = null, right = null;
+        var window = GlobalWindowManager.Find(rt)?.OpenWindows.OfType<PlayWindow>().LastOrDefault(w => w.Exists && !w.IsDismissing);
+        if (window != null)
+            (start, left, right) = (window.btnStart?.Node, window.btnLeft?.Node, window.btnRight?.Node);
+        else if (scene.hudStandIn is { } hud && hud.Node.ActiveInHierarchy)
+            (start, left, right) = (hud.btnStart?.Node, hud.btnLeft?.Node, hud.btnRight?.Node);
+        else return;
+        if (start != null && start.ActiveInHierarchy)
         {
-            rt.Pointer.Tap(hud.btnStart.Node);
+            rt.Pointer.Tap(start);
             return;
         }
         var hero = scene.hero;
@@ -52,9 +59,9 @@ public sealed class SimplePlayer
             if (d < best) { best = d; nearest = e; }
         }
         if (nearest == null) return;
-        var button = nearest.PosX >= hero.PosX ? hud.btnRight : hud.btnLeft;
-        if (button == null) return;
-        rt.Pointer.Press(button.Node);
+        var button = nearest.PosX >= hero.PosX ? right : left;
+        if (button == null || !button.ActiveInHierarchy) return;
+        rt.Pointer.Press(button);
         rt.Pointer.Release();
         Attacks++;
     }
@@ -62,9 +69,15 @@ public sealed class SimplePlayer
     private bool PressWindowButton()
     {
         battleWindows.RemoveWhere(w => !w.Exists);
-        foreach (var w in battleWindows)
+        var open = GlobalWindowManager.Find(rt)?.OpenWindows;
+        if (open == null) return false;
+        // The window on top first: one covered by another takes no taps.
+        for (int i = open.Count - 1; i >= 0; i--)
         {
-            if (w.Visibility != WindowVisibility.Shown) continue;
+            var w = open[i];
+            if (!battleWindows.Contains(w) || !w.Interactable) continue;
+            // The HUD is played by its attack buttons, not by its first button.
+            if (w.Visibility != WindowVisibility.Shown || w is PlayWindow) continue;
             foreach (var b in w.Node.GetComponentsInChildren<Button>())
             {
                 if (!b.Node.ActiveInHierarchy) continue;

@@ -109,7 +109,7 @@ public partial class FightScene
         stageState = StageState.Complete;
         SDKManager.LogQuest(KDVPoints.QuestState.Begin, 0, "Story", QuestType.SUB, storyId.ToString(), 0, 0);
         SDKManager.LogByFlurry("30016", "id", storyId.ToString());
-        if (OpenBattleWindow(StoryWindowPath) != null) return;
+        if (OpenBattleWindow(StoryWindowPath, w => (w as AdventureWindow)?.ShowStory(storyId)) != null) return;
         // Without the story window the story is passed by.
         EventMgr.SendEvent(ET.GoToNextStage);
     }
@@ -118,7 +118,7 @@ public partial class FightScene
     {
         if (!InterludeAllowed("book choice")) return;
         stageState = StageState.Complete;
-        if (OpenBattleWindow(BookWindowPath) != null)
+        if (OpenBattleWindow(BookWindowPath, w => (w as BookWindow)?.ShowBookPacks(bpc)) != null)
         {
             dataMgr.CheckNewUser(4, null, true, null, true);
             return;
@@ -138,7 +138,7 @@ public partial class FightScene
     {
         if (!InterludeAllowed("blacksmith")) return;
         stageState = StageState.Complete;
-        if (OpenBattleWindow(SmithWindowPath) != null) return;
+        if (OpenBattleWindow(SmithWindowPath, w => (w as BlackSmithWindow)?.InitMenu(list)) != null) return;
         // Without the blacksmith window the first tool is taken.
         if (list.Count > 0)
         {
@@ -170,7 +170,7 @@ public partial class FightScene
         if (isUsingPet && next == 4)
         {
             // The trial pet leaves; its farewell dialogue is a window of its own.
-            OpenBattleWindow(DialogueWindowPath);
+            OpenBattleWindow(DialogueWindowPath, w => (w as PlayDialogueWindow)?.Show(Tuning.Experience_PetDialog.Int(), false));
         }
         Runtime.Scheduler.Delay(delay, RefreshStage, owner: this);
     }
@@ -189,7 +189,8 @@ public partial class FightScene
         }
         endTimes++;
         ClosePlayWindow();
-        if (OpenBattleWindow(ResultWindowPath) != null) return;
+        int times = endTimes;
+        if (OpenBattleWindow(ResultWindowPath, w => (w as NewEndWindow)?.ShowResult(end, times)) != null) return;
         // Without the results window its first choice is taken: the revive at the first defeat, else the result.
         if (!end && endTimes == 1)
         {

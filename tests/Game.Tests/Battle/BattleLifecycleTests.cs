@@ -123,8 +123,9 @@ public sealed class BattleLifecycleTests
         Assert.Equal(0, trail.Count("OpenUI_Book"));
         hero.OnHurt(hero.Hp);
         Assert.True(hero.IsDead);
-        // The choice's 1 s comes while the hero lies dead: it waits.
-        Assert.True(w.H.RunUntil(() => trail.Count("GameRestore") == 1, 600));
+        // The choice's 1 s comes while the hero lies dead: it waits. The player takes the revive the results offer.
+        Assert.True(w.Play(() => trail.Count("GameRestore") == 1));
+        Assert.True(w.Play(() => w.Hub.stage == 2));
         // The first choice came while the hero lay dead and was held; the revive asks again and that one opens.
         Assert.Equal(2, trail.Count("OpenUI_Book"));
         Assert.Equal(1, trail.Count("GoToNextStage"));

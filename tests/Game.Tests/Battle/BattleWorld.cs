@@ -70,9 +70,17 @@ internal sealed class BattleWorld : IDisposable
     /// <summary>Presses the HUD's start button and runs until the first stage's enemies are out.</summary>
     public BattleWorld PressStart()
     {
-        var start = Scene.hudStandIn!.btnStart!;
+        // The HUD window when its template is there (its start button shows after a second), else the stand-in.
+        var hud = H.Window<PlayWindow>();
+        var start = hud != null ? hud.btnStart! : Scene.hudStandIn!.btnStart!;
+        Assert.True(H.RunUntil(() => start.Node.ActiveInHierarchy, 120));
         Assert.True(Rt.Pointer.Tap(start.Node));
-        Assert.True(H.RunUntil(() => Scene.waveCfg != null, 600));
+        // The chapter buffs offered before the first stage are passed over with the first one.
+        Assert.True(H.RunUntil(() =>
+        {
+            if (H.Window<BuffWindow>() is { Visibility: WindowVisibility.Shown } buffs) Rt.Pointer.Tap(buffs.bookItems[0].Node);
+            return Scene.waveCfg != null;
+        }, 600));
         return this;
     }
 

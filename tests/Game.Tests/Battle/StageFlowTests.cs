@@ -17,9 +17,11 @@ public sealed class StageFlowTests
         {
             "EnterExitBattle(true)", "OpenUI_Play(true)", "Fight_Start1", "Fight_Start2", "Fight_Start3", "Fight_UpdateUI",
             "Fight_EnemyDie", "Fight_EnemyDie",
-            // Stage 1 is a book stage: its choice comes 1 s later and its first pack is taken.
+            // Stage 1 is a book stage: its choice comes 1 s later and the player takes its first pack.
             "OpenUI_Book", "GoToNextStage", "GoToNextStage_UI", "Fight_UpdateUI",
-        }, trail.Names);
+        }, trail.Names.Where(n => n != "GamePause(false)"));
+        // The chapter's opening dialogue, read during the first stage, lets play go on once.
+        Assert.Equal(1, trail.Count("GamePause(false)"));
         Assert.Equal(1, w.Scene.expIndex);
     }
 
@@ -31,15 +33,16 @@ public sealed class StageFlowTests
         w.Begin().PressStart();
         var hero = w.Scene.hero!;
         hero.OnHurt(hero.Hp);
-        Assert.True(w.H.RunUntil(() => trail.Count("GameRestore") == 1, 600));
+        // The player takes the revive the results window offers, then leaves the second result.
+        Assert.True(w.Play(() => trail.Count("GameRestore") == 1));
         Assert.Equal(1, w.Scene.endTimes);
         Assert.True(w.H.RunUntil(() => !hero.IsDead && w.Scene.isPause == false, 120));
         Assert.Equal(ChapterDM.BattleRunning, w.Hub.playerData.battleState);
         w.H.RunSeconds(1);
         hero.OnHurt(hero.Hp);
-        Assert.True(w.H.RunUntil(() => w.H.Battle == null, 600));
+        Assert.True(w.Play(() => w.H.Battle == null));
         Assert.Equal(new[] { "GameEnd(false)", "GameRestore", "OpenUI_Play(false)", "GameEnd(false)", "EnterExitBattle(false)" },
-            trail.Names.SkipWhile(n => n != "GameEnd(false)").Where(n => n is not ("Fight_EnemyDie" or "GamePause(false)")));
+            trail.Names.SkipWhile(n => n != "GameEnd(false)").Where(n => n is not ("Fight_EnemyDie" or "GamePause(false)" or "GamePause(true)")));
         Assert.Equal(ChapterDM.BattleNone, w.Hub.playerData.battleState);
     }
 
@@ -81,7 +84,7 @@ public sealed class StageFlowTests
         w.H.RunSeconds(3);
         Assert.Equal(1, trail.Count("Fight_UpdateUI"));
         EventMgr.SendEvent(ET.GamePause, false);
-        Assert.True(w.H.RunUntil(() => trail.Count("Fight_UpdateUI") == 2, 120));
+        Assert.True(w.Play(() => trail.Count("Fight_UpdateUI") == 2, 10));
     }
 
     [Fact]
@@ -127,14 +130,15 @@ public sealed class StageFlowTests
         Assert.False(w.Scene.IsCanPauseUI());
         w.H.RunSeconds(2.9);
         Assert.Equal(0, trail.Count("GameEndWait"));
-        Assert.True(w.H.RunUntil(() => w.H.Battle == null, 600));
-        var tail = trail.Names.SkipWhile(n => n != "Fight_LockTouch(true)").ToList();
+        // The finish dialogue of the first win and the results window are the player's to go through.
+        Assert.True(w.Play(() => w.H.Battle == null, 120));
+        var tail = trail.Names.SkipWhile(n => n != "Fight_LockTouch(true)").Where(n => n is not ("GamePause(false)" or "GamePause(true)")).ToList();
         Assert.Equal(new[] { "Fight_LockTouch(true)", "Fight_LockTouch(false)", "GameEndWait", "GameEnd(true)", "EnterExitBattle(false)" }, tail);
         Assert.Equal(2, w.Hub.playerData.maxChapter);
     }
 
     [Fact]
-    public void WithoutItsWindowAnInterludeTakesItsFirstChoice()
+    public void AnInterludeIsSettledByTheFirstChoiceOfItsWindow()
     {
         using var w = new BattleWorld();
         List<BookPackCfg>? packs = null;
@@ -147,9 +151,9 @@ public sealed class StageFlowTests
         Assert.NotNull(tools);
         var first = packs![0];
         Assert.Equal(1, w.Hub.playerData.usedBookPackNums.GetValueOrDefault(first.Id));
-        int skill = ConfigMgr.GetConfigById<BookCfg>(first.BookId)!.SkillId;
+        // The first card, then the confirmation's first button: the double book when the pack has one.
+        int skill = ConfigMgr.GetConfigById<BookCfg>(first.DoubleBookId > 0 ? first.DoubleBookId : first.BookId)!.SkillId;
         Assert.Contains(SkillMgr.Instance.useSkillsTypeDic.Values.SelectMany(l => l), sk => sk.id == skill);
         Assert.Equal(1, w.Hub.playerData.usedSmithNums.GetValueOrDefault(tools![0].Id));
-        Assert.Contains(w.H.Logs.Messages(LogLevel.Info), m => m.Contains("no window \"UI/BattleChoose\" yet"));
     }
 }

@@ -46,7 +46,8 @@ public sealed class PlayProgramTests : IDisposable
         var summary1 = Event(first, "summary");
         Assert.Equal("new", summary1.GetProperty("profile").GetString());
         Assert.Equal(1, summary1.GetProperty("loginDay").GetInt32());
-        Assert.Equal("Main", Event(first, "window").GetProperty("name").GetString());
+        // The lobby's main window comes first; the battle's windows follow it.
+        Assert.Equal("Main", first.First(l => l.GetProperty("event").GetString() == "window").GetProperty("name").GetString());
         Assert.Equal(3, first.Count(l => l.GetProperty("event").GetString() == "save"));
         Assert.Equal("device clock", Event(first, "clock").GetProperty("daytime").GetString());
 
