@@ -15,6 +15,9 @@ public sealed class BattleAllocationTests
         EventMgr.SendEvent(ET.GamePause, true);
         s.camHelper!.Shake();
         w.H.RunFrames(60);
+        // The pause saves the battle record; its completion is main-thread work of its own, done before measuring.
+        Assert.True(DataMgr.Instance.WaitForSaves(TimeSpan.FromSeconds(10)));
+        w.H.RunFrames(2);
         long before = GC.GetAllocatedBytesForCurrentThread();
         w.H.RunFrames(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -297,7 +297,7 @@ public sealed class ResultsWindowTests
             Assert.True(game.RunUntilClosed<PauseWindow>());
         }
         Assert.Equal(new[] { 1, 2, 3, 1, 2 }, shown);
-        Assert.Equal(2, game.Host.CalledMethods.Count(m => m == HostContract.Activity.ShowFeedAd));
+        Assert.Equal(2, game.Host.CalledMethods.Count(m => m == HostNames.Activity.ShowFeedAd));
     }
 }
 
