@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using System.Text.Json;
 using Engine;
 using vx;
@@ -17,13 +18,16 @@ public sealed class PlayHost
     private readonly PlayOptions options;
     private readonly TextWriter output;
     private readonly TextWriter errorOutput;
+    private readonly ProcessClock processClock;
     private int errors;
 
-    public PlayHost(PlayOptions options, TextWriter output, TextWriter? errorOutput = null)
+    /// <param name="processClock">Seconds since the process began, for the start-up trace; by default since this host was made.</param>
+    public PlayHost(PlayOptions options, TextWriter output, TextWriter? errorOutput = null, ProcessClock? processClock = null)
     {
         this.options = options;
         this.output = output;
         this.errorOutput = errorOutput ?? TextWriter.Null;
+        this.processClock = processClock ?? ProcessClock.FromNow();
     }
 
     public int Run()
@@ -32,6 +36,7 @@ public sealed class PlayHost
         // Without a given seed the run draws one, and reports it so that the run can be replayed.
         int seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
         var rt = Runtime.Start(seed);
+        rt.Startup.Begin(processClock.Seconds, "process start to Main");
         GameBoot.Identify(rt);
         if (options.DataFolder != null) rt.Paths.PersistentDataPath = Path.GetFullPath(options.DataFolder);
         try
@@ -63,6 +68,7 @@ public sealed class PlayHost
         try
         {
             Report("start", ("seed", seed), ("data", rt.Paths.PersistentDataPath), ("saveFile", continued ? "found" : "none"));
+            rt.Startup.Mark("runtime and data folder");
             GameBoot.Install(rt);
             HostBridge.Current = new HostActivityBridge(new DesktopHostActivity(rt));
             // The scene is built at the start of the first frame, before the main window opens in that frame.
@@ -72,6 +78,8 @@ public sealed class PlayHost
                 if (wm != null) wm.WindowOpened += w => Report("window", ("name", w.Node.Name));
             };
             rt.Step();
+            rt.Startup.Mark("first frame");
+            Report("startup", ("steps", rt.Startup.Steps));
             var manager = GlobalWindowManager.Find(rt);
             if (GameMain.Instance == null || !GameMain.Instance.StartedUp || manager == null)
             {
@@ -140,18 +148,60 @@ public sealed class PlayHost
     {
         lock (output)
         {
-            if (options.Json)
-            {
-                var map = new Dictionary<string, object> { ["event"] = what };
-                foreach (var (k, v) in fields) map[k] = v;
-                output.WriteLine(JsonSerializer.Serialize(map));
-            }
-            else
-            {
-                output.WriteLine(fields.Length == 0 ? what : $"{what}: " + string.Join(", ", fields.Select(f => $"{f.key}={f.value}")));
-            }
+            if (options.Json) output.WriteLine(JsonLine(what, fields));
+            else output.WriteLine(fields.Length == 0 ? what : $"{what}: " + string.Join(", ", fields.Select(f => $"{f.key}={TextOf(f.value)}")));
         }
     }
+
+    // Written member by member rather than by the reflection-based serializer, which costs a start-up of its own.
+    private static string JsonLine(string what, (string key, object value)[] fields)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", what);
+            foreach (var (k, v) in fields)
+            {
+                w.WritePropertyName(k);
+                WriteValue(w, v);
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object value)
+    {
+        switch (value)
+        {
+            case string s: w.WriteStringValue(s); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f: w.WriteNumberValue(f); break;
+            case double d: w.WriteNumberValue(d); break;
+            case IReadOnlyList<StartupStep> steps:
+                w.WriteStartArray();
+                foreach (var step in steps)
+                {
+                    w.WriteStartObject();
+                    w.WriteString("step", step.Name);
+                    w.WriteNumber("ms", Milliseconds(step.Seconds));
+                    w.WriteNumber("atMs", Milliseconds(step.At));
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+                break;
+            default: w.WriteStringValue(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+        }
+    }
+
+    private static string? TextOf(object value) => value is IReadOnlyList<StartupStep> steps
+        ? string.Join(", ", steps.Select(s => $"{s.Name} {Milliseconds(s.Seconds).ToString(System.Globalization.CultureInfo.InvariantCulture)} ms"))
+        : value.ToString();
+
+    private static double Milliseconds(double seconds) => Math.Round(seconds * 1000, 1);
 
     /// <summary>Prints start-up steps, save-file notices, warnings and errors; counts the errors.</summary>
     private sealed class ReportSink(PlayHost host) : ILogSink

@@ -26,13 +26,16 @@ public static class GameBoot
         Identify(runtime);
         runtime.Settings.LoadFile(SdkSettings.ShippedFile);
         runtime.Settings.LoadFile(Path.Combine(runtime.Paths.PersistentDataPath, LocalSettingsFile));
+        runtime.Startup.Mark("settings");
 
         var ui = UiTemplateLibrary.DefaultFolder(runtime.Paths);
         if (Directory.Exists(ui)) UiTemplateLibrary.Load(ui).RegisterAll(runtime.Resources);
         else Log.Error($"[zt] window templates not found: {ui}");
+        runtime.Startup.Mark("window templates");
 
         var models = ModelLibrary.DefaultFolder(runtime.Paths);
         if (Directory.Exists(models)) ModelLibrary.Load(models).RegisterAll(runtime.Resources);
+        runtime.Startup.Mark("models");
 
         LobbyScene.Register(runtime, withWindowManager);
     }
