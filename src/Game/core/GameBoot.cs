@@ -29,12 +29,13 @@ public static class GameBoot
         runtime.Startup.Mark("settings");
 
         var ui = UiTemplateLibrary.DefaultFolder(runtime.Paths);
-        if (Directory.Exists(ui)) UiTemplateLibrary.Load(ui).RegisterAll(runtime.Resources);
+        // Each template is read when it is first built, so start-up reads only what the lobby shows.
+        if (Directory.Exists(ui)) UiTemplateLibrary.Open(ui).RegisterAll(runtime.Resources);
         else Log.Error($"[zt] window templates not found: {ui}");
         runtime.Startup.Mark("window templates");
 
         var models = ModelLibrary.DefaultFolder(runtime.Paths);
-        if (Directory.Exists(models)) ModelLibrary.Load(models).RegisterAll(runtime.Resources);
+        if (Directory.Exists(models)) ModelLibrary.RegisterOnFirstUse(models, runtime.Resources);
         runtime.Startup.Mark("models");
 
         LobbyScene.Register(runtime, withWindowManager);
