@@ -60,6 +60,28 @@ public sealed class PlayProgramTests : IDisposable
     }
 
     [Fact]
+    public void TheJsonOutputTracesEachStartUpStepFromTheProcessStart()
+    {
+        var lines = Run("--seed", "1", "--seconds", "0.1");
+        var startup = Event(lines, "startup");
+        var steps = startup.GetProperty("steps").EnumerateArray().ToList();
+        Assert.Equal(new[]
+        {
+            "process start to Main", "runtime and data folder", "settings", "window templates", "models", "lobby scene",
+            "tables", "settings record", "languages", "records", "services", "main window", "first frame",
+        }, steps.Select(s => s.GetProperty("step").GetString()));
+        Assert.All(steps, s => Assert.True(s.GetProperty("ms").GetDouble() >= 0));
+        // Each step ends where the next begins; the last ends at the whole start-up's length.
+        double at = 0;
+        foreach (var s in steps)
+        {
+            at += s.GetProperty("ms").GetDouble();
+            Assert.Equal(s.GetProperty("atMs").GetDouble(), at, 0.5);
+        }
+        Assert.True(lines.IndexOf(startup) < lines.FindIndex(l => l.GetProperty("event").GetString() == "summary"));
+    }
+
+    [Fact]
     public void ASecondGameOnAFolderInUseSaysSoAndChangesNothing()
     {
         Run();
