@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using System.Text.Json;
 using Engine;
 using vx;
 
@@ -153,48 +152,71 @@ public sealed class PlayHost
         }
     }
 
-    // Written member by member rather than by the reflection-based serializer, which costs a start-up of its own.
+    // Written by hand: the serializer and even the JSON writer cost tens of milliseconds of start-up on first use.
     private static string JsonLine(string what, (string key, object value)[] fields)
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer))
+        var line = new StringBuilder(128).Append('{');
+        JsonString(line, "event").Append(':');
+        JsonString(line, what);
+        foreach (var (k, v) in fields)
         {
-            w.WriteStartObject();
-            w.WriteString("event", what);
-            foreach (var (k, v) in fields)
-            {
-                w.WritePropertyName(k);
-                WriteValue(w, v);
-            }
-            w.WriteEndObject();
+            JsonString(line.Append(','), k).Append(':');
+            JsonValue(line, v);
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        return line.Append('}').ToString();
     }
 
-    private static void WriteValue(Utf8JsonWriter w, object value)
+    private static void JsonValue(StringBuilder line, object value)
     {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
         switch (value)
         {
-            case string s: w.WriteStringValue(s); break;
-            case bool b: w.WriteBooleanValue(b); break;
-            case int i: w.WriteNumberValue(i); break;
-            case long l: w.WriteNumberValue(l); break;
-            case float f: w.WriteNumberValue(f); break;
-            case double d: w.WriteNumberValue(d); break;
+            case string s: JsonString(line, s); break;
+            case bool b: line.Append(b ? "true" : "false"); break;
+            case int i: line.Append(i.ToString(inv)); break;
+            case long l: line.Append(l.ToString(inv)); break;
+            case float f when float.IsFinite(f): line.Append(f.ToString("R", inv)); break;
+            case double d when double.IsFinite(d): line.Append(d.ToString("R", inv)); break;
             case IReadOnlyList<StartupStep> steps:
-                w.WriteStartArray();
-                foreach (var step in steps)
+                line.Append('[');
+                for (int i = 0; i < steps.Count; i++)
                 {
-                    w.WriteStartObject();
-                    w.WriteString("step", step.Name);
-                    w.WriteNumber("ms", Milliseconds(step.Seconds));
-                    w.WriteNumber("atMs", Milliseconds(step.At));
-                    w.WriteEndObject();
+                    if (i > 0) line.Append(',');
+                    JsonString(line.Append('{'), "step").Append(':');
+                    JsonString(line, steps[i].Name).Append(",\"ms\":");
+                    JsonValue(line, Milliseconds(steps[i].Seconds));
+                    line.Append(",\"atMs\":");
+                    JsonValue(line, Milliseconds(steps[i].At));
+                    line.Append('}');
                 }
-                w.WriteEndArray();
+                line.Append(']');
                 break;
-            default: w.WriteStringValue(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+            default: JsonString(line, Convert.ToString(value, inv) ?? ""); break;
         }
+    }
+
+    // Quotes, backslashes, control characters and everything outside printable ASCII escaped, as the platform's
+    // default JSON encoder does, so a line is plain ASCII whatever a message or a path holds.
+    private static StringBuilder JsonString(StringBuilder line, string text)
+    {
+        line.Append('"');
+        foreach (char c in text)
+        {
+            switch (c)
+            {
+                case '"': line.Append("\\\""); break;
+                case '\\': line.Append("\\\\"); break;
+                case '\n': line.Append("\\n"); break;
+                case '\r': line.Append("\\r"); break;
+                case '\t': line.Append("\\t"); break;
+                default:
+                    if (c < 0x20 || c > 0x7E || c is '<' or '>' or '&' or '\'' or '+' or '`')
+                        line.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+                    else line.Append(c);
+                    break;
+            }
+        }
+        return line.Append('"');
     }
 
     private static string? TextOf(object value) => value is IReadOnlyList<StartupStep> steps

@@ -9,4 +9,6 @@ if (options.Error != null)
     Console.Error.WriteLine(PlayOptions.Usage);
     return 2;
 }
-return new PlayHost(options, Console.Out, Console.Error, clock).Run();
+// Straight to the standard output: the console's own writer sets up the terminal first, which costs start-up time.
+using var output = new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+return new PlayHost(options, output, Console.Error, clock).Run();

@@ -29,10 +29,14 @@ internal static class TemplateFiles
     public static List<(string Full, string Rel)> List(string folder, string what)
     {
         if (!Directory.Exists(folder)) throw new TemplateContentException(folder, "", $"the {what} folder does not exist");
-        return Directory.EnumerateFiles(folder, "*" + Extension, SearchOption.AllDirectories)
-            .Select(full => (full, rel: Path.GetRelativePath(folder, full).Replace(Path.DirectorySeparatorChar, '/')))
-            .OrderBy(x => x.rel, StringComparer.Ordinal)
-            .ToList();
+        // Plain arrays of strings: generic code over them is compiled ahead of time, unlike a query over tuples.
+        var full = Directory.GetFiles(folder, "*" + Extension, SearchOption.AllDirectories);
+        var rel = new string[full.Length];
+        for (int i = 0; i < full.Length; i++) rel[i] = Path.GetRelativePath(folder, full[i]).Replace(Path.DirectorySeparatorChar, '/');
+        Array.Sort(rel, full, StringComparer.Ordinal);
+        var files = new List<(string, string)>(full.Length);
+        for (int i = 0; i < full.Length; i++) files.Add((full[i], rel[i]));
+        return files;
     }
 
     /// <summary>One file parsed; nothing, with a problem naming the file and its line, when it is not JSON.</summary>

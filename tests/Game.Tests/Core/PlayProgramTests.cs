@@ -82,6 +82,22 @@ public sealed class PlayProgramTests : IDisposable
     }
 
     [Fact]
+    public void EveryJsonLineReadsBackWhateverTheTextsHold()
+    {
+        // Quotes, backslashes, markup characters and letters beyond ASCII in the data folder's path.
+        string data = Path.Combine(folder, "a \"b\" \\ <c> & d+e 'f' é 日");
+        var output = new StringWriter();
+        int exit = new Play.PlayHost(Play.PlayOptions.Parse(["--data", data, "--seed", "5", "--seconds", "0.1", "--json"]), output).Run();
+        Assert.Equal(0, exit);
+        var lines = Lines(output.ToString());
+        Assert.Equal(Path.GetFullPath(data), Event(lines, "start").GetProperty("data").GetString());
+        Assert.Equal(5, Event(lines, "start").GetProperty("seed").GetInt32());
+        Assert.True(Event(lines, "summary").GetProperty("savesWritten").GetBoolean());
+        Assert.Equal(0.117, Event(lines, "summary").GetProperty("simulated").GetDouble());
+        Assert.All(output.ToString(), c => Assert.True(c < 0x7F, $"'{c}' is not ASCII"));
+    }
+
+    [Fact]
     public void ASecondGameOnAFolderInUseSaysSoAndChangesNothing()
     {
         Run();
