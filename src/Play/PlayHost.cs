@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Text.Json;
+using System.Text;
 using Engine;
 using vx;
 
@@ -17,13 +17,16 @@ public sealed class PlayHost
     private readonly PlayOptions options;
     private readonly TextWriter output;
     private readonly TextWriter errorOutput;
+    private readonly ProcessClock processClock;
     private int errors;
 
-    public PlayHost(PlayOptions options, TextWriter output, TextWriter? errorOutput = null)
+    /// <param name="processClock">Seconds since the process began, for the start-up trace; by default since this host was made.</param>
+    public PlayHost(PlayOptions options, TextWriter output, TextWriter? errorOutput = null, ProcessClock? processClock = null)
     {
         this.options = options;
         this.output = output;
         this.errorOutput = errorOutput ?? TextWriter.Null;
+        this.processClock = processClock ?? ProcessClock.FromNow();
     }
 
     public int Run()
@@ -32,6 +35,7 @@ public sealed class PlayHost
         // Without a given seed the run draws one, and reports it so that the run can be replayed.
         int seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
         var rt = Runtime.Start(seed);
+        rt.Startup.Begin(processClock.Seconds, "process start to Main");
         GameBoot.Identify(rt);
         if (options.DataFolder != null) rt.Paths.PersistentDataPath = Path.GetFullPath(options.DataFolder);
         try
@@ -63,6 +67,7 @@ public sealed class PlayHost
         try
         {
             Report("start", ("seed", seed), ("data", rt.Paths.PersistentDataPath), ("saveFile", continued ? "found" : "none"));
+            rt.Startup.Mark("runtime and data folder");
             GameBoot.Install(rt);
             HostBridge.Current = new HostActivityBridge(new DesktopHostActivity(rt));
             // The scene is built at the start of the first frame, before the main window opens in that frame.
@@ -72,6 +77,8 @@ public sealed class PlayHost
                 if (wm != null) wm.WindowOpened += w => Report("window", ("name", w.Node.Name));
             };
             rt.Step();
+            rt.Startup.Mark("first frame");
+            Report("startup", ("steps", rt.Startup.Steps));
             var manager = GlobalWindowManager.Find(rt);
             if (GameMain.Instance == null || !GameMain.Instance.StartedUp || manager == null)
             {
@@ -157,18 +164,83 @@ public sealed class PlayHost
     {
         lock (output)
         {
-            if (options.Json)
-            {
-                var map = new Dictionary<string, object> { ["event"] = what };
-                foreach (var (k, v) in fields) map[k] = v;
-                output.WriteLine(JsonSerializer.Serialize(map));
-            }
-            else
-            {
-                output.WriteLine(fields.Length == 0 ? what : $"{what}: " + string.Join(", ", fields.Select(f => $"{f.key}={f.value}")));
-            }
+            if (options.Json) output.WriteLine(JsonLine(what, fields));
+            else output.WriteLine(fields.Length == 0 ? what : $"{what}: " + string.Join(", ", fields.Select(f => $"{f.key}={TextOf(f.value)}")));
         }
     }
+
+    // Written by hand: the serializer and even the JSON writer cost tens of milliseconds of start-up on first use.
+    private static string JsonLine(string what, (string key, object value)[] fields)
+    {
+        var line = new StringBuilder(128).Append('{');
+        JsonString(line, "event").Append(':');
+        JsonString(line, what);
+        foreach (var (k, v) in fields)
+        {
+            JsonString(line.Append(','), k).Append(':');
+            JsonValue(line, v);
+        }
+        return line.Append('}').ToString();
+    }
+
+    private static void JsonValue(StringBuilder line, object value)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        switch (value)
+        {
+            case string s: JsonString(line, s); break;
+            case bool b: line.Append(b ? "true" : "false"); break;
+            case int i: line.Append(i.ToString(inv)); break;
+            case long l: line.Append(l.ToString(inv)); break;
+            case float f when float.IsFinite(f): line.Append(f.ToString("R", inv)); break;
+            case double d when double.IsFinite(d): line.Append(d.ToString("R", inv)); break;
+            case IReadOnlyList<StartupStep> steps:
+                line.Append('[');
+                for (int i = 0; i < steps.Count; i++)
+                {
+                    if (i > 0) line.Append(',');
+                    JsonString(line.Append('{'), "step").Append(':');
+                    JsonString(line, steps[i].Name).Append(",\"ms\":");
+                    JsonValue(line, Milliseconds(steps[i].Seconds));
+                    line.Append(",\"atMs\":");
+                    JsonValue(line, Milliseconds(steps[i].At));
+                    line.Append('}');
+                }
+                line.Append(']');
+                break;
+            default: JsonString(line, Convert.ToString(value, inv) ?? ""); break;
+        }
+    }
+
+    // Quotes, backslashes, control characters and everything outside printable ASCII escaped, as the platform's
+    // default JSON encoder does, so a line is plain ASCII whatever a message or a path holds.
+    private static StringBuilder JsonString(StringBuilder line, string text)
+    {
+        line.Append('"');
+        foreach (char c in text)
+        {
+            switch (c)
+            {
+                case '"': line.Append("\\\""); break;
+                case '\\': line.Append("\\\\"); break;
+                case '\n': line.Append("\\n"); break;
+                case '\r': line.Append("\\r"); break;
+                case '\t': line.Append("\\t"); break;
+                default:
+                    if (c < 0x20 || c > 0x7E || c is '<' or '>' or '&' or '\'' or '+' or '`')
+                        line.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+                    else line.Append(c);
+                    break;
+            }
+        }
+        return line.Append('"');
+    }
+
+    private static string? TextOf(object value) => value is IReadOnlyList<StartupStep> steps
+        ? string.Join(", ", steps.Select(s => $"{s.Name} {Milliseconds(s.Seconds).ToString(System.Globalization.CultureInfo.InvariantCulture)} ms"))
+        : value.ToString();
+
+    private static double Milliseconds(double seconds) => Math.Round(seconds * 1000, 1);
 
     /// <summary>Prints start-up steps, save-file notices, warnings and errors; counts the errors.</summary>
     private sealed class ReportSink(PlayHost host) : ILogSink

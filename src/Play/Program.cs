@@ -1,6 +1,7 @@
-using Engine;
 using Play;
 
+// First, so that the start-up trace's first step ends here.
+var clock = ProcessClock.FromProcessStart();
 var options = PlayOptions.Parse(args);
 if (options.Error != null)
 {
@@ -8,4 +9,6 @@ if (options.Error != null)
     Console.Error.WriteLine(PlayOptions.Usage);
     return 2;
 }
-return new PlayHost(options, Console.Out, Console.Error).Run();
+// Straight to the standard output: the console's own writer sets up the terminal first, which costs start-up time.
+using var output = new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+return new PlayHost(options, output, Console.Error, clock).Run();

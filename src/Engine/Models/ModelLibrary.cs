@@ -44,6 +44,21 @@ public sealed class ModelLibrary
         foreach (var path in TemplatePaths) registry.Register(path, parent => Build(path, parent));
     }
 
+    /// <summary>
+    /// Registers the templates of a folder without reading it: the whole folder is read and checked at the first
+    /// lookup of a path the registry does not know, and a folder with problems is refused then, at every such lookup,
+    /// with the problems <see cref="Load"/> gives.
+    /// </summary>
+    public static void RegisterOnFirstUse(string folder, ResourceRegistry registry)
+    {
+        ModelLibrary? library = null;
+        registry.AddSource(path =>
+        {
+            var read = library ??= Load(folder);
+            return read.Contains(path) ? parent => read.Build(path, parent) : null;
+        });
+    }
+
     /// <summary>Reads and checks every file of a folder (and its subfolders).</summary>
     public static ModelLibrary Load(string folder)
     {

@@ -14,7 +14,7 @@ internal static class TypeFinder
             if (cache.TryGetValue((name, baseType), out var cached)) return cached;
             foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
             {
-                if (asm.IsDynamic) continue;
+                if (asm.IsDynamic || !MayDeriveFrom(asm, baseType)) continue;
                 Type?[] types;
                 try { types = asm.GetTypes(); }
                 catch (ReflectionTypeLoadException e) { types = e.Types; }
@@ -27,5 +27,19 @@ internal static class TypeFinder
             // Not cached when missing: the assembly that has it may be loaded later.
             return null;
         }
+    }
+
+    /// <summary>
+    /// Whether an assembly can hold a class derived from a base type: it is the base type's own assembly or refers to
+    /// it. Every other assembly (the framework's, mostly) is passed over unread, which spares loading all its types.
+    /// </summary>
+    public static bool MayDeriveFrom(Assembly asm, Type baseType)
+    {
+        var home = baseType.Assembly;
+        if (asm == home) return true;
+        string? name = home.GetName().Name;
+        foreach (var reference in asm.GetReferencedAssemblies())
+            if (reference.Name == name) return true;
+        return false;
     }
 }

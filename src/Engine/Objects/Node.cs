@@ -428,7 +428,7 @@ internal static class ComponentTypes
             Type? found = null;
             foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
             {
-                if (asm.IsDynamic) continue;
+                if (asm.IsDynamic || !TypeFinder.MayDeriveFrom(asm, typeof(Component))) continue;
                 Type[] types;
                 try { types = asm.GetTypes(); }
                 catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }

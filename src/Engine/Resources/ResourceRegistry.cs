@@ -10,21 +10,41 @@ public sealed class ResourceRegistry
     private readonly Dictionary<string, Func<Node?, Node>> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     private readonly List<(ResourceRequest req, Action complete, Action fail)> pending = new();
+    private readonly List<Func<string, Func<Node?, Node>?>> sources = new();
 
     internal ResourceRegistry(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>Registers a template: the factory builds a new instance under the given parent.</summary>
     public void Register(string path, Func<Node?, Node> factory) => templates[path] = factory;
 
+    /// <summary>
+    /// Adds a source asked for a template path that is not registered (a library read on first use); the factory it
+    /// gives is registered for that path. It may throw when its content cannot be read.
+    /// </summary>
+    public void AddSource(Func<string, Func<Node?, Node>?> source) => sources.Add(source);
+
+    private bool TryGetTemplate(string path, out Func<Node?, Node> factory)
+    {
+        if (templates.TryGetValue(path, out factory!)) return true;
+        foreach (var source in sources)
+        {
+            if (source(path) is not { } found) continue;
+            templates[path] = factory = found;
+            return true;
+        }
+        return false;
+    }
+
     public void RegisterSprite(string path, Sprite sprite) => sprites[path] = sprite;
 
     public void RegisterSprite(string path, float width, float height) =>
         sprites[path] = new Sprite(path[(path.LastIndexOf('/') + 1)..], new Vector2(width, height));
 
-    public bool Exists(string path) => templates.ContainsKey(path) || sprites.ContainsKey(path);
+    public bool Exists(string path) => sprites.ContainsKey(path) || TryGetTemplate(path, out _);
 
     public bool HasSprite(string path) => sprites.ContainsKey(path);
 
+    /// <summary>The registered template paths (a source's only once asked for).</summary>
     public IEnumerable<string> TemplatePaths => templates.Keys;
 
     public IEnumerable<string> SpritePaths => sprites.Keys;
@@ -32,7 +52,7 @@ public sealed class ResourceRegistry
     /// <summary>A new instance of the template at the path, or nothing (logged) when no template is registered there.</summary>
     public Node? Instantiate(string path, Node? parent = null)
     {
-        if (!templates.TryGetValue(path, out var factory))
+        if (!TryGetTemplate(path, out var factory))
         {
             Log.Warning($"Resource not found: {path}");
             return null;

@@ -18,7 +18,7 @@ namespace Engine;
 /// Failures are logged through <see cref="Log"/>, recorded on the ticket and reported by <see cref="Flush"/>;
 /// the next request for the same file tries again.
 /// </remarks>
-public sealed class SaveWriter : IDisposable
+public sealed partial class SaveWriter : IDisposable
 {
     /// <summary>A commit marker is a short list of names; anything bigger is not one.</summary>
     public const int MaxMarkerBytes = 64 * 1024;
@@ -176,7 +176,7 @@ public sealed class SaveWriter : IDisposable
     private static int ReplayMarker(string marker)
     {
         string folder = Path.GetDirectoryName(marker)!;
-        var entries = JsonSerializer.Deserialize<List<MarkerEntry>>(SafeFile.ReadBounded(marker, MaxMarkerBytes)) ?? [];
+        var entries = JsonSerializer.Deserialize(SafeFile.ReadBounded(marker, MaxMarkerBytes), MarkerJson.Default.ListMarkerEntry) ?? [];
         foreach (var e in entries)
         {
             if (!IsPlainName(e.file) || !IsPlainName(e.temp) || !SafeFile.IsTemporaryOf(e.file!, e.temp!))
@@ -281,7 +281,7 @@ public sealed class SaveWriter : IDisposable
                 written.Add((path, SafeFile.WriteTemporary(path, data)));
             }
             var entries = written.Select(w => new MarkerEntry { file = Path.GetFileName(w.Path), temp = Path.GetFileName(w.Temporary) }).ToList();
-            SafeFile.WriteAtomic(marker, JsonSerializer.SerializeToUtf8Bytes(entries));
+            SafeFile.WriteAtomic(marker, JsonSerializer.SerializeToUtf8Bytes(entries, MarkerJson.Default.ListMarkerEntry));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -318,6 +318,10 @@ public sealed class SaveWriter : IDisposable
         public List<(string Path, byte[] Data)> Files { get; } = files;
         public SaveTicket Ticket { get; } = new();
     }
+
+    // Generated at build time: the reflection-based reader costs a start-up of its own.
+    [System.Text.Json.Serialization.JsonSerializable(typeof(List<MarkerEntry>))]
+    private sealed partial class MarkerJson : System.Text.Json.Serialization.JsonSerializerContext;
 
     private sealed class MarkerEntry
     {

@@ -15,7 +15,7 @@ namespace Engine;
 /// at each initialisation until the game confirms it; a deferred purchase waits until <see cref="ApproveDeferred"/>
 /// or <see cref="DeclineDeferred"/>.
 /// </remarks>
-public sealed class SandboxStore : IPurchaseService
+public sealed partial class SandboxStore : IPurchaseService
 {
     public const string DefaultStoreName = "GooglePlay";
     public const string StateFileName = "sandbox-store.json";
@@ -223,7 +223,7 @@ public sealed class SandboxStore : IPurchaseService
         if (!File.Exists(path)) return state;
         try
         {
-            state = JsonSerializer.Deserialize<State>(SafeFile.ReadBounded(path, MaxStateBytes)) ?? new State();
+            state = JsonSerializer.Deserialize(SafeFile.ReadBounded(path, MaxStateBytes), StateJson.Default.State) ?? new State();
             state.Pending ??= new();
             state.Deferred ??= new();
         }
@@ -241,13 +241,17 @@ public sealed class SandboxStore : IPurchaseService
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            SafeFile.WriteAtomic(path, JsonSerializer.SerializeToUtf8Bytes(state));
+            SafeFile.WriteAtomic(path, JsonSerializer.SerializeToUtf8Bytes(state!, StateJson.Default.State));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"[store] sandbox state '{path}' could not be written: {e.Message}");
         }
     }
+
+    // Generated at build time: the reflection-based reader costs a start-up of its own.
+    [System.Text.Json.Serialization.JsonSerializable(typeof(State))]
+    private sealed partial class StateJson : System.Text.Json.Serialization.JsonSerializerContext;
 
     private sealed class State
     {

@@ -16,25 +16,43 @@ internal static class TemplateFiles
     /// <exception cref="TemplateContentException">The folder does not exist.</exception>
     public static List<(string Rel, JsonElement Root)> Read(string folder, string what, List<ContentProblem> problems)
     {
-        if (!Directory.Exists(folder)) throw new TemplateContentException(folder, "", $"the {what} folder does not exist");
-        var files = Directory.EnumerateFiles(folder, "*" + Extension, SearchOption.AllDirectories)
-            .Select(full => (full, rel: Path.GetRelativePath(folder, full).Replace(Path.DirectorySeparatorChar, '/')))
-            .OrderBy(x => x.rel, StringComparer.Ordinal);
         var read = new List<(string, JsonElement)>();
-        foreach (var (full, rel) in files)
+        foreach (var (full, rel) in List(folder, what))
         {
-            try
-            {
-                var bytes = File.ReadAllBytes(full);
-                int bom = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
-                using var doc = JsonDocument.Parse(bytes.AsMemory(bom), JsonOptions);
-                read.Add((rel, doc.RootElement.Clone()));
-            }
-            catch (JsonException e)
-            {
-                problems.Add(new ContentProblem(rel, $"line {(e.LineNumber ?? 0) + 1}", "not valid JSON: " + e.Message.Split(" LineNumber")[0].TrimEnd('.', ' ')));
-            }
+            if (ReadOne(full, rel, problems) is { } root) read.Add((rel, root));
         }
         return read;
+    }
+
+    /// <summary>The files of a folder without reading them: full path and path relative to the folder, in ordinal order.</summary>
+    /// <exception cref="TemplateContentException">The folder does not exist.</exception>
+    public static List<(string Full, string Rel)> List(string folder, string what)
+    {
+        if (!Directory.Exists(folder)) throw new TemplateContentException(folder, "", $"the {what} folder does not exist");
+        // Plain arrays of strings: generic code over them is compiled ahead of time, unlike a query over tuples.
+        var full = Directory.GetFiles(folder, "*" + Extension, SearchOption.AllDirectories);
+        var rel = new string[full.Length];
+        for (int i = 0; i < full.Length; i++) rel[i] = Path.GetRelativePath(folder, full[i]).Replace(Path.DirectorySeparatorChar, '/');
+        Array.Sort(rel, full, StringComparer.Ordinal);
+        var files = new List<(string, string)>(full.Length);
+        for (int i = 0; i < full.Length; i++) files.Add((full[i], rel[i]));
+        return files;
+    }
+
+    /// <summary>One file parsed; nothing, with a problem naming the file and its line, when it is not JSON.</summary>
+    public static JsonElement? ReadOne(string full, string rel, List<ContentProblem> problems)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(full);
+            int bom = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(bom), JsonOptions);
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            problems.Add(new ContentProblem(rel, $"line {(e.LineNumber ?? 0) + 1}", "not valid JSON: " + e.Message.Split(" LineNumber")[0].TrimEnd('.', ' ')));
+            return null;
+        }
     }
 }

@@ -6,7 +6,8 @@ namespace Engine;
 /// <summary>
 /// The window and page templates of a content folder (format in content/ui/README.md). Each file is one template
 /// whose resource path is "UI/" followed by its path in the folder without ".json" ("Main.json" is "UI/Main").
-/// Loading reads and checks the structure of every file; component classes are found and fields bound when a
+/// <see cref="Load"/> reads and checks the structure of every file; <see cref="Open"/> only lists the files and reads
+/// each on its first build, with the same problems then. Component classes are found and fields bound when a
 /// template is built. <see cref="Check"/> builds every template once and also refuses fields that a behaviour
 /// declares (<see cref="TemplateFieldAttribute"/>) but the template leaves unbound. Every problem names the file
 /// and the field.
@@ -16,7 +17,16 @@ public sealed class UiTemplateLibrary
     public const string PathPrefix = "UI/";
     public const string FileExtension = ".json";
 
-    private readonly Dictionary<string, UiTemplateDef> templates = new(StringComparer.Ordinal);
+    // Every template's file; its definition once read, or the problems that kept it from being read.
+    private readonly Dictionary<string, Entry> templates = new(StringComparer.Ordinal);
+
+    private sealed class Entry(string full, string file)
+    {
+        public string Full { get; } = full;
+        public string File { get; } = file;
+        public UiTemplateDef? Def { get; set; }
+        public List<ContentProblem>? Problems { get; set; }
+    }
 
     private UiTemplateLibrary(string folder) => Folder = folder;
 
@@ -37,18 +47,42 @@ public sealed class UiTemplateLibrary
     /// <exception cref="TemplateContentException">The folder is missing, or some file is not a well-formed template.</exception>
     public static UiTemplateLibrary Load(string folder)
     {
-        var library = new UiTemplateLibrary(folder);
+        var library = Open(folder);
         var problems = new List<ContentProblem>();
-        foreach (var (rel, root) in TemplateFiles.Read(folder, "UI template", problems))
+        foreach (var entry in library.templates.Values.OrderBy(e => e.File, StringComparer.Ordinal))
+            if (library.Read(entry) == null) problems.AddRange(entry.Problems!);
+        if (problems.Count > 0) throw new TemplateContentException(problems);
+        return library;
+    }
+
+    /// <summary>
+    /// Lists the files of a folder and its subfolders without reading them: each is read and checked when it is first
+    /// built (or by <see cref="Check"/>), and a bad one is refused then with the problems <see cref="Load"/> gives.
+    /// </summary>
+    /// <exception cref="TemplateContentException">The folder is missing.</exception>
+    public static UiTemplateLibrary Open(string folder)
+    {
+        var library = new UiTemplateLibrary(folder);
+        foreach (var (full, rel) in TemplateFiles.List(folder, "UI template"))
+            library.templates[PathPrefix + rel[..^FileExtension.Length]] = new Entry(full, rel);
+        return library;
+    }
+
+    /// <summary>The definition of a template, read at the first call; nothing when the file has problems (in the entry).</summary>
+    private UiTemplateDef? Read(Entry entry)
+    {
+        if (entry.Def != null || entry.Problems != null) return entry.Def;
+        var problems = new List<ContentProblem>();
+        string rel = entry.File;
+        if (TemplateFiles.ReadOne(entry.Full, rel, problems) is { } root)
         {
             var f = new JsonFields(rel, problems);
             string name = rel[..^FileExtension.Length];
-            int before = f.Count;
             var spec = UiTemplateReader.Read(f, root, name[(name.LastIndexOf('/') + 1)..]);
-            if (spec != null && f.Count == before) library.templates[PathPrefix + name] = new UiTemplateDef(rel, PathPrefix + name, spec);
+            if (spec != null && problems.Count == 0) entry.Def = new UiTemplateDef(rel, PathPrefix + name, spec);
         }
-        if (problems.Count > 0) throw new TemplateContentException(problems);
-        return library;
+        if (entry.Def == null) entry.Problems = problems.Count > 0 ? problems : [new ContentProblem(rel, "", "not a well-formed template")];
+        return entry.Def;
     }
 
     /// <summary>Registers a factory per template path; each load builds a new instance from the data.</summary>
@@ -64,7 +98,8 @@ public sealed class UiTemplateLibrary
     /// <exception cref="TemplateContentException">A component class is unknown or a field cannot be bound.</exception>
     public Node Build(string path, Node? parent = null)
     {
-        if (!templates.TryGetValue(path, out var def)) throw new ArgumentException($"No UI template at '{path}'.", nameof(path));
+        if (!templates.TryGetValue(path, out var entry)) throw new ArgumentException($"No UI template at '{path}'.", nameof(path));
+        var def = Read(entry) ?? throw new TemplateContentException(entry.Problems!);
         var problems = new List<ContentProblem>();
         var root = BuildCore(def, parent, problems, out _);
         if (problems.Count > 0)
@@ -79,7 +114,7 @@ public sealed class UiTemplateLibrary
     /// <summary>
     /// Builds every template once (inactive, so no hooks run) and gives every problem: unknown component classes,
     /// fields that cannot be bound, and fields declared with <see cref="TemplateFieldAttribute"/> that the template
-    /// does not bind. Empty when all is well.
+    /// does not bind; with <see cref="Open"/>, also the problems of files that cannot be read. Empty when all is well.
     /// </summary>
     public IReadOnlyList<ContentProblem> Check()
     {
@@ -90,7 +125,12 @@ public sealed class UiTemplateLibrary
         {
             foreach (var path in TemplatePaths)
             {
-                var def = templates[path];
+                var entry = templates[path];
+                if (Read(entry) is not { } def)
+                {
+                    problems.AddRange(entry.Problems!);
+                    continue;
+                }
                 BuildCore(def, scratch, problems, out var made);
                 foreach (var (component, spec, bound) in made) CheckDeclared(def.File, component, spec, bound, problems);
             }

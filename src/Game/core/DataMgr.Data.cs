@@ -68,7 +68,9 @@ public sealed partial class DataMgr
                 SaveData(_settingData);
             }
         }
+        Runtime.Current.Startup.Mark("settings record");
         ConfigMgr.ChangeLanguage(_settingData.language);
+        Runtime.Current.Startup.Mark("languages");
 
         if (_playerData == null)
         {

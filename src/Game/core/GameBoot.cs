@@ -26,17 +26,22 @@ public static class GameBoot
         Identify(runtime);
         runtime.Settings.LoadFile(SdkSettings.ShippedFile);
         runtime.Settings.LoadFile(Path.Combine(runtime.Paths.PersistentDataPath, LocalSettingsFile));
+        runtime.Startup.Mark("settings");
 
         var ui = UiTemplateLibrary.DefaultFolder(runtime.Paths);
-        if (Directory.Exists(ui)) UiTemplateLibrary.Load(ui).RegisterAll(runtime.Resources);
+        // Each template is read when it is first built, so start-up reads only what the lobby shows.
+        if (Directory.Exists(ui)) UiTemplateLibrary.Open(ui).RegisterAll(runtime.Resources);
         else Log.Error($"[zt] window templates not found: {ui}");
+        runtime.Startup.Mark("window templates");
 
         var models = ModelLibrary.DefaultFolder(runtime.Paths);
-        if (Directory.Exists(models)) ModelLibrary.Load(models).RegisterAll(runtime.Resources);
+        if (Directory.Exists(models)) ModelLibrary.RegisterOnFirstUse(models, runtime.Resources);
+        runtime.Startup.Mark("models");
 
         // Icons and frames of items; a build without the list has no pictures, and each load says so.
         var sprites = SpriteList.DefaultFile(runtime.Paths);
         if (File.Exists(sprites)) SpriteList.RegisterAll(sprites, runtime.Resources);
+        runtime.Startup.Mark("sprites");
 
         LobbyScene.Register(runtime, withWindowManager);
         BattleScene.Register(runtime);

@@ -40,6 +40,7 @@ public sealed partial class GameMain
     private void StartUp()
     {
         var rt = Runtime;
+        rt.Startup.Mark("lobby scene");
         Step("window executor on the frame update");                 // 1: our windows already run on the frame loop
         Quality.CalcDeviceScore();                                    // 2
         rt.Time.TargetFrameRate = Quality.LobbyFrameRate;
@@ -52,9 +53,11 @@ public sealed partial class GameMain
         MatchCanvas();                                                // 5
         ConfigMgr.Init();                                             // 6
         Step("configuration tables loaded");
+        rt.Startup.Mark("tables");
         dataMgr = DataMgr.Instance;                                   // 7
         dataMgr.Init();
         Step("records loaded");
+        rt.Startup.Mark("records");
         var settings = dataMgr.settingData;                           // 8
         if (settings != null && !settings.onMusic && !settings.onSound) rt.Audio.Paused = true;
         if (uiCamera != null) audioSource = uiCamera.GetComponent<AudioSource>(); // 9
@@ -74,6 +77,7 @@ public sealed partial class GameMain
             new Node("LocalTime").AddComponent<LocalTime>();
         StartedUp = true;
         Step("services started");
+        rt.Startup.Mark("services");
     }
 
     private static void Step(string what) => Log.Info("[zt] start-up: " + what);
@@ -95,6 +99,7 @@ public sealed partial class GameMain
         if (!StartedUp) return;
         Runtime.Pointer.DragThreshold = (int)Math.Ceiling(Runtime.Device.ScreenDpi / 40f);
         ShowUI();
+        Runtime.Startup.Mark("main window");
         ReportLoginDay(DataMgr.Instance.GetLoginDay());
     }
 

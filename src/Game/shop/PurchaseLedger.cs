@@ -15,7 +15,7 @@ namespace vx;
 /// purchases it does not list that the store delivers unasked are held (kept with the store, listed here, never
 /// granted blind) instead of granted again.
 /// </remarks>
-public sealed class PurchaseLedger
+public sealed partial class PurchaseLedger
 {
     public const string FileName = "purchases.json";
 
@@ -102,10 +102,14 @@ public sealed class PurchaseLedger
     }
 
     /// <summary>The file's image of the ledger as it is now.</summary>
-    public byte[] Snapshot() => JsonSerializer.SerializeToUtf8Bytes(new LedgerFile { granted = order.ToList(), held = held.ToList() });
+    public byte[] Snapshot() => JsonSerializer.SerializeToUtf8Bytes(new LedgerFile { granted = order.ToList(), held = held.ToList() }, LedgerJson.Default.LedgerFile);
 
     private static LedgerFile Decode(byte[] data) =>
-        JsonSerializer.Deserialize<LedgerFile>(data) ?? throw new JsonException("the ledger is empty");
+        JsonSerializer.Deserialize(data, LedgerJson.Default.LedgerFile) ?? throw new JsonException("the ledger is empty");
+
+    // Generated at build time: the reflection-based reader costs a start-up of its own.
+    [System.Text.Json.Serialization.JsonSerializable(typeof(LedgerFile))]
+    private sealed partial class LedgerJson : System.Text.Json.Serialization.JsonSerializerContext;
 
     private sealed class LedgerFile
     {

@@ -215,6 +215,33 @@ public class ModelLibraryTests : IDisposable
         Assert.All(e.Problems, p => Assert.Equal("Bad.json", p.File));
     }
 
+    [Theory]
+    [MemberData(nameof(LoadRefusals))]
+    public void RegisteredForFirstUseAMalformedFileIsRefusedAtTheFirstLookup(string json, string message)
+    {
+        Write("Good.json", """{ "kind": "effect", "length": 1 }""");
+        Write("Bad.json", json);
+        ModelLibrary.RegisterOnFirstUse(folder, rt.Resources);
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            var e = Assert.Throws<TemplateContentException>(() => rt.Resources.Instantiate("Good"));
+            Assert.Contains(message, e.Message);
+            Assert.All(e.Problems, p => Assert.Equal("Bad.json", p.File));
+        }
+    }
+
+    [Fact]
+    public void RegisteredForFirstUseTheFolderIsReadAtTheFirstLookupOnly()
+    {
+        ModelLibrary.RegisterOnFirstUse(folder, rt.Resources);
+        Write("Actor/Late.json", """{ "kind": "model", "name": "Late" }""");
+        Assert.True(rt.Resources.Exists("Actor/Late"));
+        Write("Actor/Later.json", """{ "kind": "model" }""");
+        Assert.False(rt.Resources.Exists("Actor/Later"));
+        Assert.Equal("Late", rt.Resources.Instantiate("Actor/Late")!.Name);
+        Assert.Null(rt.Resources.Instantiate("Actor/None"));
+    }
+
     [Fact]
     public void ASharedFileWithProblemsIsReportedOnceAndNamedByItsUsers()
     {

@@ -159,6 +159,39 @@ public sealed class UiTemplateLibraryTests : IDisposable
         Assert.All(e.Problems, p => Assert.Equal("Bad.json", p.File));
     }
 
+    [Theory]
+    [MemberData(nameof(MalformedFiles))]
+    public void OpenedLazilyAMalformedFileIsRefusedAtItsFirstBuildAndByTheCheck(string json, string expected)
+    {
+        Write("Good.json", "{}");
+        Write("Bad.json", json);
+        var library = UiTemplateLibrary.Open(folder);
+        library.RegisterAll(rt.Resources);
+
+        Assert.NotNull(rt.Resources.Instantiate("UI/Good"));
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            var e = Assert.Throws<TemplateContentException>(() => rt.Resources.Instantiate("UI/Bad"));
+            Assert.Contains(e.Problems, p => p.ToString().StartsWith(expected, StringComparison.Ordinal));
+            Assert.All(e.Problems, p => Assert.Equal("Bad.json", p.File));
+        }
+        var problems = library.Check();
+        Assert.Contains(problems, p => p.ToString().StartsWith(expected, StringComparison.Ordinal));
+        Assert.All(problems, p => Assert.Equal("Bad.json", p.File));
+    }
+
+    [Fact]
+    public void OpenedLazilyATemplateIsReadAtItsFirstBuildOnly()
+    {
+        Write("Late.json", """{ "name": "Before" }""");
+        var library = UiTemplateLibrary.Open(folder);
+        Assert.Equal(new[] { "UI/Late" }, library.TemplatePaths);
+        Write("Late.json", """{ "name": "Read" }""");
+        Assert.Equal("Read", library.Build("UI/Late").Name);
+        Write("Late.json", """{ "name": "After" }""");
+        Assert.Equal("Read", library.Build("UI/Late").Name);
+    }
+
     public static TheoryData<string, string> BrokenBindings => new()
     {
         { """{ "components": [ { "type": "TemplateProbeCell" } ] }""", "Broken.json: components[0].fields.text: TemplateProbeCell declares 'text' but the template does not bind it" },

@@ -61,6 +61,44 @@ public sealed class PlayProgramTests : IDisposable
     }
 
     [Fact]
+    public void TheJsonOutputTracesEachStartUpStepFromTheProcessStart()
+    {
+        var lines = Run("--seed", "1", "--seconds", "0.1");
+        var startup = Event(lines, "startup");
+        var steps = startup.GetProperty("steps").EnumerateArray().ToList();
+        Assert.Equal(new[]
+        {
+            "process start to Main", "runtime and data folder", "settings", "window templates", "models", "sprites", "lobby scene",
+            "tables", "settings record", "languages", "records", "services", "main window", "first frame",
+        }, steps.Select(s => s.GetProperty("step").GetString()));
+        Assert.All(steps, s => Assert.True(s.GetProperty("ms").GetDouble() >= 0));
+        // Each step ends where the next begins; the last ends at the whole start-up's length.
+        double at = 0;
+        foreach (var s in steps)
+        {
+            at += s.GetProperty("ms").GetDouble();
+            Assert.Equal(s.GetProperty("atMs").GetDouble(), at, 0.5);
+        }
+        Assert.True(lines.IndexOf(startup) < lines.FindIndex(l => l.GetProperty("event").GetString() == "summary"));
+    }
+
+    [Fact]
+    public void EveryJsonLineReadsBackWhateverTheTextsHold()
+    {
+        // Quotes, backslashes, markup characters and letters beyond ASCII in the data folder's path.
+        string data = Path.Combine(folder, "a \"b\" \\ <c> & d+e 'f' é 日");
+        var output = new StringWriter();
+        int exit = new Play.PlayHost(Play.PlayOptions.Parse(["--data", data, "--seed", "5", "--seconds", "0.1", "--json"]), output).Run();
+        Assert.Equal(0, exit);
+        var lines = Lines(output.ToString());
+        Assert.Equal(Path.GetFullPath(data), Event(lines, "start").GetProperty("data").GetString());
+        Assert.Equal(5, Event(lines, "start").GetProperty("seed").GetInt32());
+        Assert.True(Event(lines, "summary").GetProperty("savesWritten").GetBoolean());
+        Assert.Equal(0.117, Event(lines, "summary").GetProperty("simulated").GetDouble());
+        Assert.All(output.ToString(), c => Assert.True(c < 0x7F, $"'{c}' is not ASCII"));
+    }
+
+    [Fact]
     public void ASecondGameOnAFolderInUseSaysSoAndChangesNothing()
     {
         Run();

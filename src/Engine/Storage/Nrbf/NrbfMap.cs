@@ -4,7 +4,33 @@ namespace Engine;
 internal abstract class NrbfMap
 {
     public static NrbfMap For(Type key, Type value) =>
-        (NrbfMap)Activator.CreateInstance(typeof(NrbfMap<,>).MakeGenericType(key, value))!;
+        Common(key, value) ?? (NrbfMap)Activator.CreateInstance(typeof(NrbfMap<,>).MakeGenericType(key, value))!;
+
+    // The maps records usually hold, written out so that their code is compiled ahead of time; a type made by
+    // reflection over value types would be compiled at its first use, during start-up.
+    private static NrbfMap? Common(Type key, Type value)
+    {
+        if (key == typeof(int))
+        {
+            if (value == typeof(int)) return new NrbfMap<int, int>();
+            if (value == typeof(long)) return new NrbfMap<int, long>();
+            if (value == typeof(bool)) return new NrbfMap<int, bool>();
+            if (value == typeof(float)) return new NrbfMap<int, float>();
+            if (value == typeof(DateTime)) return new NrbfMap<int, DateTime>();
+            if (value == typeof(string)) return new NrbfMap<int, string>();
+        }
+        else if (key == typeof(long))
+        {
+            if (value == typeof(int)) return new NrbfMap<long, int>();
+            if (value == typeof(string)) return new NrbfMap<long, string>();
+        }
+        else if (key == typeof(string))
+        {
+            if (value == typeof(int)) return new NrbfMap<string, int>();
+            if (value == typeof(string)) return new NrbfMap<string, string>();
+        }
+        return null;
+    }
 
     public abstract int Count(object map);
 

@@ -10,7 +10,21 @@ namespace Engine;
 internal abstract class NrbfSequence
 {
     public static NrbfSequence For(Type element) =>
-        (NrbfSequence)Activator.CreateInstance(typeof(NrbfSequence<>).MakeGenericType(element))!;
+        Common(element) ?? (NrbfSequence)Activator.CreateInstance(typeof(NrbfSequence<>).MakeGenericType(element))!;
+
+    // The element types records usually hold, written out so that their code is compiled ahead of time; a type made
+    // by reflection over a value type would be compiled at its first use, during start-up.
+    private static NrbfSequence? Common(Type element)
+    {
+        if (element == typeof(int)) return new NrbfSequence<int>();
+        if (element == typeof(long)) return new NrbfSequence<long>();
+        if (element == typeof(short)) return new NrbfSequence<short>();
+        if (element == typeof(bool)) return new NrbfSequence<bool>();
+        if (element == typeof(float)) return new NrbfSequence<float>();
+        if (element == typeof(byte)) return new NrbfSequence<byte>();
+        if (element == typeof(string)) return new NrbfSequence<string>();
+        return null;
+    }
 
     /// <summary>Items of a list or elements of an array.</summary>
     public abstract int Count(object listOrArray);
