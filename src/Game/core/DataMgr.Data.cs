@@ -78,15 +78,8 @@ public sealed partial class DataMgr
             stage = record.stage;
             exp = record.exp;
             record.Check();
-            if (record.battleState is 0 or 2)
+            if (ChapterDM.RepairAtStart(record))
             {
-                // No battle, or one that had reached its results: nothing to resume.
-                record.battleState = 0;
-                record.stage = 1;
-                record.maxHP = 0;
-                record.skillIds.Clear();
-                record.skillIds_left.Clear();
-                record.skillWeapIds.Clear();
                 SaveData(record);
             }
             else if (loaded == null)

@@ -28,7 +28,20 @@ public class TrainDM : DataModule
 
     public int GetLevel(int id) => playerData.trainGrade.TryGetValue(id, out int level) ? level : 0;
 
-    public void UpgradeLevel(int id) => playerData.trainGrade[id] = GetLevel(id) + 1;
+    /// <summary>Whether the talent may gain a level: it is open at the highest chapter and below its maximum level.</summary>
+    public bool CanLevelUp(TalentCfg cfg) => playerData.maxChapter >= cfg.UnlockChapter && GetLevel(cfg.Id) < cfg.MaxLevel;
+
+    /// <summary>
+    /// One level more for talent <paramref name="id"/>; false, changing nothing, for an unknown, locked or fully
+    /// trained talent, so that no caller (a guide step's completion included) trains past those limits.
+    /// </summary>
+    public bool UpgradeLevel(int id)
+    {
+        var cfg = dataList.Find(row => row.Id == id);
+        if (cfg == null || !CanLevelUp(cfg)) return false;
+        playerData.trainGrade[id] = GetLevel(id) + 1;
+        return true;
+    }
 
     public int GetOpenCost(TalentCfg cfg) => ListText.Int(cfg.OpenCost);
 

@@ -49,7 +49,7 @@ public sealed class ContentBuildTests : IDisposable
         ["chapter to stories"] = ("Chapter", t => Row(t, 1)["StoryLine"] = "42", "Chapter.json, row Id 1, field StoryLine: story 42 does not exist"),
         ["chapter to dialogues"] = ("Chapter", t => Row(t, 2)["FinishDialogue"] = 55, "Chapter.json, row Id 2, field FinishDialogue: dialogue group 55 does not exist"),
         ["chapter to drops"] = ("Chapter", t => Row(t, 1)["FirstDrop"] = "11;404", "Chapter.json, row Id 1, field FirstDrop: drop pack 404 does not exist"),
-        ["chapter to stages"] = ("Chapter", t => Row(t, 1)["TotalStage"] = 6, "Chapter.json, row Id 1, field TotalStage: stage 106 does not exist"),
+        ["chapter to stages"] = ("Chapter", t => Row(t, 1)["TotalStage"] = 11, "Chapter.json, row Id 1, field TotalStage: stage 111 does not exist"),
         ["drop to equipment chips"] = ("DropPack", t => Row(t, 11)["ChipId"]![0] = 9999, "DropPack.json, row Id 11, field ChipId[0]: chip 9999 is not the chip of any equipment"),
         ["text to language"] = ("Book", t => Row(t, 1001)["Name"]!["Id"] = 99999, "Book.json, row Id 1001, field Name.Id: text 99999 is not in the Language table"),
         ["wheel text to language"] = ("Spin", t => Row(t, 1)["NameKEY"] = 31000, "Spin.json, row Id 1, field NameKEY: text 31000 is not in the Language table"),

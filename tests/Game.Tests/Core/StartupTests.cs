@@ -134,7 +134,7 @@ public sealed class StartupTests : IDisposable
         Rt.RunSeconds(0.5);
         var bubble = GlobalWindowManager.Find(Rt)!.OpenWindows.OfType<NewUserWindow>().Single();
         Assert.Equal(2, bubble.id);
-        Assert.Equal(Language.GetCustomLang("NewUser_2"), bubble.txtDesc!.Text);
+        Assert.Equal(Language.GetCustomLang("NewUser_2"), bubble.descT!.Text);
         bubble.Complete();
         Rt.RunSeconds(0.5);
         Assert.True(ran);

@@ -23,7 +23,9 @@ public sealed class HeroGuideTests
         Assert.False(rig.Hero.isGuideRight);
 
         h.RunSeconds(1);
-        Assert.True(h.Tap<NewUserWindow>("Bubble/BtnOk"));
+        // A step with a target is completed on its highlight, one without anywhere on the backdrop.
+        var button = h.Shows<NewUserWindow>("Group/Center") ? "Group/Center/BtnOk" : "Group/BtnClose";
+        Assert.True(h.Tap<NewUserWindow>(button));
         Assert.True(h.RunUntil(() => continued == 1, 300));
         Assert.False(rig.Scene.isPause);
         Assert.Equal(1, rig.Hub.playerData.newUserState[2]);

@@ -9,7 +9,7 @@ namespace Game.Tests.Harness;
 /// random draws. Steps frames, taps widgets by their path under a window, reads texts and records. An error-level
 /// log line fails the test when the harness is disposed, unless the test expected it.
 /// </summary>
-internal sealed class GameHarness : IDisposable
+internal sealed partial class GameHarness : IDisposable
 {
     private readonly DataScope scope = new();
     private readonly HashSet<string> expectedErrors = new(StringComparer.Ordinal);

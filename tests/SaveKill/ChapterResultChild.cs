@@ -1,0 +1,56 @@
+using Engine;
+using vx;
+
+/// <summary>
+/// The "chapter" mode of the kill child: boots the game's data hub on a data folder (the real start-up, with its
+/// repair of an open battle), prints what it found as "start &lt;summary&gt;", then (without --check) plays the
+/// battle results it is given ("win" or "lose", in order) through the chapter module, each followed by
+/// "saved &lt;summary&gt;" once its saves are on disk, and waits to be killed.
+/// A summary is "&lt;wins&gt; &lt;battles&gt; &lt;coins&gt; &lt;chips&gt; &lt;maxChapter&gt; &lt;chapter&gt; &lt;battleState&gt;".
+/// </summary>
+internal static class ChapterResultChild
+{
+    // Usage: SaveKill chapter <folder> <assets> [--check | win,lose,...]
+    public static void Run(string[] args)
+    {
+        var rt = Runtime.Current;
+        rt.Paths.PersistentDataPath = args[0];
+        rt.Paths.StreamingAssetsPath = args[1];
+        rt.Paths.DataPath = Path.Combine(args[0], "no-data");
+        rt.Device.Reachability = InternetReachability.NotReachable;
+        ConfigMgr.Init();
+        var hub = DataMgr.Instance;
+        hub.Init();
+        Flush(hub);
+        Console.WriteLine("start " + Summary(hub));
+        if (args[2] == "--check") return;
+
+        var chapters = hub.GetDataModule<ChapterDM>();
+        foreach (var outcome in args[2].Split(','))
+        {
+            bool win = outcome == "win";
+            hub.chapter = hub.playerData.chapter;
+            hub.stage = 1;
+            chapters.BattleEnter(true);
+            hub.stage = win ? hub.chapterCfg!.TotalStage : Math.Max(1, hub.chapterCfg!.TotalStage - 1);
+            if (chapters.BattleResult(win) == null) throw new InvalidOperationException("the result was not settled");
+            Flush(hub);
+            Console.WriteLine("saved " + Summary(hub));
+        }
+        // Killed here, right after the last result.
+        new ManualResetEventSlim(false).Wait();
+    }
+
+    private static void Flush(DataMgr hub)
+    {
+        if (!hub.WaitForSaves(TimeSpan.FromSeconds(30))) throw new TimeoutException("saves did not finish");
+    }
+
+    private static string Summary(DataMgr hub)
+    {
+        var p = hub.playerData;
+        int chips = 0;
+        foreach (var stack in hub.equipData.allChipItems.Values) chips += Math.Max(0, stack.count);
+        return $"{p.battleSuccessCount.Values.Sum()} {p.battleCount.Values.Sum()} {p.coins} {chips} {p.maxChapter} {p.chapter} {p.battleState}";
+    }
+}
