@@ -15,28 +15,26 @@ public partial class FightScene
     /// </summary>
     public Enemy CreateEnemy(EnemyCfg enemyCfg, Node parent, Vector3 localPosition)
     {
-        var modelCfg = ConfigMgr.GetConfigById<EnemyModelCfg>(enemyCfg.Model, true);
+        string? error = null;
         Node? obj = null;
-        if (modelCfg != null)
+        var modelCfg = ConfigMgr.GetConfigById<EnemyModelCfg>(enemyCfg.Model, true);
+        if (modelCfg == null) error = $"Enemy {enemyCfg.Id}: its model {enemyCfg.Model} is not in the EnemyModel table";
+        else
         {
             obj = Runtime.Resources.Instantiate("Actor/" + modelCfg.Model, parent);
-            if (obj == null)
-            {
-                Log.Error($"Enemy {enemyCfg.Id}: no model template \"Actor/{modelCfg.Model}\" (model {modelCfg.Id})");
-                modelCfg = null;
-            }
+            if (obj == null) error = $"Enemy {enemyCfg.Id}: no model template \"Actor/{modelCfg.Model}\" (model {modelCfg.Id})";
             else obj.Name = modelCfg.Model ?? obj.Name;
+        }
+        if (!Utils.EnemyTypeDic.TryGetValue(enemyCfg.Type, out var kind))
+        {
+            error ??= $"Enemy {enemyCfg.Id}: kind {enemyCfg.Type} is not one of 1..12";
+            kind = typeof(Enemy);
         }
         obj ??= new Node("Enemy" + enemyCfg.Id, parent);
         obj.LocalPosition = localPosition;
-        if (!Utils.EnemyTypeDic.TryGetValue(enemyCfg.Type, out var kind))
-        {
-            Log.Error($"Enemy {enemyCfg.Id}: kind {enemyCfg.Type} is not one of 1..12");
-            kind = typeof(Enemy);
-            modelCfg = null;
-        }
         var enemy = (Enemy)obj.AddComponent(kind);
-        enemy.Init(this, hero!, enemyCfg, modelCfg);
+        if (error != null) enemy.InitBroken(this, hero!, enemyCfg, error);
+        else enemy.Init(this, hero!, enemyCfg, modelCfg);
         listEnemy.Add(enemy);
         return enemy;
     }

@@ -7,16 +7,6 @@ namespace vx;
 
 public partial class FightScene
 {
-    /// <summary>The last floating texts shown, newest last (at most 64), until the battle scene shows them itself.</summary>
-    public readonly List<(string text, PromptText.PromptType type, float delay)> shownPrompts = new(64);
-
-    /// <summary>Notes a floating text.</summary>
-    public void NotePrompt(string text, PromptText.PromptType type, float delay)
-    {
-        if (shownPrompts.Count == 64) shownPrompts.RemoveAt(0);
-        shownPrompts.Add((text, type, delay));
-    }
-
     /// <summary>The close-up on the last enemy.</summary>
     public void FocusCamera() { }
 

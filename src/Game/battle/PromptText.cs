@@ -31,7 +31,6 @@ public sealed class PromptText : Component
     public static void Show(string text, FightScene? fightScene, IActor? actor, PromptType pt, float delayTime)
     {
         if (fightScene == null || actor == null) return;
-        fightScene.NotePrompt(text, pt, delayTime);
         var obj = ObjectCache.Get(PoolName(pt));
         if (obj == null) return;
         obj.SetActive(true);

@@ -44,12 +44,14 @@ public partial class Enemy
         if (IsDead) return;
         hurtByAttack = byAttack;
         if (byAttack) Flash();
-        bool comboGold = Hero.AddCombo();
+        // An enemy placed by hand (never set up from its rows) still counts toward the combo of the scene's hero.
+        if (Hero == null && fightScene?.hero != null) Hero = fightScene.hero;
+        bool comboGold = Hero != null && Hero.AddCombo();
         Hp = Math.Max(Hp - damage, 0L);
         HpItem?.SetHp(Hp);
         if (Hp == 0)
         {
-            fightScene.FocusCamera();
+            fightScene?.FocusCamera();
             if (comboGold) PayKillGold();
             machine?.ChangeState(DeadState.Instance);
             SetFreeze(false);
@@ -65,7 +67,7 @@ public partial class Enemy
 
     private void Flash()
     {
-        if (renderer1 == null || !fightScene.dicEnemyMaterial.TryGetValue(enemyModelCfg.Id, out var flash)) return;
+        if (renderer1 == null || fightScene == null || !fightScene.dicEnemyMaterial.TryGetValue(enemyModelCfg.Id, out var flash)) return;
         timeMaterial = FlashTime;
         renderer1.Material = flash;
         flash.SetFloat("_FillPhase", 1f);
@@ -294,7 +296,7 @@ public partial class Enemy
     public virtual void SetZhongDu(int time, int atk, float interal)
     {
         if (IsDead) return;
-        if (skillZhongDu == null || !skillZhongDu.Node.IsAlive())
+        if (skillZhongDu == null || !skillZhongDu.Node.IsAlive() || skillZhongDu.Node.IsDestroyRequested)
             skillZhongDu = SkillMgr.Instance.AddSkillEn(2, this) as Skill_En2;
         skillZhongDu?.Run(time, atk, interal);
     }

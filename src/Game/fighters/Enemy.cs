@@ -40,11 +40,11 @@ public partial class Enemy : Component, IActor
     public float AtkCheckEnd { get; set; }
     public float HurtDuration { get; set; }
     public Node TransSelf { get; private set; } = null!;
-    public Node? TransHp { get; internal set; }
+    public Node? TransHp { get; set; }
     public Node? TransPrompt { get; set; }
     public HpItem? HpItem { get; set; }
-    public AudioSource? asAttack { get; private set; }
-    public AudioSource? asHurt { get; internal set; }
+    public AudioSource? asAttack { get; set; }
+    public AudioSource? asHurt { get; set; }
 
     private StateMachine? machine;
 
@@ -207,6 +207,20 @@ public partial class Enemy : Component, IActor
         HpItem = HpItem.Create(fightScene, this, MaxHp, HPTYPE.Enemy);
         materialBackup = renderer1?.Material;
         OnInit();
+    }
+
+    /// <summary>
+    /// Sets up an enemy whose rows cannot make one: <paramref name="error"/> (naming the row) is logged, and the enemy
+    /// leaves at its first frame as a kill, so its wave still ends.
+    /// </summary>
+    public void InitBroken(FightScene fightScene, Hero hero, EnemyCfg enemyCfg, string error)
+    {
+        TakeParts();
+        this.fightScene = fightScene;
+        Hero = hero;
+        this.enemyCfg = enemyCfg;
+        Id = enemyCfg.Id;
+        Refuse(error);
     }
 
     // Bad content: the error names the row, and the enemy leaves at its first frame as a kill, so its wave still ends.
@@ -523,8 +537,8 @@ public partial class Enemy : Component, IActor
         return width;
     }
 
-    /// <summary>The hero may target this enemy.</summary>
-    public virtual bool IsCanDamaged() => !IsDead;
+    /// <summary>The hero may target this enemy: a live one set up from good rows.</summary>
+    public virtual bool IsCanDamaged() => !IsDead && contentError == null;
 
     /// <summary>The model is a boss model.</summary>
     public bool IsBoss() => enemyModelCfg.Model?.ToLowerInvariant().Contains("boss", StringComparison.Ordinal) == true;

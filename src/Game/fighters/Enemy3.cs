@@ -104,5 +104,5 @@ public class Enemy3 : EnemyFar
         if (!isInvisible) base.DoMove(dt);
     }
 
-    public override bool IsCanDamaged() => !isInvisible;
+    public override bool IsCanDamaged() => !isInvisible && base.IsCanDamaged();
 }

@@ -131,5 +131,5 @@ public class Enemy6 : EnemyNear
 
     public override IActor GetActorForward() => Hero;
 
-    public override bool IsCanDamaged() => !isInvisible;
+    public override bool IsCanDamaged() => !isInvisible && base.IsCanDamaged();
 }

@@ -44,7 +44,7 @@ public class EnemyFar : EnemyPara
     /// </summary>
     protected bool Fire(ref SkillEnBase? skill)
     {
-        if (skill == null || !skill.Node.IsAlive())
+        if (skill == null || !skill.Node.IsAlive() || skill.Node.IsDestroyRequested)
         {
             skill = SkillMgr.Instance.AddSkillEn(1, this);
             return skill != null;

@@ -1,11 +1,8 @@
-using System.Numerics;
 using vx;
 
-/// <summary>Type 2: once, at grant, the maximum health rises by a share of it; then the skill is gone.</summary>
+/// <summary>Type 2: once, at grant, the maximum health raised by p0 of it (and that much healed).</summary>
 public class Skill_2 : SkillBase
 {
-    public const string HealEffect = "Effect/Effect_Hero_Skill_XiXue_A_01";
-
     public override void Register(int id, object[]? ancillaryData)
     {
         base.Register(id, ancillaryData);
@@ -22,7 +19,7 @@ public class Skill_2 : SkillBase
     {
         RunSkill();
         OnRelease();
-        if (mMgr.CurHero is { } hero) SkillFx.PlayAt(HealEffect, hero.IconPos + new Vector3(0f, 1.6f, 0f), 3f);
+        SkillHealFx.Play(mMgr.SkillEff);
         return mPara[0] * basicHP;
     }
 }

@@ -1,8 +1,6 @@
-using System.Numerics;
-using Engine;
 using vx;
 
-/// <summary>Type 27: once, at grant, a heal of a share of the maximum health; then the skill is gone.</summary>
+/// <summary>Type 27: once, at grant, a heal of p0 of the maximum health.</summary>
 public class Skill_27 : SkillBase
 {
     public override void Register(int id, object[]? ancillaryData)
@@ -13,12 +11,9 @@ public class Skill_27 : SkillBase
 
     public override void Release(object? sender)
     {
-        mMgr.CheckSkillAction(SkillType.ST_27, mPara[0] * mMgr.BasicHP, 0f, 0f);
-        if (mPara[0] > 0f && mMgr.CurHero is { } hero)
-        {
-            var model = hero.IconPos + new Vector3(0f, 1.6f, 0f);
-            FxMgr.Play(Skill_2.HealEffect, hero.TransSelf, model - hero.TransSelf.Position, Quaternion.Identity, true, 3f);
-        }
+        float p0 = mPara[0];
+        mMgr.CheckSkillAction(SkillType.ST_27, p0 * mMgr.BasicHP, 0f, 0f);
+        if (p0 > 0f) SkillHealFx.Play(mMgr.CurHero?.Node);
         OnRelease();
         RunSkill();
         CheckSkillState();

@@ -153,6 +153,7 @@ public sealed class EnemyBaseTests : IDisposable
         e.canAttack = true;
         Assert.True(rig.ThroughOneAttack(e));
         Assert.Equal(2, e.hits);
+        Assert.Equal(EnemyRig.HeroHp - 2 * (e.Attack - rig.Hero.basicDefense), rig.Hero.Hp);
 
         // Out of reach for the whole first window (frames 10 to 14), back in reach for the second.
         e.hits = 0;

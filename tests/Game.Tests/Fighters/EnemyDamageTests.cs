@@ -31,19 +31,35 @@ public sealed class EnemyDamageTests : IDisposable
         Assert.Equal(160, e.HpItem!.curHp);
         Assert.Equal(combo + 4, rig.Hero.comboNum);
         Assert.False(SkillMgr.Instance.isSkillCrit);
-        Assert.Equal(new[] { 0f, 0.1f, 0.2f, 0.3f }, rig.Scene.shownPrompts.Select(p => MathF.Round(p.delay, 3)));
-        Assert.Equal(new[] { PromptText.PromptType.Enemy_Crit, PromptText.PromptType.Enemy_Damage, PromptText.PromptType.Enemy_Damage, PromptText.PromptType.Enemy_Damage },
-            rig.Scene.shownPrompts.Select(p => p.type));
-        Assert.All(rig.Scene.shownPrompts, p => Assert.Equal("-10", p.text));
+        var numbers = rig.Prompts();
+        Assert.Equal(4, numbers.Count);
+        Assert.All(numbers, p => Assert.Equal("-10", p.lblText!.Text));
+        Assert.Equal(1, numbers.Count(p => p.type == PromptText.PromptType.Enemy_Crit));
+        // The numbers come out 0.1 s apart.
+        var shown = new List<int> { numbers.Count(p => p.Node.ActiveSelf) };
+        for (int i = 0; i < 3; i++)
+        {
+            rig.Seconds(0.1f);
+            shown.Add(numbers.Count(p => p.Node.ActiveSelf));
+        }
+        Assert.Equal(new[] { 1, 2, 3, 4 }, shown);
+        rig.Seconds(0.15f);
+        Assert.Equal(0f, e.hpTime);
+    }
 
+    [Fact]
+    public void AnAttackOfTheHeroFlashesTheModelForAMoment()
+    {
+        var e = rig.Spawn(1, 5f);
+        e.OnHurt(10, false);
+        Assert.Same(e.materialBackup, e.renderer1!.Material);
+        e.OnHurt(10, true);
         var flash = rig.Scene.dicEnemyMaterial[1];
-        Assert.Same(flash, e.renderer1!.Material);
+        Assert.Same(flash, e.renderer1.Material);
         Assert.Equal(1f, flash.GetFloat("_FillPhase"));
         rig.Seconds(0.1f);
         Assert.Same(e.materialBackup, e.renderer1.Material);
         Assert.Equal(0f, flash.GetFloat("_FillPhase"));
-        rig.Seconds(0.4f);
-        Assert.Equal(0f, e.hpTime);
     }
 
     [Theory]
@@ -78,8 +94,7 @@ public sealed class EnemyDamageTests : IDisposable
             TestBuffers.Row(("Id", (short)111), ("Frame", (short)30)),
             TestBuffers.Row(("Id", (short)112), ("Frame", (short)40), ("AtkMove", (short)50), ("MoveBegin", (short)0), ("MoveTime", (short)12),
                 ("Repulse", repulse), ("AtkCheck", new[] { TestBuffers.Row(("Val1", (short)12), ("Val2", (short)10)) }))));
-        custom.Hero.curWeaponCfg = new() { [1] = new Utils.HeroAttackCfg { force = new Vector2(400f, 200f) } };
-        custom.Hero.atkIndex = 1;
+        custom.SetForce(4f, 2f);
         var e = custom.Spawn(1, 5f);
         var model = e.animator!.Node;
         e.OnHurt(e.Hp, true);
@@ -106,10 +121,28 @@ public sealed class EnemyDamageTests : IDisposable
     }
 
     [Fact]
+    public void ADeathRowWithAnArcOfNoLengthLeavesTheBodyWhereItFell()
+    {
+        using var custom = new EnemyRig(t => t.Table("EnemyAttack", "EnemyAttackCfg",
+            TestBuffers.Row(("Id", (short)101), ("Frame", (short)30)),
+            TestBuffers.Row(("Id", (short)111), ("Frame", (short)30)),
+            TestBuffers.Row(("Id", (short)112), ("Frame", (short)40), ("AtkMove", (short)100), ("MoveBegin", (short)5), ("MoveTime", (short)0))));
+        custom.SetForce(4f, 2f);
+        var e = custom.Spawn(1, 5f);
+        var model = e.animator!.Node;
+        e.OnHurt(e.Hp, true);
+        for (int i = 0; i < 30; i++)
+        {
+            custom.Frames(1);
+            Assert.True(float.IsFinite(model.LocalPosition.X) && float.IsFinite(model.LocalPosition.Y));
+        }
+        Assert.Equal(0f, model.LocalPosition.Y);
+    }
+
+    [Fact]
     public void ADeathNotByAnAttackPlaysTheOtherRowWhereTheEnemyFell()
     {
-        rig.Hero.curWeaponCfg = new() { [1] = new Utils.HeroAttackCfg { force = new Vector2(400f, 0f) } };
-        rig.Hero.atkIndex = 1;
+        rig.SetForce(4f, 2f);
         var e = rig.Spawn(1, 5f);
         e.OnHurt(e.Hp, false);
         Assert.Equal(1, e.dieIndex);
@@ -138,7 +171,7 @@ public sealed class EnemyDamageTests : IDisposable
         Assert.Equal(0f, e.TransSelf.LocalPosition.Y);
         Assert.InRange(e.PosX, 6.9f, 7.1f);
         Assert.Equal(200 - 50, e.Hp);
-        Assert.Single(rig.Scene.shownPrompts);
+        Assert.Single(rig.Prompts());
     }
 
     [Fact]
@@ -314,5 +347,56 @@ public sealed class EnemyDamageTests : IDisposable
         rig.Frames(2);
         Assert.Same(IdleState.Instance, walker.StateMachine.currentState);
         Assert.True(dying.Node.IsGone);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void ADeathVibratesThePhoneOnlyWhenTheSettingsAllowIt(bool onShake, int vibrations)
+    {
+        var host = new FakeHostActivity("GameMain");
+        HostBridge.Current = new HostActivityBridge(host);
+        try
+        {
+            DataMgr.Instance.settingData.onShake = onShake;
+            var e = rig.Spawn(1, 5f);
+            e.OnHurt(e.Hp, true);
+            Assert.Equal(vibrations, host.Calls.Count(c => c.Method == HostContract.Helper.Vibrate));
+        }
+        finally
+        {
+            HostBridge.Current = null;
+        }
+    }
+
+    [Fact]
+    public void TheHerosTapsStrikeAnEnemyDownAndFlingTheBodyAway()
+    {
+        var e = rig.Spawn(1, 2.5f);
+        e.Hp = e.MaxHp = 1;
+        var model = e.animator!.Node;
+        rig.Until(() =>
+        {
+            if (ReferenceEquals(rig.Hero.StateMachine.currentState, IdleState.Instance)) rig.Tap(true);
+            return e.IsDead;
+        }, 300);
+        Assert.True(e.IsDead);
+        Assert.True(e.hurtByAttack);
+        Assert.Equal(2, e.dieIndex);
+        Assert.Equal(new[] { e }, rig.Deaths);
+        Assert.DoesNotContain(e, rig.Scene.listEnemy);
+        bool flung = rig.Hero.AtkForceDis > 0f;
+        rig.Seconds(0.5f);
+        Assert.Equal(flung, model.LocalPosition.X > 0.1f);
+    }
+
+    [Fact]
+    public void TheHerosKillingBlowTakesEveryHitPointWhateverHisAttack()
+    {
+        var e = rig.Spawn(13, 5f);
+        rig.Hero.skill_IsSpike = true;
+        e.OnHurt(rig.Hero, true);
+        Assert.True(e.IsDead);
+        Assert.Equal("-" + Utils.GetFormatNumber(1500), Assert.Single(rig.Prompts()).lblText!.Text);
     }
 }

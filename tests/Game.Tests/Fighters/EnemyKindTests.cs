@@ -58,7 +58,7 @@ public sealed class EnemyKindTests : IDisposable
         Assert.True(archer.isCanOverlap && archer.canAttack);
         rig.Until(() => Is(archer, AttackState.Instance));
         // It stopped at its move range (7 units beyond both half widths), whoever stood between.
-        Assert.InRange(Math.Abs(archer.PosX) - 0.4f - 0.55f, 6.9f, 7.05f);
+        Assert.InRange(Math.Abs(archer.PosX) - rig.Hero.HarfWidth - 0.55f, 6.9f, 7.05f);
 
         long before = rig.Hero.Hp;
         Assert.True(rig.Until(() => archer.mSkill != null));
@@ -66,7 +66,7 @@ public sealed class EnemyKindTests : IDisposable
         Assert.Same(archer, volley.enemy);
         Assert.True(rig.Until(() => volley.waringNum == 1));
         Assert.True(rig.Until(() => volley.waringNum == 0));
-        Assert.Equal(before - archer.Attack, rig.Hero.Hp);
+        Assert.Equal(before - (archer.Attack - rig.Hero.basicDefense), rig.Hero.Hp);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public sealed class EnemyKindTests : IDisposable
         Assert.Equal(3f, e.PosX, 4);
         e.OnHurt(50, true);
         Assert.Equal(250, e.Hp);
-        Assert.Empty(rig.Scene.shownPrompts);
+        Assert.Empty(rig.Prompts());
 
         rig.Seconds(1.1f);
         Assert.False(e.isInvisible);
@@ -105,7 +105,7 @@ public sealed class EnemyKindTests : IDisposable
         var e = rig.Spawn<Enemy4>(4, 2f);
         rig.Seconds(3f);
         float d = Math.Abs(e.PosX);
-        Assert.InRange(d, 3f + 0.4f + 0.55f, 3f + 0.4f + 0.55f + 0.05f);
+        Assert.InRange(d, 3f + rig.Hero.HarfWidth + 0.55f, 3f + rig.Hero.HarfWidth + 0.55f + 0.05f);
         Assert.False(e.forwardRight);
     }
 
@@ -140,16 +140,21 @@ public sealed class EnemyKindTests : IDisposable
     {
         var e = rig.Spawn(row, rig.XAtGap(row, 0.05f));
         var seen = new List<int>();
-        bool wasAttacking = false;
+        var played = new List<string?>();
+        bool wasAttacking = false, started = false;
         bool done = rig.Until(() =>
         {
+            // The animator takes its state at the end of the frame in which the attack began.
+            if (started) played.Add(e.animator!.CurrentStateName);
             bool attacking = Is(e, AttackState.Instance);
-            if (attacking && !wasAttacking) seen.Add(e.animator!.GetInt("atkIndex"));
+            started = attacking && !wasAttacking;
+            if (started) seen.Add(e.animator!.GetInt("atkIndex"));
             wasAttacking = attacking;
             return seen.Count == rows.Length && !attacking && !ComboRunning(e);
         }, 1200);
         Assert.True(done);
         Assert.Equal(rows, seen);
+        Assert.Equal(rows.Select(r => "Attack" + r), played);
         Assert.Equal(0f, e.timeAtkInterval, 2);
         rig.Frames(10);
         Assert.Equal(rows.Length, seen.Count);
@@ -206,8 +211,8 @@ public sealed class EnemyKindTests : IDisposable
         rig.Seconds(3f);
         Assert.False(attacked);
         Assert.Same(IdleState.Instance, e.StateMachine.currentState);
-        Assert.InRange(Math.Abs(e.PosX), 0.4f + 0.5f + 6f, 0.4f + 0.5f + 6f + 0.05f);
-        Assert.Equal(HeroSetup.HeroHp, rig.Hero.Hp);
+        Assert.InRange(Math.Abs(e.PosX), rig.Hero.HarfWidth + 0.5f + 6f, rig.Hero.HarfWidth + 0.5f + 6f + 0.05f);
+        Assert.Equal(EnemyRig.HeroHp, rig.Hero.Hp);
     }
 
     [Fact]
@@ -226,7 +231,7 @@ public sealed class EnemyKindTests : IDisposable
         Assert.Equal(x, e.PosX, 4);
 
         // Back within reach it counts its interval, strikes again, and so turns to face him.
-        rig.Hero.TransSelf.Position = new Vector3(e.PosX + e.HarfWidth + 0.4f + 0.05f, 0f, 0f);
+        rig.Hero.TransSelf.Position = new Vector3(e.PosX + e.HarfWidth + rig.Hero.HarfWidth + 0.05f, 0f, 0f);
         Assert.True(rig.ThroughOneAttack(e, 300));
         Assert.True(e.forwardRight);
         Assert.True(e.FacesHero());
@@ -241,14 +246,14 @@ public sealed class EnemyKindTests : IDisposable
         Assert.False(e.forwardRight);
         Assert.True(rig.Until(() => Is(e, IdleState.Instance), 300));
         Assert.InRange(e.PosX, 1.9f, 2.05f);
-        Assert.Equal(0f, rig.Hero.PosX);
+        float heroX = rig.Hero.PosX, gap = e.GapToHero();
 
         rig.Seconds(1.9f);
         Assert.Same(IdleState.Instance, e.StateMachine.currentState);
         Assert.True(rig.Until(() => Is(e, MoveState.Instance), 30));
         Assert.True(rig.Until(() => Is(e, IdleState.Instance), 300));
-        // Contact came after half a unit; the hero was shoved for the rest of the 8 units.
-        Assert.InRange(rig.Hero.PosX, -7.75f, -7.3f);
+        // Once they touched, the hero was shoved along for the rest of the 8 units.
+        Assert.InRange(heroX - rig.Hero.PosX, 8f - Math.Max(0f, gap) - 0.15f, 8f - Math.Max(0f, gap - 0.1f) + 0.1f);
         Assert.InRange(e.GapToHero(), 0f, 0.1f + 4f * EnemyRig.Frame);
     }
 
@@ -263,6 +268,7 @@ public sealed class EnemyKindTests : IDisposable
         Assert.False(e.IsDead);
         rig.Seconds(0.1f);
         Assert.True(e.boom && e.IsDead);
+        Assert.Equal(EnemyRig.HeroHp - (e.Attack - rig.Hero.basicDefense), rig.Hero.Hp);
         Assert.Contains(e, rig.Deaths);
         Assert.Equal(1, e.dieIndex);
         Assert.False(e.renderer1!.Enabled);
@@ -278,9 +284,50 @@ public sealed class EnemyKindTests : IDisposable
         var bomb = Assert.Single(Runtime.Current.Scenes.ActiveScene.Roots, n => n.Name == "EnemyBullet").GetComponent<Enemy12.EnemyBullet>()!;
         Assert.Equal((3f, 200f, 60f), (bomb.time, bomb.range, bomb.atk));
         rig.Seconds(2.9f);
-        Assert.Equal(HeroSetup.HeroHp, rig.Hero.Hp);
+        Assert.Equal(EnemyRig.HeroHp, rig.Hero.Hp);
         rig.Seconds(0.2f);
-        Assert.Equal(HeroSetup.HeroHp - 60, rig.Hero.Hp);
+        Assert.Equal(EnemyRig.HeroHp - (60 - rig.Hero.basicDefense), rig.Hero.Hp);
         Assert.True(bomb.Node.IsGone);
+    }
+
+    [Fact]
+    public void Kind4ShootsAgainAfterEachIntervalNotJustOnce()
+    {
+        var e = rig.Spawn<Enemy4>(4, 5f);
+        int attacks = 0;
+        bool was = false;
+        rig.Until(() =>
+        {
+            bool now = Is(e, AttackState.Instance);
+            if (now && !was) attacks++;
+            was = now;
+            return false;
+        }, (int)(7f / EnemyRig.Frame));
+        Assert.InRange(attacks, 3, 4);
+    }
+
+    [Fact]
+    public void Kind12WhoseFuseEndsAfterTheHerosDeathStillGoesOffAndLeavesItsWave()
+    {
+        var e = rig.Spawn<Enemy12>(12, rig.XAtGap(12, 0.05f));
+        Assert.True(rig.Until(() => e.atking, 300));
+        rig.Hero.Hp = 0;
+        rig.Seconds(2f);
+        Assert.True(e.boom && e.IsDead);
+        Assert.Equal(new[] { e }, rig.Deaths);
+        Assert.Empty(rig.Scene.listEnemy);
+    }
+
+    [Fact]
+    public void ARangedEnemyWhoseSkillWasClearedWithItsWaveMakesANewOneAtItsNextVolley()
+    {
+        var archer = rig.Spawn<Enemy2>(2, 6f);
+        Assert.True(rig.Until(() => archer.mSkill != null));
+        var first = archer.mSkill!;
+        SkillMgr.Instance.ClearAllSkillEns();
+        Assert.True(rig.Until(() => archer.mSkill != first, 900));
+        Assert.True(archer.mSkill!.Node.IsAlive());
+        Assert.Single(SkillMgr.Instance.useSkillEnDic[1]);
+        Assert.True(first.Node.IsGone);
     }
 }

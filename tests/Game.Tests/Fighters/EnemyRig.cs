@@ -8,50 +8,43 @@ namespace Game.Tests.Fighters;
 /// <summary>
 /// A battle arena for enemies on the shipped content: the tables, the model templates, the bar pool, a battle
 /// scene with a hero standing at x 0 on the ground, and the skill manager pointed at that scene. Frames are 1/60 s.
-/// Enemies are made the way the spawner makes them, from their rows.
+/// Enemies are made the way the spawner makes them, from their rows. Error lines fail the test unless expected.
 /// </summary>
 internal sealed class EnemyRig : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = BattleRig.Step;
+
+    /// <summary>The hero's hit points here, so that a long fight never ends in his death unless a test wants it.</summary>
+    public const int HeroHp = 100000;
 
     private readonly DataScope data = new();
+    private readonly BattleRig battle;
 
     /// <param name="tables">Replaces shipped tables before they load (rows of the <see cref="DataScope.Table"/> form).</param>
-    public EnemyRig(Action<DataScope>? tables = null, float heroWidth = 0.8f)
+    public EnemyRig(Action<DataScope>? tables = null)
     {
         tables?.Invoke(data);
-        data.Boot();
-        Rt = Runtime.Current;
-        Rt.Time.FixedStep = Frame;
-        ModelLibrary.Load(ModelLibrary.DefaultFolder(new AppPaths { DataPath = Path.Combine(AppContext.BaseDirectory, "Data") }))
-            .RegisterAll(Rt.Resources);
-
-        var cache = new Node("Cache");
-        cache.SetActive(false);
-        ObjectCache.Init(cache);
-        var bar = new Node("hpItem");
-        bar.AddComponent<HpItem>();
-        ObjectCache.Put(HpItem.PoolName, bar);
-
-        var root = new Node("FightScene");
-        Scene = root.AddComponent<FightScene>();
-        Enemies = new Node("Enemies", root);
-        var heroNode = new Node("Hero", root);
-        Hero = heroNode.AddComponent<Hero>();
-        HeroSetup.Stand(Hero, heroWidth);
-        Scene.hero = Hero;
-        SkillMgr.Instance.Init(Scene);
+        battle = new BattleRig(data);
+        Hero.basicHP = HeroHp;
+        Hero.Hp = HeroHp;
         EventMgr.Register<Enemy>(ET.Fight_EnemyDie, e => Deaths.Add(e));
     }
 
-    public Runtime Rt { get; }
-    public FightScene Scene { get; }
-    public Hero Hero { get; }
-    public Node Enemies { get; }
+    public Runtime Rt => battle.Rt;
+    public FightScene Scene => battle.Scene;
+    public Hero Hero => battle.Hero;
+    public Node Enemies => battle.Enemies;
+    public Node Canvas => battle.Canvas;
     public MemoryLogSink Logs => data.Logs;
 
     /// <summary>Every enemy whose death was announced, in order.</summary>
     public List<Enemy> Deaths { get; } = new();
+
+    /// <summary>A tap on the right or left attack button, as a finger would.</summary>
+    public void Tap(bool right) => battle.Tap(right);
+
+    /// <summary>An error line containing <paramref name="fragment"/> is part of the test.</summary>
+    public void ExpectError(string fragment) => battle.ExpectError(fragment);
 
     public static EnemyCfg Row(int id) => ConfigMgr.GetConfigById<EnemyCfg>(id) ?? throw new InvalidOperationException($"no enemy row {id}");
 
@@ -87,6 +80,22 @@ internal sealed class EnemyRig : IDisposable
         return Hero.PosX + Hero.HarfWidth + model.Size!.Value.Val1 * 0.005f + gap;
     }
 
+    /// <summary>The floating texts shown and still running, hidden ones (waiting for their delay) included.</summary>
+    public List<PromptText> Prompts() => Canvas.GetComponentsInChildren<PromptText>(true).Where(p => p.remainTime > 0).ToList();
+
+    /// <summary>Gives every attack step of the hero's weapon the knock-back <paramref name="dis"/>, <paramref name="height"/> (world units).</summary>
+    public void SetForce(float dis, float height)
+    {
+        var steps = new Dictionary<int, Utils.HeroAttackCfg>(Hero.curWeaponCfg!);
+        foreach (var k in steps.Keys.ToList())
+        {
+            var step = steps[k];
+            step.force = new Vector2(dis * 100f, height * 100f);
+            steps[k] = step;
+        }
+        Hero.curWeaponCfg = steps;
+    }
+
     public void Frames(int n) => Rt.RunFrames(n);
 
     public void Seconds(float s) => Rt.RunFrames((int)Math.Ceiling(s / Frame - 1e-4));
@@ -95,7 +104,7 @@ internal sealed class EnemyRig : IDisposable
 
     public void Dispose()
     {
-        ObjectCache.ClearAll();
-        data.Dispose();
+        try { battle.Dispose(); }
+        finally { data.Dispose(); }
     }
 }

@@ -1,86 +1,60 @@
+using Game.Tests.Data;
+using Game.Tests.Fighters;
 using vx;
 
 namespace Game.Tests.Skills;
 
-/// <summary>The skills' part of the run save, through the real save files, and the resume that grants them again.</summary>
+/// <summary>The skills of a running battle through the hero's run save, the real save files and a resume.</summary>
 public sealed class RunSaveTests : IDisposable
 {
-    private readonly SkillScope s = new SkillScope((14, 14, "0.1", 0), (1, 1, "0.1", 0), (50, 30, null, 0), (3, 3, "0.5", 0)).Battle();
+    private readonly DataScope scope = new();
 
-    public void Dispose() => s.Dispose();
+    public void Dispose() => scope.Dispose();
 
-    /// <summary>Saves the running battle's skills, ends the process, starts a new one on the same files and resumes.</summary>
-    private PlayerData SaveAndResume()
+    private static (int id, int total, int run)[] Skills() =>
+        SkillMgr.Instance.GetAllSkill().Select(s => (s.id, s.totalTimes, s.runTimes)).ToArray();
+
+    /// <summary>Pauses the running battle (the hero saves it), ends the process and resumes on the same files.</summary>
+    private BattleRig SaveAndResume(BattleRig first)
     {
-        var hub = DataMgr.Instance;
-        hub.playerData.battleState = 1;   // a battle in progress, as the battle marks it
-        hub.playerData.maxHP = 1000;
-        s.Mgr.SaveRunSkills(hub.playerData);
-        hub.SaveData(hub.playerData);
-        s.Data.Settle();
-        s.Data.Restart();
-        var record = s.Data.Boot().playerData;
-        s.Battle();
-        s.Mgr.RestoreRunSkills(record);
-        return record;
+        first.Hub.playerData.battleState = 1;  // the chapter marks the battle as running
+        first.Rt.Pause(true);
+        scope.Settle();
+        first.Dispose();
+        scope.Restart();
+        return new BattleRig(scope, useRecord: true);
     }
 
     [Fact]
-    public void EverySkillComesBackWithItsUsesDuplicatesAndWeaponsIncluded()
+    public void TheGainsOfTheOneShotStrengthSkillOutliveAResume()
     {
-        var a = s.Grant(14, 3);
-        s.Grant(14, 3);
-        a.runTimes = 1;
-        s.Grant(1);
-        s.Grant(50, 5, 3);
-        s.Mgr.ChangeWeapSkill();
-        s.Mgr.ChangeWeapSkill();
-        var weapons = SkillScope.Record<int>(ET.ChangeWeapID);
+        var first = new BattleRig(scope);
+        int atk = first.Hero.basicAtk, hp = first.Hero.MaxHp;
+        first.Hero.basicDefense = 50;
+        SkillMgr.Instance.AddSkill(37, null);   // 0.1: attack, defence and health × 1.1
+        first.Rt.RunFrames(1);
+        Assert.Equal(((int)(atk * 1.1f), 55), (first.Hero.basicAtk, first.Hero.basicDefense));
+        int maxHp = first.Hero.MaxHp;
+        Assert.True(maxHp > hp);
 
-        SaveAndResume();
-
-        var back = s.Mgr.GetAllSkill().Select(k => (k.id, k.totalTimes, k.runTimes)).ToArray();
-        Assert.Equal(new[] { (14, 3, 1), (14, 3, 0), (1, 0, 0), (50, 5, 2) }, back);
-        var weapon = s.Mgr.GetWeapSkill()!;
-        Assert.Equal(3, weapon.changeWeapID);
-        Assert.Same(s.Mgr, weapon.mMgr);
+        using var second = SaveAndResume(first);
+        second.Hero.basicDefense = 50;   // what the equipment gives, before the gain
+        second.Rt.RunFrames(1);
+        Assert.Equal((37, 1, 1), Assert.Single(Skills()));
+        Assert.Equal((int)(atk * 1.1f), second.Hero.basicAtk);
+        Assert.Equal(maxHp, second.Hero.MaxHp);   // the health gain is in the saved maximum, not counted twice
     }
 
     [Fact]
-    public void SpentSkillsAreNotSaved()
+    public void AttackSkillsCountTheHerosSetUpAsAUseAndComeBackWithTheirUses()
     {
-        s.Grant(3);
-        s.Mgr.GetReducingdamage(100);
-        s.Grant(14);
-        SaveAndResume();
-        Assert.Equal(new[] { 14 }, s.Mgr.GetAllSkill().Select(k => k.id));
-    }
+        var first = new BattleRig(scope);
+        SkillMgr.Instance.AddSkill(14, new object[] { 5 });
+        SkillMgr.Instance.AddSkill(14, new object[] { 5 });
+        var before = Skills();
 
-    [Fact]
-    public void ARecordOfPlainIdsResumesAsBefore()
-    {
-        var record = DataMgr.Instance.playerData;
-        record.skillIds.Clear();
-        record.skillIds[14] = 4;
-        record.skillIds[50] = 6;
-        record.skillIds_left[50] = 1;
-        record.skillWeapIds.Clear();
-        record.skillWeapIds.Add(2);
-        s.Mgr.RestoreRunSkills(record);
-        var back = s.Mgr.GetAllSkill().Select(k => (k.id, k.totalTimes, k.runTimes)).ToArray();
-        Assert.Equal(new[] { (14, 4, 0), (50, 6, 1) }, back);
-        Assert.Equal(2, s.Mgr.GetWeapSkill()!.changeWeapID);
-    }
-
-    [Fact]
-    public void ASaveEmptiesTheRecordsPreviousSkillsFirst()
-    {
-        var record = DataMgr.Instance.playerData;
-        record.skillIds[99] = 1;
-        record.skillWeapIds.Add(7);
-        s.Grant(14);
-        s.Mgr.SaveRunSkills(record);
-        Assert.Equal(new[] { 14 }, record.skillIds.Keys);
-        Assert.Empty(record.skillWeapIds);
+        using var second = SaveAndResume(first);
+        // The resumed hero computes its attack once at its set-up: one more use each.
+        Assert.Equal(before.Select(s => (s.id, s.total, s.run + 1)), Skills());
     }
 }

@@ -40,8 +40,19 @@ internal sealed class SkillScope : IDisposable
     /// <summary>A new battle scene and hero, registered with the skill manager.</summary>
     public SkillScope Battle(int basicAtk = 100, int maxHp = 1000)
     {
+        var cache = new Node("Cache");
+        cache.SetActive(false);
+        ObjectCache.Init(cache);
         Scene = new Node("FightScene").AddComponent<FightScene>();
         Scene.camScene = new Node("Camera").AddComponent<Camera>();
+        Scene.canvasHp = new Node("CanvasHp", Scene.Node);
+        for (int i = 0; i < ObjectCache.MAX_COUNT; i++)
+        {
+            var text = new Node("PromptText");
+            text.AddComponent<PromptText>();
+            new Node("lblText", text).AddComponent<Label>();
+            ObjectCache.Put(PromptText.PoolName(PromptText.PromptType.Hero_Skill), text);
+        }
         Hero = new Node("Hero").AddComponent<Hero>();
         if (Hero.TransSelf == null) typeof(Hero).GetProperty(nameof(Hero.TransSelf))!.SetValue(Hero, Hero.Node);
         Hero.fightScene = Scene;
@@ -71,9 +82,6 @@ internal sealed class SkillScope : IDisposable
             arena = true;
             ModelLibrary.Load(ModelLibrary.DefaultFolder(new AppPaths { DataPath = Path.Combine(AppContext.BaseDirectory, "Data") }))
                 .RegisterAll(Runtime.Current.Resources);
-            var cache = new Node("Cache");
-            cache.SetActive(false);
-            ObjectCache.Init(cache);
             var bar = new Node("hpItem");
             bar.AddComponent<HpItem>();
             ObjectCache.Put(HpItem.PoolName, bar);
@@ -93,7 +101,8 @@ internal sealed class SkillScope : IDisposable
 
     /// <summary>The hero-skill prompts floated so far.</summary>
     public List<string> Prompts() =>
-        Scene.shownPrompts.Where(p => p.type == PromptText.PromptType.Hero_Skill).Select(p => p.text).ToList();
+        Scene.canvasHp!.GetComponentsInChildren<PromptText>(true)
+            .Where(p => p.remainTime > 0 && p.type == PromptText.PromptType.Hero_Skill).Select(p => p.lblText!.Text).ToList();
 
     /// <summary>Sets the game's random source so that its next draws of 0..99 are <paramref name="rolls"/>.</summary>
     public static void Rolls(params int[] rolls) => Draws(rolls.Select(r => (100, r)).ToArray());
