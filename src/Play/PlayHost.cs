@@ -11,14 +11,19 @@ namespace Play;
 /// </summary>
 public sealed class PlayHost
 {
+    /// <summary>Exit code when the data folder cannot be used (it cannot be made or written, or another game holds it).</summary>
+    public const int DataFolderUnusable = 3;
+
     private readonly PlayOptions options;
     private readonly TextWriter output;
+    private readonly TextWriter errorOutput;
     private int errors;
 
-    public PlayHost(PlayOptions options, TextWriter output)
+    public PlayHost(PlayOptions options, TextWriter output, TextWriter? errorOutput = null)
     {
         this.options = options;
         this.output = output;
+        this.errorOutput = errorOutput ?? TextWriter.Null;
     }
 
     public int Run()
@@ -26,19 +31,35 @@ public sealed class PlayHost
         var wall = Stopwatch.StartNew();
         var rt = Runtime.Start(options.Seed);
         if (options.DataFolder != null) rt.Paths.PersistentDataPath = Path.GetFullPath(options.DataFolder);
-        rt.Paths.EnsureWritable();
+        try
+        {
+            rt.Paths.EnsureWritable();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            errorOutput.WriteLine($"error: the data folder {rt.Paths.PersistentDataPath} cannot be created: {e.Message}");
+            return DataFolderUnusable;
+        }
+        // One game per folder: a second one would overwrite the first one's progress with its own.
+        using var folderLock = DataFolderLock.TryAcquire(rt.Paths.PersistentDataPath, out var lockProblem);
+        if (folderLock == null)
+        {
+            errorOutput.WriteLine("error: " + lockProblem);
+            return DataFolderUnusable;
+        }
         var clock = new HostClock(rt.Time);
         rt.WallClock = clock;
         rt.Time.FixedStep = 1f / 60f;
         // Offline unless asked: a headless run should not wait on public time servers.
         if (!options.Online) rt.Device.Reachability = InternetReachability.NotReachable;
 
-        bool continued = File.Exists(Path.Combine(rt.Paths.PersistentDataPath, typeof(PlayerData).FullName + ".data"));
+        string playerFile = Path.Combine(rt.Paths.PersistentDataPath, typeof(PlayerData).FullName + ".data");
+        bool continued = File.Exists(playerFile) || File.Exists(SaveFileNames.Backup(playerFile));
         var sink = new ReportSink(this);
         Log.AddSink(sink);
         try
         {
-            Report("start", ("seed", options.Seed), ("data", rt.Paths.PersistentDataPath), ("profile", continued ? "continued" : "new"));
+            Report("start", ("seed", options.Seed), ("data", rt.Paths.PersistentDataPath), ("saveFile", continued ? "found" : "none"));
             GameBoot.Install(rt);
             HostBridge.Current = new HostActivityBridge(new DesktopHostActivity(rt));
             // The scene is built at the start of the first frame, before the main window opens in that frame.
@@ -70,7 +91,7 @@ public sealed class PlayHost
 
             rt.Quit();
             bool saved = DataMgr.Instance.WaitForSaves(DataMgr.QuitSaveWait);
-            ReportSummary(rt, previousLeave, continued, saved, wall.Elapsed);
+            ReportSummary(rt, previousLeave, saved, wall.Elapsed);
             return errors == 0 && saved ? 0 : 1;
         }
         finally
@@ -80,9 +101,19 @@ public sealed class PlayHost
         }
     }
 
-    private void ReportSummary(Runtime rt, DateTime previousLeave, bool continued, bool saved, TimeSpan wall)
+    /// <summary>What start-up did with the player's file: a new record (none there, or nothing readable left), read, or brought back from its backup.</summary>
+    private static string Profile(SaveLoadOutcome outcome) => outcome switch
+    {
+        SaveLoadOutcome.Loaded => "continued",
+        SaveLoadOutcome.LoadedFromBackup => "restored",
+        _ => "new",
+    };
+
+    private void ReportSummary(Runtime rt, DateTime previousLeave, bool saved, TimeSpan wall)
     {
         var hub = DataMgr.Instance;
+        var outcome = hub.LoadOutcome<PlayerData>();
+        bool continued = outcome is SaveLoadOutcome.Loaded or SaveLoadOutcome.LoadedFromBackup;
         var p = hub.playerData;
         foreach (var file in Directory.GetFiles(rt.Paths.PersistentDataPath, "vx.*.data").OrderBy(f => f, StringComparer.Ordinal))
             Report("save", ("file", Path.GetFileName(file)), ("bytes", new FileInfo(file).Length));
@@ -90,7 +121,7 @@ public sealed class PlayHost
             ("daytime", hub.isNetTime ? "time servers" : "device clock"),
             ("webTime", LocalTime.Instance?.isNet == true ? "web page" : "not fetched"));
         Report("summary",
-            ("profile", continued ? "continued" : "new"),
+            ("profile", Profile(outcome)),
             ("loginDay", hub.GetLoginDay()),
             ("continueLoginDay", rt.Prefs.GetInt(GameMain.ContinueLoginDayKey, 1)),
             ("previousLeave", continued ? previousLeave.ToString("yyyy-MM-dd HH:mm:ss") : "-"),

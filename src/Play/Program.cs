@@ -8,4 +8,4 @@ if (options.Error != null)
     Console.Error.WriteLine(PlayOptions.Usage);
     return 2;
 }
-return new PlayHost(options, Console.Out).Run();
+return new PlayHost(options, Console.Out, Console.Error).Run();

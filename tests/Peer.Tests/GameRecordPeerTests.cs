@@ -3,6 +3,7 @@ extern alias game;
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
+using Engine;
 using Game.Tests.Data;
 using Real = game::vx;
 
@@ -70,6 +71,16 @@ public sealed class GameRecordPeerTests
         var game = Real.DataMgr.Serialize(RecordFiller.Fill(NewReal(name), seed));
         string here = typeof(vx.PlayerData).Assembly.FullName!;
         Assert.Equal(PeerStreams.ClassesAndMembers(platform, withLibrary: true).Select(d => d.Replace(here, Real.DataMgr.RecordLibrary, StringComparison.Ordinal)), PeerStreams.ClassesAndMembers(game, withLibrary: true));
+    }
+
+    [Theory]
+    [MemberData(nameof(Samples))]
+    public void TheGamesFilesOfFilledRecordsAreNoLargerThanThePlatforms(string name, int seed)
+    {
+        // Both named in this library, so that only the layout differs, not the length of the library's name.
+        var game = new NrbfWriter(typeof(vx.PlayerData).Assembly.FullName!).Write(RecordFiller.Fill(NewReal(name), seed));
+        var platform = PeerStreams.PlatformWrite(RecordFiller.Fill(NewLookAlike(name), seed));
+        Assert.True(game.Length <= platform.Length, $"{name} {seed}: {game.Length} bytes from the game, {platform.Length} from the platform's serializer");
     }
 
     [Fact]

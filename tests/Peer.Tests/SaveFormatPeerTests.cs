@@ -57,6 +57,25 @@ public sealed class SaveFormatPeerTests
         Assert.Equal(PeerStreams.ClassesAndMembers(PeerStreams.PlatformWrite(record), withLibrary: false), PeerStreams.ClassesAndMembers(new NrbfWriter(Library).Write(record), withLibrary: false));
     }
 
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void EngineStreamsAreNoLargerThanThePlatforms(string name, object record)
+    {
+        int ours = new NrbfWriter(Library).Write(record).Length, theirs = PeerStreams.PlatformWrite(record).Length;
+        Assert.True(ours <= theirs, $"{name}: {ours} bytes here, {theirs} from the platform's serializer");
+    }
+
+    [Fact]
+    public void PlatformListsOfRecordsWithSpareCapacityLoad()
+    {
+        // The platform writes a list's whole backing array: spare slots as runs of nulls after the items.
+        var pieces = new List<EquipItem?>(300) { FilledEquipment().allEquipItems.Values.First(), null, new EquipItem { uid = 5 } };
+        GraphAssert.Same(pieces, Reader.Read(PeerStreams.PlatformWrite(pieces), typeof(List<EquipItem?>)));
+        var emptied = FilledEquipment();
+        foreach (var key in emptied.allChipItems.Keys.Where(k => k % 2 == 0).ToArray()) emptied.allChipItems.Remove(key);
+        GraphAssert.Same(emptied, Reader.Read(PeerStreams.PlatformWrite(emptied), typeof(EquipData)));
+    }
+
     [Fact]
     public void SharedPiecesStaySharedBothWays()
     {

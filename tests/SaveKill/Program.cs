@@ -21,6 +21,8 @@ var classes = new Dictionary<string, Type>
     [typeof(KillItem).FullName!] = typeof(KillItem),
 };
 var reader = new NrbfReader(classes);
+// What a kill left half done is finished or cleaned up before anything is read, as the game does at start-up.
+SaveWriter.Recover(folder, new SystemWallClock().UtcNow);
 var loaded = new SaveLoader(new SystemWallClock()).Load(path, reader.Read<KillRecord>);
 
 int backupSeq = -1;

@@ -9,15 +9,21 @@ namespace Engine;
 /// </summary>
 public sealed class AppSettings
 {
+    /// <summary>Settings are a page of names and values; a bigger file is refused unread.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
     private readonly Dictionary<string, string[]> values = new(StringComparer.Ordinal);
 
-    /// <summary>Adds the settings of a JSON file; a missing file adds nothing, a malformed one is logged and skipped.</summary>
+    /// <summary>
+    /// Adds the settings of a JSON file; a missing file adds nothing, a malformed one or one larger than
+    /// <see cref="MaxFileBytes"/> is logged and skipped.
+    /// </summary>
     public void LoadFile(string path)
     {
         if (!File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(SafeFile.ReadBounded(path, MaxFileBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException("the root is not an object");
             var read = new Dictionary<string, string[]>(StringComparer.Ordinal);

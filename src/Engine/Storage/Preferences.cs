@@ -14,13 +14,18 @@ public sealed class Preferences
 
     private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
 
+    /// <summary>A few hundred small values; a bigger file is not ours and is refused unread.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private readonly IWallClock clock;
     private bool dirty;
 
-    /// <summary>Opens the store kept in <paramref name="filePath"/>, reading what is there.</summary>
-    public Preferences(string filePath)
+    /// <summary>Opens the store kept in <paramref name="filePath"/>, reading what is there; <paramref name="clock"/> stamps the name of a damaged file set aside.</summary>
+    public Preferences(string filePath, IWallClock? clock = null)
     {
         FilePath = filePath;
+        this.clock = clock ?? new SystemWallClock();
         Load();
     }
 
@@ -88,7 +93,13 @@ public sealed class Preferences
     {
         if (!File.Exists(FilePath)) return;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(FilePath); }
+        try { bytes = SafeFile.ReadBounded(FilePath, MaxBytes); }
+        catch (FileTooLargeException e)
+        {
+            Log.Error($"Preferences file refused: {e.Message}");
+            SetAside("too big");
+            return;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Left in place: the file may be fine and readable on the next start.
@@ -108,16 +119,10 @@ public sealed class Preferences
 
     private void SetAside(string reason)
     {
-        string aside = FilePath + ".bad";
-        try
-        {
-            File.Move(FilePath, aside, overwrite: true);
-            Log.Warning($"Preferences file '{FilePath}' is damaged ({reason}); set aside as '{aside}', starting empty.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Preferences file '{FilePath}' is damaged ({reason}) and could not be set aside ({e.Message}); starting empty.");
-        }
+        // Stamped like the save files, so a second damaged file never overwrites the first one set aside.
+        var aside = SafeFile.SetAside(FilePath, clock.UtcNow, out var error);
+        if (aside != null) Log.Warning($"Preferences file '{FilePath}' is damaged ({reason}); set aside as '{aside}', starting empty.");
+        else Log.Warning($"Preferences file '{FilePath}' is damaged ({reason}) and could not be set aside ({error}); starting empty.");
     }
 
     private void Parse(byte[] bytes)
@@ -170,20 +175,16 @@ public sealed class Preferences
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string temp = FilePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var image = new MemoryStream();
+        using (var json = new Utf8JsonWriter(image, new JsonWriterOptions { Indented = true }))
         {
-            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-            {
-                json.WriteStartObject();
-                WriteSection(json, "ints", Kind.Int);
-                WriteSection(json, "floats", Kind.Float);
-                WriteSection(json, "strings", Kind.String);
-                json.WriteEndObject();
-            }
-            stream.Flush(flushToDisk: true);
+            json.WriteStartObject();
+            WriteSection(json, "ints", Kind.Int);
+            WriteSection(json, "floats", Kind.Float);
+            WriteSection(json, "strings", Kind.String);
+            json.WriteEndObject();
         }
-        File.Move(temp, FilePath, overwrite: true);
+        SafeFile.WriteAtomic(FilePath, image.GetBuffer().AsSpan(0, (int)image.Length));
     }
 
     private void WriteSection(Utf8JsonWriter json, string name, Kind kind)

@@ -11,5 +11,5 @@ public sealed partial class Runtime
     /// The preference store, opened on first use from the persistent data folder, so that tests and the host can
     /// point <see cref="Paths"/> elsewhere before anything reads a preference.
     /// </summary>
-    public Preferences Prefs => prefs ??= new Preferences(Path.Combine(Paths.PersistentDataPath, PreferencesFileName));
+    public Preferences Prefs => prefs ??= new Preferences(Path.Combine(Paths.PersistentDataPath, PreferencesFileName), WallClock);
 }

@@ -9,7 +9,13 @@ public static class SaveFileNames
     public const string BackupSuffix = ".bak";
     public const string SetAsideSuffix = ".bad";
 
-    /// <summary>Where a new image is written and flushed before it replaces the file.</summary>
+    /// <summary>The commit marker of a folder: names the flushed new images of a group of files still to be renamed into place.</summary>
+    public const string CommitMarkerName = "saves.commit";
+
+    /// <summary>
+    /// The one fixed temporary name earlier versions wrote through. New images now go to unique names
+    /// (<see cref="SafeFile.NewTemporaryName"/>); a file left at this name is removed at start-up.
+    /// </summary>
     public static string Temporary(string path) => path + TemporarySuffix;
 
     /// <summary>The previous good image, kept when a new one replaces it.</summary>
@@ -18,4 +24,6 @@ public static class SaveFileNames
     /// <summary>The name an unreadable file is moved to, stamped with the time it was found.</summary>
     public static string SetAside(string path, DateTime when) =>
         $"{path}.{when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}{SetAsideSuffix}";
+
+    public static string CommitMarker(string folder) => Path.Combine(folder, CommitMarkerName);
 }

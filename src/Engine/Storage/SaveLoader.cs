@@ -75,13 +75,7 @@ public sealed class SaveLoader
         value = null;
         try
         {
-            long length = new FileInfo(file).Length;
-            if (length > maxBytes)
-            {
-                problem = $"{length} bytes, more than {maxBytes}";
-                return false;
-            }
-            value = decode(File.ReadAllBytes(file));
+            value = decode(SafeFile.ReadBounded(file, maxBytes));
             if (value is null)
             {
                 problem = "the decoder gave no record";
@@ -99,17 +93,8 @@ public sealed class SaveLoader
 
     private void SetAside(string file, string problem)
     {
-        var when = clock.UtcNow;
-        string target = SaveFileNames.SetAside(file, when);
-        for (int n = 2; File.Exists(target); n++) target = SaveFileNames.SetAside(file, when) + "." + n;
-        try
-        {
-            File.Move(file, target);
-            Log.Warning($"[save] {file} could not be read ({problem}); set aside as {target}");
-        }
-        catch (Exception e)
-        {
-            Log.Error($"[save] {file} could not be read ({problem}) nor set aside: {e.Message}");
-        }
+        var target = SafeFile.SetAside(file, clock.UtcNow, out var error);
+        if (target != null) Log.Warning($"[save] {file} could not be read ({problem}); set aside as {target}");
+        else Log.Error($"[save] {file} could not be read ({problem}) nor set aside: {error}");
     }
 }

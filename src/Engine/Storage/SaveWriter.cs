@@ -1,21 +1,32 @@
+using System.Text.Json;
+
 namespace Engine;
 
 /// <summary>
 /// Writes save files on one background worker, in the order they were asked for. The caller hands over bytes it
-/// has already serialized and goes on at once; a request for a file that is still waiting in the queue replaces
-/// the bytes of that request, so the file ends with the latest image and the order of other files is kept.
+/// has already serialized and goes on at once, holding a <see cref="SaveTicket"/> that tells later whether the
+/// bytes reached the disk. A request for a file that is still waiting in the queue replaces the bytes of that
+/// request, so the file ends with the latest image and the order of other files is kept.
 /// </summary>
 /// <remarks>
-/// Each write goes to a temporary file in the same folder, is flushed to the disk, and then replaces the file in
-/// one rename, the old image kept as "&lt;name&gt;.bak": a crash or a kill at any moment leaves the old or the new
-/// image whole. Failures are logged through <see cref="Log"/> and never reach the caller; the next request for
-/// the same file tries again.
+/// Each write goes to a temporary file of a unique name in the same folder, created exclusively, is flushed to
+/// the disk, and then replaces the file in one rename, the old image kept as "&lt;name&gt;.bak": a crash or a
+/// kill at any moment leaves the old or the new image whole. A group of files (<see cref="SaveGroup"/>) is one
+/// step: every new image is flushed beside its file, then a commit marker naming them is put in place in one
+/// rename, then the images are renamed and the marker removed; <see cref="Recover"/> at the next start finishes
+/// the renames of a marker it finds, so after a kill either all files of the group have their new image or none.
+/// Failures are logged through <see cref="Log"/>, recorded on the ticket and reported by <see cref="Flush"/>;
+/// the next request for the same file tries again.
 /// </remarks>
 public sealed class SaveWriter : IDisposable
 {
+    /// <summary>A commit marker is a short list of names; anything bigger is not one.</summary>
+    public const int MaxMarkerBytes = 64 * 1024;
+
     private readonly object gate = new();
     private readonly Queue<Request> queue = new();
     private readonly Dictionary<string, Request> waiting = new(StringComparer.Ordinal);
+    private readonly HashSet<string> failing = new(StringComparer.Ordinal);
     private readonly Thread worker;
     private bool writing;
     private bool closed;
@@ -30,31 +41,65 @@ public sealed class SaveWriter : IDisposable
     internal Action<string, byte[]>? Writing { get; set; }
 
     /// <summary>Queues <paramref name="data"/> as the new content of <paramref name="path"/>. The array must not be changed afterwards.</summary>
-    public void Save(string path, byte[] data)
+    public SaveTicket Save(string path, byte[] data)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(data);
         var fullPath = Path.GetFullPath(path);
         lock (gate)
         {
-            if (closed)
-            {
-                Log.Error($"[save] {fullPath} not saved: the save writer is closed");
-                return;
-            }
+            if (closed) return Refused(fullPath);
             if (waiting.TryGetValue(fullPath, out var queued))
             {
-                queued.Data = data;
-                return;
+                queued.Files[0] = (fullPath, data);
+                return queued.Ticket;
             }
-            var request = new Request(fullPath, data);
+            var request = new Request([(fullPath, data)]);
             waiting[fullPath] = request;
             queue.Enqueue(request);
             Monitor.PulseAll(gate);
+            return request.Ticket;
         }
     }
 
-    /// <summary>Waits until every queued write is done, at most <paramref name="timeout"/>. True when nothing is left.</summary>
+    /// <summary>
+    /// Queues new images of several files of one folder as one step: after a crash at any moment all of them have
+    /// their new image, once <see cref="Recover"/> has run, or none has.
+    /// </summary>
+    public SaveTicket SaveGroup(IReadOnlyList<(string Path, byte[] Data)> files)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        if (files.Count == 0) throw new ArgumentException("A group needs at least one file.", nameof(files));
+        var list = new List<(string, byte[])>(files.Count);
+        string? folder = null;
+        foreach (var (path, data) in files)
+        {
+            ArgumentException.ThrowIfNullOrEmpty(path);
+            ArgumentNullException.ThrowIfNull(data);
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (folder != null && !string.Equals(folder, dir, StringComparison.Ordinal))
+                throw new ArgumentException("The files of a group must share one folder.", nameof(files));
+            if (list.Exists(f => f.Item1 == full)) throw new ArgumentException($"{full} is twice in the group.", nameof(files));
+            folder = dir;
+            list.Add((full, data));
+        }
+        lock (gate)
+        {
+            if (closed) return Refused(string.Join(", ", list.Select(f => f.Item1)));
+            // A later single save of one of these files must come after the group, not be merged into an older request before it.
+            foreach (var (path, _) in list) waiting.Remove(path);
+            var request = new Request(list);
+            queue.Enqueue(request);
+            Monitor.PulseAll(gate);
+            return request.Ticket;
+        }
+    }
+
+    /// <summary>
+    /// Waits until every queued write is done, at most <paramref name="timeout"/>. True only when nothing is left and
+    /// the last write of every file succeeded: a failed write is reported here until a later one of that file succeeds.
+    /// </summary>
     public bool Flush(TimeSpan timeout)
     {
         long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
@@ -66,7 +111,16 @@ public sealed class SaveWriter : IDisposable
                 if (left <= 0) return false;
                 Monitor.Wait(gate, (int)Math.Min(left, int.MaxValue));
             }
-            return true;
+            return failing.Count == 0;
+        }
+    }
+
+    /// <summary>The files whose last write failed.</summary>
+    public IReadOnlyCollection<string> Failing
+    {
+        get
+        {
+            lock (gate) return failing.ToArray();
         }
     }
 
@@ -78,6 +132,82 @@ public sealed class SaveWriter : IDisposable
             closed = true;
             Monitor.PulseAll(gate);
         }
+    }
+
+    /// <summary>
+    /// Run before reading the save files of <paramref name="folder"/>, with no writer working there: finishes the
+    /// renames of a commit marker left by a crash, then removes temporary files nobody will rename. A marker that
+    /// cannot be used is set aside under a name stamped with <paramref name="now"/>. Returns the number of files
+    /// the marker brought into place.
+    /// </summary>
+    public static int Recover(string folder, DateTime now)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        int finished = 0;
+        string marker = SaveFileNames.CommitMarker(folder);
+        if (File.Exists(marker))
+        {
+            try
+            {
+                finished = ReplayMarker(marker);
+                if (finished > 0) Log.Warning($"[save] finished an interrupted save of {finished} file(s) in {folder}");
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            {
+                // Put in place in one rename, so never torn: this is damage from outside. Its images are dropped below.
+                Log.Error($"[save] the commit marker {marker} could not be used ({e.Message}); the files keep their last whole image");
+                if (SafeFile.SetAside(marker, now, out _) == null) SafeFile.TryDelete(marker);
+            }
+        }
+        foreach (var file in Directory.EnumerateFiles(folder, "*" + SaveFileNames.TemporarySuffix))
+        {
+            if (IsLeftTemporary(file)) SafeFile.TryDelete(file);
+        }
+        return finished;
+    }
+
+    /// <summary>Renames into place every image the marker names that is still there, then removes the marker.</summary>
+    private static int ReplayMarker(string marker)
+    {
+        string folder = Path.GetDirectoryName(marker)!;
+        var entries = JsonSerializer.Deserialize<List<MarkerEntry>>(SafeFile.ReadBounded(marker, MaxMarkerBytes)) ?? [];
+        foreach (var e in entries)
+        {
+            if (!IsPlainName(e.file) || !IsPlainName(e.temp) || !SafeFile.IsTemporaryOf(e.file!, e.temp!))
+                throw new JsonException($"\"{e.file}\" / \"{e.temp}\" is not a save file and its image");
+        }
+        int finished = 0;
+        foreach (var e in entries)
+        {
+            string path = Path.Combine(folder, e.file!);
+            string temporary = Path.Combine(folder, e.temp!);
+            if (!File.Exists(temporary)) continue; // renamed before the crash
+            SafeFile.Replace(temporary, path, SaveFileNames.Backup(path));
+            finished++;
+        }
+        File.Delete(marker);
+        return finished;
+    }
+
+    private static bool IsPlainName(string? name) =>
+        !string.IsNullOrEmpty(name) && name == Path.GetFileName(name) && name is not "." and not ".." && name.IndexOf('\0') < 0;
+
+    /// <summary>"&lt;file&gt;.&lt;16 hex&gt;.tmp" from a unique write, or "&lt;file&gt;.tmp" of the fixed name used before.</summary>
+    private static bool IsLeftTemporary(string file)
+    {
+        string withoutSuffix = file[..^SaveFileNames.TemporarySuffix.Length];
+        int dot = withoutSuffix.LastIndexOf('.');
+        if (dot > 0 && SafeFile.IsTemporaryOf(withoutSuffix[..dot], file)) return true;
+        return File.Exists(withoutSuffix) || File.Exists(SaveFileNames.Backup(withoutSuffix));
+    }
+
+    private SaveTicket Refused(string what)
+    {
+        var ticket = new SaveTicket();
+        string error = "the save writer is closed";
+        Log.Error($"[save] {what} not saved: {error}");
+        ticket.Finish(error);
+        return ticket;
     }
 
     private void Run()
@@ -95,44 +225,97 @@ public sealed class SaveWriter : IDisposable
                     Monitor.Wait(gate);
                 }
                 request = queue.Dequeue();
-                waiting.Remove(request.Path);
+                if (request.Files.Count == 1 && waiting.TryGetValue(request.Files[0].Path, out var w) && ReferenceEquals(w, request))
+                    waiting.Remove(request.Files[0].Path);
                 writing = true;
             }
-            Write(request.Path, request.Data);
+            string? error = request.Files.Count == 1 ? Write(request.Files[0].Path, request.Files[0].Data) : WriteGroup(request.Files);
+            lock (gate)
+            {
+                foreach (var (path, _) in request.Files)
+                {
+                    if (error == null) failing.Remove(path);
+                    else failing.Add(path);
+                }
+            }
+            request.Ticket.Finish(error);
         }
     }
 
-    private void Write(string path, byte[] data)
+    private string? Write(string path, byte[] data)
     {
-        string temporary = SaveFileNames.Temporary(path);
         try
         {
             Writing?.Invoke(path, data);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(data);
-                stream.Flush(flushToDisk: true);
-            }
-            if (File.Exists(path)) File.Replace(temporary, path, SaveFileNames.Backup(path), ignoreMetadataErrors: true);
-            else File.Move(temporary, path, overwrite: true);
+            SafeFile.WriteAtomic(path, data, SaveFileNames.Backup(path));
+            return null;
         }
         catch (Exception e)
         {
             Log.Error($"[save] could not write {path}: {e.Message}");
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception)
-            {
-                // Left behind; the next write of this file overwrites it.
-            }
+            return e.Message;
         }
     }
 
-    private sealed class Request(string path, byte[] data)
+    private string? WriteGroup(List<(string Path, byte[] Data)> files)
     {
-        public string Path { get; } = path;
-        public byte[] Data { get; set; } = data;
+        var written = new List<(string Path, string Temporary)>(files.Count);
+        string folder = Path.GetDirectoryName(files[0].Path)!;
+        string marker = SaveFileNames.CommitMarker(folder);
+        try
+        {
+            // A marker left by a group whose renames failed is finished first: a new marker must not replace it.
+            if (File.Exists(marker)) ReplayMarker(marker);
+            // What would fail the renames after the commit is refused before it, so the group stays all or nothing.
+            foreach (var (path, _) in files)
+                if (Directory.Exists(path)) throw new IOException($"{path} is a folder");
+            foreach (var (path, data) in files)
+            {
+                Writing?.Invoke(path, data);
+                written.Add((path, SafeFile.WriteTemporary(path, data)));
+            }
+            var entries = written.Select(w => new MarkerEntry { file = Path.GetFileName(w.Path), temp = Path.GetFileName(w.Temporary) }).ToList();
+            SafeFile.WriteAtomic(marker, JsonSerializer.SerializeToUtf8Bytes(entries));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            foreach (var (_, temporary) in written) SafeFile.TryDelete(temporary);
+            string names = string.Join(", ", files.Select(f => f.Path));
+            Log.Error($"[save] could not write {names}: {e.Message}");
+            return e.Message;
+        }
+
+        // Committed: from here a crash is finished by Recover at the next start.
+        try
+        {
+            foreach (var (path, temporary) in written) SafeFile.Replace(temporary, path, SaveFileNames.Backup(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[save] the saved images in {folder} could not all be put in place ({e.Message}); the next start finishes it");
+            return e.Message;
+        }
+        try
+        {
+            File.Delete(marker);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Harmless: the images it names are gone, so the next start only removes it.
+            Log.Warning($"[save] the commit marker {marker} could not be removed: {e.Message}");
+        }
+        return null;
+    }
+
+    private sealed class Request(List<(string Path, byte[] Data)> files)
+    {
+        public List<(string Path, byte[] Data)> Files { get; } = files;
+        public SaveTicket Ticket { get; } = new();
+    }
+
+    private sealed class MarkerEntry
+    {
+        public string? file { get; set; }
+        public string? temp { get; set; }
     }
 }

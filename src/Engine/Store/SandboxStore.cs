@@ -25,6 +25,9 @@ public sealed class SandboxStore : IPurchaseService
     public const string KeyCurrency = "store.sandbox.currency";
     public const string NoError = "NO_ERROR";
 
+    /// <summary>The state file lists a few purchases; anything bigger is not ours.</summary>
+    public const int MaxStateBytes = 1024 * 1024;
+
     private readonly Runtime runtime;
     private readonly string? stateFile;
     private readonly List<string> confirmed = new();
@@ -52,6 +55,9 @@ public sealed class SandboxStore : IPurchaseService
 
     /// <summary>Transactions confirmed in this run, in order.</summary>
     public IReadOnlyList<string> Confirmed => confirmed;
+
+    /// <summary>How many transactions this store ever made (paid or deferred), across runs.</summary>
+    public long TransactionsMade => Loaded().Next;
 
     /// <summary>How many initialisations were asked for in this run.</summary>
     public int Initializations { get; private set; }
@@ -217,7 +223,7 @@ public sealed class SandboxStore : IPurchaseService
         if (!File.Exists(path)) return state;
         try
         {
-            state = JsonSerializer.Deserialize<State>(File.ReadAllText(path)) ?? new State();
+            state = JsonSerializer.Deserialize<State>(SafeFile.ReadBounded(path, MaxStateBytes)) ?? new State();
             state.Pending ??= new();
             state.Deferred ??= new();
         }
@@ -235,9 +241,7 @@ public sealed class SandboxStore : IPurchaseService
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temporary = path + ".tmp";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(state));
-            File.Move(temporary, path, overwrite: true);
+            SafeFile.WriteAtomic(path, JsonSerializer.SerializeToUtf8Bytes(state));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -31,25 +31,61 @@ public static partial class ConfigMgr
         Log.Info("Start Config Init ");
         double start = Runtime.Current.Time.RealTimeSinceStartup;
 
+        Dictionary<string, MiscCfg>? byKey = null;
         foreach (var item in ConfigMap.Items)
         {
             if (item.RowType == typeof(LanguageCfg)) continue;
-            var bytes = LoadConfigFile(item.FileName);
-            tables.Add(item.RowType, ConfigFactory.CreateCfgByType(item.RowType, bytes));
+            var table = LoadDownloadedTable(item, ref byKey);
+            if (table == null)
+            {
+                table = ConfigFactory.CreateCfgByType(item.RowType, FileUtils.LoadBytesFromFile(item.RelativePath, true));
+                if (item.RowType == typeof(MiscCfg)) byKey = IndexTuning(table, item.RelativePath);
+            }
+            tables.Add(item.RowType, table);
         }
-
-        var misc = tables[typeof(MiscCfg)];
-        var byKey = new Dictionary<string, MiscCfg>(misc.Count, StringComparer.Ordinal);
-        foreach (var row in misc.RowsOf<MiscCfg>())
-        {
-            var key = row.Key ?? throw new InvalidDataException($"Config file \"Configs/Misc.bin\": row {row.Id} has no Key.");
-            if (!byKey.TryAdd(key, row))
-                throw new InvalidDataException($"Config file \"Configs/Misc.bin\": the Key \"{key}\" is used twice (row {row.Id}).");
-        }
-        dicMisc = byKey;
+        dicMisc = byKey ?? IndexTuning(tables[typeof(MiscCfg)], "Configs/Misc.bin");
 
         float elapsed = (float)(Runtime.Current.Time.RealTimeSinceStartup - start);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Parse config finish: {0}", elapsed));
+    }
+
+    /// <summary>
+    /// The table of a copy in the persistent folder's "Configs_dl", when there is one and it reads whole; null
+    /// otherwise. A copy that cannot be used is logged as an error naming that file, and the shipped table is used,
+    /// so one bad download never stops every start.
+    /// </summary>
+    private static ConfigTable? LoadDownloadedTable(ConfigMapItem item, ref Dictionary<string, MiscCfg>? byKey)
+    {
+        string local = DownloadedPath(item.FileName);
+        if (!File.Exists(local)) return null;
+        try
+        {
+            var table = ConfigFactory.CreateCfgByType(item.RowType, File.ReadAllBytes(local));
+            if (item.RowType == typeof(MiscCfg)) byKey = IndexTuning(table, local);
+            Log.Info("[zt] use local dl config! " + item.FileName);
+            return table;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[zt] the downloaded table \"{local}\" cannot be used ({e.Message}); the shipped \"{item.RelativePath}\" is used instead");
+            return null;
+        }
+    }
+
+    private static string DownloadedPath(string name) =>
+        string.Format("{0}/{1}/{2}.bin", Runtime.Current.Paths.PersistentDataPath, "Configs_dl", name);
+
+    /// <summary>The tuning rows by key; a row without a key or a key used twice is refused, naming <paramref name="file"/>.</summary>
+    private static Dictionary<string, MiscCfg> IndexTuning(ConfigTable misc, string file)
+    {
+        var byKey = new Dictionary<string, MiscCfg>(misc.Count, StringComparer.Ordinal);
+        foreach (var row in misc.RowsOf<MiscCfg>())
+        {
+            var key = row.Key ?? throw new InvalidDataException($"Config file \"{file}\": row {row.Id} has no Key.");
+            if (!byKey.TryAdd(key, row))
+                throw new InvalidDataException($"Config file \"{file}\": the Key \"{key}\" is used twice (row {row.Id}).");
+        }
+        return byKey;
     }
 
     /// <summary>
@@ -58,7 +94,7 @@ public static partial class ConfigMgr
     /// </summary>
     public static byte[]? LoadConfigFile(string name)
     {
-        string local = string.Format("{0}/{1}/{2}.bin", Runtime.Current.Paths.PersistentDataPath, "Configs_dl", name);
+        string local = DownloadedPath(name);
         if (File.Exists(local))
         {
             byte[]? bytes = null;

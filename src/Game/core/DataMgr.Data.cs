@@ -74,6 +74,8 @@ public sealed partial class DataMgr
         {
             LoadData(out PlayerData? loaded);
             var record = _playerData = loaded ?? new PlayerData();
+            // Opened beside the record it belongs to; a new one goes to disk with the record's first save.
+            _ = Ledger;
             chapter = record.chapter;
             stage = record.stage;
             exp = record.exp;

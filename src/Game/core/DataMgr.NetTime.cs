@@ -20,6 +20,10 @@ public sealed partial class DataMgr
 
     private NetTimeSettings? netSettings;
 
+    /// <summary>The last server answer accepted in this run and the real time it came at; the base of the sane window.</summary>
+    private DateTime? trustedNetTime;
+    private float trustedNetReal;
+
     /// <summary>Settings of the time servers; read from the installation settings on first use.</summary>
     public NetTimeSettings NetSettings
     {
@@ -55,13 +59,21 @@ public sealed partial class DataMgr
 
     public DateTime GetNowNetTime() => latestSyncTime.AddSeconds(RealNow - sSyncTime);
 
+    /// <summary>
+    /// Starts a Daytime query unless one is still running: a silent server must not pile up connections and threads.
+    /// A query ends by itself, each of its attempts bounded by the connect and read time-outs.
+    /// </summary>
     private void StartQuery(bool isFirst)
     {
-        var task = Task.Run(() => GetNISTDate(isFirst));
         lock (pendingQueries)
         {
             pendingQueries.RemoveAll(t => t.IsCompleted);
-            pendingQueries.Add(task);
+            if (pendingQueries.Count > 0)
+            {
+                Log.Info("[zt] a time query is still running; no second one is started");
+                return;
+            }
+            pendingQueries.Add(Task.Run(() => GetNISTDate(isFirst)));
         }
     }
 
@@ -77,8 +89,19 @@ public sealed partial class DataMgr
             string host = hosts[random.Range(0, hosts.Count)];
             string? reply = QueryDaytime(host, settings);
             if (reply == null || !TryParseDaytime(reply, out var time)) continue;
+            if (time < NetTimeWindow.Earliest || time >= NetTimeWindow.Latest)
+            {
+                NetTimeWindow.Accept("Daytime " + host, time, null, time);
+                continue;
+            }
             GameMain.Invoke(() =>
             {
+                // Checked where the clock lives, against what this run trusted already.
+                DateTime? trusted = trustedNetTime?.AddSeconds(RealNow - trustedNetReal);
+                if (!NetTimeWindow.Accept("Daytime " + host, time, trusted, Runtime.Current.WallClock.UtcNow))
+                    return;
+                trustedNetTime = time;
+                trustedNetReal = RealNow;
                 latestSyncTime = time;
                 sSyncTime = RealNow;
                 isNetTime = true;

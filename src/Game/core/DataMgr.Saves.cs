@@ -36,12 +36,105 @@ public sealed partial class DataMgr
     private readonly object _lockObj = new();
 
     private SaveWriter? saveWriter;
+    private bool recovered;
+    private readonly Dictionary<Type, SaveLoadOutcome> loadOutcomes = new();
+    private PurchaseLedger? ledger;
+    private SaveTicket? ledgerTicket;
+    private int ledgerTicketVersion;
+    private int ledgerSavedVersion;
 
     private SaveWriter Saves
     {
         get
         {
-            lock (_lockObj) return saveWriter ??= new SaveWriter();
+            lock (_lockObj)
+            {
+                Recover();
+                return saveWriter ??= new SaveWriter();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Once, before the first file of the folder is read or written: a save of several files that a crash cut
+    /// short is finished, and temporary files left behind are removed.
+    /// </summary>
+    private void Recover()
+    {
+        lock (_lockObj)
+        {
+            if (recovered) return;
+            recovered = true;
+            try
+            {
+                SaveWriter.Recover(_writePath, Runtime.Current.WallClock.UtcNow);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"[save] the data folder {_writePath} could not be checked: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>How the file of <typeparamref name="T"/> was read at start-up; <see cref="SaveLoadOutcome.NotFound"/> before.</summary>
+    public SaveLoadOutcome LoadOutcome<T>() => loadOutcomes.TryGetValue(typeof(T), out var o) ? o : SaveLoadOutcome.NotFound;
+
+    /// <summary>
+    /// The granted store transactions. Opened with the player record: a ledger missing beside a player record that
+    /// was there is a lost one, not a first start.
+    /// </summary>
+    public PurchaseLedger Ledger
+    {
+        get
+        {
+            if (ledger != null) return ledger;
+            Recover();
+            bool playerExisted = loadOutcomes.TryGetValue(typeof(PlayerData), out var o)
+                ? o != SaveLoadOutcome.NotFound
+                : File.Exists(SavePath<PlayerData>()) || File.Exists(SaveFileNames.Backup(SavePath<PlayerData>()));
+            return ledger = PurchaseLedger.Open(_writePath, Runtime.Current.WallClock, playerExisted);
+        }
+    }
+
+    /// <summary>The ledger holds a change that is not yet on disk (its last save failed, or none was made).</summary>
+    public bool LedgerUnsaved
+    {
+        get
+        {
+            if (ledger == null) return false;
+            if (ledgerTicket is { Status: SaveStatus.Written })
+            {
+                ledgerSavedVersion = Math.Max(ledgerSavedVersion, ledgerTicketVersion);
+                ledgerTicket = null;
+            }
+            return ledger.Version != ledgerSavedVersion;
+        }
+    }
+
+    /// <summary>
+    /// Saves the player record, the equipment record and the purchase ledger as one step: after a crash at any
+    /// moment all three files have their new image, or all keep the old one. The ticket says when it is on disk.
+    /// </summary>
+    public SaveTicket SaveGrant()
+    {
+        var book = Ledger;
+        try
+        {
+            var files = new List<(string, byte[])>(3);
+            if (_playerData != null) files.Add((SavePath<PlayerData>(), Serialize(_playerData)));
+            if (_equipData != null) files.Add((SavePath<EquipData>(), Serialize(_equipData)));
+            files.Add((book.FilePath, book.Snapshot()));
+            var ticket = Saves.SaveGroup(files);
+            ledgerTicket = ticket;
+            ledgerTicketVersion = book.Version;
+            return ticket;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"[save] the purchase and its records not saved: {e.Message}");
+            var failed = new SaveTicket();
+            failed.Fail(e.Message);
+            return failed;
         }
     }
 
@@ -72,24 +165,70 @@ public sealed partial class DataMgr
         {
             ExceptionDispatchInfo.Capture(e.InnerException).Throw();
         }
-        obj = new SaveLoader(Runtime.Current.WallClock).Load(SavePath<T>(), Deserialize<T>).Value;
+        Recover();
+        string path = SavePath<T>();
+        var result = new SaveLoader(Runtime.Current.WallClock).Load(path, bytes =>
+        {
+            var record = Deserialize<T>(bytes);
+            ReportMissingMembers<T>(path, bytes);
+            return record;
+        });
+        loadOutcomes[typeof(T)] = result.Outcome;
+        obj = result.Value;
+    }
+
+    /// <summary>
+    /// A record read whole that lacks members its class has (a stream of another layout, or one cut down by hand)
+    /// keeps a new record's values for them; that is said, so a player reset to a new record never goes unnoticed.
+    /// </summary>
+    private static void ReportMissingMembers<T>(string path, byte[] bytes)
+    {
+        System.Formats.Nrbf.ClassRecord root;
+        try
+        {
+            root = System.Formats.Nrbf.NrbfDecoder.DecodeClassRecord(new MemoryStream(bytes, writable: false));
+        }
+        catch (Exception e) when (e is System.Runtime.Serialization.SerializationException or NotSupportedException or FormatException or IOException)
+        {
+            return; // the reader took it; nothing more to say
+        }
+        var present = new HashSet<string>(root.MemberNames, StringComparer.Ordinal);
+        var missing = new List<string>();
+        int total = 0;
+#pragma warning disable SYSLIB0050 // the records' own marker for derived state, as the writer reads it
+        foreach (var field in typeof(T).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+        {
+            if (field.IsNotSerialized) continue;
+            total++;
+            if (!present.Contains(field.Name)) missing.Add(field.Name);
+        }
+#pragma warning restore SYSLIB0050
+        if (missing.Count == 0) return;
+        string shown = string.Join(", ", missing.Take(10)) + (missing.Count > 10 ? ", ..." : "");
+        Log.Warning($"[save] {path}: the record lacks {missing.Count} of the {total} members of {typeof(T).FullName} ({shown}); they keep a new record's values");
     }
 
     /// <summary>
     /// Queues the record's current state for its file and returns at once; nothing for no record. Requests are
-    /// written in order; the file ends with the state of the latest.
+    /// written in order; the file ends with the state of the latest. While the purchase ledger holds a change not
+    /// yet on disk, a save of the player or equipment record writes both records and the ledger in one step, so a
+    /// grant never reaches the disk without its ledger entry.
     /// </summary>
-    public void SaveData<T>(T? obj) where T : class
+    public SaveTicket? SaveData<T>(T? obj) where T : class
     {
-        if (obj == null) return;
+        if (obj == null) return null;
+        if ((ReferenceEquals(obj, _playerData) || ReferenceEquals(obj, _equipData)) && LedgerUnsaved) return SaveGrant();
         string path = SavePath<T>();
         try
         {
-            Saves.Save(path, Serialize(obj));
+            return Saves.Save(path, Serialize(obj));
         }
         catch (Exception e)
         {
             Log.Error($"[save] {path} not saved: {e.Message}");
+            var failed = new SaveTicket();
+            failed.Fail(e.Message);
+            return failed;
         }
     }
 
@@ -116,7 +255,10 @@ public sealed partial class DataMgr
         }
     }
 
-    /// <summary>Waits, at most <paramref name="timeout"/>, until every save asked for is on disk. True when none is left.</summary>
+    /// <summary>
+    /// Waits, at most <paramref name="timeout"/>, until every save asked for is written. True only when none is left
+    /// and the last write of every file succeeded; false when one failed (logged) or time ran out.
+    /// </summary>
     public bool WaitForSaves(TimeSpan timeout) => saveWriter?.Flush(timeout) ?? true;
 
     /// <summary>Lets the saves finish (bounded), stops the writer and drops the hub; for tests that start the game again.</summary>

@@ -40,15 +40,17 @@ public static class FileZipUtils
         }
 
         byte[] image = writer.Write(packed);
-        using var output = new FileStream(dstPath, FileMode.Create, FileAccess.Write);
-        using var gzip = new GZipStream(output, CompressionLevel.Optimal);
-        gzip.Write(image);
+        var compressed = new MemoryStream();
+        using (var gzip = new GZipStream(compressed, CompressionLevel.Optimal, leaveOpen: true)) gzip.Write(image);
+        // Put in place in one rename: a pack is whole or the old one stays, and a link at the name is replaced, not written through.
+        SafeFile.WriteAtomic(dstPath, compressed.GetBuffer().AsSpan(0, (int)compressed.Length));
     }
 
     /// <summary>
     /// Replaces the folder <paramref name="dstPath"/> with the files of the pack <paramref name="srcPath"/>. The pack
-    /// is read whole first, so a damaged one leaves the folder as it was; a packed name that is not a plain file
-    /// name (a path, "..") is skipped, so a pack can never write outside the folder.
+    /// is read whole and every packed name checked before anything is removed, so a damaged pack leaves the folder
+    /// as it was; a packed name that is not a plain file name (a path, "..", a NUL or another character no file name
+    /// may hold) or that is given twice is skipped and logged, so a pack can never write outside the folder.
     /// </summary>
     public static void UnZipToFolder(string srcPath, string dstPath)
     {
@@ -82,17 +84,28 @@ public static class FileZipUtils
             return;
         }
 
-        if (Directory.Exists(dstPath)) Directory.Delete(dstPath, true);
-        Directory.CreateDirectory(dstPath);
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        var accepted = new List<SerializableFileInfo>(files.Count);
         foreach (var file in files)
         {
             string? name = file?.FileName;
-            if (string.IsNullOrEmpty(name) || name != Path.GetFileName(name) || name is "." or "..")
-            {
-                Log.Warning($"[zt] UnZipToFolder skips the packed name \"{name}\": not a plain file name");
-                continue;
-            }
-            File.WriteAllBytes(Path.Combine(dstPath, name), file!.FileBuffer ?? Array.Empty<byte>());
+            if (!IsPlainFileName(name))
+                Log.Warning($"[zt] UnZipToFolder skips the packed name \"{name?.Replace("\0", "\\0")}\": not a plain file name");
+            else if (!names.Add(name!))
+                Log.Warning($"[zt] UnZipToFolder skips the packed name \"{name}\": given twice");
+            else
+                accepted.Add(file!);
         }
+
+        if (Directory.Exists(dstPath)) Directory.Delete(dstPath, true);
+        Directory.CreateDirectory(dstPath);
+        foreach (var file in accepted)
+            File.WriteAllBytes(Path.Combine(dstPath, file.FileName!), file.FileBuffer ?? Array.Empty<byte>());
     }
+
+    private static readonly char[] NotInNames = Path.GetInvalidFileNameChars().Concat(new[] { '/', '\\', ':' }).Distinct().ToArray();
+
+    private static bool IsPlainFileName(string? name) =>
+        !string.IsNullOrEmpty(name) && name is not "." and not ".." && name.IndexOfAny(NotInNames) < 0 && name == Path.GetFileName(name)
+        && name.Length <= 255;
 }

@@ -21,6 +21,10 @@ public sealed class LocalTime : Component
 
     private Routine? getTime;
 
+    /// <summary>The last page time accepted in this run and the real time it came at.</summary>
+    private DateTime? trustedUtc;
+    private double trustedReal;
+
     /// <summary>The running fetch, for tests that must wait for the loopback server's answer.</summary>
     internal WebGetRequest? PendingFetch { get; private set; }
     private Routine? testTime;
@@ -74,7 +78,7 @@ public sealed class LocalTime : Component
         }
         isGettingTime = false;
 
-        if (TryParseBody(body, out var millis))
+        if (TryParseBody(body, out var millis) && Acceptable(DateTime.UnixEpoch.AddMilliseconds(millis)))
         {
             // The offset of the moment itself, not of 1970: a date in summer time gets the summer offset.
             netTime = Runtime.WallClock.ToLocal(DateTime.UnixEpoch.AddMilliseconds(millis));
@@ -119,6 +123,17 @@ public sealed class LocalTime : Component
         return double.TryParse(body.AsSpan(2).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out millis)
             && !double.IsNaN(millis) && !double.IsInfinity(millis)
             && millis >= 0 && millis < (DateTime.MaxValue - DateTime.UnixEpoch).TotalMilliseconds - 86_400_000d;
+    }
+
+    /// <summary>The web page's time is used only inside the sane window: nothing out of range reaches the sign-in start.</summary>
+    private bool Acceptable(DateTime utc)
+    {
+        double real = Runtime.Time.RealTimeSinceStartup;
+        DateTime? trusted = trustedUtc?.AddSeconds(real - trustedReal);
+        if (!NetTimeWindow.Accept("web time", utc, trusted, Runtime.WallClock.UtcNow)) return false;
+        trustedUtc = utc;
+        trustedReal = real;
+        return true;
     }
 
     private void FixSignStart()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace vx;
@@ -28,13 +29,37 @@ public sealed class NetTimeSettings
     /// <summary>A Daytime reply is one short line; anything longer is not a Daytime server.</summary>
     public int MaxReplyBytes { get; init; } = 256;
 
+    /// <summary>The time-outs a setting may give, in seconds: long enough to connect, short enough to end.</summary>
+    public const double MinTimeoutSeconds = 0.1, MaxTimeoutSeconds = 120;
+
+    /// <summary>The settings, each checked as it is read: a bad value is logged as an error and its default used.</summary>
     public static NetTimeSettings From(AppSettings s) => new()
     {
         DaytimeHosts = s.GetList(KeyDaytimeHosts, DefaultDaytimeHosts),
-        DaytimePort = s.GetInt(KeyDaytimePort, 13),
+        DaytimePort = Port(s, KeyDaytimePort, 13),
         WebTimeHost = s.Get(KeyWebTimeHost, ""),
-        WebTimePort = s.GetInt(KeyWebTimePort, 80),
-        ConnectTimeout = TimeSpan.FromSeconds(s.GetDouble(KeyConnectTimeout, 5)),
-        ReadTimeout = TimeSpan.FromSeconds(s.GetDouble(KeyReadTimeout, 5)),
+        WebTimePort = Port(s, KeyWebTimePort, 80),
+        ConnectTimeout = Timeout(s, KeyConnectTimeout, 5),
+        ReadTimeout = Timeout(s, KeyReadTimeout, 5),
     };
+
+    private static TimeSpan Timeout(AppSettings s, string key, double fallback)
+    {
+        if (!s.Has(key)) return TimeSpan.FromSeconds(fallback);
+        string raw = s.Get(key);
+        if (double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
+            && seconds >= MinTimeoutSeconds && seconds <= MaxTimeoutSeconds)
+            return TimeSpan.FromSeconds(seconds);
+        Log.Error($"The setting \"{key}\" is \"{raw}\", not a number of seconds from {MinTimeoutSeconds} to {MaxTimeoutSeconds}; {fallback} s is used");
+        return TimeSpan.FromSeconds(fallback);
+    }
+
+    private static int Port(AppSettings s, string key, int fallback)
+    {
+        if (!s.Has(key)) return fallback;
+        string raw = s.Get(key);
+        if (int.TryParse(raw, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is >= 1 and <= 65535) return port;
+        Log.Error($"The setting \"{key}\" is \"{raw}\", not a port from 1 to 65535; {fallback} is used");
+        return fallback;
+    }
 }

@@ -23,6 +23,18 @@ public sealed class PaymentManager : Component
     /// <summary>The asking window's success action.</summary>
     public Action? CallBack;
 
+    /// <summary>
+    /// Each product's success action, as its window asked: a purchase that ends later (deferred, or answered after
+    /// another was asked) runs its own window's action, never the one of the purchase asked last.
+    /// </summary>
+    private readonly Dictionary<string, Action?> actions = new(StringComparer.Ordinal);
+
+    /// <summary>The product of the purchase the loading indicator is up for; null when none is.</summary>
+    private string? payingProduct;
+
+    /// <summary>The save of the last grant: written with the purchase ledger in one step; tells when it is on disk.</summary>
+    public SaveTicket? LastGrantSave { get; private set; }
+
     protected override void OnCreate()
     {
         if (!ProcessSingleton.Claim(ref Instance, this)) return;
@@ -49,14 +61,17 @@ public sealed class PaymentManager : Component
             Log.Warning("BuyShopItem: there is no pack " + configId.ToString(CultureInfo.InvariantCulture));
             return;
         }
+        string product = row.PointAndroid ?? "";
         isPaying = true;
+        payingProduct = product;
+        actions[product] = CallBack;
         Runtime.Loading.Show();
         if (paymentDelegate == null)
         {
             PayBackError("no store");
             return;
         }
-        paymentDelegate.PurchaseProduct(row.PointAndroid ?? "");
+        paymentDelegate.PurchaseProduct(product);
     }
 
     /// <summary>The store's price text of row <paramref name="cid"/>'s product, or <paramref name="de"/> when the store has none.</summary>
@@ -80,10 +95,17 @@ public sealed class PaymentManager : Component
     public bool PayBackSucessAsID(string skuId)
     {
         bool granted = false;
+        // Only this product's own window's action; a delivery nobody asked for in this run (one the store kept) has none.
+        actions.Remove(skuId, out var action);
         try
         {
-            Runtime.Loading.Hide();
-            isPaying = false;
+            // The indicator is up for the purchase being asked; an earlier one ending now does not take it down.
+            if (payingProduct == null || payingProduct == skuId)
+            {
+                Runtime.Loading.Hide();
+                isPaying = false;
+                payingProduct = null;
+            }
             var row = FindRow(skuId);
             if (row == null)
             {
@@ -98,7 +120,7 @@ public sealed class PaymentManager : Component
             Log.Info("PayBackSucessAsID reward=" + reward + "  " + skuId);
 
             SetGiftState(row.Id);
-            CallBack?.Invoke();
+            action?.Invoke();
             SDKManager.LogQuest(KDVPoints.QuestState.Completed, 0, "PaymentSuccess", QuestType.SUB, skuId, 0, 0);
         }
         catch (Exception e)
@@ -107,8 +129,8 @@ public sealed class PaymentManager : Component
         }
         finally
         {
-            if (granted) Save();
-            CallBack = null;
+            if (granted) LastGrantSave = DataMgr.Instance.SaveGrant();
+            if (ReferenceEquals(CallBack, action) || payingProduct == null) CallBack = null;
         }
         return granted;
     }
@@ -118,6 +140,7 @@ public sealed class PaymentManager : Component
     {
         Runtime.Loading.Hide();
         isPaying = false;
+        payingProduct = null;
     }
 
     public void SetPayState(bool state) => isPaying = state;
@@ -195,12 +218,5 @@ public sealed class PaymentManager : Component
     {
         float hours = float.Parse(ConfigMgr.dicMisc!["Skin_Gift"].Para1 ?? "", CultureInfo.InvariantCulture);
         return DataMgr.Instance.GetNowNetTime().AddHours(hours);
-    }
-
-    private static void Save()
-    {
-        var data = DataMgr.Instance;
-        data.SaveData(data.playerData);
-        data.SaveData(data.equipData);
     }
 }

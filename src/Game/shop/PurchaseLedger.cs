@@ -4,78 +4,112 @@ using Engine;
 namespace vx;
 
 /// <summary>
-/// The store transactions whose purchase has been granted and whose records have been saved, kept in a file of the
-/// persistent data folder. A purchase the store delivers again (after a crash before its confirmation reached the
-/// store) is found here and only confirmed, never granted a second time.
+/// The store transactions whose purchase has been granted, kept in a file of the persistent data folder that is
+/// written in one step with the records holding the grants (see <see cref="DataMgr.SaveGrant"/>), so the file
+/// and the records always agree. A purchase the store delivers again (after a crash before its confirmation
+/// reached the store) is found here and only confirmed, never granted a second time.
 /// </summary>
+/// <remarks>
+/// A ledger that was read from its own file is trusted. One that came from its backup, was unreadable, or is
+/// missing beside an existing player record may lack a granted purchase: it is not <see cref="Trusted"/>, and
+/// purchases it does not list that the store delivers unasked are held (kept with the store, listed here, never
+/// granted blind) instead of granted again.
+/// </remarks>
 public sealed class PurchaseLedger
 {
     public const string FileName = "purchases.json";
 
+    /// <summary>A ledger of tens of thousands of purchases is far below this; a bigger file is not ours.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
     private readonly HashSet<string> granted = new(StringComparer.Ordinal);
     private readonly List<string> order = new();
+    private readonly List<string> held = new();
 
-    private PurchaseLedger(string path) => FilePath = path;
+    private PurchaseLedger(string path, bool trusted)
+    {
+        FilePath = path;
+        Trusted = trusted;
+    }
 
     public string FilePath { get; }
 
     public IReadOnlyList<string> Granted => order;
 
-    /// <summary>The ledger of the folder. A file that cannot be read is set aside (logged as an error) and a new ledger begins.</summary>
-    public static PurchaseLedger Open(string folder)
+    /// <summary>Transactions the store delivered that a damaged or lost ledger may have granted already: never granted here.</summary>
+    public IReadOnlyList<string> Held => held;
+
+    /// <summary>The file read whole, so a transaction it does not list was never granted.</summary>
+    public bool Trusted { get; }
+
+    /// <summary>How it was read at start-up.</summary>
+    public SaveLoadOutcome Outcome { get; private set; }
+
+    /// <summary>Rises with every change; the data hub compares it with what is on disk.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// The ledger of the folder, read as the save files are (a damaged file set aside under a stamped name, then the
+    /// backup tried). <paramref name="playerExisted"/>: a player record was there at start-up, so a missing
+    /// ledger means a lost one, not a first start.
+    /// </summary>
+    public static PurchaseLedger Open(string folder, IWallClock clock, bool playerExisted)
     {
-        var ledger = new PurchaseLedger(Path.Combine(folder, FileName));
-        var path = ledger.FilePath;
-        if (!File.Exists(path)) return ledger;
-        try
+        string path = Path.Combine(folder, FileName);
+        var read = new SaveLoader(clock, MaxBytes).Load(path, Decode);
+        bool trusted = read.Outcome == SaveLoadOutcome.Loaded || (read.Outcome == SaveLoadOutcome.NotFound && !playerExisted);
+        var ledger = new PurchaseLedger(path, trusted) { Outcome = read.Outcome };
+        if (read.Value is { } file)
         {
-            var file = JsonSerializer.Deserialize<LedgerFile>(File.ReadAllText(path));
-            foreach (var id in file?.granted ?? new List<string>())
+            foreach (var id in file.granted ?? new List<string>())
                 if (!string.IsNullOrEmpty(id) && ledger.granted.Add(id)) ledger.order.Add(id);
+            foreach (var id in file.held ?? new List<string>())
+                if (!string.IsNullOrEmpty(id) && !ledger.granted.Contains(id) && !ledger.held.Contains(id)) ledger.held.Add(id);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            string aside = path + ".bad";
-            Log.Error($"[pay] the purchase ledger {path} could not be read ({e.Message}); it is kept as {aside}");
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"[pay] {path} could not be set aside: {moveError.Message}");
-            }
-        }
+        if (!trusted)
+            Log.Warning($"[pay] no valid purchase ledger in {folder} ({read.Outcome}): purchases it does not list are held, not granted again");
+        // A ledger not (or no longer) on disk in its own file is written with the next save of the records.
+        if (read.Outcome != SaveLoadOutcome.Loaded) ledger.Version = 1;
         return ledger;
     }
 
     public bool Contains(string transactionId) => granted.Contains(transactionId);
 
-    /// <summary>Adds the transaction and writes the file whole (flushed, then swapped in). False, logged, when it could not be written.</summary>
-    public bool Add(string transactionId)
+    public bool IsHeld(string transactionId) => held.Contains(transactionId);
+
+    /// <summary>Lists a transaction as granted (in memory; on disk with the records' next save).</summary>
+    public void Add(string transactionId)
     {
         if (granted.Add(transactionId)) order.Add(transactionId);
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            string temporary = FilePath + ".tmp";
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, new LedgerFile { granted = order });
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, FilePath, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"[pay] the purchase ledger {FilePath} could not be written: {e.Message}");
-            return false;
-        }
+        held.Remove(transactionId);
+        Version++;
     }
+
+    /// <summary>Takes back a transaction listed by <see cref="Add"/> whose grant did not happen.</summary>
+    public void Remove(string transactionId)
+    {
+        if (!granted.Remove(transactionId)) return;
+        order.Remove(transactionId);
+        Version++;
+    }
+
+    /// <summary>Lists a transaction as held.</summary>
+    public void Hold(string transactionId)
+    {
+        if (granted.Contains(transactionId) || held.Contains(transactionId)) return;
+        held.Add(transactionId);
+        Version++;
+    }
+
+    /// <summary>The file's image of the ledger as it is now.</summary>
+    public byte[] Snapshot() => JsonSerializer.SerializeToUtf8Bytes(new LedgerFile { granted = order.ToList(), held = held.ToList() });
+
+    private static LedgerFile Decode(byte[] data) =>
+        JsonSerializer.Deserialize<LedgerFile>(data) ?? throw new JsonException("the ledger is empty");
 
     private sealed class LedgerFile
     {
-        public List<string> granted { get; set; } = new();
+        public List<string>? granted { get; set; } = new();
+        public List<string>? held { get; set; } = new();
     }
 }

@@ -10,10 +10,12 @@ namespace vx;
 /// calls on <see cref="PaymentManager"/>. One per process, on the payment manager's object.
 /// </summary>
 /// <remarks>
-/// A delivered purchase is granted and its records saved before the store is told it is complete: the answer to the
-/// store is "pending", and the confirmation follows once the saves are written and the transaction is in the
-/// <see cref="PurchaseLedger"/>. A purchase whose grant failed stays pending and comes again at the next start; one
-/// the ledger already holds is only confirmed.
+/// A delivered purchase is granted, and the records holding the grant are saved in one step with the
+/// <see cref="PurchaseLedger"/> listing its transaction, before the store is told it is complete: the answer to the
+/// store is "pending", and the confirmation follows once that save is known to be on disk (a failed save is tried
+/// again). A purchase whose grant failed stays pending and comes again at the next start; one the ledger already
+/// holds is only confirmed; one delivered unasked while the ledger is not trusted is held, never granted blind.
+/// A store that never answers a purchase releases it after <see cref="PurchaseTimeoutSeconds"/>.
 /// </remarks>
 public sealed class PurchaseStore : Component, PaymentInterface, IPurchaseListener
 {
@@ -21,6 +23,13 @@ public sealed class PurchaseStore : Component, PaymentInterface, IPurchaseListen
     public const string NotInitializedMessage = "BuyProductID FAIL. Not initialized.";
     public const string InProgressMessage = "Please wait, purchase in progress";
     public const string NotAvailableMessage = "BuyProductID: FAIL. Not purchasing product, either is not found or is not available for purchase";
+    public const string TimedOutMessage = "Purchase timed out";
+
+    /// <summary>Seconds of real time a purchase may wait for the store's answer before the player gets the game back.</summary>
+    public const float PurchaseTimeoutSeconds = 60f;
+
+    /// <summary>Seconds of real time between tries of a grant's save that failed.</summary>
+    public const float SaveRetrySeconds = 1f;
 
     public static PurchaseStore? Instance;
 
@@ -34,10 +43,14 @@ public sealed class PurchaseStore : Component, PaymentInterface, IPurchaseListen
     public bool m_PurchaseInProgress;
 
     private readonly HashSet<string> confirming = new(StringComparer.Ordinal);
-    private PurchaseLedger? ledger;
 
-    /// <summary>The granted transactions of this player.</summary>
-    public PurchaseLedger Ledger => ledger ??= PurchaseLedger.Open(Runtime.Paths.PersistentDataPath);
+    /// <summary>Products whose purchase was started in this run: their deliveries were asked for by the player.</summary>
+    private readonly HashSet<string> asked = new(StringComparer.Ordinal);
+
+    private CallHandle? purchaseTimeout;
+
+    /// <summary>The granted transactions of this player, kept by the data hub beside the records.</summary>
+    public PurchaseLedger Ledger => DataMgr.Instance.Ledger;
 
     protected override void OnCreate()
     {
@@ -87,7 +100,27 @@ public sealed class PurchaseStore : Component, PaymentInterface, IPurchaseListen
             return;
         }
         m_PurchaseInProgress = true;
+        asked.Add(productID);
+        purchaseTimeout?.Kill();
+        purchaseTimeout = Runtime.Scheduler.Delay(PurchaseTimeoutSeconds, () => OnPurchaseTimedOut(productID), realTime: true, owner: this);
         m_Controller.Purchase(product);
+    }
+
+    /// <summary>The store never answered: the purchase is released so the player can go on; a late answer is still handled.</summary>
+    private void OnPurchaseTimedOut(string productID)
+    {
+        purchaseTimeout = null;
+        if (!m_PurchaseInProgress) return;
+        Log.Warning(TimedOutMessage + ": " + productID);
+        m_PurchaseInProgress = false;
+        PaymentManager.Instance?.PayBackError(TimedOutMessage);
+    }
+
+    private void EndWait()
+    {
+        purchaseTimeout?.Kill();
+        purchaseTimeout = null;
+        m_PurchaseInProgress = false;
     }
 
     /// <summary>The stored localized price; null when there is none or it is empty.</summary>
@@ -145,31 +178,57 @@ public sealed class PurchaseStore : Component, PaymentInterface, IPurchaseListen
     public PurchaseProcessing OnPurchaseProcessed(StoreProduct purchase)
     {
         Log.Info("Purchase OK: " + purchase.Id);
-        m_PurchaseInProgress = false;
+        EndWait();
         string? transaction = purchase.TransactionId;
         m_LastTransactionID = transaction ?? "";
-
-        if (transaction != null)
-        {
-            // Delivered again: granted before, in this run (its confirmation is on its way) or in an earlier one.
-            if (confirming.Contains(transaction)) return PurchaseProcessing.Pending;
-            if (Ledger.Contains(transaction))
-            {
-                Log.Info("Purchase already granted: " + transaction);
-                return PurchaseProcessing.Complete;
-            }
-        }
-
         var pay = PaymentManager.Instance;
-        if (pay == null || !pay.PayBackSucessAsID(purchase.Id))
+
+        if (transaction == null)
         {
+            // Nothing to list it by: granted, and the store forgets it at once.
+            if (pay != null && pay.PayBackSucessAsID(purchase.Id)) return PurchaseProcessing.Complete;
             Log.Warning("Purchase kept for the next start: " + purchase.Id);
             return PurchaseProcessing.Pending;
         }
-        if (transaction == null) return PurchaseProcessing.Complete;
+
+        // Delivered again: granted before, in this run (its confirmation is on its way) or in an earlier one.
+        if (confirming.Contains(transaction)) return PurchaseProcessing.Pending;
+        var book = Ledger;
+        if (book.Contains(transaction))
+        {
+            Log.Info("Purchase already granted: " + transaction);
+            return PurchaseProcessing.Complete;
+        }
+        if (book.IsHeld(transaction) || (!book.Trusted && !asked.Contains(purchase.Id)))
+        {
+            Hold(purchase, transaction, book);
+            return PurchaseProcessing.Pending;
+        }
+
+        // Listed first, so the records' save that holds the grant holds the entry too; taken back if nothing was granted.
+        book.Add(transaction);
+        if (pay == null || !pay.PayBackSucessAsID(purchase.Id) || pay.LastGrantSave == null)
+        {
+            book.Remove(transaction);
+            Log.Warning("Purchase kept for the next start: " + purchase.Id);
+            return PurchaseProcessing.Pending;
+        }
         confirming.Add(transaction);
-        StartRoutine(ConfirmWhenSaved(purchase, transaction));
+        StartRoutine(ConfirmWhenSaved(purchase, transaction, pay.LastGrantSave));
         return PurchaseProcessing.Pending;
+    }
+
+    /// <summary>
+    /// A purchase the ledger cannot vouch for (it came from a backup, was damaged or lost): it may have been granted
+    /// already, so it stays with the store unconfirmed, listed as held and logged, and is never granted here.
+    /// </summary>
+    private void Hold(StoreProduct purchase, string transaction, PurchaseLedger book)
+    {
+        bool first = !book.IsHeld(transaction);
+        Log.Error($"[pay] purchase {transaction} of {purchase.Id} is held: no valid ledger says whether it was granted; it stays with the store and is not granted again");
+        if (!first) return;
+        book.Hold(transaction);
+        DataMgr.Instance.SaveGrant();
     }
 
     public void OnPurchaseFailed(StoreProduct product, PurchaseFailure reason)
@@ -181,7 +240,7 @@ public sealed class PurchaseStore : Component, PaymentInterface, IPurchaseListen
             Log.Info("Store specific error code: " + history.LastStoreErrorCode);
             if (history.LastFailureMessage != null) Log.Info("Purchase failure description message: " + history.LastFailureMessage);
         }
-        m_PurchaseInProgress = false;
+        EndWait();
         PaymentManager.Instance?.PayBackError(reason.ToString());
     }
 
@@ -189,19 +248,26 @@ public sealed class PurchaseStore : Component, PaymentInterface, IPurchaseListen
     public void OnDeferred(StoreProduct product)
     {
         Log.Info("Purchase deferred: " + product.Id);
-        m_PurchaseInProgress = false;
+        EndWait();
         PaymentManager.Instance?.PayBackError("Purchase deferred");
     }
 
     /// <summary>
-    /// From the next frame on: waits until the saves of the grant are written, records the transaction, then
-    /// confirms it to the store. A crash before this leaves the purchase with the store, to be delivered again.
+    /// From the next frame on: waits until the save of the grant and its ledger entry is known to be on disk, trying
+    /// again while it fails, then confirms the purchase to the store. A crash before this leaves the purchase with
+    /// the store, to be delivered again, and the ledger on disk says whether it was granted.
     /// </summary>
-    private IEnumerator ConfirmWhenSaved(StoreProduct purchase, string transaction)
+    private IEnumerator ConfirmWhenSaved(StoreProduct purchase, string transaction, SaveTicket save)
     {
-        do yield return null;
-        while (!DataMgr.Instance.WaitForSaves(TimeSpan.Zero));
-        if (!Ledger.Add(transaction)) yield break;
+        while (true)
+        {
+            do yield return null;
+            while (!save.IsDone);
+            if (save.Status == SaveStatus.Written) break;
+            Log.Warning($"[pay] purchase {transaction} is not on disk yet ({save.Error}); its save is tried again");
+            yield return new WaitRealSeconds(SaveRetrySeconds);
+            save = DataMgr.Instance.SaveGrant();
+        }
         confirming.Remove(transaction);
         ConfirmPending(purchase);
     }

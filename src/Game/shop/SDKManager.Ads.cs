@@ -16,7 +16,14 @@ public sealed partial class SDKManager
     /// <summary>True from a rewarded video's show until 1 s of game time after it closes.</summary>
     public bool isPlayingVideo;
 
+    /// <summary>
+    /// A video whose dismissal never came is taken as closed after this many seconds of real time, so the flag
+    /// cannot stay set for good (the merge board skips its offline earnings while it is).
+    /// </summary>
+    public const float VideoDismissTimeout = 120f;
+
     private CallHandle? videoReset;
+    private CallHandle? videoTimeout;
     private int lastVideo;
     private int rewardedVideo;
     private int rewardingVideo;
@@ -46,6 +53,14 @@ public sealed partial class SDKManager
         videoReset?.Kill();
         videoReset = null;
         isPlayingVideo = true;
+        videoTimeout?.Kill();
+        videoTimeout = Runtime.Scheduler.Delay(VideoDismissTimeout, () =>
+        {
+            videoTimeout = null;
+            if (!isPlayingVideo || videoReset != null) return;
+            Log.Warning("[zt] no dismissal came for the rewarded video; it is taken as closed");
+            StartVideoReset();
+        }, realTime: true, owner: this);
         TerveltAdManager.ShowRewardAd();
     }
 
@@ -72,6 +87,22 @@ public sealed partial class SDKManager
     private void OnVideoClosed()
     {
         LoadRewardAd();
+        StartVideoReset();
+    }
+
+    /// <summary>
+    /// The app came back while a video was still marked as playing: the video is over (a player returns once it
+    /// closed), even when the host never sent the dismissal.
+    /// </summary>
+    private void OnResumeDuringVideo()
+    {
+        if (isPlayingVideo && videoReset == null) StartVideoReset();
+    }
+
+    private void StartVideoReset()
+    {
+        videoTimeout?.Kill();
+        videoTimeout = null;
         videoReset?.Kill();
         videoReset = Runtime.Scheduler.Delay(1f, () =>
         {

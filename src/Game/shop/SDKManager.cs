@@ -72,7 +72,9 @@ public sealed partial class SDKManager : Component, IHostMessageReceiver
 
     protected override void OnAppPause(bool paused)
     {
-        if (!paused && isInit) LogMainPageShow();
+        if (paused) return;
+        OnResumeDuringVideo();
+        if (isInit) LogMainPageShow();
     }
 
     protected override void OnDestroy()

@@ -37,4 +37,25 @@ public class AppSettingsTests : IDisposable
         }
         finally { Log.RemoveSink(sink); }
     }
+
+    [Fact]
+    public void AFileAboveTheSizeLimitIsRefusedUnreadAndChangesNothing()
+    {
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            string path = Path.Combine(dir, "big.json");
+            File.WriteAllText(path, "{ \"host\": \"" + new string('x', AppSettings.MaxFileBytes) + "\" }");
+            var s = new AppSettings();
+            s.Set("host", "kept");
+            s.LoadFile(path);
+            Assert.Equal("kept", s.Get("host"));
+            Assert.True(sink.Contains(LogLevel.Error, $"more than {AppSettings.MaxFileBytes} allowed"));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
 }

@@ -3,26 +3,35 @@ namespace Engine.Tests.Storage;
 /// <summary>Damaged copies of a valid stream end in the reader's one error or in a record of the right type, never in anything else.</summary>
 public sealed class NrbfDamageTests
 {
-    private static readonly byte[] Valid = Samples.Writer().Write(Samples.Full());
+    private static readonly Dictionary<string, byte[]> Valid = new()
+    {
+        ["this writer's"] = Samples.Writer().Write(Samples.Full()),
+        ["the earlier writer's"] = NrbfRoundTripTests.EarlierWriterFull(),
+    };
     private static readonly NrbfReader Reader = Samples.Reader(new NrbfLimits { MaxBytes = 1 << 20, MaxElements = 100_000 });
 
-    public static TheoryData<string, int, int> Damages() => new()
+    public static TheoryData<string, string, int, int> Damages()
     {
-        { "truncate", 400, 11 },
-        { "flip a bit", 400, 12 },
-        { "overwrite a byte", 300, 13 },
-        { "cut out a run", 200, 14 },
-    };
+        var data = new TheoryData<string, string, int, int>();
+        foreach (var source in new[] { "this writer's", "the earlier writer's" })
+        {
+            data.Add(source, "truncate", 400, 11);
+            data.Add(source, "flip a bit", 400, 12);
+            data.Add(source, "overwrite a byte", 300, 13);
+            data.Add(source, "cut out a run", 200, 14);
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void DamagedStreamsFailCleanly(string damage, int copies, int seed)
+    public void DamagedStreamsFailCleanly(string source, string damage, int copies, int seed)
     {
         var random = new Random(seed);
         var failures = new List<string>();
         for (int n = 0; n < copies; n++)
         {
-            var bytes = Damage(damage, random);
+            var bytes = Damage(Valid[source], damage, random);
             try
             {
                 Assert.IsType<SampleRecord>(Reader.Read<SampleRecord>(bytes));
@@ -39,9 +48,9 @@ public sealed class NrbfDamageTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
-    private static byte[] Damage(string damage, Random random)
+    private static byte[] Damage(byte[] valid, string damage, Random random)
     {
-        var bytes = (byte[])Valid.Clone();
+        var bytes = (byte[])valid.Clone();
         int at = random.Next(bytes.Length);
         switch (damage)
         {

@@ -97,6 +97,75 @@ public sealed class NrbfRejectionTests
         Assert.Throws<NrbfFormatException>(() => CraftedReader.Read<Crafted>(Craft(shape)));
     }
 
+    private static readonly string CraftedName = typeof(Crafted).FullName!;
+
+    private static NrbfStreamBuilder Root(params Member[] members) => new NrbfStreamBuilder().Header().Library(2, "Game").Class(1, CraftedName, 2, members);
+
+    private static Member DateMember(string name) => new(name, 0, w => w.Write((byte)13));
+
+    private static NrbfStreamBuilder Nested(NrbfStreamBuilder b, int levels)
+    {
+        // Each one is a record of the root's class in place of the one before's object member.
+        for (int i = 0; i < levels; i++) b.ClassWithId(10 + i, 1);
+        return b.Null();
+    }
+
+    public static TheoryData<string, byte[]> BrokenRecords() => new()
+    {
+        { "ClassWithId with a metadata id never defined", new NrbfStreamBuilder().Header().Library(2, "Game").ClassWithId(1, 7).Int(9).End().ToArray() },
+        { "ClassWithId taking a string's id as metadata", new NrbfStreamBuilder().Header().Library(2, "Game").String(5, "n").ClassWithId(1, 5).Int(9).End().ToArray() },
+        { "ClassWithId taking an array's id as metadata", new NrbfStreamBuilder().Header().Library(2, "Game").IntArray(5, 1).ClassWithId(1, 5).Int(9).End().ToArray() },
+        { "ClassWithId before the metadata it takes", new NrbfStreamBuilder().Header().Library(2, "Game").ClassWithId(1, 3).Int(9).Class(3, CraftedName, 2, Member.Int32("n")).Int(9).End().ToArray() },
+        { "ClassWithId taking the root's metadata for a list", Root(Member.Int32("n"), Member.System("a", IntList)).Int(9).Ref(3).ClassWithId(3, 1).Int(1).Null().End().ToArray() },
+        { "ClassWithId taking a list's metadata for a map", Root(Member.System("a", IntList), Member.System("map", IntMap)).Ref(3).Ref(4)
+            .SystemClass(3, IntList, Member.IntArray("_items"), Member.Int32("_size"), Member.Int32("_version")).Ref(5).Int(1).Int(0)
+            .ClassWithId(4, 3).Ref(6).Int(1).Int(0).IntArray(5, 1).IntArray(6, 2).End().ToArray() },
+        { "two records with one id", Root(Member.Int32("n")).Int(9).String(1, "again").End().ToArray() },
+        { "a reference to an id the stream lacks", Root(Member.System("a", IntList)).Ref(42).End().ToArray() },
+        { "a library used before it is defined", new NrbfStreamBuilder().Header().Class(1, CraftedName, 2, Member.Int32("n")).Int(9).End().ToArray() },
+        { "a member type of a library never defined", new NrbfStreamBuilder().Header().Library(2, "Game").Class(1, CraftedName, 2, Member.Class("extra", "X", 9)).Null().End().ToArray() },
+        { "records nested deeper than the limit", Nested(Root(Member.Object("extra")), 40).End().ToArray() },
+        { "a null run longer than its array", Root(Member.Int32("n")).Int(9).Bytes(16).Int(5).Int(2).Bytes(13, 5).End().ToArray() },
+        { "a null run of none", Root(Member.Int32("n")).Int(9).Bytes(16).Int(5).Int(2).Bytes(14).Int(0).Null().Null().End().ToArray() },
+        { "a negative array length", Root(Member.Int32("n")).Int(9).Bytes(15).Int(5).Int(-1).Bytes(8).End().ToArray() },
+        { "a primitive array longer than the stream", Root(Member.Int32("n")).Int(9).Bytes(15).Int(5).Int(1000).Bytes(8).Int(1).End().ToArray() },
+        { "an array of rank two", Root(Member.Int32("n")).Int(9).Bytes(7).Int(5).Bytes(2).Int(2).Int(1).Int(1).Bytes(0, 8).Int(0).End().ToArray() },
+        { "a jagged array", Root(Member.Int32("n")).Int(9).Bytes(7).Int(5).Bytes(1).Int(1).Int(0).Bytes(7, 8).End().ToArray() },
+        { "a date past the last day", Root(DateMember("n")).Bytes(0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x7F).End().ToArray() },
+        { "a decimal member", Root(new Member("n", 0, w => w.Write((byte)5))).Bytes(1, (byte)'1').End().ToArray() },
+        { "a member type that does not exist", Root(new Member("n", 9, null)).Int(9).End().ToArray() },
+        { "a string longer than the stream", Root(Member.String("mName")).Bytes(6).Int(5).Bytes(0xFF, 0xFF, 0xFF, 0x07, (byte)'x').End().ToArray() },
+        { "a string length of six bytes", Root(Member.String("mName")).Bytes(6).Int(5).Bytes(0x80, 0x80, 0x80, 0x80, 0x80, 0x01).End().ToArray() },
+        { "a typed primitive where a string is stored", Root(Member.String("mName")).TypedInt(3).End().ToArray() },
+        { "a null run where a member is stored", Root(Member.Object("extra")).Bytes(13, 2).End().ToArray() },
+        { "a record kind that does not exist", Root(Member.Int32("n")).Int(9).Bytes(99).End().ToArray() },
+        { "a reference between objects", Root(Member.Int32("n")).Int(9).Ref(1).End().ToArray() },
+        { "version 2 of the format", new NrbfStreamBuilder().Bytes(0).Int(1).Int(-1).Int(2).Int(0).Library(2, "Game").Class(1, CraftedName, 2, Member.Int32("n")).Int(9).End().ToArray() },
+        { "no end", Root(Member.Int32("n")).Int(9).ToArray() },
+        { "a class claiming more members than the stream holds", new NrbfStreamBuilder().Header().Library(2, "Game").Bytes(5).Int(1).Bytes(1, (byte)'X').Int(1_000_000).Bytes(1, (byte)'n', 0, 8).End().ToArray() },
+        { "a class without member types", new NrbfStreamBuilder().Header().Library(2, "Game").UntypedClass(1, CraftedName, 2, "n").TypedInt(12).End().ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenRecords))]
+    public void RefusesBrokenRecords(string name, byte[] bytes)
+    {
+        _ = name;
+        Assert.Throws<NrbfFormatException>(() => CraftedReader.Read<Crafted>(bytes));
+    }
+
+    [Fact]
+    public void TheBrokenRecordsAreBrokenOnlyWhereTheySay()
+    {
+        // The cases above start from this stream; it must load, or they would prove nothing.
+        var read = CraftedReader.Read<Crafted>(Root(Member.Int32("n"), Member.System("a", IntList), Member.Object("extra")).Int(9).Ref(3).Null()
+            .SystemClass(3, IntList, Member.IntArray("_items"), Member.Int32("_size"), Member.Int32("_version")).Ref(5).Int(1).Int(0)
+            .IntArray(5, 4).End().ToArray());
+        Assert.Equal((9, 4), (read.n, read.a![0]));
+        var nested = CraftedReader.Read<Crafted>(Nested(Root(Member.Object("extra")), 3).End().ToArray());
+        Assert.Null(((Crafted)((Crafted)((Crafted)nested.extra!).extra!).extra!).extra);
+    }
+
     [Fact]
     public void OlderLayoutKeepsNewFieldsAtTheirInitialValueAndIgnoresDroppedOnes()
     {

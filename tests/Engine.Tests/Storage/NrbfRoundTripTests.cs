@@ -160,6 +160,59 @@ public sealed class NrbfRoundTripTests
         Assert.Equal(0, sized.GetArrayRecord("KeyValuePairs")!.Lengths[0]);
     }
 
+    /// <summary>The full sample as the writer of earlier builds wrote it: every map with its own class metadata.</summary>
+    public static byte[] EarlierWriterFull() => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Storage", "EarlierWriterFull.nrbf"));
+
+    [Fact]
+    public void StreamsOfTheEarlierWriterStillLoad()
+    {
+        var earlier = EarlierWriterFull();
+        var back = Samples.Reader().Read<SampleRecord>(earlier);
+
+        GraphAssert.Same(Samples.Full(), back);
+        Assert.Same(back, back.self);
+        Assert.Same(back.favourite, back.allEquipItems[-8_000_000_000L]);
+        // What the earlier writer repeated, this one writes once.
+        Assert.True(Samples.Writer().Write(Samples.Full()).Length < earlier.Length);
+    }
+
+    [Fact]
+    public void EachClassLayoutIsDescribedOnceAndReferencedAfter()
+    {
+        var record = Samples.Full();
+        for (int i = 0; i < 5; i++) record.rankNpc[10 + i] = [i];
+        record.taskState = new Dictionary<int, int>(4);
+        record.usedCodeType = new List<int>();
+        NrbfDecoder.Decode(new MemoryStream(Samples.Writer().Write(record)), out var all);
+
+        var described = all.Values.OfType<ClassRecord>()
+            .Where(r => r.RecordType is SerializationRecordType.ClassWithMembersAndTypes or SerializationRecordType.SystemClassWithMembersAndTypes)
+            .GroupBy(r => $"{r.TypeName.FullName}: {string.Join(", ", r.MemberNames)}")
+            .ToArray();
+        Assert.All(described, layout => Assert.Single(layout));
+        var referenced = all.Values.Where(r => r.RecordType == SerializationRecordType.ClassWithId).Cast<ClassRecord>().ToArray();
+        Assert.Contains(referenced, r => r.TypeName.FullName.StartsWith("System.Collections.Generic.List`1", StringComparison.Ordinal));
+        Assert.Contains(referenced, r => r.TypeName.FullName.StartsWith("System.Collections.Generic.Dictionary`2", StringComparison.Ordinal));
+        Assert.Contains(referenced, r => r.TypeName.FullName == typeof(SampleItem).FullName);
+    }
+
+    [Fact]
+    public void EmptyBackingArraysAndEqualStringsAreWrittenOnce()
+    {
+        var record = new SampleRecord { names = { "same", new string("same".ToCharArray()) }, mName = new string("same".ToCharArray()) };
+        record.usedCodeType = new List<int>();
+        var root = (ClassRecord)NrbfDecoder.Decode(new MemoryStream(Samples.Writer().Write(record)), out var all);
+
+        Assert.Single(all.Values, r => r is PrimitiveTypeRecord<string> { Value: "same" });
+        var first = root.GetClassRecord(nameof(SampleRecord.skillWeapIds))!.GetArrayRecord("_items")!;
+        var second = root.GetClassRecord(nameof(SampleRecord.usedCodeType))!.GetArrayRecord("_items")!;
+        Assert.Equal((0, first.Id), (first.Lengths[0], second.Id));
+        var back = Samples.Reader().Read<SampleRecord>(Samples.Writer().Write(record));
+        Assert.NotSame(back.skillWeapIds, back.usedCodeType);
+        back.skillWeapIds.Add(1);
+        Assert.Empty(back.usedCodeType!);
+    }
+
     [Fact]
     public void SameGraphGivesSameBytes()
     {

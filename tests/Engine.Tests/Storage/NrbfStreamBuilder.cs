@@ -40,6 +40,23 @@ public sealed class NrbfStreamBuilder
     public NrbfStreamBuilder SystemClass(int id, string name, params Member[] members) =>
         Put(w => { w.Write((byte)4); ClassInfo(id, name, members); });
 
+    /// <summary>A class record without member types: every value is a record of its own.</summary>
+    public NrbfStreamBuilder UntypedClass(int id, string name, int library, params string[] members) => Put(w =>
+    {
+        w.Write((byte)3);
+        w.Write(id);
+        w.Write(name);
+        w.Write(members.Length);
+        foreach (var m in members) w.Write(m);
+        w.Write(library);
+    });
+
+    /// <summary>An int in a record of its own (MemberPrimitiveTyped).</summary>
+    public NrbfStreamBuilder TypedInt(int value) => Put(w => { w.Write((byte)8); w.Write((byte)8); w.Write(value); });
+
+    /// <summary>Bytes as they are, for records no method here makes.</summary>
+    public NrbfStreamBuilder Bytes(params byte[] bytes) => Put(w => w.Write(bytes));
+
     public NrbfStreamBuilder ClassWithId(int id, int metadataId) => Put(w => { w.Write((byte)1); w.Write(id); w.Write(metadataId); });
 
     public NrbfStreamBuilder Int(int value) => Put(w => w.Write(value));

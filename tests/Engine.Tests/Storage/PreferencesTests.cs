@@ -21,10 +21,13 @@ public sealed class PreferencesTests : IDisposable
 
     private string PrefsFile => Path.Combine(folder, Runtime.PreferencesFileName);
 
+    private static readonly DateTime Now = new(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+
     private Runtime Restart()
     {
         var r = Runtime.Start(1);
         r.Paths.PersistentDataPath = folder;
+        r.WallClock = new ManualWallClock(Now);
         return r;
     }
 
@@ -95,7 +98,7 @@ public sealed class PreferencesTests : IDisposable
 
         Assert.Equal(0, rt.Prefs.Count);
         Assert.True(log.Contains(LogLevel.Warning, "set aside"));
-        Assert.Equal(content, File.ReadAllText(PrefsFile + ".bad"));
+        Assert.Equal(content, File.ReadAllText(SaveFileNames.SetAside(PrefsFile, Now)));
         Assert.False(File.Exists(PrefsFile));
 
         rt.Prefs.SetInt("a", 1);
@@ -106,16 +109,40 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void AFailedWriteIsLoggedAndSaveTriesAgain()
     {
-        Directory.CreateDirectory(PrefsFile + ".tmp"); // the temporary file cannot be made
+        Directory.CreateDirectory(PrefsFile); // the new image cannot take the file's place
 
         rt.Prefs.SetInt("a", 1);
         Assert.True(rt.Prefs.HasUnsavedChanges);
         Assert.True(log.Contains(LogLevel.Error, "could not be written"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
 
-        Directory.Delete(PrefsFile + ".tmp");
+        Directory.Delete(PrefsFile);
         rt.Prefs.Save();
         Assert.False(rt.Prefs.HasUnsavedChanges);
         rt = Restart();
         Assert.Equal(1, rt.Prefs.GetInt("a"));
+    }
+
+    [Fact]
+    public void ASecondDamagedFileIsSetAsideBesideTheFirst()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            File.WriteAllText(PrefsFile, "damaged " + i);
+            rt = Restart();
+            Assert.Equal(0, rt.Prefs.Count);
+        }
+        Assert.Equal("damaged 0", File.ReadAllText(SaveFileNames.SetAside(PrefsFile, Now)));
+        Assert.Equal("damaged 1", File.ReadAllText(SaveFileNames.SetAside(PrefsFile, Now) + ".2"));
+    }
+
+    [Fact]
+    public void AFileAboveTheSizeLimitIsRefusedUnreadWithAClearError()
+    {
+        using (var f = File.Create(PrefsFile)) f.SetLength(Preferences.MaxBytes + 1);
+
+        Assert.Equal(0, rt.Prefs.Count);
+        Assert.True(log.Contains(LogLevel.Error, $"more than {Preferences.MaxBytes} allowed"));
+        Assert.True(File.Exists(SaveFileNames.SetAside(PrefsFile, Now)));
     }
 }

@@ -87,13 +87,17 @@ public sealed class SaveWriterTests : IDisposable
         var missingFolder = Path.Combine(folder, "missing");
         var path = Path.Combine(missingFolder, "x.data");
 
-        writer.Save(path, Bytes("lost"));
-        Assert.True(writer.Flush(Patience));
+        var lost = writer.Save(path, Bytes("lost"));
+        // The wait reports the failure: nothing may take the save for done.
+        Assert.False(writer.Flush(Patience));
+        Assert.Equal(SaveStatus.Failed, lost.Status);
         Assert.True(log.Contains(LogLevel.Error, path));
+        Assert.Equal([Path.GetFullPath(path)], writer.Failing);
 
         Directory.CreateDirectory(missingFolder);
-        writer.Save(path, Bytes("kept"));
+        var kept = writer.Save(path, Bytes("kept"));
         Assert.True(writer.Flush(Patience));
+        Assert.Equal(SaveStatus.Written, kept.Status);
         Assert.Equal("kept", Text(path));
     }
 

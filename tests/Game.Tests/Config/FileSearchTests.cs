@@ -49,6 +49,34 @@ public class FileSearchTests
         Assert.Contains(new LogEntry(LogLevel.Info, "[zt] use local dl config! Stage"), scope.Logs.Entries);
     }
 
+    public static IEnumerable<object[]> DamagedDownloads() => new[]
+    {
+        new object[] { "Stage", new byte[] { 1, 2, 3 } },
+        new object[] { "Stage", File.ReadAllBytes(Path.Combine(ConfigScope.ShippedConfigs, "Stage.bin"))[..40] },
+        new object[] { "Misc", TestBuffers.Table("MiscCfg", [TestBuffers.Row(("Id", (short)1), ("Key", "A")), TestBuffers.Row(("Id", (short)2), ("Key", "A"))]) },
+        new object[] { "Misc", TestBuffers.Table("MiscCfg", [TestBuffers.Row(("Id", (short)1))]) },
+    };
+
+    /// <summary>A bad downloaded table never stops the start: the shipped one is used and the error names the bad file.</summary>
+    [Theory]
+    [MemberData(nameof(DamagedDownloads))]
+    public void ADamagedDownloadedTableFallsBackToTheShippedOneNamingTheBadFile(string file, byte[] damaged)
+    {
+        using var scope = new ConfigScope();
+        scope.ShipContent();
+        string bad = scope.Write(scope.Paths.PersistentDataPath, $"Configs_dl/{file}.bin", damaged);
+        ConfigMgr.Init();
+
+        var shipped = ConfigFactory.CreateCfgByType(ConfigMap.Items.Single(i => i.FileName == file).RowType,
+            File.ReadAllBytes(Path.Combine(ConfigScope.ShippedConfigs, file + ".bin")));
+        Assert.Equal(shipped.Count, ConfigMgr.allConfig![shipped.RowType].Count);
+        Assert.NotNull(ConfigMgr.dicMisc);
+        var error = Assert.Single(scope.Logs.Messages(LogLevel.Error));
+        Assert.Contains(Path.GetFileName(Path.GetDirectoryName(bad)) + "/" + file + ".bin", error);
+        Assert.Contains($"the shipped \"Configs/{file}.bin\" is used instead", error);
+        Assert.False(scope.Logs.Contains(LogLevel.Info, "[zt] use local dl config! " + file));
+    }
+
     [Theory]
     [InlineData(PlatformKind.Desktop, "app/StreamingAssets/Configs/Stage.bin")]
     [InlineData(PlatformKind.IOS, "app/Data/Raw/Configs/Stage.bin")]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -152,6 +153,100 @@ public class DaytimeTests : IDisposable
         Assert.False(hub.isNetTime, kind);
         Assert.Equal(rt.WallClock.UtcNow, hub.latestSyncTime);
         Assert.Equal(5, server.Connections);
+    }
+
+    private static readonly DateTime Device = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    public static TheoryData<string, string?, bool> WindowCases => new()
+    {
+        { "2026-03-01 12:00:00", null, true },
+        { "2024-07-15 10:20:30", null, true },          // a device clock off by a year and a half still learns the time
+        { "9000-01-01 00:00:00", null, false },
+        { "2099-12-31 00:00:00", null, false },         // inside the years, far ahead of the device
+        { "2100-01-01 00:00:00", null, false },
+        { "1999-12-31 23:59:59", null, false },
+        { "2001-01-01 00:00:00", null, false },         // far behind the device
+        { "2026-02-27 12:00:00", "2026-03-01 12:00:00", false }, // two days back from what this run trusted
+        { "2026-03-01 00:00:00", "2026-03-01 12:00:00", true },
+        { "2026-09-01 00:00:00", "2026-03-01 12:00:00", true },  // time passed while the app was away
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowCases))]
+    public void ServerTimesAreAcceptedOnlyInsideTheSaneWindow(string answer, string? trusted, bool accepted)
+    {
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            static DateTime Utc(string t) => DateTime.SpecifyKind(DateTime.Parse(t, CultureInfo.InvariantCulture), DateTimeKind.Utc);
+            Assert.Equal(accepted, NetTimeWindow.Accept("test", Utc(answer), trusted == null ? null : Utc(trusted), Device));
+            Assert.Equal(!accepted, sink.Contains(LogLevel.Warning, "test: the time "));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
+    [Theory]
+    [InlineData(" 60506 99-07-15 10:20:30 50 0 0  45.6 UTC(NIST) *\n")]
+    [InlineData(" 60506 20-07-15 10:20:30 50 0 0  45.6 UTC(NIST) *\n")]
+    public void ADaytimeAnswerOutsideTheSaneWindowChangesNothing(string reply)
+    {
+        using var server = LoopbackDaytime.Replying(reply);
+        var hub = Hub(server);
+        hub.SyncTime(true);
+        WaitQueries(hub);
+        main.InvokePending();
+        Assert.False(hub.isNetTime);
+        Assert.Equal(rt.WallClock.UtcNow, hub.latestSyncTime);
+        Assert.Equal(default, hub.startTime);
+    }
+
+    [Fact]
+    public void ASilentServerGetsOneQueryAtATime()
+    {
+        using var server = new LoopbackDaytime(async (s, ct) => await Task.Delay(Timeout.Infinite, ct));
+        var hub = Hub(server, readTimeout: 0.4);
+        rt.Time.FixedStep = 1f;
+        hub.SyncTime(true);
+        for (int i = 0; i < 4; i++)
+        {
+            rt.RunFrames(301); // past the periodic call, and past the 30-second guard
+            hub.SyncTime(false);
+        }
+        lock (hub.pendingQueries) Assert.Single(hub.pendingQueries);
+        WaitQueries(hub);
+        Assert.Equal(5, server.Connections);
+    }
+
+    public static TheoryData<string?, double> TimeoutSettings => new()
+    {
+        { "2.5", 2.5 }, { null, 5 }, { "NaN", 5 }, { "1e300", 5 }, { "-1", 5 }, { "0", 5 }, { "Infinity", 5 }, { "soon", 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TimeoutSettings))]
+    public void TimeOutSettingsAreCheckedWhenRead(string? value, double seconds)
+    {
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            var settings = new AppSettings();
+            if (value != null) settings.Set(NetTimeSettings.KeyReadTimeout, value);
+            settings.Set(NetTimeSettings.KeyDaytimePort, "99999");
+            var read = NetTimeSettings.From(settings);
+            Assert.Equal(TimeSpan.FromSeconds(seconds), read.ReadTimeout);
+            Assert.Equal(13, read.DaytimePort);
+            Assert.Equal(value != null && seconds == 5, sink.Contains(LogLevel.Error, $"\"{NetTimeSettings.KeyReadTimeout}\" is \"{value}\""));
+            Assert.True(sink.Contains(LogLevel.Error, "not a port"));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
     }
 
     [Fact]

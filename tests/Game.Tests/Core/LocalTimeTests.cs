@@ -142,6 +142,23 @@ public sealed class LocalTimeTests : IDisposable
         Assert.Empty(scope.Logs.Messages(LogLevel.Error));
     }
 
+    /// <summary>A page time out of the sane window never reaches the clock nor the sign-in start.</summary>
+    [Theory]
+    [InlineData("9000-01-01 00:00:00")]
+    [InlineData("2099-06-01 00:00:00")]
+    [InlineData("2001-01-01 00:00:00")]
+    public async Task APageTimeOutsideTheSaneWindowIsRefusedAndLogged(string utc)
+    {
+        long millis = (long)(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture) - DateTime.UnixEpoch).TotalMilliseconds;
+        page = () => LoopbackHttpServer.Reply.Ok("x=" + millis);
+        var clock = StartClock();
+        await Answer(clock);
+        rt.RunSeconds(3);
+        Assert.False(clock.isNet);
+        Assert.True(hub.playerData.signStartDate.Year < 2020);
+        Assert.True(scope.Logs.Contains(LogLevel.Warning, "web time: the time "));
+    }
+
     // ------------------------------------------------------------------ the moment and the first sign-in day
 
     [Theory]

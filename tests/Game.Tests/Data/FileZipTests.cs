@@ -84,6 +84,8 @@ public sealed class FileZipTests : IDisposable
     [InlineData("sub/inner.txt")]
     [InlineData("..")]
     [InlineData("")]
+    [InlineData("nul\0inside.txt")]
+    [InlineData("fine.txt")]
     public void APackedNameThatIsNotAPlainFileNameIsSkipped(string name)
     {
         var pack = Path.Combine(root, "evil.gz");
@@ -100,7 +102,8 @@ public sealed class FileZipTests : IDisposable
         FileZipUtils.UnZipToFolder(pack, target);
 
         Assert.Equal(new[] { "fine.txt" }, Directory.GetFileSystemEntries(target).Select(Path.GetFileName));
+        Assert.Equal(name == "fine.txt" ? [1] : [2], File.ReadAllBytes(Path.Combine(target, "fine.txt")));
         Assert.False(File.Exists(Path.Combine(root, "inside", "escaped.txt")));
-        Assert.Contains(logs.Messages(LogLevel.Warning), m => m.Contains("not a plain file name", StringComparison.Ordinal));
+        Assert.Contains(logs.Messages(LogLevel.Warning), m => m.Contains(name == "fine.txt" ? "given twice" : "not a plain file name", StringComparison.Ordinal));
     }
 }

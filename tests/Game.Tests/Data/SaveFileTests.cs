@@ -66,7 +66,8 @@ public sealed class SaveFileTests : IDisposable
         hub.SaveData(hub.settingData);
         hub.playerData.coins = 5;
         hub.SaveData(hub.playerData);
-        scope.Settle();
+        // The wait for the saves knows one of them failed.
+        Assert.False(hub.WaitForSaves(TimeSpan.FromSeconds(10)));
 
         Assert.Contains(scope.Logs.Messages(LogLevel.Error), m => m.StartsWith("[save] could not write", StringComparison.Ordinal) && m.Contains("vx.SettingData.data", StringComparison.Ordinal));
         Assert.False(hub.settingData.onSound); // the record in memory is untouched
@@ -257,5 +258,33 @@ public sealed class SaveFileTests : IDisposable
         }
         Assert.True(setAside > 100, $"{setAside} set aside");
         Assert.True(loaded > 0, $"{loaded} loaded");
+    }
+
+    /// <summary>A whole stream whose player record has none of its members: read, but never silently as a new player.</summary>
+    [Fact]
+    public void ARecordLackingMembersOfItsLayoutIsLoggedAsSuch()
+    {
+        Directory.CreateDirectory(scope.Folder);
+        File.WriteAllBytes(scope.FileOf<PlayerData>(), StreamWithoutMembers(typeof(PlayerData).FullName!));
+        scope.Boot();
+        Assert.Contains(scope.Logs.Messages(LogLevel.Warning), m => m.Contains("vx.PlayerData.data: the record lacks 104 of the 104 members of vx.PlayerData", StringComparison.Ordinal));
+
+        // A whole record says nothing.
+        scope.Restart();
+        scope.Logs.Clear();
+        scope.Boot();
+        Assert.DoesNotContain(scope.Logs.Messages(LogLevel.Warning), m => m.Contains("the record lacks", StringComparison.Ordinal));
+    }
+
+    /// <summary>Header, library, a class record of <paramref name="className"/> with no members, end.</summary>
+    private static byte[] StreamWithoutMembers(string className)
+    {
+        var b = new MemoryStream();
+        var w = new BinaryWriter(b);
+        w.Write((byte)0); w.Write(1); w.Write(-1); w.Write(1); w.Write(0);
+        w.Write((byte)12); w.Write(2); w.Write(DataMgr.RecordLibrary);
+        w.Write((byte)5); w.Write(1); w.Write(className); w.Write(0); w.Write(2);
+        w.Write((byte)11);
+        return b.ToArray();
     }
 }

@@ -202,6 +202,173 @@ public sealed class PaymentTests : IDisposable
         Assert.True(s.Logs.Contains(LogLevel.Info, "Purchase already granted: "));
     }
 
+    /// <summary>A folder where one file of the grant's save should be: that save fails, and the wait for the saves knows it.</summary>
+    [Theory]
+    [InlineData("vx.PlayerData.data")]
+    [InlineData("vx.EquipData.data")]
+    [InlineData(PurchaseLedger.FileName)]
+    public void AGrantWhoseSaveFailsIsConfirmedOnlyOnceItIsOnDiskAndGrantedOnce(string blocked)
+    {
+        var s = Open();
+        double gems = s.Hub.diamond;
+        string path = Path.Combine(s.Data.Folder, blocked);
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+
+        Buy(11);
+        Assert.False(s.Hub.WaitForSaves(TimeSpan.FromSeconds(10)));
+        s.Runtime.RunSeconds(3);
+        Assert.Single(s.Sandbox.Pending);
+        Assert.True(s.Logs.Contains(LogLevel.Warning, "is not on disk yet"));
+
+        // The disk recovers: the next try of the save goes through, then the store hears.
+        Directory.Delete(path);
+        s.Runtime.RunSeconds(PurchaseStore.SaveRetrySeconds + 0.5);
+        s.SettleSaves();
+        Assert.Empty(s.Sandbox.Pending);
+        Assert.Equal(gems + 60, OnDisk<PlayerData>().diamond);
+
+        s.Restart();
+        s.Runtime.RunFrames(2);
+        Assert.Equal(gems + 60, s.Hub.diamond);
+        Assert.Empty(s.Sandbox.Pending);
+    }
+
+    /// <summary>The run ends while the grant cannot be saved: nothing of it is on disk, so the next start grants it once.</summary>
+    [Fact]
+    public void AGrantThatNeverReachedTheDiskIsGrantedOnceAtTheNextStart()
+    {
+        var s = Open();
+        double gems = s.Hub.diamond;
+        string path = s.Data.FileOf<EquipData>();
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+        Buy(11);
+        Assert.False(s.Hub.WaitForSaves(TimeSpan.FromSeconds(10)));
+        Assert.NotEqual(gems + 60, OnDisk<PlayerData>().diamond);
+
+        s.Restart(_ => Directory.Delete(path));
+        s.Runtime.RunFrames(1);
+        Assert.Equal(gems + 60, s.Hub.diamond);
+        s.SettleSaves();
+        Assert.Empty(s.Sandbox.Pending);
+        s.Restart();
+        s.Runtime.RunFrames(2);
+        Assert.Equal(gems + 60, s.Hub.diamond);
+    }
+
+    public enum LedgerDamage { Garbage, Empty, Missing, TooBig }
+
+    /// <summary>
+    /// Granted and saved, but the store's confirmation was lost and then the ledger was damaged: no valid ledger
+    /// says the purchase was granted, so the store's delivery is held, logged, and never granted a second time.
+    /// </summary>
+    [Theory]
+    [InlineData(LedgerDamage.Garbage)]
+    [InlineData(LedgerDamage.Empty)]
+    [InlineData(LedgerDamage.Missing)]
+    [InlineData(LedgerDamage.TooBig)]
+    public void ADamagedLedgerHoldsTheStoresPurchaseInsteadOfGrantingItAgain(LedgerDamage damage)
+    {
+        var s = Open();
+        double gems = s.Hub.diamond;
+        Buy(11);
+        var storeBeforeConfirm = File.ReadAllText(s.Sandbox.StateFile);
+        s.SettleSaves();
+        string ledger = Path.Combine(s.Data.Folder, PurchaseLedger.FileName);
+
+        s.Restart(x =>
+        {
+            File.WriteAllText(x.Sandbox.StateFile, storeBeforeConfirm);
+            File.Delete(ledger + ".bak");
+            switch (damage)
+            {
+                case LedgerDamage.Garbage: File.WriteAllText(ledger, "{\"granted\": [\"sandbox."); break;
+                case LedgerDamage.Empty: File.WriteAllBytes(ledger, []); break;
+                case LedgerDamage.Missing: File.Delete(ledger); break;
+                case LedgerDamage.TooBig: File.WriteAllText(ledger, new string(' ', PurchaseLedger.MaxBytes + 1)); break;
+            }
+        });
+        for (int start = 0; start < 3; start++)
+        {
+            s.Runtime.RunFrames(2);
+            s.SettleSaves();
+            Assert.Equal(gems + 60, s.Hub.diamond);
+            Assert.Single(s.Sandbox.Pending);
+            Assert.True(s.Logs.Contains(LogLevel.Error, "is held"));
+            s.Restart();
+        }
+        s.Runtime.RunFrames(2);
+        Assert.Equal(gems + 60, OnDisk<PlayerData>().diamond);
+        if (damage != LedgerDamage.Missing)
+            Assert.Single(Directory.GetFiles(s.Data.Folder, PurchaseLedger.FileName + ".*.bad"));
+    }
+
+    [Fact]
+    public void ASecondDamagedLedgerIsSetAsideBesideTheFirst()
+    {
+        var s = Open();
+        string ledger = Path.Combine(s.Data.Folder, PurchaseLedger.FileName);
+        for (int i = 0; i < 2; i++)
+        {
+            s.Restart(_ => File.WriteAllText(ledger, "damaged " + i));
+            s.Runtime.RunFrames(1);
+            s.SettleSaves();
+        }
+        var aside = Directory.GetFiles(s.Data.Folder, PurchaseLedger.FileName + ".*.bad*").Select(File.ReadAllText).Where(t => t.StartsWith("damaged", StringComparison.Ordinal)).Order().ToArray();
+        Assert.Equal(["damaged 0", "damaged 1"], aside);
+    }
+
+    /// <summary>Two purchases open at once (both waiting for approval): each approval runs its own window's action.</summary>
+    [Fact]
+    public void EachPurchaseRunsItsOwnWindowsActionWhenItEnds()
+    {
+        var s = Open(x =>
+        {
+            Runtime.Current.Settings.Set("store.sandbox.outcome.linehero.gems.60", "deferred");
+            Runtime.Current.Settings.Set("store.sandbox.outcome.linehero.gems.330", "deferred");
+        });
+        var ran = new List<string>();
+        Buy(11, () => ran.Add("first"));
+        Buy(12, () => ran.Add("second"));
+
+        Assert.True(s.Sandbox.ApproveDeferred("linehero.gems.60"));
+        Assert.Equal(["first"], ran);
+        Assert.True(s.Sandbox.ApproveDeferred("linehero.gems.330"));
+        Assert.Equal(["first", "second"], ran);
+        s.SettleSaves();
+        Assert.Empty(s.Sandbox.Pending);
+    }
+
+    /// <summary>A store that takes the purchase and never answers: the purchase is released after the time-out.</summary>
+    [Fact]
+    public void AStoreThatNeverAnswersReleasesThePurchaseAfterTheTimeOut()
+    {
+        var s = Open();
+        s.Store.m_Controller = new SilentStore(s.Store.m_Controller!);
+        Buy(11);
+        Assert.True(s.Runtime.Loading.IsShown);
+        s.Runtime.RunSeconds(PurchaseStore.PurchaseTimeoutSeconds - 1);
+        Assert.True(s.Pay.isPaying);
+
+        s.Runtime.RunSeconds(2);
+        Assert.False(s.Runtime.Loading.IsShown);
+        Assert.False(s.Pay.isPaying);
+        Assert.False(s.Store.m_PurchaseInProgress);
+        Assert.True(s.Logs.Contains(LogLevel.Warning, PurchaseStore.TimedOutMessage + ": linehero.gems.60"));
+        Buy(12);
+        Assert.False(s.Logs.Contains(LogLevel.Info, PurchaseStore.InProgressMessage));
+    }
+
+    /// <summary>Lists the store's products but never answers a purchase.</summary>
+    private sealed class SilentStore(IStoreController inner) : IStoreController
+    {
+        public IReadOnlyList<StoreProduct> Products => inner.Products;
+        public StoreProduct? FindProduct(string id) => inner.FindProduct(id);
+        public void Purchase(StoreProduct product) { }
+        public void ConfirmPending(StoreProduct purchase) => inner.ConfirmPending(purchase);
+    }
+
     [Fact]
     public void TheBoughtGiftsSetTheirStatesAndEndSkinGiftHoursAfterNetworkTime()
     {
@@ -301,8 +468,10 @@ public sealed class PaymentTests : IDisposable
     [InlineData("54mI5rOV", "版法")]
     public void Base64TextIsReadAsUtf8(string? text, string expected) => Assert.Equal(expected, PurchaseStore.UnBase64String(text));
 
+    /// <summary>The files a grant writes in one step: both records and the purchase ledger.</summary>
     private Dictionary<string, byte[]> SnapshotRecords() =>
-        new[] { scope!.Data.FileOf<PlayerData>(), scope.Data.FileOf<EquipData>() }.ToDictionary(f => f, File.ReadAllBytes);
+        new[] { scope!.Data.FileOf<PlayerData>(), scope.Data.FileOf<EquipData>(), Path.Combine(scope.Data.Folder, PurchaseLedger.FileName) }
+            .ToDictionary(f => f, File.ReadAllBytes);
 
     private static void RestoreRecords(Dictionary<string, byte[]> files)
     {

@@ -162,6 +162,33 @@ public sealed class RewardVideoTests : IDisposable
         Assert.False(scope.Sdk.isPlayingVideo);
     }
 
+    /// <summary>The host never sends the dismissal: the flag still comes down, on resume or after the time-out.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PlayingEndsWithoutTheDismissalOnResumeOrAfterTheTimeOut(bool resume)
+    {
+        Rt.Time.FixedStep = 0.25f;
+        Ask();
+        Host_Says("onAdReward_video");
+        if (resume)
+        {
+            Rt.Pause(true);
+            Rt.Pause(false);
+            Rt.RunFrames(3);
+            Assert.True(scope.Sdk.isPlayingVideo);   // the usual second after the close
+            Rt.RunFrames(1);
+        }
+        else
+        {
+            Rt.RunSeconds(SDKManager.VideoDismissTimeout - 1);
+            Assert.True(scope.Sdk.isPlayingVideo);
+            Rt.RunSeconds(2.5);
+            Assert.True(scope.Logs.Contains(LogLevel.Warning, "no dismissal came"));
+        }
+        Assert.False(scope.Sdk.isPlayingVideo);
+    }
+
     [Fact]
     public void ANewShowWithinThatSecondKeepsPlaying()
     {

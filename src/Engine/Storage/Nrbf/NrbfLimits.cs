@@ -17,7 +17,10 @@ public sealed record NrbfLimits
     /// <summary>Length of any one array, list backing array or map.</summary>
     public int MaxArrayLength { get; init; } = 1_000_000;
 
-    /// <summary>Elements of all arrays together: arrays of nulls take a few bytes in the stream but not in memory.</summary>
+    /// <summary>
+    /// Elements of all arrays and members of all objects together: arrays of nulls take a few bytes in the stream but
+    /// not in memory, and so do objects that take a wide class's metadata by reference.
+    /// </summary>
     public int MaxElements { get; init; } = 4_000_000;
 
     /// <summary>Length of any one string, in characters.</summary>

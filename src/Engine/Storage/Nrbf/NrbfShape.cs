@@ -46,7 +46,7 @@ internal sealed class NrbfShape
     private static readonly Dictionary<Type, NrbfShape> Cache = new();
     private static readonly Dictionary<Type, NrbfShape> Comparers = new();
 
-    private IReadOnlyList<NrbfField> fields = Array.Empty<NrbfField>();
+    private NrbfField[] fields = Array.Empty<NrbfField>();
 
     private NrbfShape(NrbfShapeKind kind, Type type)
     {
@@ -76,11 +76,20 @@ internal sealed class NrbfShape
     /// <summary>Map: the key comparer record, one per key type like the platform's default comparer.</summary>
     public NrbfShape? Comparer { get; private init; }
 
-    /// <summary>Map: the size of its bucket table, 0 while it never held an entry; the platform stores it.</summary>
-    public Func<object, int>? HashSize { get; private init; }
+    /// <summary>List and array: the element-typed reading and writing of the items.</summary>
+    public NrbfSequence? Sequence { get; private init; }
+
+    /// <summary>Map and pair: the key- and value-typed reading and writing of the entries.</summary>
+    public NrbfMap? Map { get; private init; }
 
     /// <summary>Record class: the stored fields in declaration order.</summary>
     public IReadOnlyList<NrbfField> Fields => fields;
+
+    /// <summary>The same fields, for loops that must not allocate an enumerator.</summary>
+    public NrbfField[] FieldArray => fields;
+
+    /// <summary>0, 1, 2 ... for each field: where a stream lists the members as the class declares them. Never changed.</summary>
+    public int[] IdentityFieldMap { get; private set; } = [];
 
     /// <summary>Objects that the stream writes once and references by id.</summary>
     public bool IsReference => Kind is NrbfShapeKind.Class or NrbfShapeKind.List or NrbfShapeKind.Dictionary or NrbfShapeKind.Array;
@@ -118,14 +127,14 @@ internal sealed class NrbfShape
             var element = Build(type.GetElementType()!, pending, where + "[]");
             if (element.Kind == NrbfShapeKind.Array)
                 throw Unsupported(where, type, "arrays of arrays are not stored");
-            return pending[type] = new NrbfShape(NrbfShapeKind.Array, type) { Element = element };
+            return pending[type] = new NrbfShape(NrbfShapeKind.Array, type) { Element = element, Sequence = NrbfSequence.For(element.Type) };
         }
 
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var element = Build(type.GetGenericArguments()[0], pending, where + "<>");
             var items = Build(element.Type.MakeArrayType(), pending, where);
-            return pending[type] = new NrbfShape(NrbfShapeKind.List, type) { Element = element, Items = items };
+            return pending[type] = new NrbfShape(NrbfShapeKind.List, type) { Element = element, Items = items, Sequence = items.Sequence };
         }
 
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
@@ -138,6 +147,7 @@ internal sealed class NrbfShape
             shape.fields = StoredFields(type)
                 .Select(f => new NrbfField(f, Build(f.FieldType, pending, $"{type.FullName}.{f.Name}")))
                 .ToArray();
+            shape.IdentityFieldMap = Enumerable.Range(0, shape.fields.Length).ToArray();
             return shape;
         }
 
@@ -152,16 +162,13 @@ internal sealed class NrbfShape
         var key = Build(args[0], pending, where);
         var value = Build(args[1], pending, where + "<>");
         var pairType = typeof(KeyValuePair<,>).MakeGenericType(args);
-        var pair = new NrbfShape(NrbfShapeKind.Pair, pairType) { Key = key, Element = value };
+        var codec = NrbfMap.For(args[0], args[1]);
+        var pair = new NrbfShape(NrbfShapeKind.Pair, pairType) { Key = key, Element = value, Map = codec };
         if (!Comparers.TryGetValue(args[0], out var comparer))
         {
             comparer = new NrbfShape(NrbfShapeKind.Comparer, typeof(IEqualityComparer<>).MakeGenericType(args[0])) { Key = key };
             Comparers[args[0]] = comparer;
         }
-        var hashSize = (Func<object, int>)typeof(NrbfShape)
-            .GetMethod(nameof(HashSizeOf), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(args)
-            .Invoke(null, null)!;
         return new NrbfShape(NrbfShapeKind.Dictionary, type)
         {
             Key = key,
@@ -169,13 +176,9 @@ internal sealed class NrbfShape
             Pair = pair,
             Items = new NrbfShape(NrbfShapeKind.Array, pairType.MakeArrayType()) { Element = pair },
             Comparer = comparer,
-            HashSize = hashSize,
+            Map = codec,
         };
     }
-
-    // EnsureCapacity(0) only reports the table size; it never grows a map.
-    private static Func<object, int> HashSizeOf<TKey, TValue>() where TKey : notnull
-        => map => ((Dictionary<TKey, TValue>)map).EnsureCapacity(0);
 
     private static bool IsRecordClass(Type type) =>
         type.IsClass && !type.IsAbstract && !type.IsGenericType && !type.IsArray

@@ -5,6 +5,8 @@ internal enum NrbfRecord : byte
 {
     SerializedStreamHeader = 0,
     ClassWithId = 1,
+    SystemClassWithMembers = 2,
+    ClassWithMembers = 3,
     SystemClassWithMembersAndTypes = 4,
     ClassWithMembersAndTypes = 5,
     BinaryObjectString = 6,

@@ -1,0 +1,122 @@
+using System.Security.Cryptography;
+
+namespace Engine;
+
+/// <summary>A file bigger than its reader accepts; nothing of it was read.</summary>
+public sealed class FileTooLargeException(string path, long length, long limit)
+    : IOException($"{path} is {length} bytes, more than {limit} allowed")
+{
+    public long Length { get; } = length;
+    public long Limit { get; } = limit;
+}
+
+/// <summary>
+/// File steps shared by every writer of the data folder: new images go to a temporary file of a name nobody can
+/// guess, created exclusively (an existing file or link at that name fails the write instead of being written
+/// through), flushed, then renamed over the target; reads are bounded; damaged files are set aside under names
+/// stamped with the time, never over an earlier one.
+/// </summary>
+public static class SafeFile
+{
+    /// <summary>A new temporary name beside <paramref name="path"/>: "&lt;name&gt;.&lt;16 hex digits&gt;.tmp".</summary>
+    public static string NewTemporaryName(string path) =>
+        $"{path}.{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8))}{SaveFileNames.TemporarySuffix}";
+
+    /// <summary>True for a name <see cref="NewTemporaryName"/> made for <paramref name="path"/>.</summary>
+    public static bool IsTemporaryOf(string path, string candidate)
+    {
+        if (!candidate.StartsWith(path + ".", StringComparison.Ordinal) || !candidate.EndsWith(SaveFileNames.TemporarySuffix, StringComparison.Ordinal))
+            return false;
+        var middle = candidate.AsSpan(path.Length + 1, candidate.Length - path.Length - 1 - SaveFileNames.TemporarySuffix.Length);
+        if (middle.Length != 16) return false;
+        foreach (char c in middle)
+            if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+
+    /// <summary>Writes <paramref name="data"/> to a new exclusive temporary file beside <paramref name="path"/>, flushed to the disk; returns its name.</summary>
+    public static string WriteTemporary(string path, ReadOnlySpan<byte> data)
+    {
+        string temporary = NewTemporaryName(path);
+        try
+        {
+            using var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            stream.Write(data);
+            stream.Flush(flushToDisk: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+        return temporary;
+    }
+
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="data"/> in one rename, after the new image is flushed.</summary>
+    public static void WriteAtomic(string path, ReadOnlySpan<byte> data, string? backup = null)
+    {
+        string temporary = WriteTemporary(path, data);
+        try
+        {
+            Replace(temporary, path, backup);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    /// <summary>Moves <paramref name="temporary"/> over <paramref name="path"/>, keeping the old image as <paramref name="backup"/> when given.</summary>
+    public static void Replace(string temporary, string path, string? backup)
+    {
+        if (backup != null && File.Exists(path)) File.Replace(temporary, path, backup, ignoreMetadataErrors: true);
+        else File.Move(temporary, path, overwrite: true);
+    }
+
+    /// <summary>The whole file, refused unread when it is longer than <paramref name="maxBytes"/>.</summary>
+    /// <exception cref="FileTooLargeException">The file is too long.</exception>
+    public static byte[] ReadBounded(string path, long maxBytes)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long length = stream.Length;
+        if (length > maxBytes) throw new FileTooLargeException(path, length, maxBytes);
+        var data = new byte[length];
+        stream.ReadExactly(data);
+        return data;
+    }
+
+    /// <summary>
+    /// Moves a file that cannot be read aside under its name stamped with <paramref name="when"/> (a number added
+    /// when that name is taken); the set-aside name, or null when it could not be moved (logged by the caller).
+    /// </summary>
+    public static string? SetAside(string path, DateTime when, out string? error)
+    {
+        string stamped = SaveFileNames.SetAside(path, when);
+        string target = stamped;
+        for (int n = 2; File.Exists(target); n++) target = stamped + "." + n;
+        try
+        {
+            File.Move(path, target);
+            error = null;
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Deletes a file, ignoring a failure (a temporary file left behind is cleaned up at the next start).</summary>
+    public static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}
