@@ -11,11 +11,14 @@ public static class SkillFx
 {
     public const string BoneName = "bone";
 
-    /// <summary>An effect kept under the hero's model without a timed recycle; none without a hero.</summary>
+    /// <summary>Whether an effect can be played: pooled copies or a template at the path.</summary>
+    public static bool Exists(string path) => ObjectCache.Exist(path) || Runtime.Current.Resources.Exists(path);
+
+    /// <summary>An effect kept under the hero's model without a timed recycle; none without a hero or the effect.</summary>
     public static Node? PlayOnHeroModel(string path)
     {
         var hero = SkillMgr.Instance.CurHero;
-        if (hero == null) return null;
+        if (hero == null || !Exists(path)) return null;
         var model = hero.animator?.Node ?? hero.TransSelf;
         return FxMgr.Play(path, model);
     }
@@ -35,9 +38,10 @@ public static class SkillFx
         return true;
     }
 
-    /// <summary>A pooled effect under the skill effects parent at a world point, recycled after <paramref name="seconds"/>.</summary>
-    public static Node PlayAt(string path, Vector3 world, float seconds)
+    /// <summary>A pooled effect under the skill effects parent at a world point, recycled after <paramref name="seconds"/>; none without the effect.</summary>
+    public static Node? PlayAt(string path, Vector3 world, float seconds)
     {
+        if (!Exists(path)) return null;
         var parent = SkillMgr.Instance.SkillEff;
         return FxMgr.Play(path, parent, world - parent.Position, Quaternion.Identity, true, seconds);
     }

@@ -115,7 +115,7 @@ public sealed class RewardWindowTests
         game.RunSeconds(0.5);
 
         Assert.Equal(coins + 200, hub.coins);
-        Assert.Equal(new[] { BookSkill, BookSkill }, SkillMgr.Instance.grantedSkills.Select(s => (short)s.id));
+        Assert.Equal(new[] { BookSkill, BookSkill }, SkillMgr.Instance.equipmentSkills.Select(s => (short)s.id));
         Assert.Equal(petCoins, hub.petCoins);
         Assert.Equal(new[] { 300, 3, 0 }, rows.Select(r => r.num));
         Assert.Equal(new[] { "x300", "x3", "x2.5K" }, window.items.Select(c => c.numT!.Text));
@@ -191,7 +191,7 @@ public sealed class RewardWindowTests
     {
         using var game = Boot();
         DataMgr.Instance.SendRewardRow((int)type, num, id);
-        Assert.Equal(Enumerable.Repeat(BookSkill, num), SkillMgr.Instance.grantedSkills.Select(s => (short)s.id));
+        Assert.Equal(Enumerable.Repeat(BookSkill, num), SkillMgr.Instance.equipmentSkills.Select(s => (short)s.id));
     }
 
     [Fact]
@@ -227,7 +227,7 @@ public sealed class RewardWindowTests
         Assert.Equal(coins + 40, hub.coins);
         Assert.Equal(3, hub.equipData.allChipItems[chipRow.Id].count);
         Assert.Contains(2, hub.equipData.allUnlockSkin);
-        var tool = Assert.Single(SkillMgr.Instance.grantedSkills);
+        var tool = Assert.Single(SkillMgr.Instance.equipmentSkills);
         Assert.Equal(3, tool.id);
         Assert.Equal(new object[] { 6 }, tool.ancillaryData);
     }
