@@ -72,8 +72,14 @@ public partial class SkillMgr
             case 27: basic = BasicHP; break;
             default: return bookDesc;
         }
-        var para = Utils.SplitDataFloat(cfg.Para, ';');
-        float p0 = para.Count > 0 ? para[0] : 0f;
+        // The first parameter only: the whole text of several parameters is no number. A text that does not read
+        // as one leaves the description as it is; a description never fails.
+        string para = cfg.Para ?? "";
+        int cut = para.IndexOf(';');
+        if (cut >= 0) para = para[..cut];
+        float p0 = 0f;
+        if (para.Length > 0 && !float.TryParse(para, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out p0))
+            return bookDesc;
         int value = (int)(basic * p0);
         return bookDesc.Replace("{0}", Utils.FormatNumber(value), StringComparison.Ordinal);
     }

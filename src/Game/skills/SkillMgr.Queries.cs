@@ -13,6 +13,7 @@ public partial class SkillMgr
         switch (st)
         {
             case SkillType.ST_1: return Sum(list, basic, static (s, b) => ((Skill_1)s).GetAdditionalAtk(b));
+            case SkillType.ST_2: return Sum(list, basic, static (s, b) => ((Skill_2)s).GetAdditionalHP(b));
             case SkillType.ST_3: return Sum(list, basic, static (s, b) => ((Skill_3)s).GetAdditionalReducingdamage(b));
             case SkillType.ST_4:
             case SkillType.ST_5: return GetAtkToHp(list, basic);

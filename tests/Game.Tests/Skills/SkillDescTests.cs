@@ -5,7 +5,7 @@ namespace Game.Tests.Skills;
 /// <summary>Skill book texts with their numbers filled in.</summary>
 public sealed class SkillDescTests : IDisposable
 {
-    private readonly SkillScope s = new SkillScope((1, 1, "0.15", 0), (14, 14, "0.5", 0), (2, 2, "0.2", 0), (27, 27, "0.3;5", 0), (4, 4, "0.3;0.1", 0), (9, 1, null, 0));
+    private readonly SkillScope s = new SkillScope((1, 1, "0.15", 0), (14, 14, "0.5", 0), (2, 2, "0.2", 0), (27, 27, "0.3;5", 0), (4, 4, "0.3;0.1", 0), (9, 1, null, 0), (10, 14, "x;1", 0));
 
     public void Dispose() => s.Dispose();
 
@@ -17,6 +17,7 @@ public sealed class SkillDescTests : IDisposable
     [InlineData(4, "Drain {0}", "Drain {0}")]        // other types keep their text
     [InlineData(9, "+{0}", "+0")]                    // no parameters
     [InlineData(999, "no row {0}", "no row {0}")]
+    [InlineData(10, "bad {0}", "bad {0}")]           // a parameter that is no number
     public void TheNumberIsTheBaseTimesTheFirstParameter(int id, string text, string expected)
     {
         s.Battle(basicAtk: 200, maxHp: 5000);

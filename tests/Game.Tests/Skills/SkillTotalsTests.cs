@@ -15,7 +15,7 @@ public sealed class SkillTotalsTests : IDisposable
         (100, 10, "1;0.5;1.5;800", 0), (101, 10, "3;0.2;2;900", 0), (110, 11, "0.4;1.5;800", 0),
         (180, 18, "0.25", 0), (181, 18, "0", 0), (182, 18, "1", 0),
         (210, 21, "0.5", 0), (211, 21, "1.5", 0), (160, 16, "1;0.5;1", 0), (310, 31, null, 0), (340, 34, "0.1", 0), (270, 27, "0.4", 0), (140, 14, "0.1", 0),
-        (121, 101, "0.4;0.5", 0)).Battle(basicAtk: 100, maxHp: 1000);
+        (121, 101, "0.4;0.5", 0), (20001, 2, "0.2", 0), (3701, 37, "0.1", 0)).Battle(basicAtk: 100, maxHp: 1000);
 
     public void Dispose() => s.Dispose();
 
@@ -305,5 +305,27 @@ public sealed class SkillTotalsTests : IDisposable
         Assert.False(skill.isDied);
         Assert.Equal(10f, s.Mgr.GetAtkAddition_BattleAtk(100), 3); // its one use goes to an attack
         Assert.True(skill.isDied);
+    }
+
+    [Fact]
+    public void AHealthSkillRaisesTheMaximumOnceAtGrantAndIsGone()
+    {
+        var sent = SkillScope.Record<float>(ET.Skill_IncreaseHP);
+        var skill = s.Grant(20001, 5);
+        Assert.Equal(new[] { 200f }, sent);
+        Assert.True(skill.isDied);
+        Assert.Equal(0f, s.Mgr.GetSkillAdditional(SkillType.ST_2, 1000));
+    }
+
+    [Fact]
+    public void TheStrengthSkillGivesItsGainOnceAtItsFirstFrame()
+    {
+        s.Hero.basicDefense = 50;
+        var skill = s.Grant(3701);
+        s.Frames(3);
+        Assert.Empty(s.Logs.Messages(Engine.LogLevel.Error));
+        Assert.Equal((110, 55, 1100), (s.Hero.basicAtk, s.Hero.basicDefense, s.Hero.MaxHp));
+        Assert.Equal(1, skill.runTimes);
+        Assert.False(skill.isDied);   // kept for the run save
     }
 }
