@@ -76,8 +76,9 @@ public sealed class PlayHost
                 return 1;
             }
             var previousLeave = DataMgr.Instance.playerData.leaveTime;
+            var battle = options.Chapter > 0 ? new BattleReport(this, rt, options.Chapter) : null;
 
-            rt.RunSeconds(options.PauseAt ?? options.Seconds);
+            Run(rt, battle, options.PauseAt ?? options.Seconds);
             if (options.PauseAt is double at && at < options.Seconds)
             {
                 Report("pause", ("away", options.PauseAway));
@@ -86,8 +87,9 @@ public sealed class PlayHost
                 rt.Pause(false);
                 rt.Focus(true);
                 Report("resume", ("timeAway", DataMgr.Instance.leaveTime));
-                rt.RunSeconds(options.Seconds - at);
+                Run(rt, battle, options.Seconds - at);
             }
+            battle?.Finish();
 
             rt.Quit();
             bool saved = DataMgr.Instance.WaitForSaves(DataMgr.QuitSaveWait);
@@ -108,6 +110,21 @@ public sealed class PlayHost
         SaveLoadOutcome.LoadedFromBackup => "restored",
         _ => "new",
     };
+
+    /// <summary>Runs up to <paramref name="seconds"/> of frames, the simple player acting; a finished battle ends it early.</summary>
+    private static void Run(Runtime rt, BattleReport? battle, double seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / rt.Time.FixedStep - 1e-6);
+        for (int i = 0; i < frames; i++)
+        {
+            if (battle != null)
+            {
+                if (battle.Over) return;
+                battle.Frame();
+            }
+            rt.Step();
+        }
+    }
 
     private void ReportSummary(Runtime rt, DateTime previousLeave, bool saved, TimeSpan wall)
     {

@@ -6,12 +6,15 @@ namespace Play;
 public sealed class PlayOptions
 {
     public const string Usage =
-        "usage: Play [--data <folder>] [--seed <int>] [--seconds <number>] [--pause <at>:<away>] [--online] [--json]\n" +
+        "usage: Play [--data <folder>] [--seed <int>] [--chapter <n>] [--seconds <number>] [--pause <at>:<away>] [--online] [--json]\n" +
+        "  --chapter <n>        the chapter the simple player battles through (default 1; 0 stays in the lobby)\n" +
+        "  --seconds <number>   simulated seconds at most (default 1800; a battle ends the run when it is over)\n" +
         "  --pause <at>:<away>  at <at> simulated seconds the app is paused, and resumed <away> seconds later";
 
     public string? DataFolder { get; private set; }
     public int Seed { get; private set; } = 1;
-    public double Seconds { get; private set; } = 5;
+    public double Seconds { get; private set; } = 1800;
+    public int Chapter { get; private set; } = 1;
     public bool Json { get; private set; }
     public bool Online { get; private set; }
     public double? PauseAt { get; private set; }
@@ -44,6 +47,10 @@ public sealed class PlayOptions
                     if (parts.Length != 2 || !TryPositive(parts[0], out var at) || !TryPositive(parts[1], out var away))
                         o.Error = "--pause needs <at>:<away>, two numbers of seconds above 0";
                     else { o.PauseAt = at; o.PauseAway = away; }
+                    break;
+                case "--chapter":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var chapter) || chapter < 0) o.Error = "--chapter needs a chapter number (0 for none)";
+                    else o.Chapter = chapter;
                     break;
                 case "--online":
                     o.Online = true;

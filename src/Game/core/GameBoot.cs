@@ -24,6 +24,7 @@ public static class GameBoot
         if (Directory.Exists(models)) ModelLibrary.Load(models).RegisterAll(runtime.Resources);
 
         LobbyScene.Register(runtime, withWindowManager);
+        BattleScene.Register(runtime);
     }
 
     /// <summary>Asks for the lobby scene; it is built at the start of the next frame.</summary>

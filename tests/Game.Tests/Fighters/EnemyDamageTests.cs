@@ -14,9 +14,10 @@ public sealed class EnemyDamageTests : IDisposable
     private Skill_Combo Combo(bool on)
     {
         var combo = new Node("Skill_Combo").AddComponent<Skill_Combo>();
+        combo.isEffect = on;
+        // The combo's bonus holds only above its first threshold, which the next hit then keeps.
+        rig.Hero.comboNum = on ? Utils.ComboNums[0] + 10 : 0;
         rig.Hero.skillCombo = combo;
-        // The combo's effect is on above 50 hits, and stays on while the count keeps rising.
-        if (on) rig.Hero.ComboNum = 60;
         return combo;
     }
 
