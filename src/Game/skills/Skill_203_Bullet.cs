@@ -19,7 +19,7 @@ public class Skill_203_Bullet : PetShot
     public float interal;
     public Node? transFx;
 
-    /// <summary>Strikes dealt so far; read by tests and the pet's logs.</summary>
+    /// <summary>Strikes dealt so far.</summary>
     public int strikes;
 
     public void Init(Vector3 pos1, float range_min, float range_max, float duringTime, float interal, float atk, int sign)
