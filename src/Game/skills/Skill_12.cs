@@ -33,9 +33,12 @@ public class Skill_12 : Skill_Timer
 
     private IEnumerator Timering()
     {
+        // The waits are made once: a routine that ticks all battle long allocates nothing per tick.
+        var tick = Wait.Seconds(interal);
+        var open = Wait.Seconds(mPara[0]);
         while (true)
         {
-            do yield return Wait.Seconds(interal);
+            do yield return tick;
             while (Tick(ref invincibleTime));
             if (transFx.IsAlive()) transFx!.SetActive(false);
             isActive = false;
@@ -44,7 +47,7 @@ public class Skill_12 : Skill_Timer
             mMgr.CheckSkillAction(SkillType.ST_12, 0f, 0f, 0f);
             CheckSkillState();
             if (isDied) yield break;
-            yield return Wait.Seconds(mPara[0]);
+            yield return open;
             invincibleTime = mPara[1];
             mMgr.CheckSkillAction(SkillType.ST_12, 0f, 0f, 0f);
             if (transFx.IsAlive()) transFx!.SetActive(true);

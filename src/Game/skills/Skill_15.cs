@@ -22,7 +22,8 @@ public class Skill_15 : Skill_Timer
 
     private IEnumerator Timering()
     {
-        do yield return Wait.Seconds(interal);
+        var tick = Wait.Seconds(interal);
+        do yield return tick;
         while (Tick(ref freezeTime));
         freezeTime = 0f;
         RunSkill();

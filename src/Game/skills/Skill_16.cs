@@ -27,9 +27,10 @@ public class Skill_16 : Skill_Timer
 
     private IEnumerator Timering()
     {
+        var tick = Wait.Seconds(interal);
         while (true)
         {
-            yield return Wait.Seconds(interal);
+            yield return tick;
             duringTime -= interal;
             atkTime += interal;
             if (duringTime <= 0f)

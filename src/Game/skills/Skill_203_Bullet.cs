@@ -40,12 +40,13 @@ public class Skill_203_Bullet : PetShot
     {
         yield return Wait.Seconds(WarmUp);
         float t = 0f;
+        var next = Wait.Seconds(interal);
         while (t < during && !BattleGone)
         {
             Strike();
             if (interal <= 0f) break;
             t += interal;
-            if (t < during) yield return Wait.Seconds(interal);
+            if (t < during) yield return next;
         }
         ObjectCache.Put(BreathEffect, transFx);
         transFx = null;

@@ -24,9 +24,10 @@ public class Skill_23 : Skill_Timer
 
     private IEnumerator Timering()
     {
+        var tick = Wait.Seconds(interal);
         while (true)
         {
-            yield return Wait.Seconds(interal);
+            yield return tick;
             cd += interal;
             if (cd >= mPara[1]) isFullCD = true;
         }

@@ -28,9 +28,10 @@ public class Skill_24 : Skill_Timer
 
     private IEnumerator Timering()
     {
+        var tick = Wait.Seconds(interal);
         while (true)
         {
-            yield return Wait.Seconds(interal);
+            yield return tick;
             cd += interal;
             if (cd >= mPara[2]) isFullCD = true;
         }
@@ -62,11 +63,12 @@ public class Skill_24 : Skill_Timer
         if (!transFx.IsAlive()) transFx = FxMgr.Play(TornadoEffect, mMgr.SkillEff);
         transFx!.SetActive(true);
         transFx.Position = target.TransSelf.Position;
+        var pulse = Wait.Seconds(PulseEvery);
         while (times < mPara[1])
         {
             times++;
             mMgr.CheckSkillAction(SkillType.ST_24, atk, transFx.Position.X, 0f);
-            yield return Wait.Seconds(PulseEvery);
+            yield return pulse;
             if (!transFx.IsAlive()) break;
         }
         if (transFx.IsAlive()) transFx!.SetActive(false);

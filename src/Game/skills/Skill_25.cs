@@ -38,9 +38,10 @@ public class Skill_25 : Skill_Timer
 
     private IEnumerator Timering()
     {
+        var every = Wait.Seconds(mPara[0]);
         while (true)
         {
-            yield return Wait.Seconds(mPara[0]);
+            yield return every;
             int e = GetExistProp();
             if (e != prop)
             {

@@ -23,9 +23,10 @@ public class Skill_26 : Skill_Timer
     private IEnumerator Timering()
     {
         Send();
+        var second = Wait.Seconds(1f);
         while (true)
         {
-            yield return Wait.Seconds(1f);
+            yield return second;
             OnRelease();
             Send();
         }

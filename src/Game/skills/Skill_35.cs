@@ -19,9 +19,10 @@ public class Skill_35 : Skill_Timer
 
     private IEnumerator Timering()
     {
+        var tick = Wait.Seconds(interal);
         while (true)
         {
-            yield return Wait.Seconds(interal);
+            yield return tick;
             if (Tick(ref interalTime)) continue;
             interalTime = mPara[0];
             if (mMgr.CurHero is { } hero) hero.SupplyHP((int)(mPara[1] * hero.MaxHp));
