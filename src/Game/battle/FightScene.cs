@@ -255,6 +255,8 @@ public partial class FightScene : Component
             SkillMgr.Instance.Clear();
             // Delays and sequences of the real clock outlive the scene unless they are tied to it.
             focusSequence?.Kill();
+            // The chapter's pending interlude belongs to this battle too.
+            if (stageState == StageState.WaitComplete) chDM?.ClearBookTimerDelay();
             if (camScene != null) Runtime.Tweens.KillAllOf(camScene);
         }
         if (wired) Wire(false);

@@ -47,6 +47,19 @@ public sealed class BattleLifecycleTests
     }
 
     [Fact]
+    public void LeavingWhileAnInterludeIsPendingDropsIt()
+    {
+        using var w = new BattleWorld();
+        var trail = new EventTrail();
+        w.Begin().PressStart();
+        Assert.True(w.Play(() => w.Scene.stageState == FightScene.StageState.WaitComplete));
+        BattleLauncher.Leave(w.Rt);
+        w.H.RunSeconds(2);
+        Assert.Null(w.H.Battle);
+        Assert.Equal(0, trail.Count("OpenUI_Book"));
+    }
+
+    [Fact]
     public void ANewTryWaitsUntilTheOldSceneIsGone()
     {
         using var w = new BattleWorld();
@@ -150,5 +163,19 @@ public sealed class BattleLifecycleTests
         h.RunFrames(3);
         Assert.DoesNotContain(h.Rt.AllComponents.OfType<FightScene>(), s => s.IsAlive());
         Assert.NotNull(GameMain.Instance);
+    }
+
+    [Fact]
+    public void TheTrialPetIsOfferedOnceInTheFirstChapterThreeBattle()
+    {
+        using var w = new BattleWorld();
+        w.Hub.playerData.maxChapter = 3;
+        w.Begin(3);
+        Assert.True(w.Scene.isUsingPet);
+        Assert.True(w.Hub.playerData.isShowDonePet);
+        Assert.True(BattleLauncher.StartBattle(w.Rt, 3));
+        var old = w.Scene;
+        Assert.True(w.H.RunUntil(() => w.H.Battle is { } s && !ReferenceEquals(s, old) && s.stageWavesID.Count > 0, 60));
+        Assert.False(w.Scene.isUsingPet);
     }
 }

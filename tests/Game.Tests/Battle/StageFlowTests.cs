@@ -135,4 +135,24 @@ public sealed class StageFlowTests
         Assert.Equal(new[] { "Fight_LockTouch(true)", "Fight_LockTouch(false)", "GameEndWait", "GameEnd(true)", "EnterExitBattle(false)" }, tail);
         Assert.Equal(2, w.Hub.playerData.maxChapter);
     }
+
+    [Fact]
+    public void WithoutItsWindowAnInterludeTakesItsFirstChoice()
+    {
+        using var w = new BattleWorld();
+        List<BookPackCfg>? packs = null;
+        List<FuncCfg>? tools = null;
+        EventMgr.Register<List<BookPackCfg>>(ET.OpenUI_Book, p => packs ??= p.ToList());
+        EventMgr.Register<List<FuncCfg>>(ET.OpenUI_Smith, t => tools ??= t.ToList());
+        w.Begin().PressStart();
+        Assert.True(w.Play(() => w.Hub.stage == 5));   // book stages 1 and 3, the blacksmith at 4
+        Assert.NotNull(packs);
+        Assert.NotNull(tools);
+        var first = packs![0];
+        Assert.Equal(1, w.Hub.playerData.usedBookPackNums.GetValueOrDefault(first.Id));
+        int skill = ConfigMgr.GetConfigById<BookCfg>(first.BookId)!.SkillId;
+        Assert.Contains(SkillMgr.Instance.useSkillsTypeDic.Values.SelectMany(l => l), sk => sk.id == skill);
+        Assert.Equal(1, w.Hub.playerData.usedSmithNums.GetValueOrDefault(tools![0].Id));
+        Assert.Contains(w.H.Logs.Messages(LogLevel.Info), m => m.Contains("no window \"UI/BattleChoose\" yet"));
+    }
 }
