@@ -39,12 +39,13 @@ public class Skill_24 : Skill_Timer
 
     public void RunAtk(float basic)
     {
+        // A target that is already gone counts as none: the skill stays charged.
         var target = mMgr.CurHero?.lastSelectTarget;
-        if (target == null) return;
+        if (!target.IsAlive()) return;
         float atk = GetAdditionalAtk(basic);
         if (atk == 0f) return;
         times = 0;
-        if (!isRuning && target.IsAlive()) StartRoutine(StartDamage(atk, target));
+        if (!isRuning) StartRoutine(StartDamage(atk, target!));
     }
 
     public float GetAdditionalAtk(float basic)
