@@ -14,7 +14,12 @@ public sealed class PetTests : IDisposable
         (Fireball, 201, "100;800;1;6;0.5;300;200;0.5;50;0.4", 0),
         (Wind, 204, "400;20;300;0.3;12", 0),
         (Breath, 203, "0;500;2;10;0.5;1.5;0.3;20", 0),
-        (IceShot, 202, "100;800;0;8;0.5;300;200;2;0.4", 0)).Battle().Arena();
+        (IceShot, 202, "100;800;0;8;0.5;300;200;2;0.4", 0),
+        (BadCount, 201, "100;800;1.5;6;0.5;300;200;0.5;50;0.4", 0),
+        (Short, 203, "0;500;2;10;0.5;1.5;0.3", 0),
+        (NotPet, 14, "0.1", 0)).Battle().Arena();
+
+    private const int BadCount = 905, Short = 906, NotPet = 907;
 
     public void Dispose() => s.Dispose();
 
@@ -156,6 +161,14 @@ public sealed class PetTests : IDisposable
         int id = type == 201 ? Fireball : Wind;
         var skill = PetSkill.Create(ConfigMgr.GetConfigById<SkillCfg>(id)!, start)!;
         Assert.Equal(timeLast, skill.timeLast);
+    }
+
+    [Fact]
+    public void BadPetSkillRowsStopTheSetUpAndOtherTypesAreNoPetSkills()
+    {
+        Assert.Throws<FormatException>(() => PetSkill.Create(ConfigMgr.GetConfigById<SkillCfg>(BadCount)!, 0f));
+        Assert.Throws<IndexOutOfRangeException>(() => PetSkill.Create(ConfigMgr.GetConfigById<SkillCfg>(Short)!, 0f));
+        Assert.Null(PetSkill.Create(ConfigMgr.GetConfigById<SkillCfg>(NotPet)!, 0f));
     }
 
     [Theory]
