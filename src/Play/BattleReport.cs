@@ -76,7 +76,7 @@ internal sealed class BattleReport
     }
 
     public void Finish() =>
-        host.Report("battleResult", ("chapter", chapter), ("result", result), ("stage", DataMgr.Instance.stage),
+        host.Report("battleResult", ("chapter", chapter), ("result", result), ("stage", lastStage),
             ("kills", kills), ("attacks", player.Attacks), ("windowPresses", player.WindowPresses),
             ("coins", DataMgr.Instance.coins), ("simulated", Math.Round(rt.Time.RealTimeSinceStartup, 1)));
 }

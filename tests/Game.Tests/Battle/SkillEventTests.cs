@@ -87,4 +87,20 @@ public sealed class SkillEventTests
         EventMgr.SendEvent(ET.Skill_ChangeAutoAtkState, false);
         Assert.Equal(1f, w.Rt.Time.TimeScale);
     }
+
+    [Fact]
+    public void ARangeStrikeAndItsPoisonReachOnlyTheEnemiesTouchingTheHerosReach()
+    {
+        var (w, enemies) = Arena(1.5f, -1.5f, 8f);
+        using var _ = w;
+        var info = new SkillPropInfo();
+        info.skillData.Add(5f);
+        EventMgr.SendEvent(ET.Skill_AtkRangeEnemys, info);
+        Assert.Equal(new long[] { 95, 95, 100 }, enemies.Select(e => e.Hp));
+        Assert.Equal(2, SkillMgr.Instance.SkillEff.Children.Count(c => c.Name.Contains("FeiDaoHuanRao") && c.ActiveSelf));
+        EventMgr.SendEvent(ET.Skill_AtkRangeEnemysZhongDu, 3, 0.5f, 1f);
+        Assert.NotNull(enemies[0].skillZhongDu);
+        Assert.NotNull(enemies[1].skillZhongDu);
+        Assert.Null(enemies[2].skillZhongDu);
+    }
 }
