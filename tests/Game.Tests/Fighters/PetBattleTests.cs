@@ -26,4 +26,20 @@ public sealed class PetBattleTests
         w.H.RunFrames(2);
         Assert.False(node.IsAlive());
     }
+
+    [Fact]
+    public void TheTrialPetOfChapter3LeavesWhenTheFourthStageBegins()
+    {
+        using var w = new BattleWorld();
+        w.Hub.playerData.maxChapter = 3;
+        w.Begin(3).PressStart();
+        var hero = w.Scene.hero!;
+        Assert.True(w.H.RunUntil(() => hero.pet != null, 120));
+        Assert.True(w.Scene.isUsingPet);
+        var node = hero.pet!.Node;
+        Assert.True(w.Play(() => hero.pet == null, 300));
+        w.H.RunFrames(1);
+        Assert.False(node.IsAlive());
+        Assert.Equal(4, w.Hub.stage);
+    }
 }
