@@ -170,6 +170,7 @@ public partial class FightScene
         if (isUsingPet && next == 4)
         {
             // The trial pet leaves; its farewell dialogue is a window of its own.
+            hero?.DestroyPet();
             OpenBattleWindow(DialogueWindowPath, w => (w as PlayDialogueWindow)?.Show(Tuning.Experience_PetDialog.Int(), false));
         }
         Runtime.Scheduler.Delay(delay, RefreshStage, owner: this);

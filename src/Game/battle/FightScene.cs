@@ -214,8 +214,10 @@ public partial class FightScene : Component
     }
 
     /// <summary>The battle pet joins the hero.</summary>
-    /// <remarks>The battle pet is not part of the game yet; the request is only logged.</remarks>
-    private void LoadPet(int level) => Log.Info($"[zt] battle pet of level {level} asked for; the game has no battle pet yet");
+    private void LoadPet(int level)
+    {
+        if (hero.IsAlive()) hero!.StartRoutine(hero.LoadPet(level));
+    }
 
     /// <summary>Start of a battle: the record is opened, the chapter planned and the HUD opened.</summary>
     public void Init()

@@ -11,6 +11,8 @@ public partial class SkillMgr
         {
             case SkillType.ST_1: IncreaseMaxAtk(basic); break;
             case SkillType.ST_2: IncreaseMaxHp(basic); break;
+            case SkillType.ST_12: return SumInvincibleTime();
+            case SkillType.ST_15: return SumFreezeTime();
             // The closing tick of a damage over time carries 0: that is the end of it, not a hit of 0.
             case SkillType.ST_16: if (basic > 0f) AtkEnmeysContinue(basic); break;
             case SkillType.ST_23: AtkFullScreenEnemys(basic, (int)p1, p2); break;

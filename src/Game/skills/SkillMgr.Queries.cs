@@ -25,6 +25,8 @@ public partial class SkillMgr
             case SkillType.ST_11: return GetWave(st, list, basic);
             case SkillType.ST_13: return GetAtkLimit(list, basic);
             case SkillType.ST_14: return Sum(list, basic, static (s, b) => ((Skill_14)s).GetAdditionalDamage(b));
+            case SkillType.ST_15: return GetFreezeTime(list);
+            case SkillType.ST_16: return Sum(list, basic, static (s, b) => ((Skill_16)s).GetContinueDamage(b));
             case SkillType.ST_17: return Sum(list, basic, static (s, b) => ((Skill_17)s).GetAdditionalAtk(b));
             case SkillType.ST_18: return Sum(list, basic, static (s, _) => ((Skill_18)s).RandKill());
             case SkillType.ST_19: return Sum(list, basic, static (s, b) => ((Skill_19)s).GetAdditionalAtk(b));
@@ -32,6 +34,8 @@ public partial class SkillMgr
             case SkillType.ST_21: return GetRestoreHP(list, basic);
             case SkillType.ST_31: return PlayerMiss(list) ? 1f : 0f;
             case SkillType.ST_34: return SkillGoldAddition(list, basic);
+            case SkillType.ST_23: SetFullScreenEnemyAtk(list, basic); return 0f;
+            case SkillType.ST_24: SetUtilScreenEnemyAtk(list, basic); return 0f;
             case SkillType.ST_100:
             case SkillType.ST_101:
             case SkillType.ST_102:
@@ -105,6 +109,9 @@ public partial class SkillMgr
                 if (GetSkillList(SkillType.ST_17) is { } backs)
                     for (int i = 0; i < backs.Count; i++)
                         if (!backs[i].isDied && backs[i] is Skill_17 s17) s17.PlayerBack();
+                if (GetSkillList(SkillType.ST_22) is { } traps)
+                    for (int i = 0; i < traps.Count; i++)
+                        if (!traps[i].isDied && traps[i] is Skill_22 s22) s22.PlayerBack();
                 break;
             case PlayerAction.ByHurt:
                 if (GetSkillList(SkillType.ST_13) is { } limits)

@@ -28,17 +28,26 @@ public sealed class Skill_En1 : SkillEnBase
             if (!ListText.TryInt(piece, out int bulletId))
             {
                 Log.Error($"Enemy {far.Id}: bullet id \"{piece}\" is not a whole number");
-                return;
+                break;
             }
             var row = ConfigMgr.GetConfigById<BulletCfg>(bulletId);
             if (row == null)
             {
                 Log.Error($"Enemy {far.Id}: bullet {bulletId} is not in the Bullet table");
-                return;
+                break;
             }
             waringNum++;
             StartRoutine(DelayShow(row));
         }
+        // A volley stopped by bad content still ends, so its caster is not left waiting for strikes that never come.
+        // The end is told on the next frame: a caster sets its completion action only after the skill is made.
+        if (waringNum <= 0) StartRoutine(CompleteNextFrame());
+    }
+
+    private IEnumerator CompleteNextFrame()
+    {
+        yield return Wait.NextFrame;
+        if (waringNum <= 0) OnComplete();
     }
 
     private IEnumerator DelayShow(BulletCfg row)

@@ -35,7 +35,8 @@ public sealed class Skill_En2 : SkillEnBase
         {
             enemy.OnHurt(atk, false);
             FxMgr.Play(Utils.GetPropHitEffect(4), Node, enemy.TransSelf.Position - Node.Position, Quaternion.Identity, true, 2f);
-            time -= interal;
+            // A negative interval would make the poison grow for ever; such a poison ticks once and ends.
+            time = interal > 0f ? time - interal : 0f;
             if (time > 0f) yield return Wait.Seconds(interal);
         }
         isRunning = false;

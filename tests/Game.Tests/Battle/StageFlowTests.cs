@@ -38,7 +38,10 @@ public sealed class StageFlowTests
         Assert.Equal(1, w.Scene.endTimes);
         Assert.True(w.H.RunUntil(() => !hero.IsDead && w.Scene.isPause == false, 120));
         Assert.Equal(ChapterDM.BattleRunning, w.Hub.playerData.battleState);
+        // The revive's invincibility holds off the second defeat until it runs out.
         w.H.RunSeconds(1);
+        Assert.True(hero.skill_InvincibleTime);
+        Assert.True(w.H.RunUntil(() => !hero.skill_InvincibleTime, 600));
         hero.OnHurt(hero.Hp);
         Assert.True(w.Play(() => w.H.Battle == null));
         Assert.Equal(new[] { "GameEnd(false)", "GameRestore", "OpenUI_Play(false)", "GameEnd(false)", "EnterExitBattle(false)" },

@@ -1,0 +1,44 @@
+using Engine;
+
+namespace vx;
+
+// The battle pet the hero brings: loaded from its pet level's model, kept in pet.
+public partial class Hero
+{
+    public const string PetPath = "Dragon/dragon";
+
+    public Pet? pet;
+
+    /// <summary>
+    /// Loads the pet of a pet level and sets it up; nothing for a level without a row or a model that does not load.
+    /// </summary>
+    public System.Collections.IEnumerator LoadPet(int petId)
+    {
+        if (!Utils.GetPetModelAndSkin(petId, out int model, out int skin)) yield break;
+        var req = Runtime.Resources.InstantiateAsync(PetPath + model);
+        yield return req;
+        var obj = req.Asset;
+        if (obj == null) yield break;
+        var scene = fightScene;
+        if (!scene.IsAlive() || !Node.IsAlive())
+        {
+            obj.Destroy();
+            yield break;
+        }
+        pet = obj.GetComponent<Pet>();
+        if (pet == null)
+        {
+            Log.Error($"\"{PetPath}{model}\" has no Pet component");
+            obj.Destroy();
+            yield break;
+        }
+        pet.Init(scene!, this, model, skin, petId);
+    }
+
+    /// <summary>Sends the pet away, when there is one.</summary>
+    public void DestroyPet()
+    {
+        if (pet.IsAlive()) pet!.Node.Destroy();
+        pet = null;
+    }
+}

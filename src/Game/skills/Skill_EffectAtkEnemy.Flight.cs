@@ -1,0 +1,99 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using vx;
+
+// The wave's flight: it travels along the hero's line and strikes at most one enemy a frame that it passes,
+// never the hero's own target, until its hit limit or its time is up, or its battle is gone.
+public partial class Skill_EffectAtkEnemy
+{
+    /// <summary>How close to the effect's x an enemy's x must be to be struck.</summary>
+    public const float Reach = 1.0f;
+    public const float Travel = 6000f;
+
+    public FightScene? fs;
+    public readonly List<Enemy> atks = new();
+    public Node? transFx;
+    public Info? info;
+    public string effPath = "";
+    public string effPathHit = "";
+
+    public void Init(FightScene fs, Info info)
+    {
+        this.fs = fs;
+        this.info = info;
+        effPath = info.num < 0 ? "Effect/Effect_Hero_Skill_PaiShanDaoHai_A_01" : "Effect/Effect_Hero_Skill_GeShanDaNiu_A_01";
+        effPathHit = info.num < 0 ? "Effect/Effect_Hero_Skill_FeiDaoHuanRao_Hit_A_01" : "Effect/Effect_Hero_Skill_GeShanDaNiu_Hit_A_01";
+        if (info.propType > 0)
+        {
+            effPathHit = Utils.GetPropHitEffect(info.propType);
+            effPath = info.propType switch
+            {
+                1 => "Effect/Effect_Hero_Skill_PaiShanDaoHai_Huo_A_01",
+                2 => "Effect/Effect_Hero_Skill_PaiShanDaoHai_ShanDian_A_01",
+                3 => "Effect/Effect_Hero_Skill_PaiShanDaoHai_Ice_A_01",
+                4 => "Effect/Effect_Hero_Skill_PaiShanDaoHai_Du_A_01",
+                _ => effPath,
+            };
+        }
+        transFx = FxMgr.Play(effPath, Node);
+        if (transFx.IsAlive())
+        {
+            transFx.Position = info.pos;
+            Runtime.Tweens.KillAllOf(transFx);
+            float x = info.pos.X + (info.right ? Travel : -Travel);
+            Runtime.Tweens.MoveXAtSpeed(transFx, x, info.speed).WithEase(Ease.Linear);
+            transFx.LocalRotation = info.right
+                ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)
+                : Quaternion.Identity;
+        }
+        StartRoutine(DelayMiss(info.time));
+    }
+
+    private IEnumerator DelayMiss(float time)
+    {
+        float t = 0f;
+        while (true)
+        {
+            if (t >= time) break;
+            yield return Wait.NextFrame;
+            // A wave never outlives its battle.
+            if (!fs.IsAlive()) break;
+            t += Runtime.Time.DeltaTime;
+            if (StrikeOne()) break;
+        }
+        OnComplete();
+    }
+
+    /// <summary>Strikes the first enemy in reach; true when that completes the wave.</summary>
+    private bool StrikeOne()
+    {
+        if (!transFx.IsAlive() || info == null) return false;
+        float x = transFx!.Position.X;
+        var list = fs!.listEnemy;
+        var skip = fs!.hero?.lastSelectTarget;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (!e.IsAlive() || ReferenceEquals(e, skip) || atks.Contains(e)) continue;
+            if (MathF.Abs(e.PosX - x) >= Reach) continue;
+            e.OnHurt((long)info.damage, false);
+            atks.Add(e);
+            if (e.IsAlive()) FxMgr.Play(effPathHit, e.Model, Vector3.Zero, Quaternion.Identity, true, 1f);
+            if (info.spInfo != null && e.IsAlive()) e.TriggerProp(info.spInfo);
+            return info.num > 0 && atks.Count >= info.num;
+        }
+        return false;
+    }
+
+    public void OnComplete()
+    {
+        if (transFx.IsAlive())
+        {
+            Runtime.Tweens.KillAllOf(transFx!);
+            ObjectCache.Put(effPath, transFx);
+        }
+        transFx = null;
+        if (Node.IsAlive()) Node.Destroy();
+    }
+}

@@ -1,0 +1,36 @@
+using Engine;
+using vx;
+
+namespace Game.Tests.Skills;
+
+/// <summary>The objects the skills leave in the world on their own (waves, traps, projectiles), and the arena they need.</summary>
+internal static class SkillWorld
+{
+    public static List<T> All<T>() where T : Component
+    {
+        var found = new List<T>();
+        var scenes = Runtime.Current.Scenes;
+        foreach (var scene in scenes.LoadedScenes.Append(scenes.Persistent).Append(scenes.ActiveScene).Distinct())
+            foreach (var root in scene.Roots)
+                if (root.IsAlive() && root.GetComponent<T>() is { } c && c.IsAlive()) found.Add(c);
+        return found;
+    }
+
+    /// <summary>Loads the model content (effects among it) by making an enemy far away and sending it off again.</summary>
+    public static SkillScope Arena(this SkillScope s)
+    {
+        var e = s.Enemy(1000f);
+        s.Scene.listEnemy.RemoveAll(x => ReferenceEquals(x, e));
+        e.Node.Destroy();
+        return s;
+    }
+
+    /// <summary>An enemy listed once in the battle.</summary>
+    public static Enemy Foe(this SkillScope s, float x, long hp = 100)
+    {
+        var e = s.Enemy(x, hp);
+        int i = s.Scene.listEnemy.FindIndex(y => ReferenceEquals(y, e));
+        if (s.Scene.listEnemy.FindLastIndex(y => ReferenceEquals(y, e)) != i) s.Scene.listEnemy.RemoveAt(i);
+        return e;
+    }
+}
