@@ -38,6 +38,20 @@ public sealed class PlayProgramTests : IDisposable
     private static JsonElement Event(List<JsonElement> lines, string name) => lines.Last(l => l.GetProperty("event").GetString() == name);
 
     [Fact]
+    public void TheHostPlaysChapterOneToItsResultAndTheNextStartFindsItWon()
+    {
+        var played = Run("--seconds", "1800", "--seed", "1", "--chapter", "1");
+        var result = Event(played, "battleResult");
+        Assert.Equal("victory", result.GetProperty("result").GetString());
+        Assert.True(result.GetProperty("windowPresses").GetInt32() > 0);
+        Assert.Equal(0, Event(played, "summary").GetProperty("errors").GetInt32());
+
+        var next = Event(Run("--chapter", "0"), "summary");
+        Assert.Equal("continued", next.GetProperty("profile").GetString());
+        Assert.Equal(2, next.GetProperty("chapter").GetInt32());
+    }
+
+    [Fact]
     public void AFirstStartThenASecondRunContinuesThePlayer()
     {
         // Both runs on a calendar of their own, so the day the tests run on does not matter.
