@@ -1,34 +1,13 @@
-using Engine;
 using vx;
 
 /// <summary>Type 20: an attack bonus that grows in fifths as the hero's health falls, shown by a buff while hurt.</summary>
-public class Skill_20 : SkillBase
+public class Skill_20 : HeroBuffSkill
 {
     public const string BuffEffect = "Effect/Effect_Hero_buff_ShiXue_A_01";
 
-    public Node? transFx;
-    public Bone? bone;
-    public bool isActive;
+    protected override string BuffPath => BuffEffect;
 
-    public override void Release(object? sender)
-    {
-        transFx = SkillFx.PlayOnHeroModel(BuffEffect);
-        bone = SkillFx.FindHeroBone();
-        transFx?.SetActive(false);
-        isActive = false;
-    }
-
-    protected override void OnUpdate()
-    {
-        if (!transFx.IsAlive() || bone == null) return;
-        bool want = mMgr.CurHPP < 1f;
-        if (isActive != want)
-        {
-            isActive = want;
-            transFx!.SetActive(want);
-        }
-        SkillFx.FollowBone(transFx, bone);
-    }
+    protected override bool ShowsAt(float hpShare) => hpShare < 1f;
 
     public float GetAdditionalAtk(float basic)
     {

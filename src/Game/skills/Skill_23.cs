@@ -4,34 +4,13 @@ using Engine;
 using vx;
 
 /// <summary>Type 23: once charged, the next hit sweeps the whole screen in strips 0.58 s later; recharges in p1 seconds.</summary>
-public class Skill_23 : Skill_Timer
+public class Skill_23 : ChargedSkill
 {
     public const float StrikeDelay = 0.58f;
     public const string StrikeEffect = "Effect/Effect_Hero_QuanPing_Attack_A_01";
     public const string FlashEffect = "Effect/Effect_Hero_QuanPing_Attack_A_02";
 
-    public bool isFullCD = true;
-    public float cd;
-
-    private Routine? timering;
-
-    public override void Release(object? sender)
-    {
-        cd = 0f;
-        StopRoutine(timering);
-        timering = StartRoutine(Timering());
-    }
-
-    private IEnumerator Timering()
-    {
-        var tick = Wait.Seconds(interal);
-        while (true)
-        {
-            yield return tick;
-            cd += interal;
-            if (cd >= mPara[1]) isFullCD = true;
-        }
-    }
+    protected override float RechargeSeconds => mPara[1];
 
     public void RunAtk(float basic)
     {
@@ -43,16 +22,6 @@ public class Skill_23 : Skill_Timer
         SkillFx.PlayAt(StrikeEffect, camera!.Position, 5f);
         string flash = FlashEffect + Utils.ScreenMode() switch { 1 => "_big", 2 => "_pad", _ => "" };
         FxMgr.Play(flash, camera, Vector3.Zero, Quaternion.Identity, true, 2f);
-    }
-
-    public float GetAdditionalAtk(float basic)
-    {
-        if (!isFullCD) return 0f;
-        isFullCD = false;
-        cd = 0f;
-        RunSkill();
-        OnRelease();
-        return mPara[0] * basic;
     }
 
     private IEnumerator DelayDamage(float atk)

@@ -6,36 +6,16 @@ using vx;
 /// Type 24: once charged, the next hit on a target raises a tornado there that strikes everything near it p1 times,
 /// 0.3 s apart; recharges in p2 seconds. A discharge during a running tornado only gives it p1 more pulses.
 /// </summary>
-public class Skill_24 : Skill_Timer
+public class Skill_24 : ChargedSkill
 {
     public const float PulseEvery = 0.3f;
     public const string TornadoEffect = "Effect/Effect_Hero_Skill_LaJiFengBao_A_01";
 
-    public bool isFullCD = true;
-    public float cd;
     public int times;
     public bool isRuning;
     public Node? transFx;
 
-    private Routine? timering;
-
-    public override void Release(object? sender)
-    {
-        cd = 0f;
-        StopRoutine(timering);
-        timering = StartRoutine(Timering());
-    }
-
-    private IEnumerator Timering()
-    {
-        var tick = Wait.Seconds(interal);
-        while (true)
-        {
-            yield return tick;
-            cd += interal;
-            if (cd >= mPara[2]) isFullCD = true;
-        }
-    }
+    protected override float RechargeSeconds => mPara[2];
 
     public void RunAtk(float basic)
     {
@@ -46,16 +26,6 @@ public class Skill_24 : Skill_Timer
         if (atk == 0f) return;
         times = 0;
         if (!isRuning) StartRoutine(StartDamage(atk, target!));
-    }
-
-    public float GetAdditionalAtk(float basic)
-    {
-        if (!isFullCD) return 0f;
-        isFullCD = false;
-        cd = 0f;
-        RunSkill();
-        OnRelease();
-        return mPara[0] * basic;
     }
 
     private IEnumerator StartDamage(float atk, Enemy target)
