@@ -53,9 +53,7 @@ public sealed class AllocationTests
         }
         rt.RunFrames(100);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rt.RunFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => rt.RunFrames(300));
 
         Assert.Equal(0, allocated);
     }

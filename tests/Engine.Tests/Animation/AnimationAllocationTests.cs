@@ -26,9 +26,7 @@ public sealed class AnimationAllocationTests
         }
         rt.RunFrames(100);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rt.RunFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => rt.RunFrames(300));
 
         Assert.Equal(0, allocated);
         Assert.True(cycles > 50 * 20);

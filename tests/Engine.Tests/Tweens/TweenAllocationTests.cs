@@ -22,9 +22,7 @@ public class TweenAllocationTests : TweenTestBase
         }
         Rt.RunFrames(8); // every tween has begun, and the code has been compiled
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Tweens.Advance();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => { for (int i = 0; i < 50; i++) Tweens.Advance(); });
 
         Assert.Equal(0, allocated);
     }

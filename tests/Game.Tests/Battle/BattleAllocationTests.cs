@@ -18,9 +18,7 @@ public sealed class BattleAllocationTests
         // The pause saves the battle record; its completion is main-thread work of its own, done before measuring.
         Assert.True(DataMgr.Instance.WaitForSaves(TimeSpan.FromSeconds(10)));
         w.H.RunFrames(2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.H.RunFrames(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => w.H.RunFrames(300)));
     }
 
     [Fact]
@@ -36,9 +34,7 @@ public sealed class BattleAllocationTests
         s.rightEnemySpawn = 9000;
         s.StartRoutine(s.LoadEnemies(ConfigMgr.GetConfigById<GroupCfg>(1)!, true));
         w.H.RunFrames(600);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.H.RunFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => w.H.RunFrames(120)));
         Assert.Equal(2, s.listEnemy.Count);
     }
 }

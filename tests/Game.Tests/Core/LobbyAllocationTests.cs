@@ -17,9 +17,7 @@ public sealed class LobbyAllocationTests : IDisposable
         GameBoot.Install(rt);
         GameBoot.Start(rt);
         rt.RunFrames(300);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rt.RunFrames(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => rt.RunFrames(600));
         Assert.True(GameMain.Instance!.StartedUp);
         Assert.Equal(0, allocated);
     }

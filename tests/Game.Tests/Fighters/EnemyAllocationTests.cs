@@ -18,9 +18,7 @@ public sealed class EnemyAllocationTests : IDisposable
         var walker = rig.Spawn(11, -100f);
         rig.Seconds(3f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Frames(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => rig.Frames(120));
         Assert.True(walker.PosX > -95f);
         Assert.Equal(0, allocated);
     }

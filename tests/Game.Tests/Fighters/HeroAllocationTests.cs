@@ -15,9 +15,7 @@ public sealed class HeroAllocationTests
         EventMgr.Register<int>(ET.OnWarningEnemy, _ => { });
         rig.Rt.RunFrames(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Rt.RunFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => rig.Rt.RunFrames(300));
 
         Assert.Equal(0, allocated);
     }

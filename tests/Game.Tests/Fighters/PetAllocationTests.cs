@@ -20,9 +20,7 @@ public sealed class PetAllocationTests
         s.Hero.TransSelf.Position = new Vector3(8f, 0f, 0f);
         Runtime.Current.RunFrames(600);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Runtime.Current.RunFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => Runtime.Current.RunFrames(300));
 
         Assert.Equal(0, allocated);
         Assert.Same(IdleState.Instance, pet.StateMachine.currentState);

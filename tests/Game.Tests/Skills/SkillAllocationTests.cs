@@ -13,9 +13,7 @@ public sealed class SkillAllocationTests
         rig.Hero.Hp = 1;                          // the low-health warning shows
         rig.Rt.RunFrames(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Rt.RunFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => rig.Rt.RunFrames(300));
 
         Assert.Equal(0, allocated);
     }
