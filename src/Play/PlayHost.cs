@@ -204,6 +204,8 @@ public sealed class PlayHost
                     JsonValue(line, Milliseconds(steps[i].Seconds));
                     line.Append(",\"atMs\":");
                     JsonValue(line, Milliseconds(steps[i].At));
+                    line.Append(",\"jitted\":");
+                    JsonValue(line, steps[i].Jitted);
                     line.Append('}');
                 }
                 line.Append(']');

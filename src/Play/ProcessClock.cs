@@ -27,7 +27,8 @@ public sealed class ProcessClock
         try
         {
             if (!OperatingSystem.IsLinux()) return null;
-            string stat = File.ReadAllText("/proc/self/stat");
+            // Bytes, not text: the file is ASCII, and a text reader's set-up is itself start-up time.
+            string stat = System.Text.Encoding.ASCII.GetString(File.ReadAllBytes("/proc/self/stat"));
             // The name in parentheses may hold spaces; the start time is the 20th field after it.
             var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
             if (fields.Length < 20 || !long.TryParse(fields[19], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long ticks)) return null;

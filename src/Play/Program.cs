@@ -9,6 +9,7 @@ if (options.Error != null)
     Console.Error.WriteLine(PlayOptions.Usage);
     return 2;
 }
-// Straight to the standard output: the console's own writer sets up the terminal first, which costs start-up time.
+// Straight to the standard streams: the console's own writers set up the terminal first, which costs start-up time.
 using var output = new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
-return new PlayHost(options, output, Console.Error, clock).Run();
+using var errors = new StreamWriter(Console.OpenStandardError(), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+return new PlayHost(options, output, errors, clock).Run();

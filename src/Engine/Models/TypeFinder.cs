@@ -12,22 +12,50 @@ internal static class TypeFinder
         lock (cache)
         {
             if (cache.TryGetValue((name, baseType), out var cached)) return cached;
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-            {
-                if (asm.IsDynamic || !MayDeriveFrom(asm, baseType)) continue;
-                Type?[] types;
-                try { types = asm.GetTypes(); }
-                catch (ReflectionTypeLoadException e) { types = e.Types; }
-                foreach (var t in types)
-                {
-                    if (t == null || t.IsAbstract || !baseType.IsAssignableFrom(t)) continue;
-                    if (t.FullName == name || t.Name == name) return cache[(name, baseType)] = t;
-                }
-            }
+            var found = Direct(name, baseType) ?? Scan(name, baseType);
             // Not cached when missing: the assembly that has it may be loaded later.
-            return null;
+            if (found != null) cache[(name, baseType)] = found;
+            return found;
         }
     }
+
+    /// <summary>
+    /// The class asked for by name alone: the name as it stands, then in the base type's namespace and in each
+    /// namespace an assembly declares for its content classes. Listing every type of an assembly costs more than
+    /// the rest of a lookup, so this comes first.
+    /// </summary>
+    private static Type? Direct(string name, Type baseType)
+    {
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm.IsDynamic || !MayDeriveFrom(asm, baseType)) continue;
+            if (Fits(asm.GetType(name, throwOnError: false), baseType) is { } t) return t;
+            if (asm == baseType.Assembly && Fits(asm.GetType($"{baseType.Namespace}.{name}", throwOnError: false), baseType) is { } home) return home;
+            foreach (var declared in asm.GetCustomAttributes<ContentClassNamespaceAttribute>())
+                if (Fits(asm.GetType($"{declared.Name}.{name}", throwOnError: false), baseType) is { } d) return d;
+        }
+        return null;
+    }
+
+    /// <summary>Every type of every assembly that may hold one: for nested classes and undeclared namespaces.</summary>
+    private static Type? Scan(string name, Type baseType)
+    {
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm.IsDynamic || !MayDeriveFrom(asm, baseType)) continue;
+            Type?[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types; }
+            foreach (var t in types)
+            {
+                if (Fits(t, baseType) == null) continue;
+                if (t!.FullName == name || t.Name == name) return t;
+            }
+        }
+        return null;
+    }
+
+    private static Type? Fits(Type? t, Type baseType) => t != null && !t.IsAbstract && baseType.IsAssignableFrom(t) ? t : null;
 
     /// <summary>
     /// Whether an assembly can hold a class derived from a base type: it is the base type's own assembly or refers to

@@ -415,7 +415,7 @@ public static class Liveness
     public static bool IsAlive(this Component? component) => component != null && !component.IsDestroyed && !component.Node.IsGone;
 }
 
-/// <summary>Finds component classes by name among the loaded assemblies.</summary>
+/// <summary>Finds component classes by name among the loaded assemblies; a name found missing stays missing.</summary>
 internal static class ComponentTypes
 {
     private static readonly Dictionary<string, Type?> cache = new(StringComparer.Ordinal);
@@ -425,22 +425,7 @@ internal static class ComponentTypes
         lock (cache)
         {
             if (cache.TryGetValue(name, out var cached)) return cached;
-            Type? found = null;
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-            {
-                if (asm.IsDynamic || !TypeFinder.MayDeriveFrom(asm, typeof(Component))) continue;
-                Type[] types;
-                try { types = asm.GetTypes(); }
-                catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-                foreach (var t in types)
-                {
-                    if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
-                    if (t.FullName == name || t.Name == name) { found = t; break; }
-                }
-                if (found != null) break;
-            }
-            cache[name] = found;
-            return found;
+            return cache[name] = TypeFinder.Find(name, typeof(Component));
         }
     }
 }

@@ -9,6 +9,7 @@ public sealed class StartupTrace
 {
     private readonly List<StartupStep> steps = new();
     private double last;
+    private int lastJitted;
 
     /// <summary>Seconds since the process began, read at each mark; null leaves the trace empty.</summary>
     public Func<double>? Source { get; private set; }
@@ -22,6 +23,7 @@ public sealed class StartupTrace
         Source = source;
         steps.Clear();
         last = 0;
+        lastJitted = 0;
         Mark(firstStep);
     }
 
@@ -30,10 +32,16 @@ public sealed class StartupTrace
     {
         if (Source == null) return;
         double now = Source();
-        steps.Add(new StartupStep(name, now - last, now));
+        // Methods compiled at run time are what ahead-of-time code did not cover: the first thing to look at in a slow step.
+        int jitted = (int)System.Runtime.JitInfo.GetCompiledMethodCount();
+        steps.Add(new StartupStep(name, now - last, now, jitted - lastJitted));
         last = now;
+        lastJitted = jitted;
     }
 }
 
-/// <summary>One step of start-up: its length and when it ended, in seconds since the process began.</summary>
-public readonly record struct StartupStep(string Name, double Seconds, double At);
+/// <summary>
+/// One step of start-up: its length and when it ended, in seconds since the process began, and how many methods
+/// were compiled at run time during it.
+/// </summary>
+public readonly record struct StartupStep(string Name, double Seconds, double At, int Jitted = 0);

@@ -1,11 +1,9 @@
-using System.Collections.Frozen;
-
 namespace vx;
 
 public static partial class Utils
 {
     /// <summary>The enemy class of every <c>EnemyCfg.Type</c>, 1 to 12.</summary>
-    public static readonly FrozenDictionary<int, Type> EnemyTypeDic = new Dictionary<int, Type>
+    public static readonly IReadOnlyDictionary<int, Type> EnemyTypeDic = new Dictionary<int, Type>
     {
         [1] = typeof(Enemy1),
         [2] = typeof(Enemy2),
@@ -19,5 +17,5 @@ public static partial class Utils
         [10] = typeof(Enemy10),
         [11] = typeof(Enemy11),
         [12] = typeof(Enemy12),
-    }.ToFrozenDictionary();
+    };
 }

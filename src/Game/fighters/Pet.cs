@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Numerics;
 using Engine;
 
@@ -35,9 +34,9 @@ public sealed class Pet : Component, IActor
     }
 
     /// <summary>The animation table of every pet model, by model index.</summary>
-    public static readonly FrozenDictionary<int, PetAnim> animTime = BuildAnimTime();
+    public static readonly IReadOnlyDictionary<int, PetAnim> animTime = BuildAnimTime();
 
-    private static FrozenDictionary<int, PetAnim> BuildAnimTime()
+    private static Dictionary<int, PetAnim> BuildAnimTime()
     {
         var rows = new (int attack3, Vector2 off1, Vector2 off2)[]
         {
@@ -66,7 +65,7 @@ public sealed class Pet : Component, IActor
                 OffAttack2 = rows[i].off2,
                 OffAttack3 = Vector2.Zero,
             };
-        return table.ToFrozenDictionary();
+        return table;
     }
 
     public FightScene? fightScene;

@@ -1,5 +1,7 @@
 using Engine;
 
+[assembly: ContentClassNamespace("Engine.Tests.ContentClasses")]
+
 public sealed class TraceLog
 {
     public readonly List<string> Lines = new();
@@ -149,13 +151,24 @@ public class LifecycleTests : IDisposable
         protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
     }
 
-    [Fact]
-    public void ComponentAddedByClassName()
+    [Theory]
+    [InlineData("Traced", typeof(Traced))]                                                 // no namespace
+    [InlineData("DeclaredPart", typeof(Engine.Tests.ContentClasses.DeclaredPart))]         // a declared namespace
+    [InlineData("Engine.Tests.ContentClasses.DeclaredPart", typeof(Engine.Tests.ContentClasses.DeclaredPart))]
+    [InlineData("UndeclaredPart", typeof(Engine.Tests.Elsewhere.UndeclaredPart))]          // found by listing the types
+    [InlineData("NestedPart", typeof(Engine.Tests.ContentClasses.Holder.NestedPart))]
+    [InlineData("Image", typeof(Image))]                                                   // the engine's own
+    public void ComponentAddedByClassName(string name, Type expected)
     {
         var n = new Node("n");
-        Assert.IsType<Traced>(n.AddComponent("Traced"));
-        Assert.Null(n.AddComponent("NoSuchComponentClass"));
+        Assert.IsType(expected, n.AddComponent(name));
     }
+
+    [Theory]
+    [InlineData("NoSuchComponentClass")]
+    [InlineData("TraceLog")]      // a class, but no component
+    [InlineData("AbstractPart")]  // a component, but abstract
+    public void NoComponentForANameThatIsNone(string name) => Assert.Null(new Node("n").AddComponent(name));
 
     public sealed class Single : Component
     {
@@ -192,4 +205,21 @@ public class LifecycleTests : IDisposable
         rt.Step();
         Assert.Equal(2, c.Frames);
     }
+}
+
+namespace Engine.Tests.ContentClasses
+{
+    public sealed class DeclaredPart : Component { }
+
+    public abstract class AbstractPart : Component { }
+
+    public static class Holder
+    {
+        public sealed class NestedPart : Component { }
+    }
+}
+
+namespace Engine.Tests.Elsewhere
+{
+    public sealed class UndeclaredPart : Component { }
 }
