@@ -18,7 +18,7 @@ namespace Engine;
 /// Failures are logged through <see cref="Log"/>, recorded on the ticket and reported by <see cref="Flush"/>;
 /// the next request for the same file tries again.
 /// </remarks>
-public sealed partial class SaveWriter : IDisposable
+public sealed class SaveWriter : IDisposable
 {
     /// <summary>A commit marker is a short list of names; anything bigger is not one.</summary>
     public const int MaxMarkerBytes = 64 * 1024;
@@ -176,7 +176,7 @@ public sealed partial class SaveWriter : IDisposable
     private static int ReplayMarker(string marker)
     {
         string folder = Path.GetDirectoryName(marker)!;
-        var entries = JsonSerializer.Deserialize(SafeFile.ReadBounded(marker, MaxMarkerBytes), MarkerJson.Default.ListMarkerEntry) ?? [];
+        var entries = ReadMarker(SafeFile.ReadBounded(marker, MaxMarkerBytes));
         foreach (var e in entries)
         {
             if (!IsPlainName(e.file) || !IsPlainName(e.temp) || !SafeFile.IsTemporaryOf(e.file!, e.temp!))
@@ -280,8 +280,7 @@ public sealed partial class SaveWriter : IDisposable
                 Writing?.Invoke(path, data);
                 written.Add((path, SafeFile.WriteTemporary(path, data)));
             }
-            var entries = written.Select(w => new MarkerEntry { file = Path.GetFileName(w.Path), temp = Path.GetFileName(w.Temporary) }).ToList();
-            SafeFile.WriteAtomic(marker, JsonSerializer.SerializeToUtf8Bytes(entries, MarkerJson.Default.ListMarkerEntry));
+            SafeFile.WriteAtomic(marker, MarkerImage(written));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -319,13 +318,29 @@ public sealed partial class SaveWriter : IDisposable
         public SaveTicket Ticket { get; } = new();
     }
 
-    // Generated at build time: the reflection-based reader costs a start-up of its own.
-    [System.Text.Json.Serialization.JsonSerializable(typeof(List<MarkerEntry>))]
-    private sealed partial class MarkerJson : System.Text.Json.Serialization.JsonSerializerContext;
-
-    private sealed class MarkerEntry
+    // The marker: [{"file":"<save file>","temp":"<its new image>"}, ...], names only, in the folder of the saves.
+    private static byte[] MarkerImage(List<(string Path, string Temporary)> written) => SmallJson.Write(w =>
     {
-        public string? file { get; set; }
-        public string? temp { get; set; }
+        w.WriteStartArray();
+        foreach (var (path, temporary) in written)
+        {
+            w.WriteStartObject();
+            w.WriteString("file", Path.GetFileName(path));
+            w.WriteString("temp", Path.GetFileName(temporary));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    });
+
+    private static List<MarkerEntry> ReadMarker(byte[] data)
+    {
+        var entries = new List<MarkerEntry>();
+        using var doc = SmallJson.Parse(data, JsonValueKind.Array);
+        if (doc == null) return entries;
+        foreach (var item in SmallJson.Objects(doc.RootElement, "marker"))
+            entries.Add(item is { } e ? new MarkerEntry(SmallJson.StringMember(e, "file"), SmallJson.StringMember(e, "temp")) : new MarkerEntry(null, null));
+        return entries;
     }
+
+    private readonly record struct MarkerEntry(string? file, string? temp);
 }

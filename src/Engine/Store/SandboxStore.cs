@@ -15,7 +15,7 @@ namespace Engine;
 /// at each initialisation until the game confirms it; a deferred purchase waits until <see cref="ApproveDeferred"/>
 /// or <see cref="DeclineDeferred"/>.
 /// </remarks>
-public sealed partial class SandboxStore : IPurchaseService
+public sealed class SandboxStore : IPurchaseService
 {
     public const string DefaultStoreName = "GooglePlay";
     public const string StateFileName = "sandbox-store.json";
@@ -223,9 +223,7 @@ public sealed partial class SandboxStore : IPurchaseService
         if (!File.Exists(path)) return state;
         try
         {
-            state = JsonSerializer.Deserialize(SafeFile.ReadBounded(path, MaxStateBytes), StateJson.Default.State) ?? new State();
-            state.Pending ??= new();
-            state.Deferred ??= new();
+            state = State.Read(SafeFile.ReadBounded(path, MaxStateBytes));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -241,7 +239,7 @@ public sealed partial class SandboxStore : IPurchaseService
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            SafeFile.WriteAtomic(path, JsonSerializer.SerializeToUtf8Bytes(state!, StateJson.Default.State));
+            SafeFile.WriteAtomic(path, state!.Image());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -249,15 +247,53 @@ public sealed partial class SandboxStore : IPurchaseService
         }
     }
 
-    // Generated at build time: the reflection-based reader costs a start-up of its own.
-    [System.Text.Json.Serialization.JsonSerializable(typeof(State))]
-    private sealed partial class StateJson : System.Text.Json.Serialization.JsonSerializerContext;
-
+    /// <summary>The sandbox's file: {"Next":n,"Pending":[{"TransactionId":"..","ProductId":".."}, ...],"Deferred":[...]}.</summary>
     private sealed class State
     {
         public long Next { get; set; }
         public List<SandboxPurchase> Pending { get; set; } = new();
         public List<SandboxPurchase> Deferred { get; set; } = new();
+
+        public byte[] Image() => SmallJson.Write(w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("Next", Next);
+            WriteList(w, "Pending", Pending);
+            WriteList(w, "Deferred", Deferred);
+            w.WriteEndObject();
+        });
+
+        public static State Read(byte[] data)
+        {
+            using var doc = SmallJson.Parse(data, JsonValueKind.Object);
+            if (doc == null) return new State();
+            var root = doc.RootElement;
+            return new State { Next = SmallJson.Int64Member(root, "Next", 0), Pending = ReadList(root, "Pending"), Deferred = ReadList(root, "Deferred") };
+        }
+
+        private static void WriteList(Utf8JsonWriter w, string name, List<SandboxPurchase> list)
+        {
+            w.WriteStartArray(name);
+            foreach (var p in list)
+            {
+                w.WriteStartObject();
+                w.WriteString(nameof(SandboxPurchase.TransactionId), p.TransactionId);
+                w.WriteString(nameof(SandboxPurchase.ProductId), p.ProductId);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+
+        // A missing or null list is an empty one; a null entry names no purchase and is dropped.
+        private static List<SandboxPurchase> ReadList(JsonElement root, string name)
+        {
+            var list = new List<SandboxPurchase>();
+            if (!root.TryGetProperty(name, out var array) || array.ValueKind == JsonValueKind.Null) return list;
+            foreach (var item in SmallJson.Objects(array, name))
+                if (item is { } e)
+                    list.Add(new SandboxPurchase(SmallJson.StringMember(e, nameof(SandboxPurchase.TransactionId))!, SmallJson.StringMember(e, nameof(SandboxPurchase.ProductId))!));
+            return list;
+        }
     }
 
     private sealed class Controller(SandboxStore store, IPurchaseListener listener, List<StoreProduct> products) : IStoreController, IStoreExtensions

@@ -15,7 +15,7 @@ namespace vx;
 /// purchases it does not list that the store delivers unasked are held (kept with the store, listed here, never
 /// granted blind) instead of granted again.
 /// </remarks>
-public sealed partial class PurchaseLedger
+public sealed class PurchaseLedger
 {
     public const string FileName = "purchases.json";
 
@@ -61,9 +61,9 @@ public sealed partial class PurchaseLedger
         var ledger = new PurchaseLedger(path, trusted) { Outcome = read.Outcome };
         if (read.Value is { } file)
         {
-            foreach (var id in file.granted ?? new List<string>())
+            foreach (var id in file.granted ?? [])
                 if (!string.IsNullOrEmpty(id) && ledger.granted.Add(id)) ledger.order.Add(id);
-            foreach (var id in file.held ?? new List<string>())
+            foreach (var id in file.held ?? [])
                 if (!string.IsNullOrEmpty(id) && !ledger.granted.Contains(id) && !ledger.held.Contains(id)) ledger.held.Add(id);
         }
         if (!trusted)
@@ -101,19 +101,21 @@ public sealed partial class PurchaseLedger
         Version++;
     }
 
-    /// <summary>The file's image of the ledger as it is now.</summary>
-    public byte[] Snapshot() => JsonSerializer.SerializeToUtf8Bytes(new LedgerFile { granted = order.ToList(), held = held.ToList() }, LedgerJson.Default.LedgerFile);
-
-    private static LedgerFile Decode(byte[] data) =>
-        JsonSerializer.Deserialize(data, LedgerJson.Default.LedgerFile) ?? throw new JsonException("the ledger is empty");
-
-    // Generated at build time: the reflection-based reader costs a start-up of its own.
-    [System.Text.Json.Serialization.JsonSerializable(typeof(LedgerFile))]
-    private sealed partial class LedgerJson : System.Text.Json.Serialization.JsonSerializerContext;
-
-    private sealed class LedgerFile
+    /// <summary>The file's image of the ledger as it is now: {"granted":[...],"held":[...]}.</summary>
+    public byte[] Snapshot() => SmallJson.Write(w =>
     {
-        public List<string>? granted { get; set; } = new();
-        public List<string>? held { get; set; } = new();
+        w.WriteStartObject();
+        SmallJson.WriteStrings(w, "granted", order);
+        SmallJson.WriteStrings(w, "held", held);
+        w.WriteEndObject();
+    });
+
+    private static LedgerFile Decode(byte[] data)
+    {
+        using var doc = SmallJson.Parse(data, JsonValueKind.Object) ?? throw new JsonException("the ledger is empty");
+        var root = doc.RootElement;
+        return new LedgerFile(SmallJson.Strings(root, "granted", []), SmallJson.Strings(root, "held", []));
     }
+
+    private sealed record LedgerFile(List<string?>? granted, List<string?>? held);
 }
