@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 
 namespace Engine;
 
@@ -19,8 +18,14 @@ public sealed class FileTooLargeException(string path, long length, long limit)
 public static class SafeFile
 {
     /// <summary>A new temporary name beside <paramref name="path"/>: "&lt;name&gt;.&lt;16 hex digits&gt;.tmp".</summary>
-    public static string NewTemporaryName(string path) =>
-        $"{path}.{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8))}{SaveFileNames.TemporarySuffix}";
+    public static string NewTemporaryName(string path)
+    {
+        // A new identifier's bytes are from the system's secure source too, without loading the cryptography library
+        // (a start-up cost of its own); its first eight bytes hold 60 random bits.
+        Span<byte> bytes = stackalloc byte[16];
+        Guid.NewGuid().TryWriteBytes(bytes);
+        return $"{path}.{Convert.ToHexStringLower(bytes[..8])}{SaveFileNames.TemporarySuffix}";
+    }
 
     /// <summary>True for a name <see cref="NewTemporaryName"/> made for <paramref name="path"/>.</summary>
     public static bool IsTemporaryOf(string path, string candidate)
