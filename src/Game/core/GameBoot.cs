@@ -14,6 +14,36 @@ public static class GameBoot
     /// <summary>The folder of the player's files under the user's data folder.</summary>
     public const string ProductFolder = "LineHero";
 
+    /// <summary>
+    /// Start-up work that needs no runtime, begun by a host on a thread of its own before it boots, so that it is
+    /// done (or under way) when the boot gets there: the first use of the JSON reader and writer and the save records' codecs.
+    /// It changes nothing the boot sees; a failure here is left for the boot to meet and report.
+    /// </summary>
+    public static void BeginWarmUp()
+    {
+        using var quiet = ExecutionContext.SuppressFlow(); // no runtime: a warm-up must never reach a game's state
+        new Thread(WarmUp) { IsBackground = true, Name = "Start-up warm-up" }.Start();
+    }
+
+    private static void WarmUp()
+    {
+        try
+        {
+            using (System.Text.Json.JsonDocument.Parse("""{"a":[1,-2.5e3,"b\u00e9",true,false,null],"c":{}}"""u8.ToArray())) { }
+            SmallJson.Write(w =>
+            {
+                w.WriteStartObject();
+                SmallJson.WriteStrings(w, "a", ["b\u00e9 <&>"]);
+                w.WriteEndObject();
+            });
+            DataMgr.PrepareRecords();
+        }
+        catch (Exception)
+        {
+            // The boot does the same work on its own thread and reports what fails there.
+        }
+    }
+
     /// <summary>Hands the game's names to the engine: its product folder and its host contract.</summary>
     public static void Identify(Runtime runtime)
     {

@@ -277,6 +277,7 @@ public sealed class NrbfRejectionTests
     {
         _ = name;
         Assert.Throws<NotSupportedException>(() => Samples.Writer().Write(Activator.CreateInstance(type)!));
+        Assert.Throws<NotSupportedException>(() => Samples.Writer().Prepare(type));
     }
 
     [Fact]

@@ -20,6 +20,15 @@ public sealed class NrbfRoundTripTests
         Assert.Null(back.allEquipItems[42].jewelData);
     }
 
+    [Fact]
+    public void APreparedWriterWritesWhatAnyWriterWrites()
+    {
+        var prepared = Samples.Writer();
+        foreach (var type in Samples.Classes.Values) prepared.Prepare(type);
+        Assert.Equal(Samples.Writer().Write(Samples.Full()), prepared.Write(Samples.Full()));
+        Assert.Equal(Samples.Writer().Write(new SampleRecord()), prepared.Write(new SampleRecord()));
+    }
+
     public static TheoryData<DateTime> Dates() => new()
     {
         new DateTime(2024, 1, 2, 3, 4, 5, DateTimeKind.Local),

@@ -30,6 +30,12 @@ public sealed class NrbfWriter
 
     public string LibraryName => names.Library;
 
+    /// <summary>
+    /// Does ahead of the first write what that write would do first: the shapes of <paramref name="recordType"/> and
+    /// of everything it can hold, and their metadata. Safe on any thread; a start-up can do it in the background.
+    /// </summary>
+    public void Prepare(Type recordType) => names.Prepare(NrbfShape.Of(recordType));
+
     public byte[] Write(object root)
     {
         using var output = new NrbfOutput();
