@@ -6,6 +6,10 @@ namespace Engine;
 internal static class TypeFinder
 {
     private static readonly Dictionary<(string, Type), Type> cache = new();
+    // What each assembly's metadata says, read once: its name and references, and for those that may hold content
+    // classes, the namespaces they declare for them.
+    private static readonly Dictionary<Assembly, (string? Name, string?[] References)> assemblies = new();
+    private static readonly Dictionary<Assembly, string[]> namespaces = new();
 
     public static Type? Find(string name, Type baseType)
     {
@@ -31,8 +35,8 @@ internal static class TypeFinder
             if (asm.IsDynamic || !MayDeriveFrom(asm, baseType)) continue;
             if (Fits(asm.GetType(name, throwOnError: false), baseType) is { } t) return t;
             if (asm == baseType.Assembly && Fits(asm.GetType($"{baseType.Namespace}.{name}", throwOnError: false), baseType) is { } home) return home;
-            foreach (var declared in asm.GetCustomAttributes<ContentClassNamespaceAttribute>())
-                if (Fits(asm.GetType($"{declared.Name}.{name}", throwOnError: false), baseType) is { } d) return d;
+            foreach (var declared in DeclaredNamespaces(asm))
+                if (Fits(asm.GetType($"{declared}.{name}", throwOnError: false), baseType) is { } d) return d;
         }
         return null;
     }
@@ -65,9 +69,24 @@ internal static class TypeFinder
     {
         var home = baseType.Assembly;
         if (asm == home) return true;
-        string? name = home.GetName().Name;
-        foreach (var reference in asm.GetReferencedAssemblies())
-            if (reference.Name == name) return true;
-        return false;
+        return Array.IndexOf(Read(asm).References, Read(home).Name) >= 0;
+    }
+
+    private static (string? Name, string?[] References) Read(Assembly asm)
+    {
+        lock (assemblies)
+        {
+            if (assemblies.TryGetValue(asm, out var known)) return known;
+            return assemblies[asm] = (asm.GetName().Name, Array.ConvertAll(asm.GetReferencedAssemblies(), r => r.Name));
+        }
+    }
+
+    private static string[] DeclaredNamespaces(Assembly asm)
+    {
+        lock (namespaces)
+        {
+            if (namespaces.TryGetValue(asm, out var known)) return known;
+            return namespaces[asm] = Array.ConvertAll(asm.GetCustomAttributes<ContentClassNamespaceAttribute>().ToArray(), a => a.Name);
+        }
     }
 }

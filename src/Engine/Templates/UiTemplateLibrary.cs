@@ -68,6 +68,25 @@ public sealed class UiTemplateLibrary
         return library;
     }
 
+    /// <summary>
+    /// Reads the named templates of a folder and finds their component classes, keeping nothing but what the class
+    /// lookup remembers: the work a first build does first, for a start-up to do on another thread. Needs no
+    /// runtime; a template that cannot be read is passed over, for its build to report.
+    /// </summary>
+    public static void Prepare(string folder, params string[] templatePaths)
+    {
+        var library = Open(folder);
+        foreach (var path in templatePaths)
+            if (library.templates.TryGetValue(path, out var entry) && library.Read(entry) is { } def)
+                FindClasses(def.Root);
+    }
+
+    private static void FindClasses(UiNodeSpec spec)
+    {
+        foreach (var cs in spec.Components) ComponentTypes.Find(cs.TypeName);
+        foreach (var child in spec.Children) FindClasses(child);
+    }
+
     /// <summary>The definition of a template, read at the first call; nothing when the file has problems (in the entry).</summary>
     private UiTemplateDef? Read(Entry entry)
     {

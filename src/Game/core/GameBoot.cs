@@ -16,7 +16,7 @@ public static class GameBoot
 
     /// <summary>
     /// Start-up work that needs no runtime, begun by a host on a thread of its own before it boots, so that it is
-    /// done (or under way) when the boot gets there: the first use of the JSON reader and writer and the save records' codecs.
+    /// done (or under way) when the boot gets there: the first use of the JSON reader and writer, the save records' codecs, and the main window's template.
     /// It changes nothing the boot sees; a failure here is left for the boot to meet and report.
     /// </summary>
     public static void BeginWarmUp()
@@ -29,19 +29,26 @@ public static class GameBoot
     {
         try
         {
-            using (System.Text.Json.JsonDocument.Parse("""{"a":[1,-2.5e3,"b\u00e9",true,false,null],"c":{}}"""u8.ToArray())) { }
-            SmallJson.Write(w =>
-            {
-                w.WriteStartObject();
-                SmallJson.WriteStrings(w, "a", ["b\u00e9 <&>"]);
-                w.WriteEndObject();
-            });
-            DataMgr.PrepareRecords();
+            WarmUpNow();
         }
         catch (Exception)
         {
             // The boot does the same work on its own thread and reports what fails there.
         }
+    }
+
+    /// <summary>The warm-up itself, on the calling thread.</summary>
+    internal static void WarmUpNow()
+    {
+        using (System.Text.Json.JsonDocument.Parse("""{"a":[1,-2.5e3,"b\u00e9",true,false,null],"c":{}}"""u8.ToArray())) { }
+        SmallJson.Write(w =>
+        {
+            w.WriteStartObject();
+            SmallJson.WriteStrings(w, "a", ["b\u00e9 <&>"]);
+            w.WriteEndObject();
+        });
+        DataMgr.PrepareRecords();
+        UiTemplateLibrary.Prepare(UiTemplateLibrary.DefaultFolder(new AppPaths()), GameMain.MainWindowPath);
     }
 
     /// <summary>Hands the game's names to the engine: its product folder and its host contract.</summary>

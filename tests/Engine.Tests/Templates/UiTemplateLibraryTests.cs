@@ -181,6 +181,26 @@ public sealed class UiTemplateLibraryTests : IDisposable
     }
 
     [Fact]
+    public void TemplatesArePreparedOnAThreadWithoutARuntimeAndBadOnesArePassedOver()
+    {
+        Write("Good.json", """{ "components": [ { "type": "TemplateProbeCell", "fields": { "text": "" } } ], "children": [ { "name": "t", "components": [ { "type": "Label" } ] } ] }""");
+        Write("Bad.json", "{ nope");
+        Write("Unknown.json", """{ "components": [ { "type": "NoSuchProbeClass" } ] }""");
+        Exception? failure = null;
+        using (ExecutionContext.SuppressFlow())
+        {
+            var t = new Thread(() =>
+            {
+                try { UiTemplateLibrary.Prepare(folder, "UI/Good", "UI/Bad", "UI/Unknown", "UI/Missing"); }
+                catch (Exception e) { failure = e; }
+            });
+            t.Start();
+            t.Join();
+        }
+        Assert.Null(failure); // anything that needed a runtime (a node, a log line) would have thrown
+    }
+
+    [Fact]
     public void OpenedLazilyATemplateIsReadAtItsFirstBuildOnly()
     {
         Write("Late.json", """{ "name": "Before" }""");

@@ -22,6 +22,24 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void TheWarmUpNeedsNoRuntime()
+    {
+        // Anything of a game it reached (a manager, a log line, a node) would throw on a thread without a runtime.
+        Exception? failure = null;
+        using (ExecutionContext.SuppressFlow())
+        {
+            var t = new Thread(() =>
+            {
+                try { GameBoot.WarmUpNow(); }
+                catch (Exception e) { failure = e; }
+            });
+            t.Start();
+            t.Join();
+        }
+        Assert.Null(failure);
+    }
+
+    [Fact]
     public void AFreshFolderStartsInOrderAndOpensTheMainWindowOnTheFirstFrame()
     {
         var main = Boot();
