@@ -15,30 +15,33 @@ public static class GameBoot
     public const string ProductFolder = "LineHero";
 
     /// <summary>
-    /// Start-up work that needs no runtime, begun by a host on a thread of its own before it boots, so that it is
-    /// done (or under way) when the boot gets there: the first use of the JSON reader and writer, the save records' codecs, and the main window's template.
-    /// It changes nothing the boot sees; a failure here is left for the boot to meet and report.
+    /// Start-up work that needs no runtime, begun by a host on threads of their own before it boots, so that it is
+    /// done (or under way) when the boot gets there: the first use of the JSON reader and writer and the main
+    /// window's template on one, the shipped tables and the save records' codecs on the other. It changes nothing
+    /// the boot sees (what it reads is thrown away; only the platform's and the class lookup's caches keep it); a
+    /// failure here is left for the boot to meet and report.
     /// </summary>
     public static void BeginWarmUp()
     {
         using var quiet = ExecutionContext.SuppressFlow(); // no runtime: a warm-up must never reach a game's state
-        new Thread(WarmUp) { IsBackground = true, Name = "Start-up warm-up" }.Start();
+        Start(WarmUpReading, "Start-up warm-up: reading");
+        Start(WarmUpData, "Start-up warm-up: data");
     }
 
-    private static void WarmUp()
+    private static void Start(Action work, string name) => new Thread(() =>
     {
         try
         {
-            WarmUpNow();
+            work();
         }
         catch (Exception)
         {
             // The boot does the same work on its own thread and reports what fails there.
         }
-    }
+    }) { IsBackground = true, Name = name }.Start();
 
-    /// <summary>The warm-up itself, on the calling thread.</summary>
-    internal static void WarmUpNow()
+    /// <summary>The first half of the warm-up, on the calling thread: JSON, then the main window's template.</summary>
+    internal static void WarmUpReading()
     {
         using (System.Text.Json.JsonDocument.Parse("""{"a":[1,-2.5e3,"b\u00e9",true,false,null],"c":{}}"""u8.ToArray())) { }
         SmallJson.Write(w =>
@@ -47,8 +50,19 @@ public static class GameBoot
             SmallJson.WriteStrings(w, "a", ["b\u00e9 <&>"]);
             w.WriteEndObject();
         });
-        DataMgr.PrepareRecords();
         UiTemplateLibrary.Prepare(UiTemplateLibrary.DefaultFolder(new AppPaths()), GameMain.MainWindowPath);
+    }
+
+    /// <summary>The second half, on the calling thread: the shipped tables read and checked, then the record codecs.</summary>
+    internal static void WarmUpData()
+    {
+        string shipped = new AppPaths().StreamingAssetsPath;
+        foreach (var item in ConfigMap.Items)
+        {
+            string file = Path.Combine(shipped, item.RelativePath);
+            if (File.Exists(file)) ConfigFactory.CreateCfgByType(item.RowType, File.ReadAllBytes(file));
+        }
+        DataMgr.PrepareRecords();
     }
 
     /// <summary>Hands the game's names to the engine: its product folder and its host contract.</summary>

@@ -30,7 +30,11 @@ public sealed class StartupTests : IDisposable
         {
             var t = new Thread(() =>
             {
-                try { GameBoot.WarmUpNow(); }
+                try
+                {
+                    GameBoot.WarmUpReading();
+                    GameBoot.WarmUpData();
+                }
                 catch (Exception e) { failure = e; }
             });
             t.Start();
