@@ -107,6 +107,35 @@ public sealed class GameRecordPeerTests
         Assert.Empty(repaired);
     }
 
+    [Fact]
+    public void LoadingSuchAFileSaysWhichMembersKeptANewRecordsValues()
+    {
+        var old = RecordFiller.Fill(new vx.PlayerData(), 12);
+        var formatter = new BinaryFormatter { SurrogateSelector = new Without(typeof(vx.PlayerData), nameof(vx.PlayerData.signTotalRewrardState)) };
+        using var stream = new MemoryStream();
+        formatter.Serialize(stream, old);
+        string folder = Path.Combine(Path.GetTempPath(), "peer-old-player-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var logs = new MemoryLogSink();
+        Log.AddSink(logs);
+        try
+        {
+            runtime.Paths.PersistentDataPath = folder;
+            File.WriteAllBytes(Path.Combine(folder, typeof(Real.PlayerData).FullName + ".data"), stream.ToArray());
+            Real.DataMgr.Instance.LoadData(out Real.PlayerData? loaded);
+
+            Assert.NotNull(loaded);
+            int stored = RecordFiller.StoredFields(typeof(Real.PlayerData)).Count();
+            var warning = Assert.Single(logs.Messages(LogLevel.Warning), m => m.Contains("the record lacks"));
+            Assert.EndsWith($"the record lacks 1 of the {stored} members of vx.PlayerData (signTotalRewrardState); they keep a new record's values", warning);
+        }
+        finally
+        {
+            Log.RemoveSink(logs);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static object NewLookAlike(string name) => name switch
     {
         "SettingData" => new vx.SettingData(),

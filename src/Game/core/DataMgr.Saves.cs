@@ -175,8 +175,8 @@ public sealed partial class DataMgr
         string path = SavePath<T>();
         var result = new SaveLoader(Runtime.Current.WallClock).Load(path, bytes =>
         {
-            var record = Deserialize<T>(bytes);
-            ReportMissingMembers<T>(path, bytes);
+            var record = (T)recordReader.Read(bytes, typeof(T), out var members);
+            ReportMissingMembers<T>(path, members);
             return record;
         });
         loadOutcomes[typeof(T)] = result.Outcome;
@@ -187,18 +187,9 @@ public sealed partial class DataMgr
     /// A record read whole that lacks members its class has (a stream of another layout, or one cut down by hand)
     /// keeps a new record's values for them; that is said, so a player reset to a new record never goes unnoticed.
     /// </summary>
-    private static void ReportMissingMembers<T>(string path, byte[] bytes)
+    private static void ReportMissingMembers<T>(string path, IReadOnlyList<string> members)
     {
-        System.Formats.Nrbf.ClassRecord root;
-        try
-        {
-            root = System.Formats.Nrbf.NrbfDecoder.DecodeClassRecord(new MemoryStream(bytes, writable: false));
-        }
-        catch (Exception e) when (e is System.Runtime.Serialization.SerializationException or NotSupportedException or FormatException or IOException)
-        {
-            return; // the reader took it; nothing more to say
-        }
-        var present = new HashSet<string>(root.MemberNames, StringComparer.Ordinal);
+        var present = new HashSet<string>(members, StringComparer.Ordinal);
         var missing = new List<string>();
         int total = 0;
 #pragma warning disable SYSLIB0050 // the records' own marker for derived state, as the writer reads it

@@ -48,7 +48,13 @@ public sealed class NrbfReader
     public T Read<T>(byte[] data) where T : class => (T)Read(data, typeof(T));
 
     /// <summary>Reads a stream whose root object must be a <paramref name="rootType"/>.</summary>
-    public object Read(byte[] data, Type rootType)
+    public object Read(byte[] data, Type rootType) => Read(data, rootType, out _);
+
+    /// <summary>
+    /// Reads a stream whose root object must be a <paramref name="rootType"/>, and gives the members the stream lists
+    /// for the root when it is a class record (empty otherwise): a caller can tell which fields kept a new object's values.
+    /// </summary>
+    public object Read(byte[] data, Type rootType, out IReadOnlyList<string> rootMembers)
     {
         ArgumentNullException.ThrowIfNull(data);
         var shape = RootShape(rootType);
@@ -58,7 +64,9 @@ public sealed class NrbfReader
         {
             var parser = new NrbfParser(data, Limits);
             parser.Parse();
-            return new NrbfReadSession(classes, matchedNames, parser).Run(parser.RootId, shape);
+            var root = new NrbfReadSession(classes, matchedNames, parser).Run(parser.RootId, shape);
+            rootMembers = parser.Records.TryGetValue(parser.RootId, out var raw) && raw is NrbfRawClass rc ? rc.Info.Members : [];
+            return root;
         }
         catch (NrbfFormatException)
         {
