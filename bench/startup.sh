@@ -1,7 +1,8 @@
 #!/bin/sh
 # Start-up of the whole host process, side by side: the build as it is (ReadyToRun) against the same code as plain
 # IL, and a bare .NET program for scale. Each run starts a new player in a new temporary folder and stops after
-# 0.1 simulated seconds; the host's --json output holds the time of every start-up step ("startup" line).
+# 0.1 simulated seconds in the lobby (no battle); the host's --json output holds the time of every start-up step
+# ("startup" line).
 #   bench/startup.sh [runs]
 set -e
 cd "$(dirname "$0")/.."
@@ -17,7 +18,7 @@ time_runs() {
   # median wall seconds of $runs runs of the command
   for i in $(seq "$runs"); do
     data=$(mktemp -d)
-    /usr/bin/time -f %e "$@" --data "$data" --seed 1 --seconds 0.1 2>&1 >/dev/null | tail -1
+    /usr/bin/time -f %e "$@" --data "$data" --seed 1 --seconds 0.1 --chapter 0 2>&1 >/dev/null | tail -1
     rm -rf "$data"
   done | sort -n | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'
 }
@@ -27,5 +28,5 @@ echo "plain IL      $(time_runs dotnet "$out/il/Play.dll") s"
 echo "bare program  $(for i in $(seq "$runs"); do /usr/bin/time -f %e dotnet "$out/hello/bin/hello.dll" 2>&1 >/dev/null | tail -1; done | sort -n | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }') s"
 data=$(mktemp -d)
 echo "start-up steps of one run:"
-dotnet src/Play/bin/Release/net10.0/Play.dll --data "$data" --seed 1 --seconds 0.1 --json | grep '"event":"startup"'
+dotnet src/Play/bin/Release/net10.0/Play.dll --data "$data" --seed 1 --seconds 0.1 --chapter 0 --json | grep '"event":"startup"'
 rm -rf "$data" "$out"
