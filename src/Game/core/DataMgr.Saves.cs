@@ -144,10 +144,14 @@ public sealed partial class DataMgr
     /// <summary>The record stream as it is written to a file.</summary>
     public static byte[] Serialize(object record) => recordWriter.Write(record);
 
-    /// <summary>What the first save and the first read of each record would do first: their shapes and metadata. Needs no runtime.</summary>
+    /// <summary>What the first save and the first read of each record would do first: their shapes, metadata and names. Needs no runtime.</summary>
     public static void PrepareRecords()
     {
-        foreach (var type in RecordClasses.Values) recordWriter.Prepare(type);
+        foreach (var type in RecordClasses.Values)
+        {
+            recordWriter.Prepare(type);
+            recordReader.Prepare(type, recordWriter);
+        }
     }
 
     /// <summary>A record stream read back; <see cref="NrbfFormatException"/> when it is not a whole <typeparamref name="T"/>.</summary>

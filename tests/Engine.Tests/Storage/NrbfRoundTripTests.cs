@@ -29,6 +29,18 @@ public sealed class NrbfRoundTripTests
         Assert.Equal(Samples.Writer().Write(new SampleRecord()), prepared.Write(new SampleRecord()));
     }
 
+    [Fact]
+    public void APreparedReaderReadsStreamsOfItsWriterAndOfAnyOther()
+    {
+        var reader = Samples.Reader();
+        var writer = Samples.Writer();
+        foreach (var type in Samples.Classes.Values) reader.Prepare(type, writer);
+        // Another writer names the collections of record classes with another library; those names are parsed as before.
+        var other = new NrbfWriter("Elsewhere, Version=2.0.0.0, Culture=neutral, PublicKeyToken=null");
+        foreach (var image in new[] { writer.Write(Samples.Full()), other.Write(Samples.Full()), writer.Write(Samples.Full()) })
+            GraphAssert.Same(Samples.Full(), reader.Read<SampleRecord>(image));
+    }
+
     public static TheoryData<DateTime> Dates() => new()
     {
         new DateTime(2024, 1, 2, 3, 4, 5, DateTimeKind.Local),

@@ -279,7 +279,7 @@ internal sealed class NrbfReadSession
         bool matched = names.TryGetValue(shape, out var known) && string.Equals(known, info.Name, StringComparison.Ordinal);
         if (!matched)
         {
-            matched = info.Parsed is { } name && Matches(name, shape);
+            matched = info.Parsed is { } name && Matches(name, shape, classes);
             // Streams of one writer name a type the same way every time; the next stream is matched on the text.
             if (matched && info.Name.Length <= MaxRememberedName) names[shape] = info.Name;
         }
@@ -288,25 +288,38 @@ internal sealed class NrbfReadSession
         return matched;
     }
 
-    private bool Matches(TypeName name, NrbfShape shape) => shape.Kind switch
+    /// <summary>
+    /// Learns the name a writer gives a shape ahead of any stream, so that streams naming it so are matched on the
+    /// text; false when the name does not name the shape.
+    /// </summary>
+    public static bool Learn(string text, NrbfShape shape, IReadOnlyDictionary<string, Type> classes, ConcurrentDictionary<NrbfShape, string> names)
+    {
+        if (text.Length > MaxRememberedName || !TypeName.TryParse(text.AsSpan(), out var parsed, new TypeNameParseOptions { MaxNodes = 32 })
+            || !Matches(parsed, shape, classes))
+            return false;
+        names[shape] = text;
+        return true;
+    }
+
+    private static bool Matches(TypeName name, NrbfShape shape, IReadOnlyDictionary<string, Type> classes) => shape.Kind switch
     {
         NrbfShapeKind.Primitive or NrbfShapeKind.String or NrbfShapeKind.Object =>
             name.IsSimple && name.FullName == shape.Type.FullName,
         NrbfShapeKind.Class => name.IsSimple && classes.TryGetValue(name.FullName, out var type) && type == shape.Type,
-        NrbfShapeKind.List => IsGeneric(name, NrbfShape.ListName, shape.Element!),
-        NrbfShapeKind.Dictionary => IsGeneric(name, NrbfShape.DictionaryName, shape.Key!, shape.Element!),
-        NrbfShapeKind.Pair => IsGeneric(name, NrbfShape.PairName, shape.Key!, shape.Element!),
-        NrbfShapeKind.Array => name.IsSZArray && Matches(name.GetElementType(), shape.Element!),
+        NrbfShapeKind.List => IsGeneric(name, NrbfShape.ListName, classes, shape.Element!),
+        NrbfShapeKind.Dictionary => IsGeneric(name, NrbfShape.DictionaryName, classes, shape.Key!, shape.Element!),
+        NrbfShapeKind.Pair => IsGeneric(name, NrbfShape.PairName, classes, shape.Key!, shape.Element!),
+        NrbfShapeKind.Array => name.IsSZArray && Matches(name.GetElementType(), shape.Element!, classes),
         _ => false,
     };
 
-    private bool IsGeneric(TypeName name, string definition, params NrbfShape[] arguments)
+    private static bool IsGeneric(TypeName name, string definition, IReadOnlyDictionary<string, Type> classes, params NrbfShape[] arguments)
     {
         if (!name.IsConstructedGenericType || name.GetGenericTypeDefinition().FullName != definition) return false;
         var actual = name.GetGenericArguments();
         if (actual.Length != arguments.Length) return false;
         for (int i = 0; i < actual.Length; i++)
-            if (!Matches(actual[i], arguments[i])) return false;
+            if (!Matches(actual[i], arguments[i], classes)) return false;
         return true;
     }
 }

@@ -45,6 +45,19 @@ public sealed class NrbfReader
 
     public NrbfLimits Limits { get; }
 
+    /// <summary>
+    /// Does ahead of the first read what that read would do first for streams <paramref name="writer"/> wrote: the
+    /// shapes of <paramref name="recordType"/> and of what it holds, and the names that writer gives them, parsed
+    /// and matched once. Safe on any thread; a start-up can do it in the background.
+    /// </summary>
+    public void Prepare(Type recordType, NrbfWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        foreach (var shape in RootShape(recordType).Reachable())
+            if (shape.Kind is NrbfShapeKind.Class or NrbfShapeKind.List or NrbfShapeKind.Dictionary or NrbfShapeKind.Pair)
+                NrbfReadSession.Learn(writer.NameOf(shape), shape, classes, matchedNames);
+    }
+
     public T Read<T>(byte[] data) where T : class => (T)Read(data, typeof(T));
 
     /// <summary>Reads a stream whose root object must be a <paramref name="rootType"/>.</summary>

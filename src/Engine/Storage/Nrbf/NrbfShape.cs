@@ -109,6 +109,23 @@ internal sealed class NrbfShape
         }
     }
 
+    /// <summary>This shape and every shape it leads to (fields, elements, keys, pairs, comparers, item arrays), each once.</summary>
+    public IEnumerable<NrbfShape> Reachable()
+    {
+        var seen = new HashSet<NrbfShape>();
+        var pending = new Stack<NrbfShape>();
+        pending.Push(this);
+        while (pending.Count > 0)
+        {
+            var shape = pending.Pop();
+            if (!seen.Add(shape)) continue;
+            yield return shape;
+            foreach (var f in shape.fields) pending.Push(f.Shape);
+            foreach (var next in (ReadOnlySpan<NrbfShape?>)[shape.Element, shape.Key, shape.Items, shape.Pair, shape.Comparer])
+                if (next != null) pending.Push(next);
+        }
+    }
+
     public static bool TryPrimitive(Type type, out NrbfPrimitive code) => PrimitiveCodes.TryGetValue(type, out code);
 
     public override string ToString() => $"{Kind} {Type}";

@@ -36,42 +36,21 @@ internal sealed class NrbfTypeNames
     /// <summary>Encodes every metadata block a write of <paramref name="root"/> and what it holds can ask for.</summary>
     public void Prepare(NrbfShape root)
     {
-        var seen = new HashSet<NrbfShape>();
-        var pending = new Stack<NrbfShape>();
-        pending.Push(root);
-        while (pending.Count > 0)
+        foreach (var shape in root.Reachable())
         {
-            var shape = pending.Pop();
-            if (!seen.Add(shape)) continue;
             switch (shape.Kind)
             {
-                case NrbfShapeKind.Class:
-                    Metadata(shape, NrbfMetadataKind.Class);
-                    foreach (var f in shape.FieldArray) pending.Push(f.Shape);
-                    break;
-                case NrbfShapeKind.List:
-                    Metadata(shape, NrbfMetadataKind.List);
-                    pending.Push(shape.Items!);
-                    break;
+                case NrbfShapeKind.Class: Metadata(shape, NrbfMetadataKind.Class); break;
+                case NrbfShapeKind.List: Metadata(shape, NrbfMetadataKind.List); break;
                 case NrbfShapeKind.Dictionary:
                     Metadata(shape, NrbfMetadataKind.Map);
                     Metadata(shape, NrbfMetadataKind.EmptyMap);
-                    pending.Push(shape.Pair!);
-                    pending.Push(shape.Comparer!);
-                    pending.Push(shape.Items!);
                     break;
-                case NrbfShapeKind.Pair:
-                    Metadata(shape, NrbfMetadataKind.Pair);
-                    pending.Push(shape.Key!);
-                    pending.Push(shape.Element!);
-                    break;
-                case NrbfShapeKind.Comparer:
-                    Metadata(shape, NrbfMetadataKind.Comparer);
-                    break;
+                case NrbfShapeKind.Pair: Metadata(shape, NrbfMetadataKind.Pair); break;
+                case NrbfShapeKind.Comparer: Metadata(shape, NrbfMetadataKind.Comparer); break;
                 case NrbfShapeKind.Array:
                     Metadata(shape.Element!, NrbfMetadataKind.ElementType);
                     FullName(shape);
-                    pending.Push(shape.Element!);
                     break;
             }
         }

@@ -36,6 +36,9 @@ public sealed class NrbfWriter
     /// </summary>
     public void Prepare(Type recordType) => names.Prepare(NrbfShape.Of(recordType));
 
+    /// <summary>The name this writer gives a shape's class record in a stream.</summary>
+    internal string NameOf(NrbfShape shape) => names.FullName(shape);
+
     public byte[] Write(object root)
     {
         using var output = new NrbfOutput();
