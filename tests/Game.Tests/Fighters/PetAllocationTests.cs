@@ -19,11 +19,15 @@ public sealed class PetAllocationTests
         var invincible = (Skill_12)s.Grant(1);
         s.Hero.TransSelf.Position = new Vector3(8f, 0f, 0f);
         Runtime.Current.RunFrames(600);
+        float left = invincible.invincibleTime;
+        int from = Runtime.Current.Time.FrameCount;
 
         long allocated = SteadyAllocation.Bytes(() => Runtime.Current.RunFrames(300));
 
         Assert.Equal(0, allocated);
         Assert.Same(IdleState.Instance, pet.StateMachine.currentState);
-        Assert.InRange(invincible.invincibleTime, 80f, 90f);
+        // The countdown ran through every measured frame (however many stretches the measure took).
+        float passed = (Runtime.Current.Time.FrameCount - from) * Runtime.Current.Time.FixedStep;
+        Assert.InRange(invincible.invincibleTime, left - passed - 0.2f, left - passed + 0.2f);
     }
 }
