@@ -114,6 +114,9 @@ public sealed class SaveGroupTests : IDisposable
     [InlineData("not json")]
     [InlineData("[{\"file\":\"../outside.data\",\"temp\":\"../outside.data.0123456789abcdef.tmp\"}]")]
     [InlineData("[{\"file\":\"a.data\",\"temp\":\"victim.txt\"}]")]
+    [InlineData("[null]")]
+    [InlineData("[{\"file\":7,\"temp\":\"a.data.0123456789abcdef.tmp\"}]")]
+    [InlineData("{\"file\":\"a.data\"}")]
     public void AMarkerThatIsNotOursIsSetAsideAndMovesNothing(string marker)
     {
         File.WriteAllText(At("a.data"), "a1");
