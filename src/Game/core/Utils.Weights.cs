@@ -27,11 +27,4 @@ public static partial class Utils
     /// <summary><see cref="WeightedIndex{TSource}"/> over a list of weights.</summary>
     public static int WeightedIndex(int roll, IReadOnlyList<int> weights) =>
         WeightedIndex(roll, weights.Count, weights, static (w, i) => w[i]);
-
-    /// <summary>
-    /// A draw of the seeded source: a roll from 0 to <paramref name="rollRange"/> - 1 (10000 for drop weights, 100
-    /// for percent weights), then <see cref="WeightedIndex{TSource}"/>.
-    /// </summary>
-    public static int DrawWeighted<TSource>(int rollRange, int count, TSource source, Func<TSource, int, int> weightAt) =>
-        WeightedIndex(Runtime.Current.Random.Range(0, rollRange), count, source, weightAt);
 }

@@ -40,10 +40,9 @@ public static partial class Utils
     public static T OpenUI<T>(string strPrefab, object? dataContext = null) where T : UIWindow
     {
         ArgumentNullException.ThrowIfNull(strPrefab);
-        var runtime = WindowsRuntime();
         if (TryGetLive(strPrefab, out var live)) return (T)live;
 
-        uiLacator ??= runtime.Services.Resolve<IViewLocator>()
+        uiLacator ??= Runtime.Current.Services.Resolve<IViewLocator>()
             ?? throw new InvalidOperationException("No view locator is registered with the application's services.");
         var window = uiLacator.LoadWindow<T>(strPrefab)
             ?? throw new InvalidOperationException($"The window \"{strPrefab}\" could not be loaded.");
@@ -68,14 +67,12 @@ public static partial class Utils
     /// <summary>Dismisses the live window of the path, with its closing animation; nothing when there is none.</summary>
     public static void CloseUI<T>(string strPrefab) where T : UIWindow
     {
-        WindowsRuntime();
         if (TryGetLive(strPrefab, out var window)) window.Dismiss();
     }
 
     /// <summary>Dismisses every live cached window and empties the cache.</summary>
     public static void ClearWindowCache()
     {
-        WindowsRuntime();
         foreach (var window in _windowsCacheDict.Values.ToArray())
             if (IsLive(window)) window.Dismiss();
         _windowsCacheDict.Clear();
@@ -107,6 +104,4 @@ public static partial class Utils
         _windowsCacheDict.TryGetValue(path, out window!) && IsLive(window);
 
     private static bool IsLive(UIWindow window) => window.Exists && !window.IsDismissing;
-
-    private static Runtime WindowsRuntime() => Runtime.Current;
 }

@@ -86,15 +86,6 @@ public static class HostNames
 
         /// <summary>Sent to the object that carries the analytics and ad manager, with the ad timing text.</summary>
         public const string AdTimingData = "ReleaeTerveltAdData";
-
-        /// <summary>Every message to the ad receiver, in contract order.</summary>
-        public static readonly IReadOnlyList<string> AdMessages = new[]
-        {
-            AdRewardVideo, AdDismissedVideo, AdClickVideo, AdShowVideo, AdReadyVideo,
-            AdRewardFull, AdDismissedFull, AdClickFull, AdShowFull, AdReadyFull,
-            AdDismissedInter, AdClickInter, AdShowBanner, AdReadyBanner,
-            AdShowSplash, AdReadySplash, AdClickSplash, AdDismissedSplash, AdRewardSplash,
-        };
     }
 
     /// <summary>The same names for the engine's host bridge and its desktop and test hosts.</summary>

@@ -36,14 +36,8 @@ public sealed class PurchaseLedger
 
     public IReadOnlyList<string> Granted => order;
 
-    /// <summary>Transactions the store delivered that a damaged or lost ledger may have granted already: never granted here.</summary>
-    public IReadOnlyList<string> Held => held;
-
     /// <summary>The file read whole, so a transaction it does not list was never granted.</summary>
     public bool Trusted { get; }
-
-    /// <summary>How it was read at start-up.</summary>
-    public SaveLoadOutcome Outcome { get; private set; }
 
     /// <summary>Rises with every change; the data hub compares it with what is on disk.</summary>
     public int Version { get; private set; }
@@ -58,7 +52,7 @@ public sealed class PurchaseLedger
         string path = Path.Combine(folder, FileName);
         var read = new SaveLoader(clock, MaxBytes).Load(path, Decode);
         bool trusted = read.Outcome == SaveLoadOutcome.Loaded || (read.Outcome == SaveLoadOutcome.NotFound && !playerExisted);
-        var ledger = new PurchaseLedger(path, trusted) { Outcome = read.Outcome };
+        var ledger = new PurchaseLedger(path, trusted);
         if (read.Value is { } file)
         {
             foreach (var id in file.granted ?? [])

@@ -11,16 +11,13 @@ public abstract class ChargedSkill : Skill_Timer
     public bool isFullCD = true;
     public float cd;
 
-    private Routine? timering;
-
     /// <summary>The seconds from a discharge to the next charge (a parameter of the row).</summary>
     protected abstract float RechargeSeconds { get; }
 
     public override void Release(object? sender)
     {
         cd = 0f;
-        StopRoutine(timering);
-        timering = StartRoutine(Timering());
+        RestartTiming(Timering());
     }
 
     private IEnumerator Timering()

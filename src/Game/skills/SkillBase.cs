@@ -41,7 +41,7 @@ public abstract class SkillBase : Component
                 throw new InvalidCastException($"The uses of skill {id} must be an int, not {ancillaryData[0]?.GetType().Name ?? "nothing"}.");
             totalTimes = uses;
         }
-        if (totalTimes > 1) mMgr.CurHero?.CheckSkillLeftTimes(this);
+        RefreshLeftTimesUI();
     }
 
     /// <summary>The start of the skill's effect when it is granted.</summary>
@@ -121,13 +121,23 @@ public abstract class SkillBase : Component
     public SkillPropInfo? GetPropInfo()
     {
         int e = GetExistProp();
-        if (e == 0) return null;
+        return e == 0 ? null : NewPropInfo(e);
+    }
+
+    /// <summary>
+    /// The payload of element <paramref name="e"/> (0 for none), as <see cref="GetDataProp"/>,
+    /// <see cref="GetTriggerPropPower"/> and <see cref="GetPropSkillPower"/> give it, with the element skill looked up once.
+    /// </summary>
+    protected SkillPropInfo NewPropInfo(int e)
+    {
+        var skill = GetPropSkill(e);
+        float elementPower = e == 0 ? 0f : skill?.GetPropPower() ?? 0f;
         return new SkillPropInfo
         {
             prop = e,
-            propData = GetDataProp(e) ?? new List<object>(),
-            triggerPropPower = GetTriggerPropPower(),
-            skillAddPower = GetPropSkillPower(),
+            propData = skill?.GetData() ?? new List<object>(),
+            triggerPropPower = GetPropPower() * elementPower,
+            skillAddPower = elementPower,
         };
     }
 

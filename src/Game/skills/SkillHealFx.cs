@@ -12,7 +12,7 @@ public static class SkillHealFx
     {
         var hero = SkillMgr.Instance.CurHero;
         if (hero == null || parent == null) return;
-        if (!ObjectCache.Exist(EffectPath) && !Runtime.Current.Resources.Exists(EffectPath)) return;
+        if (!SkillFx.Exists(EffectPath)) return;
         var fx = FxMgr.Play(EffectPath, parent, Vector3.Zero, Quaternion.Identity, true, 3f);
         fx.Position = hero.IconPos + new Vector3(0f, 1.6f, 0f);
     }

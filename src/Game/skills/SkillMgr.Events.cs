@@ -6,13 +6,13 @@ public partial class SkillMgr
     /// <summary>Reports a firing of type <paramref name="st"/> as its battle event; nothing for a type never granted.</summary>
     public float CheckSkillAction(SkillType st, float basic, float p1, float p2)
     {
-        if (GetSkillList(st) == null) return 0f;
+        if (GetSkillList(st) is not { } list) return 0f;
         switch (st)
         {
             case SkillType.ST_1: IncreaseMaxAtk(basic); break;
             case SkillType.ST_2: IncreaseMaxHp(basic); break;
-            case SkillType.ST_12: return SumInvincibleTime();
-            case SkillType.ST_15: return SumFreezeTime();
+            case SkillType.ST_12: return SumInvincibleTime(list);
+            case SkillType.ST_15: return SumFreezeTime(list);
             // The closing tick of a damage over time carries 0: that is the end of it, not a hit of 0.
             case SkillType.ST_16: if (basic > 0f) AtkEnmeysContinue(basic); break;
             case SkillType.ST_23: AtkFullScreenEnemys(basic, (int)p1, p2); break;

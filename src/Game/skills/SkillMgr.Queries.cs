@@ -251,19 +251,14 @@ public partial class SkillMgr
     }
 
     /// <summary>Type 13: each skill yields the bonus it held before this visit, then grows it.</summary>
-    private static float GetAtkLimit(List<SkillBase> list, float basic)
-    {
-        float sum = 0f;
-        for (int i = 0; i < list.Count; i++)
+    private static float GetAtkLimit(List<SkillBase> list, float basic) =>
+        Sum(list, basic, static (s, b) =>
         {
-            if (list[i].isDied || list[i] is not Skill_13 s) continue;
-            float value = s.atk;
-            s.AddDamage(basic);
-            s.CheckSkillState();
-            sum += value;
-        }
-        return sum;
-    }
+            var limit = (Skill_13)s;
+            float value = limit.atk;
+            limit.AddDamage(b);
+            return value;
+        });
 
     /// <summary>
     /// Type 21: one revive skill per death, the first live one, and never more than the maximum health; adding

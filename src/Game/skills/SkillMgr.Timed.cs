@@ -7,13 +7,7 @@ public partial class SkillMgr
     /// <summary>Type 15 on a hit: every live skill rolls; the summed freeze left, sent when not 0.</summary>
     private float GetFreezeTime(List<SkillBase> list)
     {
-        float sum = 0f;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i].isDied || list[i] is not Skill_15 s) continue;
-            sum += s.RandFreeze();
-            s.CheckSkillState();
-        }
+        float sum = Sum(list, 0f, static (s, _) => ((Skill_15)s).RandFreeze());
         if (sum != 0f) FreezeEnemys(sum);
         return sum;
     }
@@ -26,42 +20,25 @@ public partial class SkillMgr
     }
 
     /// <summary>Type 24 after a hit: each live tornado discharges, then checks its state.</summary>
-    private static void SetUtilScreenEnemyAtk(List<SkillBase> list, float basic)
-    {
-        for (int i = 0; i < list.Count; i++)
+    private static void SetUtilScreenEnemyAtk(List<SkillBase> list, float basic) =>
+        Sum(list, basic, static (s, b) =>
         {
-            if (list[i].isDied || list[i] is not Skill_24 s) continue;
-            s.RunAtk(basic);
-            s.CheckSkillState();
-        }
-    }
+            ((Skill_24)s).RunAtk(b);
+            return 0f;
+        });
 
     /// <summary>The invincibility left over every live type-12 skill, sent also when 0.</summary>
-    private float SumInvincibleTime()
+    private float SumInvincibleTime(List<SkillBase> list)
     {
-        float sum = 0f;
-        var list = GetSkillList(SkillType.ST_12)!;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i].isDied || list[i] is not Skill_12 s) continue;
-            sum += s.invincibleTime;
-            s.CheckSkillState();
-        }
+        float sum = Sum(list, 0f, static (s, _) => ((Skill_12)s).invincibleTime);
         InvincibleTimes(sum);
         return sum;
     }
 
     /// <summary>The freeze left over every live type-15 skill; the release is sent only when none is left.</summary>
-    private float SumFreezeTime()
+    private float SumFreezeTime(List<SkillBase> list)
     {
-        float sum = 0f;
-        var list = GetSkillList(SkillType.ST_15)!;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i].isDied || list[i] is not Skill_15 s) continue;
-            sum += s.freezeTime;
-            s.CheckSkillState();
-        }
+        float sum = Sum(list, 0f, static (s, _) => ((Skill_15)s).freezeTime);
         if (sum == 0f) FreezeEnemys(0f);
         return sum;
     }

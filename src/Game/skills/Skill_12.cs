@@ -12,8 +12,6 @@ public class Skill_12 : Skill_Timer
     public Bone? bone;
     public bool isActive;
 
-    private Routine? timering;
-
     public override void Release(object? sender)
     {
         invincibleTime = mPara[1];
@@ -27,8 +25,7 @@ public class Skill_12 : Skill_Timer
 
     private void Restart()
     {
-        StopRoutine(timering);
-        timering = StartRoutine(Timering());
+        RestartTiming(Timering());
     }
 
     private IEnumerator Timering()

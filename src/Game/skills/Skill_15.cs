@@ -7,16 +7,13 @@ public class Skill_15 : Skill_Timer
 {
     public float freezeTime;
 
-    private Routine? timering;
-
     /// <summary>Rolls p0; a success starts the freeze again from p1. The freeze time left either way.</summary>
     public float RandFreeze()
     {
         if (!Roll(mPara[0])) return freezeTime;
         OnRelease();
         freezeTime = mPara[1];
-        StopRoutine(timering);
-        timering = StartRoutine(Timering());
+        RestartTiming(Timering());
         return freezeTime;
     }
 

@@ -11,8 +11,6 @@ public class Skill_16 : Skill_Timer
     public float duringTime;
     public float atkTime;
 
-    private Routine? timering;
-
     /// <summary>Rolls p0; a success (re)starts the damage over time. The damage per tick, or 0.</summary>
     public float GetContinueDamage(float basic)
     {
@@ -20,8 +18,7 @@ public class Skill_16 : Skill_Timer
         OnRelease();
         damage = mPara[1] * basic;
         duringTime = mPara[2];
-        StopRoutine(timering);
-        timering = StartRoutine(Timering());
+        RestartTiming(Timering());
         return damage;
     }
 

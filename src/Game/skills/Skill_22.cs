@@ -24,7 +24,6 @@ public class Skill_22 : SkillBase
         int n = (int)mPara[0];
         float spacing = mPara[3] * 0.01f;
         int e = GetExistProp();
-        float power = GetTriggerPropPower();
         float stay = mPara[4];
         if (hero != null && scene.IsAlive())
         {
@@ -32,13 +31,7 @@ public class Skill_22 : SkillBase
             var at = hero.IconPos;
             for (int k = -1; k <= n - 2; k++)
             {
-                var info = new SkillPropInfo
-                {
-                    prop = e,
-                    propData = GetDataProp(e) ?? new List<object>(),
-                    triggerPropPower = power,
-                    skillAddPower = GetPropSkillPower(),
-                };
+                var info = NewPropInfo(e);
                 info.skillData.Add(at + new Vector3(0f, ThrowHeight, 0f));
                 info.skillData.Add(at + d * k * spacing);
                 info.skillData.Add((int)atk);

@@ -9,12 +9,9 @@ public class Skill_25 : Skill_Timer
     public Bone? bone;
     public int prop;
 
-    private Routine? timering;
-
     public override void Release(object? sender)
     {
-        StopRoutine(timering);
-        timering = StartRoutine(Timering());
+        RestartTiming(Timering());
         CheckEffect();
         bone = SkillFx.FindHeroBone();
     }
@@ -48,13 +45,7 @@ public class Skill_25 : Skill_Timer
                 CheckEffect();
                 prop = e;
             }
-            var info = new SkillPropInfo
-            {
-                prop = e,
-                propData = GetDataProp(prop) ?? new List<object>(),
-                triggerPropPower = GetTriggerPropPower(),
-                skillAddPower = GetPropSkillPower(),
-            };
+            var info = NewPropInfo(e);
             info.skillData.Add(mPara[1] * mMgr.CurrentAtk);
             EventMgr.SendEvent(ET.Skill_AtkRangeEnemys, info);
             RunSkill();

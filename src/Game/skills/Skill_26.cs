@@ -10,12 +10,9 @@ public class Skill_26 : Skill_Timer
     public Node? transFx;
     public Bone? bone;
 
-    private Routine? timering;
-
     public override void Release(object? sender)
     {
-        StopRoutine(timering);
-        timering = StartRoutine(Timering());
+        RestartTiming(Timering());
         transFx = SkillFx.PlayOnHeroModel(FieldEffect);
         bone = SkillFx.FindHeroBone();
     }

@@ -7,13 +7,10 @@ public class Skill_35 : Skill_Timer
 {
     public float interalTime;
 
-    private Routine? timering;
-
     public override void Release(object? sender)
     {
         interalTime = mPara[0];
-        StopRoutine(timering);
-        timering = StartRoutine(Timering());
+        RestartTiming(Timering());
         OnRelease();
     }
 
