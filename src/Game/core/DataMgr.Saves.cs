@@ -179,8 +179,8 @@ public sealed partial class DataMgr
         string path = SavePath<T>();
         var result = new SaveLoader(Runtime.Current.WallClock).Load(path, bytes =>
         {
-            var record = (T)recordReader.Read(bytes, typeof(T), out var members);
-            ReportMissingMembers<T>(path, members);
+            var record = (T)recordReader.Read(bytes, typeof(T), out var fields);
+            ReportMissingMembers<T>(path, fields);
             return record;
         });
         loadOutcomes[typeof(T)] = result.Outcome;
@@ -191,19 +191,10 @@ public sealed partial class DataMgr
     /// A record read whole that lacks members its class has (a stream of another layout, or one cut down by hand)
     /// keeps a new record's values for them; that is said, so a player reset to a new record never goes unnoticed.
     /// </summary>
-    private static void ReportMissingMembers<T>(string path, IReadOnlyList<string> members)
+    private static void ReportMissingMembers<T>(string path, NrbfRootFields fields)
     {
-        var present = new HashSet<string>(members, StringComparer.Ordinal);
-        var missing = new List<string>();
-        int total = 0;
-#pragma warning disable SYSLIB0050 // the records' own marker for derived state, as the writer reads it
-        foreach (var field in typeof(T).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-        {
-            if (field.IsNotSerialized) continue;
-            total++;
-            if (!present.Contains(field.Name)) missing.Add(field.Name);
-        }
-#pragma warning restore SYSLIB0050
+        var missing = fields.Missing;
+        int total = fields.Stored;
         if (missing.Count == 0) return;
         string shown = string.Join(", ", missing.Take(10)) + (missing.Count > 10 ? ", ..." : "");
         Log.Warning($"[save] {path}: the record lacks {missing.Count} of the {total} members of {typeof(T).FullName} ({shown}); they keep a new record's values");

@@ -64,10 +64,10 @@ public sealed class NrbfReader
     public object Read(byte[] data, Type rootType) => Read(data, rootType, out _);
 
     /// <summary>
-    /// Reads a stream whose root object must be a <paramref name="rootType"/>, and gives the members the stream lists
-    /// for the root when it is a class record (empty otherwise): a caller can tell which fields kept a new object's values.
+    /// Reads a stream whose root object must be a <paramref name="rootType"/>, and tells which stored fields of a
+    /// record class root the stream does not list: they kept a new object's values.
     /// </summary>
-    public object Read(byte[] data, Type rootType, out IReadOnlyList<string> rootMembers)
+    public object Read(byte[] data, Type rootType, out NrbfRootFields rootFields)
     {
         ArgumentNullException.ThrowIfNull(data);
         var shape = RootShape(rootType);
@@ -78,7 +78,7 @@ public sealed class NrbfReader
             var parser = new NrbfParser(data, Limits);
             parser.Parse();
             var root = new NrbfReadSession(classes, matchedNames, parser).Run(parser.RootId, shape);
-            rootMembers = parser.Records.TryGetValue(parser.RootId, out var raw) && raw is NrbfRawClass rc ? rc.Info.Members : [];
+            rootFields = RootFields(shape, parser.Records.TryGetValue(parser.RootId, out var raw) && raw is NrbfRawClass rc ? rc.Info.Members : []);
             return root;
         }
         catch (NrbfFormatException)
@@ -90,6 +90,15 @@ public sealed class NrbfReader
             // Whatever else damaged bytes trip over, the caller sees one kind of error.
             throw new NrbfFormatException($"The stream is not a readable record stream: {e.Message}", e);
         }
+    }
+
+    private static NrbfRootFields RootFields(NrbfShape shape, string[] listed)
+    {
+        if (shape.Kind != NrbfShapeKind.Class) return new NrbfRootFields(0, []);
+        var missing = new List<string>();
+        foreach (var f in shape.FieldArray)
+            if (Array.IndexOf(listed, f.Name) < 0) missing.Add(f.Name);
+        return new NrbfRootFields(shape.FieldArray.Length, missing);
     }
 
     private NrbfShape RootShape(Type rootType)
@@ -119,3 +128,6 @@ public sealed class NrbfReader
         if (shape.Key is { } key) CheckReachable(key, seen);
     }
 }
+
+/// <summary>A record class root's stored fields: how many the class has, and those its stream did not list, in declaration order.</summary>
+public sealed record NrbfRootFields(int Stored, IReadOnlyList<string> Missing);
