@@ -24,7 +24,13 @@ internal sealed class BattleReport
         this.chapter = chapter;
         player = new SimplePlayer(rt);
         EventMgr.Register<Enemy>(ET.Fight_EnemyDie, _ => { kills++; stageKills++; });
-        EventMgr.Register<bool>(ET.GameEnd, victory => { if (victory && lastStage > 0) host.Report("stageClear", ("stage", lastStage), ("kills", stageKills)); ended = victory; lastVictory = victory; host.Report("end", ("victory", victory), ("stage", DataMgr.Instance.stage)); });
+        EventMgr.Register<bool>(ET.GameEnd, victory =>
+        {
+            if (victory) ReportStageClear();
+            ended = victory;
+            lastVictory = victory;
+            host.Report("end", ("victory", victory), ("stage", DataMgr.Instance.stage));
+        });
         EventMgr.Register<int>(ET.OpenUI_Story, id => host.Report("interlude", ("stage", DataMgr.Instance.stage), ("kind", "story"), ("id", id)));
         EventMgr.Register<List<BookPackCfg>>(ET.OpenUI_Book, packs => host.Report("interlude", ("stage", DataMgr.Instance.stage), ("kind", "books"), ("packs", packs.Count)));
         EventMgr.Register<List<FuncCfg>>(ET.OpenUI_Smith, tools => host.Report("interlude", ("stage", DataMgr.Instance.stage), ("kind", "blacksmith"), ("tools", tools.Count)));
@@ -35,6 +41,11 @@ internal sealed class BattleReport
             result = lastVictory ? "victory" : "defeat";
             left = true;
         });
+    }
+
+    private void ReportStageClear()
+    {
+        if (lastStage > 0) host.Report("stageClear", ("stage", lastStage), ("kills", stageKills));
     }
 
     /// <summary>The battle has ended and its scene is gone.</summary>
@@ -60,7 +71,7 @@ internal sealed class BattleReport
             int stage = DataMgr.Instance.stage;
             if (stage != lastStage)
             {
-                if (lastStage > 0) host.Report("stageClear", ("stage", lastStage), ("kills", stageKills));
+                ReportStageClear();
                 stageKills = 0;
                 lastStage = stage;
                 lastWave = -1;

@@ -60,8 +60,7 @@ public sealed class PlayHost
         // Offline unless asked: a headless run should not wait on public time servers.
         if (!options.Online) rt.Device.Reachability = InternetReachability.NotReachable;
 
-        string playerFile = Path.Combine(rt.Paths.PersistentDataPath, typeof(PlayerData).FullName + ".data");
-        bool continued = File.Exists(playerFile) || File.Exists(SaveFileNames.Backup(playerFile));
+        bool continued = DataMgr.SaveExists<PlayerData>(rt.Paths.PersistentDataPath);
         var sink = new ReportSink(this);
         Log.AddSink(sink);
         try

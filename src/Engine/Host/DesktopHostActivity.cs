@@ -137,8 +137,7 @@ public sealed class DesktopHostActivity : IHostActivity
     public void ShowNotification(int id, object? activity, long pushTime, string productName, string text) =>
         Log.Info($"[host] notification {id} at {pushTime} for {productName}: {text}");
 
-    private HostAdMessages Messages => (runtime.HostContract ?? throw new InvalidOperationException(
-        "No host contract: the game hands its host class and message names to the engine through Runtime.HostContract.")).Messages;
+    private HostAdMessages Messages => runtime.RequireHostContract().Messages;
 
     private void Now(string message) => HostMessages.Post(runtime, MessageObject, message);
 

@@ -7,7 +7,10 @@ public sealed partial class Runtime
 
     /// <summary>The host contract of the current runtime.</summary>
     /// <exception cref="InvalidOperationException">The game has not handed its host contract to the engine.</exception>
-    internal static HostContract CurrentHostContract =>
-        Current.HostContract ?? throw new InvalidOperationException(
-            "No host contract: the game hands its host class and message names to the engine through Runtime.HostContract.");
+    internal static HostContract CurrentHostContract => Current.RequireHostContract();
+
+    /// <summary>This runtime's host contract.</summary>
+    /// <exception cref="InvalidOperationException">The game has not handed its host contract to the engine.</exception>
+    internal HostContract RequireHostContract() => HostContract ?? throw new InvalidOperationException(
+        "No host contract: the game hands its host class and message names to the engine through Runtime.HostContract.");
 }

@@ -5,20 +5,21 @@ namespace Engine;
 /// <summary>Finds a concrete class by simple or full name among the loaded assemblies, of a given base type.</summary>
 internal static class TypeFinder
 {
-    private static readonly Dictionary<(string, Type), Type> cache = new();
+    private static readonly Dictionary<(string, Type), Type?> cache = new();
     // What each assembly's metadata says, read once: its name and references, and for those that may hold content
     // classes, the namespaces they declare for them.
     private static readonly Dictionary<Assembly, (string? Name, string?[] References)> assemblies = new();
     private static readonly Dictionary<Assembly, string[]> namespaces = new();
 
-    public static Type? Find(string name, Type baseType)
+    /// <param name="rememberMissing">A name found missing stays missing; otherwise it is looked for again, since the
+    /// assembly that has it may be loaded later.</param>
+    public static Type? Find(string name, Type baseType, bool rememberMissing = false)
     {
         lock (cache)
         {
             if (cache.TryGetValue((name, baseType), out var cached)) return cached;
             var found = Direct(name, baseType) ?? Scan(name, baseType);
-            // Not cached when missing: the assembly that has it may be loaded later.
-            if (found != null) cache[(name, baseType)] = found;
+            if (found != null || rememberMissing) cache[(name, baseType)] = found;
             return found;
         }
     }

@@ -91,11 +91,7 @@ public abstract class Component
     {
         var registry = self.Runtime.Registry;
         var held = registry.Find<T>();
-        if (held.IsAlive() && !ReferenceEquals(held, self))
-        {
-            self.Node.Destroy();
-            return false;
-        }
+        if (!ClaimSingleton(ref held, self)) return false;
         registry.Set(self);
         return true;
     }

@@ -418,14 +418,5 @@ public static class Liveness
 /// <summary>Finds component classes by name among the loaded assemblies; a name found missing stays missing.</summary>
 internal static class ComponentTypes
 {
-    private static readonly Dictionary<string, Type?> cache = new(StringComparer.Ordinal);
-
-    public static Type? Find(string name)
-    {
-        lock (cache)
-        {
-            if (cache.TryGetValue(name, out var cached)) return cached;
-            return cache[name] = TypeFinder.Find(name, typeof(Component));
-        }
-    }
+    public static Type? Find(string name) => TypeFinder.Find(name, typeof(Component), rememberMissing: true);
 }

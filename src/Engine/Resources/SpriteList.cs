@@ -21,10 +21,11 @@ public static class SpriteList
     public static int RegisterAll(string file, ResourceRegistry resources)
     {
         string name = Path.GetFileName(file);
-        if (new FileInfo(file).Length > MaxFileBytes)
-            throw new TemplateContentException(name, "", $"larger than {MaxFileBytes} bytes");
+        byte[] bytes;
+        try { bytes = SafeFile.ReadBounded(file, MaxFileBytes); }
+        catch (FileTooLargeException) { throw new TemplateContentException(name, "", $"larger than {MaxFileBytes} bytes"); }
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllBytes(file)); }
+        try { doc = JsonDocument.Parse(bytes); }
         catch (JsonException e) { throw new TemplateContentException(name, "", "not valid JSON: " + e.Message); }
 
         var problems = new List<ContentProblem>();

@@ -24,8 +24,13 @@ public sealed class SaveTicket
 
     public string? Error { get; private set; }
 
-    /// <summary>Marks a request that never reached the writer as failed.</summary>
-    public void Fail(string error) => Finish(error ?? throw new ArgumentNullException(nameof(error)));
+    /// <summary>The ticket of a request that never reached the writer: failed with <paramref name="error"/>.</summary>
+    public static SaveTicket Failed(string error)
+    {
+        var ticket = new SaveTicket();
+        ticket.Finish(error ?? throw new ArgumentNullException(nameof(error)));
+        return ticket;
+    }
 
     internal void Finish(string? error)
     {

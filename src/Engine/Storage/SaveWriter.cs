@@ -209,11 +209,9 @@ public sealed class SaveWriter : IDisposable
 
     private SaveTicket Refused(string what)
     {
-        var ticket = new SaveTicket();
         string error = "the save writer is closed";
         Log.Error($"[save] {what} not saved: {error}");
-        ticket.Finish(error);
-        return ticket;
+        return SaveTicket.Failed(error);
     }
 
     private void Run()

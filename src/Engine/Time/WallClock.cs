@@ -96,26 +96,3 @@ public sealed class ManualWallClock : IWallClock, ILocalZone
     public DateTime ToUtc(DateTime local) =>
         Zone != null ? WallClockExtensions.ToUtc(Zone, local) : DateTime.SpecifyKind(DateTime.SpecifyKind(local, DateTimeKind.Unspecified) - LocalOffset, DateTimeKind.Utc);
 }
-
-/// <summary>
-/// Starts at a fixed moment and follows the engine's real time, so a headless run of the host program
-/// sees the calendar move with the simulated seconds and stays repeatable.
-/// </summary>
-public sealed class SimulatedWallClock : IWallClock, ILocalZone
-{
-    private readonly DateTime startUtc;
-    private readonly TimeSpan offset;
-    private readonly GameClock clock;
-
-    public SimulatedWallClock(DateTime startUtc, TimeSpan localOffset, GameClock clock)
-    {
-        this.startUtc = DateTime.SpecifyKind(startUtc, DateTimeKind.Utc);
-        offset = localOffset;
-        this.clock = clock;
-    }
-
-    public DateTime UtcNow => startUtc.AddSeconds(clock.RealTimeSinceStartup);
-    public DateTime Now => DateTime.SpecifyKind(UtcNow + offset, DateTimeKind.Local);
-    public DateTime ToLocal(DateTime utc) => DateTime.SpecifyKind(utc + offset, DateTimeKind.Local);
-    public DateTime ToUtc(DateTime local) => DateTime.SpecifyKind(DateTime.SpecifyKind(local, DateTimeKind.Unspecified) - offset, DateTimeKind.Utc);
-}

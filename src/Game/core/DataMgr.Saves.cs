@@ -91,7 +91,7 @@ public sealed partial class DataMgr
             Recover();
             bool playerExisted = loadOutcomes.TryGetValue(typeof(PlayerData), out var o)
                 ? o != SaveLoadOutcome.NotFound
-                : File.Exists(SavePath<PlayerData>()) || File.Exists(SaveFileNames.Backup(SavePath<PlayerData>()));
+                : SaveExists<PlayerData>(_writePath);
             return ledger = PurchaseLedger.Open(_writePath, Runtime.Current.WallClock, playerExisted);
         }
     }
@@ -132,14 +132,22 @@ public sealed partial class DataMgr
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"[save] the purchase and its records not saved: {e.Message}");
-            var failed = new SaveTicket();
-            failed.Fail(e.Message);
-            return failed;
+            return SaveTicket.Failed(e.Message);
         }
     }
 
     /// <summary>The file of record type <typeparamref name="T"/>.</summary>
-    public string SavePath<T>() => _writePath + typeof(T).FullName + ".data";
+    public string SavePath<T>() => _writePath + SaveFileName<T>();
+
+    /// <summary>The name of the file of <typeparamref name="T"/>: its full type name and ".data".</summary>
+    public static string SaveFileName<T>() => typeof(T).FullName + ".data";
+
+    /// <summary>The file of <typeparamref name="T"/> or its backup is in <paramref name="folder"/>.</summary>
+    public static bool SaveExists<T>(string folder)
+    {
+        string path = Path.Combine(folder, SaveFileName<T>());
+        return File.Exists(path) || File.Exists(SaveFileNames.Backup(path));
+    }
 
     /// <summary>The record stream as it is written to a file.</summary>
     public static byte[] Serialize(object record) => recordWriter.Write(record);
@@ -218,9 +226,7 @@ public sealed partial class DataMgr
         catch (Exception e)
         {
             Log.Error($"[save] {path} not saved: {e.Message}");
-            var failed = new SaveTicket();
-            failed.Fail(e.Message);
-            return failed;
+            return SaveTicket.Failed(e.Message);
         }
     }
 

@@ -16,7 +16,6 @@ internal sealed class NrbfOutput : IDisposable
 
     public NrbfOutput(int capacity = 16 * 1024) => buffer = ArrayPool<byte>.Shared.Rent(capacity);
 
-    public int Length => length;
 
     public ReadOnlySpan<byte> Written => buffer.AsSpan(0, length);
 

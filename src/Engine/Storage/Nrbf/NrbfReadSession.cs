@@ -176,7 +176,7 @@ internal sealed class NrbfReadSession
 
     private void PopulateClass(NrbfRawClass record, NrbfShape shape, object target)
     {
-        var fields = shape.FieldArray;
+        var fields = shape.Fields;
         var map = FieldMap(record.Info, shape);
         for (int i = 0; i < fields.Length; i++)
         {
@@ -189,7 +189,7 @@ internal sealed class NrbfReadSession
     private static int[] FieldMap(NrbfClassInfo info, NrbfShape shape)
     {
         if (info.FieldMapShape == shape) return info.FieldMap!;
-        var fields = shape.FieldArray;
+        var fields = shape.Fields;
         var members = info.Members;
         int[] map;
         if (members.Length == fields.Length && SameNames(members, fields))
@@ -290,15 +290,13 @@ internal sealed class NrbfReadSession
 
     /// <summary>
     /// Learns the name a writer gives a shape ahead of any stream, so that streams naming it so are matched on the
-    /// text; false when the name does not name the shape.
+    /// text; a name that does not name the shape is not learnt.
     /// </summary>
-    public static bool Learn(string text, NrbfShape shape, IReadOnlyDictionary<string, Type> classes, ConcurrentDictionary<NrbfShape, string> names)
+    public static void Learn(string text, NrbfShape shape, IReadOnlyDictionary<string, Type> classes, ConcurrentDictionary<NrbfShape, string> names)
     {
-        if (text.Length > MaxRememberedName || !TypeName.TryParse(text.AsSpan(), out var parsed, new TypeNameParseOptions { MaxNodes = 32 })
-            || !Matches(parsed, shape, classes))
-            return false;
-        names[shape] = text;
-        return true;
+        if (text.Length <= MaxRememberedName && TypeName.TryParse(text.AsSpan(), out var parsed, new TypeNameParseOptions { MaxNodes = 32 })
+            && Matches(parsed, shape, classes))
+            names[shape] = text;
     }
 
     private static bool Matches(TypeName name, NrbfShape shape, IReadOnlyDictionary<string, Type> classes) => shape.Kind switch

@@ -96,9 +96,9 @@ public sealed class NrbfReader
     {
         if (shape.Kind != NrbfShapeKind.Class) return new NrbfRootFields(0, []);
         var missing = new List<string>();
-        foreach (var f in shape.FieldArray)
+        foreach (var f in shape.Fields)
             if (Array.IndexOf(listed, f.Name) < 0) missing.Add(f.Name);
-        return new NrbfRootFields(shape.FieldArray.Length, missing);
+        return new NrbfRootFields(shape.Fields.Length, missing);
     }
 
     private NrbfShape RootShape(Type rootType)

@@ -82,11 +82,8 @@ internal sealed class NrbfShape
     /// <summary>Map and pair: the key- and value-typed reading and writing of the entries.</summary>
     public NrbfMap? Map { get; private init; }
 
-    /// <summary>Record class: the stored fields in declaration order.</summary>
-    public IReadOnlyList<NrbfField> Fields => fields;
-
-    /// <summary>The same fields, for loops that must not allocate an enumerator.</summary>
-    public NrbfField[] FieldArray => fields;
+    /// <summary>Record class: the stored fields in declaration order (an array, so loops over it allocate nothing).</summary>
+    public NrbfField[] Fields => fields;
 
     /// <summary>0, 1, 2 ... for each field: where a stream lists the members as the class declares them. Never changed.</summary>
     public int[] IdentityFieldMap { get; private set; } = [];
@@ -125,8 +122,6 @@ internal sealed class NrbfShape
                 if (next != null) pending.Push(next);
         }
     }
-
-    public static bool TryPrimitive(Type type, out NrbfPrimitive code) => PrimitiveCodes.TryGetValue(type, out code);
 
     public override string ToString() => $"{Kind} {Type}";
 

@@ -92,7 +92,7 @@ internal sealed class NrbfWriteSession
     private void WriteClass(int id, NrbfShape shape, object value)
     {
         WriteClassHeader(id, shape, NrbfMetadataKind.Class, metadata);
-        var fields = shape.FieldArray;
+        var fields = shape.Fields;
         for (int i = 0; i < fields.Length; i++)
         {
             var f = fields[i];

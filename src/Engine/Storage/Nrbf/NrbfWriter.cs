@@ -28,8 +28,6 @@ public sealed class NrbfWriter
         names = new NrbfTypeNames(libraryName);
     }
 
-    public string LibraryName => names.Library;
-
     /// <summary>
     /// Does ahead of the first write what that write would do first: the shapes of <paramref name="recordType"/> and
     /// of everything it can hold, and their metadata. Safe on any thread; a start-up can do it in the background.
@@ -44,14 +42,6 @@ public sealed class NrbfWriter
         using var output = new NrbfOutput();
         Write(output, root);
         return output.ToArray();
-    }
-
-    public void Write(Stream output, object root)
-    {
-        ArgumentNullException.ThrowIfNull(output);
-        using var buffer = new NrbfOutput();
-        Write(buffer, root);
-        output.Write(buffer.Written);
     }
 
     private void Write(NrbfOutput output, object root)
