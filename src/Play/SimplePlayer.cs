@@ -14,14 +14,15 @@ public sealed class SimplePlayer
     public const int PressEvery = 6;
 
     private readonly Runtime rt;
+    private readonly GlobalWindowManager? windows;
     private readonly HashSet<Window> battleWindows = new();
     private int frame;
 
     public SimplePlayer(Runtime rt)
     {
         this.rt = rt;
-        var wm = GlobalWindowManager.Find(rt);
-        if (wm != null) wm.WindowOpened += w => { if (BattleLauncher.InBattle(rt)) battleWindows.Add(w); };
+        windows = GlobalWindowManager.Find(rt);
+        if (windows != null) windows.WindowOpened += w => { if (BattleLauncher.InBattle(rt)) battleWindows.Add(w); };
     }
 
     /// <summary>Presses made so far: attacks and window buttons.</summary>
@@ -37,7 +38,7 @@ public sealed class SimplePlayer
         if (scene == null) return;
         // The HUD window when there is one, else the scene's stand-in.
         Node? start = null, left = null, right = null;
-        var window = GlobalWindowManager.Find(rt)?.OpenWindows.OfType<PlayWindow>().LastOrDefault(w => w.Exists && !w.IsDismissing);
+        var window = TopHud();
         if (window != null)
             (start, left, right) = (window.btnStart?.Node, window.btnLeft?.Node, window.btnRight?.Node);
         else if (scene.hudStandIn is { } hud && hud.Node.ActiveInHierarchy)
@@ -66,10 +67,19 @@ public sealed class SimplePlayer
         Attacks++;
     }
 
+    private PlayWindow? TopHud()
+    {
+        var open = windows?.OpenWindows;
+        if (open == null) return null;
+        for (int i = open.Count - 1; i >= 0; i--)
+            if (open[i] is PlayWindow hud && hud.Exists && !hud.IsDismissing) return hud;
+        return null;
+    }
+
     private bool PressWindowButton()
     {
-        battleWindows.RemoveWhere(w => !w.Exists);
-        var open = GlobalWindowManager.Find(rt)?.OpenWindows;
+        battleWindows.RemoveWhere(static w => !w.Exists);
+        var open = windows?.OpenWindows;
         if (open == null) return false;
         // The window on top first: one covered by another takes no taps.
         for (int i = open.Count - 1; i >= 0; i--)

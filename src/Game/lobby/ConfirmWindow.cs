@@ -19,8 +19,6 @@ public sealed class ConfirmWindow : UIWindow
     [TemplateField] public Label? txtYes;
     [TemplateField] public Label? txtNo;
 
-    private bool answered;
-
     protected override void OnWindowCreated()
     {
         SetBtnFunc(btnYes, OnYes);
@@ -38,23 +36,15 @@ public sealed class ConfirmWindow : UIWindow
 
     public void OnYes()
     {
-        if (!Answer()) return;
+        if (IsDismissing) return; // a second tap while it closes
         Dismiss();
         onYes?.Invoke();
     }
 
     public void OnCancle()
     {
-        if (!Answer()) return;
+        if (IsDismissing) return; // a second tap while it closes
         Dismiss();
         onCancle?.Invoke();
-    }
-
-    // A second tap while the dialog closes must not run an action again.
-    private bool Answer()
-    {
-        if (answered) return false;
-        answered = true;
-        return true;
     }
 }

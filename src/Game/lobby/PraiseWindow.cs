@@ -10,8 +10,6 @@ public sealed class PraiseWindow : UIWindow
     [TemplateField] public Button? btnYes;
     [TemplateField] public Button? btnNO;
 
-    private bool answered;
-
     protected override void OnWindowCreated()
     {
         SDKManager.LogClick("PraiseShow");
@@ -22,7 +20,7 @@ public sealed class PraiseWindow : UIWindow
 
     private void OnNo()
     {
-        if (!Answer()) return;
+        if (IsDismissing) return; // a second tap while it closes
         Dismiss();
         SDKManager.LogClick("PraiseNo");
         SDKManager.LogByFlurry("40001");
@@ -30,19 +28,11 @@ public sealed class PraiseWindow : UIWindow
 
     private void OnYes()
     {
-        if (!Answer()) return;
+        if (IsDismissing) return; // a second tap while it closes
         DataMgr.Instance.playerData.isGoodGuide = true;
         SDKManager.Instance?.GuidedReviews();
         Dismiss();
         SDKManager.LogClick("PraiseYes");
         SDKManager.LogByFlurry("40002");
-    }
-
-    // A second tap while the prompt closes must not open the store page again.
-    private bool Answer()
-    {
-        if (answered) return false;
-        answered = true;
-        return true;
     }
 }

@@ -49,7 +49,6 @@ public sealed class RewardWindow : UIWindow
     public List<CallHandle> corouts = new();
     public KDVPoints.ADTrigger defTrigger;
 
-    private bool closing;
 
     /// <summary>
     /// A row as openers make it: its kind, amount and id, the item's icon and, for a chip of a known equipment,
@@ -184,8 +183,7 @@ public sealed class RewardWindow : UIWindow
     /// <summary>Closes the window; the close action runs once it has closed. A second tap while it closes does nothing.</summary>
     public void ToMiss()
     {
-        if (closing) return;
-        closing = true;
+        if (IsDismissing) return;
         var action = onCloseAction;
         Dismiss(onDismissed: () => action?.Invoke());
         AndroidCall.SetBannerState(false);
@@ -193,7 +191,7 @@ public sealed class RewardWindow : UIWindow
 
     public void OnClickCollectVideo()
     {
-        if (closing) return;
+        if (IsDismissing) return;
         DataMgr.Instance.PlayVideo(OnVideoComplete, defTrigger);
     }
 
@@ -209,7 +207,7 @@ public sealed class RewardWindow : UIWindow
         var hub = DataMgr.Instance;
         foreach (var row in data) hub.SendRewardRow(row.rewardType, (scale - 1) * row.num, row.id);
         foreach (var row in data) row.num *= scale;
-        if (Exists && !closing && IsActiveAndEnabled) InitMenu(data, null, onCloseAction, 0, 1, defTrigger);
+        if (Exists && !IsDismissing && IsActiveAndEnabled) InitMenu(data, null, onCloseAction, 0, 1, defTrigger);
     }
 
     private static void SetShown(Button? button, bool shown) => button?.Node.SetActive(shown);
