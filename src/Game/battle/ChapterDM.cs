@@ -178,9 +178,7 @@ public partial class ChapterDM : DataModule
         playerData.battleState = BattleNone;
         playerData.lastStoryId = 0;
         playerData.maxHP = 0;
-        playerData.skillIds.Clear();
-        playerData.skillIds_left.Clear();
-        playerData.skillWeapIds.Clear();
+        playerData.ClearBattleSkills();
     }
 
     /// <summary>
@@ -194,9 +192,7 @@ public partial class ChapterDM : DataModule
         record.battleState = BattleNone;
         record.stage = 1;
         record.maxHP = 0;
-        record.skillIds.Clear();
-        record.skillIds_left.Clear();
-        record.skillWeapIds.Clear();
+        record.ClearBattleSkills();
         return true;
     }
 

@@ -11,15 +11,16 @@ public partial class FightScene
     /// <summary>
     /// Makes the enemy of <paramref name="enemyCfg"/> under <paramref name="parent"/> at <paramref name="localPosition"/>,
     /// sets it up and lists it. A row naming a missing model, template or kind is an error naming the row; the enemy
-    /// made in its place leaves at its first frame as a kill, so its wave still ends.
+    /// made in its place leaves at its first frame as a kill, so its wave still ends. A <paramref name="made"/> node
+    /// (a copy of the model's cached template) is used instead of loading the model again.
     /// </summary>
-    public Enemy CreateEnemy(EnemyCfg enemyCfg, Node parent, Vector3 localPosition)
+    public Enemy CreateEnemy(EnemyCfg enemyCfg, Node parent, Vector3 localPosition, Node? made = null)
     {
         string? error = null;
-        Node? obj = null;
+        Node? obj = made;
         var modelCfg = ConfigMgr.GetConfigById<EnemyModelCfg>(enemyCfg.Model, true);
         if (modelCfg == null) error = $"Enemy {enemyCfg.Id}: its model {enemyCfg.Model} is not in the EnemyModel table";
-        else
+        else if (obj == null)
         {
             obj = Runtime.Resources.Instantiate("Actor/" + modelCfg.Model, parent);
             if (obj == null) error = $"Enemy {enemyCfg.Id}: no model template \"Actor/{modelCfg.Model}\" (model {modelCfg.Id})";

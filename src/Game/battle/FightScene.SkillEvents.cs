@@ -19,7 +19,7 @@ public partial class FightScene
         info.right = hero.forwardRight ? info.right : !info.right;
         // The wave itself belongs to the skills; it starts from the request it is handed.
         var wave = new Node("Skill_EffectAtkEnemy").AddComponent<Skill_EffectAtkEnemy>();
-        StartSkillWave(wave, info);
+        wave.Init(this, info);
     }
 
     private void OnSkillInvincibleTime(float t)

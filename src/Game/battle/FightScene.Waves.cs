@@ -229,15 +229,7 @@ public partial class FightScene
             var copy = templ.Clone(parent, name);
             copy.LocalPosition = pos;
             copy.SetActive(true);
-            if (!Utils.EnemyTypeDic.TryGetValue(enemyCfg.Type, out var kind))
-            {
-                Log.Error($"Enemy {enemyCfg.Id}: kind {enemyCfg.Type} is not one of 1..12");
-                kind = typeof(Enemy);
-                modelCfg = null;
-            }
-            var enemy = (Enemy)copy.AddComponent(kind);
-            enemy.Init(this, hero, enemyCfg, modelCfg);
-            listEnemy.Add(enemy);
+            CreateEnemy(enemyCfg, parent, pos, copy);
         }
         else CreateEnemy(enemyCfg, parent, pos);
     }

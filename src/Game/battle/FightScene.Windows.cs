@@ -69,7 +69,4 @@ public partial class FightScene
         if (Runtime.Resources.Exists(PlayWindowPath)) Utils.CloseUI<UIWindow>(PlayWindowPath);
         hudStandIn?.Close();
     }
-
-    /// <summary>Hands a travelling skill wave its request; the wave's own start belongs to the skills.</summary>
-    partial void StartSkillWave(Skill_EffectAtkEnemy wave, Skill_EffectAtkEnemy.Info info);
 }

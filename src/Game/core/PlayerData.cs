@@ -140,6 +140,14 @@ public class PlayerData
         diamond = Tuning.INIT_DIAMOND.DoubleOrZero();
     }
 
+    /// <summary>Forgets the battle's skills, their uses left and the weapons of its weapon skills.</summary>
+    public void ClearBattleSkills()
+    {
+        skillIds.Clear();
+        skillIds_left.Clear();
+        skillWeapIds.Clear();
+    }
+
     /// <summary>The repair of every start, on a loaded record as on a new one.</summary>
     public void Check()
     {

@@ -334,7 +334,7 @@ public partial class Enemy : Component, IActor
     }
 
     /// <summary>The edge gap to the hero.</summary>
-    public float GapToHero() => Math.Abs(PosX - Hero.PosX) - Size.X * 0.5f - Hero.HarfWidth;
+    public float GapToHero() => EdgeGap(this, Hero);
 
     /// <summary>The edge gap to another actor.</summary>
     public float GapTo(IActor other) => EdgeGap(this, other);
@@ -359,18 +359,11 @@ public partial class Enemy : Component, IActor
     /// <summary>Whom to stop behind: the nearest solid enemy between this one and the hero, or the hero.</summary>
     public virtual IActor GetActorForward()
     {
-        IActor candidate = Hero;
-        float x = PosX;
-        bool heroRight = Hero.PosX > x;
-        var list = fightScene.listEnemy;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var e = list[i];
-            if (e == this || e.isCanOverlap || !e.Node.IsAlive()) continue;
-            float ex = e.PosX;
-            if (heroRight ? ex > x && ex < candidate.PosX : ex < x && ex > candidate.PosX) candidate = e;
-        }
-        return candidate;
+        // Only one short of the hero counts; on his very spot the hero is met first.
+        var e = GetEnemyForward();
+        if (e is null) return Hero;
+        bool heroRight = Hero.PosX > PosX;
+        return (heroRight ? e.PosX < Hero.PosX : e.PosX > Hero.PosX) ? e : Hero;
     }
 
     /// <summary>The nearest solid enemy toward the hero, which may stand beyond the hero; none without one.</summary>

@@ -234,7 +234,7 @@ public partial class Hero
         if (t < AtkCheckBegin) return;
         if (t <= AtkCheckEnd && !HasAtkCheck)
         {
-            if (MathF.Abs(PosX - enemy.PosX) - HarfWidth - enemy.HarfWidth <= AtkRange) Hit(enemy, step);
+            if (Enemy.EdgeGap(this, enemy) <= AtkRange) Hit(enemy, step);
         }
         else if (t >= AtkCheckEnd && (attackIndex + 1) * 3 < step.atkCheck.Length)
         {

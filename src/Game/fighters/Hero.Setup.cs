@@ -70,9 +70,7 @@ public partial class Hero
             record.maxHP = MaxHp;
             record.hp = Hp;
             // Skills of an earlier battle must never come back with this one.
-            record.skillIds.Clear();
-            record.skillIds_left.Clear();
-            record.skillWeapIds.Clear();
+            record.ClearBattleSkills();
             ComboNum = 0;
         }
         else
@@ -178,8 +176,8 @@ public partial class Hero
             return;
         }
         curWeaponCfg = table;
-        CacheResourcesNow(row.Type, table.Count);
-        if (IsActiveAndEnabled) StartRoutine(CacheResources(row.Type, row.Id, table));
+        var bank = CacheResourcesNow(row.Type, table.Count);
+        if (IsActiveAndEnabled) StartRoutine(CacheResources(bank, row.Id, table));
         ChangeWeapon?.DoChangeWeapon(row.Name);
         if (animator != null)
         {
@@ -189,7 +187,7 @@ public partial class Hero
         atkIndex = 1;
         Size = new Vector2(Utils.HeroWide[row.Type] * 0.01f, 4f);
         curWeapon = id;
-        curHeroSounds = heroSounds[row.Type];
+        curHeroSounds = bank;
     }
 
     /// <summary>The first step of the caching at once: the weapon type's sound bank exists.</summary>
@@ -202,9 +200,8 @@ public partial class Hero
     }
 
     /// <summary>Fetches a weapon's effects and sounds, one attack step per frame, so the first strikes find them ready.</summary>
-    private IEnumerator CacheResources(int type, int weaponId, Dictionary<int, Utils.HeroAttackCfg> table)
+    private IEnumerator CacheResources(HeroSound bank, int weaponId, Dictionary<int, Utils.HeroAttackCfg> table)
     {
-        var bank = CacheResourcesNow(type, table.Count);
         int k = 0;
         foreach (var step in table.Values)
         {
@@ -335,9 +332,7 @@ public partial class Hero
         var record = dataMgr.playerData;
         record.hp = Hp;
         record.maxHP = MaxHp;
-        record.skillIds.Clear();
-        record.skillIds_left.Clear();
-        record.skillWeapIds.Clear();
+        record.ClearBattleSkills();
         foreach (var skill in skillMgr.GetAllSkill())
         {
             int key = skill.id;

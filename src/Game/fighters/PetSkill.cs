@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace vx;
@@ -28,7 +27,8 @@ public sealed class PetSkill
     {
         int type = row.SkillType;
         if (type is < 201 or > 204) return null;
-        var p = Split(row.Para ?? "");
+        // An array, not the list: a row too short for its type fails with IndexOutOfRangeException.
+        var p = ListText.Floats(row.Para).ToArray();
         var s = new PetSkill { skillCfg = row, splitParams = p };
         switch (type)
         {
@@ -60,16 +60,6 @@ public sealed class PetSkill
                 break;
         }
         return s;
-    }
-
-    private static float[] Split(string para)
-    {
-        if (para.Length == 0) return Array.Empty<float>();
-        var parts = para.Split(';');
-        var values = new float[parts.Length];
-        for (int i = 0; i < parts.Length; i++)
-            values[i] = float.Parse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture);
-        return values;
     }
 
     private static int Whole(float value, int id)
