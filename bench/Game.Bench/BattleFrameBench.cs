@@ -28,9 +28,10 @@ public class BattleFrameBench
         rt.RunFrames(3);
         DataMgr.Instance.playerData.newUserState[2] = 1;
         if (!BattleLauncher.StartBattle(rt, 1)) throw new InvalidOperationException("the battle did not start");
-        rt.RunUntil(() => FightScene.Instance?.hudStandIn?.btnStart?.Node.ActiveInHierarchy == true, 600);
+        PlayWindow? Hud() => GlobalWindowManager.Find(rt)?.OpenWindows.OfType<PlayWindow>().LastOrDefault();
+        rt.RunUntil(() => Hud()?.btnStart?.Node.ActiveInHierarchy == true, 600);
         var scene = FightScene.Instance!;
-        rt.Pointer.Tap(scene.hudStandIn!.btnStart!.Node);
+        rt.Pointer.Tap(Hud()!.btnStart!.Node);
         rt.RunUntil(() => scene.waveCfg != null, 600);
 
         var (wave, index, count) = LargestWave();

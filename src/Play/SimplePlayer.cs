@@ -36,14 +36,8 @@ public sealed class SimplePlayer
         if (PressWindowButton()) return;
         var scene = FightScene.Instance;
         if (scene == null) return;
-        // The HUD window when there is one, else the scene's stand-in.
-        Node? start = null, left = null, right = null;
-        var window = TopHud();
-        if (window != null)
-            (start, left, right) = (window.btnStart?.Node, window.btnLeft?.Node, window.btnRight?.Node);
-        else if (scene.hudStandIn is { } hud && hud.Node.ActiveInHierarchy)
-            (start, left, right) = (hud.btnStart?.Node, hud.btnLeft?.Node, hud.btnRight?.Node);
-        else return;
+        if (TopHud() is not { } window) return;
+        var (start, left, right) = (window.btnStart?.Node, window.btnLeft?.Node, window.btnRight?.Node);
         if (start != null && start.ActiveInHierarchy)
         {
             rt.Pointer.Tap(start);

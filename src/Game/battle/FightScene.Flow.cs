@@ -109,45 +109,22 @@ public partial class FightScene
         stageState = StageState.Complete;
         SDKManager.LogQuest(KDVPoints.QuestState.Begin, 0, "Story", QuestType.SUB, storyId.ToString(), 0, 0);
         SDKManager.LogByFlurry("30016", "id", storyId.ToString());
-        if (OpenBattleWindow(StoryWindowPath, w => (w as AdventureWindow)?.ShowStory(storyId)) != null) return;
-        // Without the story window the story is passed by.
-        EventMgr.SendEvent(ET.GoToNextStage);
+        OpenBattleWindow(StoryWindowPath, w => (w as AdventureWindow)?.ShowStory(storyId));
     }
 
     public void OpenUI_Book(List<BookPackCfg> bpc)
     {
         if (!InterludeAllowed("book choice")) return;
         stageState = StageState.Complete;
-        if (OpenBattleWindow(BookWindowPath, w => (w as BookWindow)?.ShowBookPacks(bpc)) != null)
-        {
-            dataMgr.CheckNewUser(4, null, true, null, true);
-            return;
-        }
-        // Without the book window the first pack is taken, the way its first button takes it.
-        if (bpc.Count > 0)
-        {
-            var pack = bpc[0];
-            chDM?.UseBookPack(pack.Id);
-            EventMgr.SendEvent(ET.GoToNextStage);
-            if (ConfigMgr.GetConfigById<BookCfg>(pack.BookId, true) is { SkillId: > 0 } book) SkillMgr.Instance.AddSkill(book.SkillId, null);
-        }
-        else EventMgr.SendEvent(ET.GoToNextStage);
+        OpenBattleWindow(BookWindowPath, w => (w as BookWindow)?.ShowBookPacks(bpc));
+        dataMgr.CheckNewUser(4, null, true, null, true);
     }
 
     public void OpenUI_Smith(List<FuncCfg> list)
     {
         if (!InterludeAllowed("blacksmith")) return;
         stageState = StageState.Complete;
-        if (OpenBattleWindow(SmithWindowPath, w => (w as BlackSmithWindow)?.InitMenu(list)) != null) return;
-        // Without the blacksmith window the first tool is taken.
-        if (list.Count > 0)
-        {
-            var tool = list[0];
-            chDM?.UseFunc(tool.Id);
-            EventMgr.SendEvent(ET.GoToNextStage);
-            if (tool.SkillId > 0) SkillMgr.Instance.AddSkill(tool.SkillId, null);
-        }
-        else EventMgr.SendEvent(ET.GoToNextStage);
+        OpenBattleWindow(SmithWindowPath, w => (w as BlackSmithWindow)?.InitMenu(list));
     }
 
     /// <summary>The next stage, after its banner or its boss warning.</summary>
@@ -191,19 +168,7 @@ public partial class FightScene
         endTimes++;
         ClosePlayWindow();
         int times = endTimes;
-        if (OpenBattleWindow(ResultWindowPath, w => (w as NewEndWindow)?.ShowResult(end, times)) != null) return;
-        // Without the results window its first choice is taken: the revive at the first defeat, else the result.
-        if (!end && endTimes == 1)
-        {
-            chDM?.WaitBattleExit();
-            EventMgr.SendEvent(ET.GameRestore);
-            EventMgr.SendEvent(ET.OpenUI_Play, false);
-            return;
-        }
-        var result = chDM?.BattleResult(end, coins => (int)SkillMgr.Instance.GetSkillAddGold(coins));
-        Log.Info($"[zt] battle over: {(end ? "victory" : "defeat")} at stage {dataMgr.stage}, {result?.data.Count ?? 0} reward rows");
-        EventMgr.SendEvent(ET.EnterExitBattle, false);
-        BattleLauncher.Leave(Runtime);
+        OpenBattleWindow(ResultWindowPath, w => (w as NewEndWindow)?.ShowResult(end, times));
     }
 
     private void OnGameRestore()

@@ -70,9 +70,8 @@ internal sealed class BattleWorld : IDisposable
     /// <summary>Presses the HUD's start button and runs until the first stage's enemies are out.</summary>
     public BattleWorld PressStart()
     {
-        // The HUD window when its template is there (its start button shows after a second), else the stand-in.
-        var hud = H.Window<PlayWindow>();
-        var start = hud != null ? hud.btnStart! : Scene.hudStandIn!.btnStart!;
+        // Its start button shows after a second.
+        var start = H.Window<PlayWindow>()!.btnStart!;
         Assert.True(H.RunUntil(() => start.Node.ActiveInHierarchy, 120));
         Assert.True(Rt.Pointer.Tap(start.Node));
         // The chapter buffs offered before the first stage are passed over with the first one.
