@@ -82,7 +82,7 @@ public sealed class ChapterProgressTests : IDisposable
         Assert.Equal((expectedState, expectedStage), (record.battleState, record.stage));
         Assert.Equal(kept * 700, record.maxHP);
         Assert.Equal((kept, kept, kept), (record.skillIds.Count, record.skillIds_left.Count, record.skillWeapIds.Count));
-        var file = DataMgr.Deserialize<PlayerData>(File.ReadAllBytes(world.Scope.FileOf<PlayerData>()));
+        var file = world.Scope.Saved<PlayerData>();
         Assert.Equal(expectedState, file.battleState);
     }
 

@@ -265,10 +265,10 @@ public sealed class ChapterRewardTests : IDisposable
 
         var saved = world.Saved();
         Assert.Equal((coins + 993, 2, 2, 0, 1), (saved.coins, saved.maxChapter, saved.chapter, saved.battleState, saved.battleSuccessCount[1]));
-        var equipment = DataMgr.Deserialize<EquipData>(File.ReadAllBytes(world.Scope.FileOf<EquipData>()));
+        var equipment = world.Scope.Saved<EquipData>();
         Assert.Equal(4, equipment.allChipItems.Values.Single(i => i.configId == 301).count);
         // The image before it is the open battle: no counted win without its rewards was ever written.
-        var before = DataMgr.Deserialize<PlayerData>(File.ReadAllBytes(SaveFileNames.Backup(world.Scope.FileOf<PlayerData>())));
+        var before = world.Scope.Saved<PlayerData>(SaveFileNames.Backup(world.Scope.FileOf<PlayerData>()));
         Assert.Equal((1, coins), (before.battleState, before.coins));
         Assert.Empty(before.battleSuccessCount);
 

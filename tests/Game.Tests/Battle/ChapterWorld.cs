@@ -96,7 +96,7 @@ internal sealed class ChapterWorld : IDisposable
     public PlayerData Saved()
     {
         Scope.Settle();
-        return DataMgr.Deserialize<PlayerData>(File.ReadAllBytes(Scope.FileOf<PlayerData>()));
+        return Scope.Saved<PlayerData>();
     }
 
     public void Dispose() => Scope.Dispose();

@@ -127,7 +127,7 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(10800, DataMgr.Instance.leaveTime);
         Rt.Quit();
         scope.Settle();
-        var saved = DataMgr.Deserialize<PlayerData>(File.ReadAllBytes(scope.FileOf<PlayerData>()));
+        var saved = scope.Saved<PlayerData>();
         Assert.Equal(scope.Clock.Now, saved.leaveTime);
     }
 

@@ -10,8 +10,6 @@ public sealed class DataHubTests : IDisposable
 
     public void Dispose() => scope.Dispose();
 
-    private T Saved<T>() where T : class => DataMgr.Deserialize<T>(File.ReadAllBytes(scope.FileOf<T>()));
-
     [Fact]
     public void AFirstStartWritesTheThreeRecords()
     {
@@ -24,12 +22,12 @@ public sealed class DataHubTests : IDisposable
         foreach (var name in new[] { "vx.SettingData.data", "vx.PlayerData.data", "vx.EquipData.data" })
             Assert.True(File.Exists(Path.Combine(scope.Folder, name)), name);
 
-        var player = Saved<PlayerData>();
+        var player = scope.Saved<PlayerData>();
         Assert.Equal(1, player.enterGame);
         Assert.Equal(0, player.battleState);
         Assert.Equal(scope.Clock.Now, player.leaveTime);
-        Assert.Equal(6, Saved<SettingData>().language);
-        Assert.Equal(ConfigMgr.GetConfigCount<EquipmentCfg>(), Saved<EquipData>().allChipItems.Count);
+        Assert.Equal(6, scope.Saved<SettingData>().language);
+        Assert.Equal(ConfigMgr.GetConfigCount<EquipmentCfg>(), scope.Saved<EquipData>().allChipItems.Count);
         Assert.Empty(scope.Logs.Messages(LogLevel.Error));
         Assert.Contains(scope.Logs.Entries, e => e.Message.StartsWith("[save] no save file", StringComparison.Ordinal) && e.Message.EndsWith("vx.PlayerData.data; a new record is made", StringComparison.Ordinal));
     }
@@ -48,7 +46,7 @@ public sealed class DataHubTests : IDisposable
         Assert.Equal(2, hub.playerData.enterGame);
         Assert.Equal(4321, hub.playerData.coins);
         Assert.False(hub.settingData.onMusic);
-        Assert.Equal(2, Saved<PlayerData>().enterGame);
+        Assert.Equal(2, scope.Saved<PlayerData>().enterGame);
     }
 
     [Theory]
@@ -69,7 +67,7 @@ public sealed class DataHubTests : IDisposable
         scope.Restart();
 
         player = scope.Boot().playerData;
-        var saved = Saved<PlayerData>();
+        var saved = scope.Saved<PlayerData>();
         foreach (var record in new[] { player, saved })
         {
             Assert.Equal(kept ? 1 : 0, record.battleState);
@@ -115,7 +113,7 @@ public sealed class DataHubTests : IDisposable
         }, events);
         Assert.Equal(Tuning.MAX_ENERGY.Int(), hub.playerData.energy); // 36 whole intervals of 300 s, capped at the maximum
         Assert.Equal(scope.Clock.Now, hub.playerData.leaveTime);
-        Assert.Equal(scope.Clock.Now, Saved<PlayerData>().leaveTime);
+        Assert.Equal(scope.Clock.Now, scope.Saved<PlayerData>().leaveTime);
     }
 
     [Fact]
@@ -165,7 +163,7 @@ public sealed class DataHubTests : IDisposable
         if (!closed) Assert.Equal(20000 - 3600, hub.playerData.taskTimer[1]);
         scope.Settle();
         // The file keeps the local time.
-        Assert.Equal(new DateTime(2024, 3, 31, 3, 30, 0), DateTime.SpecifyKind(Saved<PlayerData>().leaveTime, DateTimeKind.Unspecified));
+        Assert.Equal(new DateTime(2024, 3, 31, 3, 30, 0), DateTime.SpecifyKind(scope.Saved<PlayerData>().leaveTime, DateTimeKind.Unspecified));
     }
 
     [Theory]
@@ -184,7 +182,7 @@ public sealed class DataHubTests : IDisposable
         Assert.Empty(events);
         Assert.Equal(20000, hub.playerData.taskTimer[1]);
         Assert.Equal(scope.Clock.Now, hub.playerData.leaveTime);
-        Assert.Equal(scope.Clock.Now, Saved<PlayerData>().leaveTime);
+        Assert.Equal(scope.Clock.Now, scope.Saved<PlayerData>().leaveTime);
     }
 
     [Fact]
@@ -230,7 +228,7 @@ public sealed class DataHubTests : IDisposable
         scope.Settle();
 
         Assert.Equal(new[] { typeof(TrainDM), typeof(TaskDM), typeof(ShopDM) }, hub.mDMdic.Keys);
-        Assert.Equal(scope.Clock.Now, Saved<PlayerData>().leaveTime);
+        Assert.Equal(scope.Clock.Now, scope.Saved<PlayerData>().leaveTime);
     }
 
     [Fact]
@@ -242,7 +240,7 @@ public sealed class DataHubTests : IDisposable
 
         hub.OnApplicationQuit();
 
-        var saved = Saved<PlayerData>();
+        var saved = scope.Saved<PlayerData>();
         Assert.Equal(77, saved.coins);
         Assert.Equal(scope.Clock.Now, saved.leaveTime);
     }

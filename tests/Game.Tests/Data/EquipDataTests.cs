@@ -83,7 +83,7 @@ public sealed class EquipDataTests : IDisposable
         }
         Assert.Equal(6, equip.allChipItems.Values.Select(s => s.uid).Distinct().Count());
         Assert.Equal(0, equip.propAddAttack + equip.propAddAttackPercent + equip.propAddDefense + equip.propAddDefensePercent + equip.propAddHp + equip.propAddHpPercent + equip.propAddDodgePercent);
-        var saved = DataMgr.Deserialize<EquipData>(File.ReadAllBytes(scope.FileOf<EquipData>()));
+        var saved = scope.Saved<EquipData>();
         Assert.Equal(6, saved.allChipItems.Count);
     }
 
@@ -116,7 +116,7 @@ public sealed class EquipDataTests : IDisposable
         Assert.Equal((11, true), (stack.count, stack.isNew));
         Assert.Equal(3, events.Count);
         scope.Settle();
-        Assert.Equal(11, DataMgr.Deserialize<EquipData>(File.ReadAllBytes(scope.FileOf<EquipData>())).allChipItems[Hat].count);
+        Assert.Equal(11, scope.Saved<EquipData>().allChipItems[Hat].count);
     }
 
     [Fact]

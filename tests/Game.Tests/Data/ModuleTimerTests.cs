@@ -63,7 +63,7 @@ public sealed class ModuleTimerTests : IDisposable
         expected.Add((ET.RefreshTaskIDTimer, leftAfter));
         Assert.Equal(expected, events);
         scope.Settle();
-        var saved = DataMgr.Deserialize<PlayerData>(File.ReadAllBytes(scope.FileOf<PlayerData>()));
+        var saved = scope.Saved<PlayerData>();
         if (after != state) Assert.Equal((int)after, saved.taskState[2]);
     }
 

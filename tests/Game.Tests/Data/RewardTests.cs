@@ -194,7 +194,7 @@ public sealed class RewardTests : IDisposable
         scope.Settle();
         Assert.Equal(5, hub.equipData.allChipItems[row.Id].count);
         Assert.Single(events);
-        Assert.Equal(5, DataMgr.Deserialize<EquipData>(File.ReadAllBytes(scope.FileOf<EquipData>())).allChipItems[row.Id].count);
+        Assert.Equal(5, scope.Saved<EquipData>().allChipItems[row.Id].count);
     }
 
     [Theory]

@@ -10,8 +10,6 @@ public sealed class SaveFileTests : IDisposable
 
     public void Dispose() => scope.Dispose();
 
-    private T Saved<T>(string? path = null) where T : class => DataMgr.Deserialize<T>(File.ReadAllBytes(path ?? scope.FileOf<T>()));
-
     [Fact]
     public void ASaveKeepsTheStateOfTheMomentItWasAskedFor()
     {
@@ -22,7 +20,7 @@ public sealed class SaveFileTests : IDisposable
         hub.playerData.battleCount[1] = 5;
         scope.Settle();
 
-        var saved = Saved<PlayerData>();
+        var saved = scope.Saved<PlayerData>();
         Assert.Equal(10, saved.coins);
         Assert.Empty(saved.battleCount);
     }
@@ -39,8 +37,8 @@ public sealed class SaveFileTests : IDisposable
         }
         scope.Settle();
 
-        Assert.Equal(20, Saved<PlayerData>().coins);
-        Assert.Equal(19, Saved<PlayerData>(SaveFileNames.Backup(scope.FileOf<PlayerData>())).coins);
+        Assert.Equal(20, scope.Saved<PlayerData>().coins);
+        Assert.Equal(19, scope.Saved<PlayerData>(SaveFileNames.Backup(scope.FileOf<PlayerData>())).coins);
         Assert.False(File.Exists(SaveFileNames.Temporary(scope.FileOf<PlayerData>())));
     }
 
@@ -71,7 +69,7 @@ public sealed class SaveFileTests : IDisposable
 
         Assert.Contains(scope.Logs.Messages(LogLevel.Error), m => m.StartsWith("[save] could not write", StringComparison.Ordinal) && m.Contains("vx.SettingData.data", StringComparison.Ordinal));
         Assert.False(hub.settingData.onSound); // the record in memory is untouched
-        Assert.Equal(5, Saved<PlayerData>().coins); // and other saves still go through
+        Assert.Equal(5, scope.Saved<PlayerData>().coins); // and other saves still go through
     }
 
     [Fact]
@@ -127,7 +125,7 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal("vx.PlayerData.data.20240310-040000.bad", Path.GetFileName(Assert.Single(aside)));
         Assert.Contains(scope.Logs.Messages(LogLevel.Warning), m => m.Contains("could not be read", StringComparison.Ordinal) && m.Contains("set aside as", StringComparison.Ordinal));
         Assert.Contains(scope.Logs.Messages(LogLevel.Warning), m => m.Contains("from its backup", StringComparison.Ordinal));
-        Assert.Equal(111, Saved<PlayerData>().coins); // written again whole at start-up
+        Assert.Equal(111, scope.Saved<PlayerData>().coins); // written again whole at start-up
     }
 
     [Theory]
@@ -146,7 +144,7 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(Tuning.INIT_MONEY.IntOrZero(), hub.playerData.coins);
         Assert.Equal(2, Directory.GetFiles(scope.Folder, "vx.PlayerData.data*.bad").Length);
         Assert.Contains(scope.Logs.Messages(LogLevel.Warning), m => m.Contains("nothing readable left of", StringComparison.Ordinal) && m.Contains("vx.PlayerData.data", StringComparison.Ordinal));
-        Assert.Equal(1, Saved<PlayerData>().enterGame);
+        Assert.Equal(1, scope.Saved<PlayerData>().enterGame);
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class BattleRecordTests : IDisposable
             first.Hub.playerData.battleState = 1;  // the chapter marks the battle as running
             first.Rt.Pause(true);
             scope.Settle();
-            var saved = DataMgr.Deserialize<PlayerData>(File.ReadAllBytes(scope.FileOf<PlayerData>()));
+            var saved = scope.Saved<PlayerData>();
             Assert.Equal(first.Hero.MaxHp, saved.maxHP);
         }
 

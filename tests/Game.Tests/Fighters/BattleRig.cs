@@ -14,9 +14,9 @@ internal sealed class BattleRig : IDisposable
     public const float Step = 1f / 60f;
 
     private readonly bool ownsScope;
+    private readonly Node left;
 
-    public BattleRig(DataScope? scope = null, int skin = 1, bool useRecord = false, Action<DataMgr>? beforeSetUp = null, bool setUp = true,
-        Action<Runtime>? beforeStart = null, bool booted = false, bool guide = false)
+    public BattleRig(DataScope? scope = null, int skin = 1, bool useRecord = false, Action<Runtime>? beforeStart = null, bool booted = false, bool guide = false)
     {
         ownsScope = scope == null;
         Scope = scope ?? new DataScope();
@@ -30,14 +30,14 @@ internal sealed class BattleRig : IDisposable
         cache.SetActive(false);
         ObjectCache.Init(cache);
 
-        Root = new Node("FightScene");
-        var camNode = new Node("Camera", Root) { LocalPosition = new System.Numerics.Vector3(0, 5, -10) };
-        Camera = camNode.AddComponent<Camera>();
-        Camera.OrthographicSize = 12f;
-        Canvas = new Node("CanvasHp", Root);
+        var root = new Node("FightScene");
+        var camNode = new Node("Camera", root) { LocalPosition = new System.Numerics.Vector3(0, 5, -10) };
+        var camera = camNode.AddComponent<Camera>();
+        camera.OrthographicSize = 12f;
+        Canvas = new Node("CanvasHp", root);
         Canvas.AddComponent<Canvas>();
-        Scene = Root.AddComponent<FightScene>();
-        Scene.camScene = Camera;
+        Scene = root.AddComponent<FightScene>();
+        Scene.camScene = camera;
         Scene.canvasHp = Canvas;
         Scene.backupFOV = 12f;
         Scene.heroHp = Bar("HeroHp", Canvas);
@@ -51,9 +51,9 @@ internal sealed class BattleRig : IDisposable
             new Node("lblText", t).AddComponent<Label>();
             ObjectCache.Put(PromptText.PoolName((PromptText.PromptType)pt), t);
         }
-        Enemies = new Node("Enemies", Root);
+        Enemies = new Node("Enemies", root);
 
-        var heroNode = new Node("Hero", Root);
+        var heroNode = new Node("Hero", root);
         heroNode.AddComponent<AudioSource>();
         new Node("Parent", heroNode);
         Hero = heroNode.AddComponent<Hero>();
@@ -63,15 +63,13 @@ internal sealed class BattleRig : IDisposable
 
         Right = new Node("BtnRight", Canvas);
         Right.AddComponent<OnPointerEvent>().onDown = () => EventMgr.SendEvent(ET.Scene_Atk_Right, true);
-        Left = new Node("BtnLeft", Canvas);
-        Left.AddComponent<OnPointerEvent>().onDown = () => EventMgr.SendEvent(ET.Scene_Atk_Right, false);
+        left = new Node("BtnLeft", Canvas);
+        left.AddComponent<OnPointerEvent>().onDown = () => EventMgr.SendEvent(ET.Scene_Atk_Right, false);
 
         Rt.RunFrames(1);
-        if (!setUp) return;
         if (Loaded) Model.SetActive(true);
         // The right-button guide opens a window; only the guide's own tests want it.
         if (!guide) Hub.playerData.newUserState[2] = 1;
-        beforeSetUp?.Invoke(Hub);
         Hero.InitRecord(useRecord);
         // Let the weapon's effects and sounds come in, one attack step per frame.
         Rt.RunFrames(8);
@@ -80,14 +78,11 @@ internal sealed class BattleRig : IDisposable
     public DataScope Scope { get; }
     public DataMgr Hub { get; }
     public Runtime Rt => Runtime.Current;
-    public Node Root { get; }
-    public Camera Camera { get; }
     public Node Canvas { get; }
     public FightScene Scene { get; }
     public Hero Hero { get; }
     public Node Enemies { get; }
     public Node Right { get; }
-    public Node Left { get; }
     public bool Loaded { get; }
     public Node Model => Hero.animator!.Node;
 
@@ -96,23 +91,7 @@ internal sealed class BattleRig : IDisposable
     {
         var folder = Path.Combine(scope.Paths.StreamingAssetsPath, "Sound");
         Directory.CreateDirectory(folder);
-        const int rate = 8000, samples = 800;
-        var ms = new MemoryStream();
-        var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8.ToArray());
-        w.Write(36 + samples);
-        w.Write("WAVEfmt "u8.ToArray());
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate);
-        w.Write((short)1);
-        w.Write((short)8);
-        w.Write("data"u8.ToArray());
-        w.Write(samples);
-        w.Write(new byte[samples]);
-        File.WriteAllBytes(Path.Combine(folder, name + ".wav"), ms.ToArray());
+        File.WriteAllBytes(Path.Combine(folder, name + ".wav"), SoundFiles.Wav(8000, 1, 8, 800));
     }
 
     public IState? State => Hero.StateMachine.currentState;
@@ -120,7 +99,7 @@ internal sealed class BattleRig : IDisposable
     /// <summary>A press on an attack button, as a finger would.</summary>
     public void Tap(bool right)
     {
-        Rt.Pointer.Press(right ? Right : Left);
+        Rt.Pointer.Press(right ? Right : left);
         Rt.Pointer.Release();
     }
 

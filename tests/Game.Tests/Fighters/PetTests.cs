@@ -49,7 +49,7 @@ public sealed class PetTests : IDisposable
     public void AProjectileGoesToTheSideWithMoreEnemiesAtThatSidesPick(float[] xs, bool heroRight, bool firesRight, float targetX)
     {
         s.Hero.forwardRight = heroRight;
-        foreach (var x in xs) s.Foe(x);
+        foreach (var x in xs) s.Enemy(x);
         var pet = MakePet(Fireball);
 
         pet.ChooseSkill();
@@ -62,8 +62,8 @@ public sealed class PetTests : IDisposable
     [Fact]
     public void AProjectileWaitsForItsEnemiesUnlessItNeedsNone()
     {
-        s.Foe(0.5f);
-        s.Foe(9f);
+        s.Enemy(0.5f);
+        s.Enemy(9f);
         var pet = MakePet(Fireball);
         pet.ChooseSkill();
         Assert.False(Attacking(pet));
@@ -79,9 +79,9 @@ public sealed class PetTests : IDisposable
     [Fact]
     public void AFlankedHeroGetsTheWindEveryEnemyBehindHimIsBlownAway()
     {
-        var behindNear = s.Foe(-2f);
-        var behindFar = s.Foe(-10f);
-        var ahead = s.Foe(3f);
+        var behindNear = s.Enemy(-2f);
+        var behindFar = s.Enemy(-10f);
+        var ahead = s.Enemy(3f);
         var pet = MakePet(Wind);
 
         pet.ChooseSkill();
@@ -97,12 +97,12 @@ public sealed class PetTests : IDisposable
     [Fact]
     public void WithoutAFlankTheWindWaitsAndAFiringProjectileWinsOverIt()
     {
-        s.Foe(3f);
+        s.Enemy(3f);
         var pet = MakePet(Wind);
         pet.ChooseSkill();
         Assert.False(Attacking(pet));
 
-        s.Foe(-2f);
+        s.Enemy(-2f);
         var both = MakePet(Wind, Fireball);
         both.ChooseSkill();
         Assert.True(Attacking(both));
@@ -112,7 +112,7 @@ public sealed class PetTests : IDisposable
     [Fact]
     public void TheShotLeavesAfterItsDelayOnRealTimeTowardItsTarget()
     {
-        var target = s.Foe(4f);
+        var target = s.Enemy(4f);
         var pet = MakePet(Fireball);
         pet.ChooseSkill();
         Runtime.Current.Time.TimeScale = 0f;
@@ -139,7 +139,7 @@ public sealed class PetTests : IDisposable
     [Fact]
     public void TheCooldownCountsFromTheEndOfTheAttack()
     {
-        s.Foe(3f);
+        s.Enemy(3f);
         var pet = MakePet(Fireball);
         pet.ChooseSkill();
         Assert.True(Runtime.Current.RunUntil(() => In(pet, IdleState.Instance), 600));
@@ -220,8 +220,8 @@ public sealed class PetTests : IDisposable
     [Fact]
     public void WhileTheStageIsCompleteThePetNeitherAttacksNorFollows()
     {
-        s.Foe(-2f);
-        s.Foe(3f);
+        s.Enemy(-2f);
+        s.Enemy(3f);
         var pet = MakePet(Wind, Fireball);
         s.Scene.stageState = FightScene.StageState.Complete;
         s.Hero.TransSelf.Position = new Vector3(20f, 0f, 0f);

@@ -38,6 +38,9 @@ internal sealed class DataScope : IDisposable
     /// <summary>The save file of a record type.</summary>
     public string FileOf<T>() => Path.Combine(Folder, typeof(T).FullName + ".data");
 
+    /// <summary>The record as its save file (or the file at <paramref name="path"/>) holds it now; pending saves are not waited for.</summary>
+    public T Saved<T>(string? path = null) where T : class => DataMgr.Deserialize<T>(File.ReadAllBytes(path ?? FileOf<T>()));
+
     /// <summary>Replaces a shipped table (call before <see cref="LoadTables"/>).</summary>
     public void Table(string file, string rowType, params Dictionary<string, object>[] rows) =>
         config.Write(Path.Combine(Folder, "Configs_dl"), file + ".bin", TestBuffers.Table(rowType, rows));

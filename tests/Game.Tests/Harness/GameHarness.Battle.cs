@@ -17,12 +17,8 @@ internal sealed partial class GameHarness
     public bool StartBattle(int chapter = 1)
     {
         if (!BattleLauncher.StartBattle(Rt, chapter)) return false;
-        return RunUntil(() => Battle is { IsBattleScene: true }, 10) && RunFramesTrue(1);
-    }
-
-    private bool RunFramesTrue(int n)
-    {
-        RunFrames(n);
+        if (!RunUntil(() => Battle is { IsBattleScene: true }, 10)) return false;
+        RunFrames(1);
         return true;
     }
 

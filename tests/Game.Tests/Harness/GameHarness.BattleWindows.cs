@@ -74,6 +74,6 @@ internal sealed partial class GameHarness
     public PlayerData SavedPlayer()
     {
         Data.Settle();
-        return DataMgr.Deserialize<PlayerData>(File.ReadAllBytes(Data.FileOf<PlayerData>()));
+        return Data.Saved<PlayerData>();
     }
 }

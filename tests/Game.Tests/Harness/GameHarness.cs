@@ -72,20 +72,14 @@ internal sealed partial class GameHarness : IDisposable
     {
         using (Rt.Use())
         {
-            var node = Find<T>(path);
+            var node = Part<T>(path);
             return Rt.Pointer.Tap(node);
         }
     }
 
     /// <summary>The text of the label at <paramref name="path"/> under the open window of type T.</summary>
     public string Text<T>(string path) where T : Window =>
-        Find<T>(path).GetComponent<Label>()?.Text ?? throw new InvalidOperationException($"No label at {path}.");
-
-    private Node Find<T>(string path) where T : Window
-    {
-        var window = Window<T>() ?? throw new InvalidOperationException($"No open {typeof(T).Name}.");
-        return window.Node.Find(path) ?? throw new InvalidOperationException($"No object '{path}' under {typeof(T).Name}.");
-    }
+        Part<T>(path).GetComponent<Label>()?.Text ?? throw new InvalidOperationException($"No label at {path}.");
 
     /// <summary>An error line containing <paramref name="fragment"/> is part of the test, not a failure.</summary>
     public void ExpectError(string fragment) => expectedErrors.Add(fragment);

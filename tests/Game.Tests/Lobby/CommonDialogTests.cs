@@ -49,9 +49,7 @@ public sealed class CommonDialogTests
     public void TheUnlockToastShowsTheChapterAndGoesAfterASecond(int num, int shown)
     {
         using var game = Boot();
-        var tips = Utils.OpenUI<TipsWindow>(TipsWindow.Path);
-        tips.Show(onShown: () => tips.Init(num));
-        Assert.True(game.RunUntilShown<TipsWindow>());
+        var tips = game.OpenShown<TipsWindow>(TipsWindow.Path, w => w.Init(num));
         Assert.Equal(Language.GetCustomLang("TipsWindow_Unlock", shown), game.Text<TipsWindow>("Bar/Text"));
         Assert.Contains(shown.ToString(), game.Text<TipsWindow>("Bar/Text"));
 

@@ -30,8 +30,6 @@ public sealed class PaymentTests : IDisposable
         scope.Runtime.RunFrames(1);
     }
 
-    private T OnDisk<T>() where T : class => DataMgr.Deserialize<T>(File.ReadAllBytes(scope!.Data.FileOf<T>()));
-
     [Fact]
     public void SuccessGrantsTheRewardInTextOrderRunsTheActionAndSavesBothRecordsBeforeTheStoreHears()
     {
@@ -58,10 +56,10 @@ public sealed class PaymentTests : IDisposable
 
         s.SettleSaves();
         Assert.Empty(s.Sandbox.Pending);
-        Assert.Equal(coins + 40, OnDisk<PlayerData>().coins);
-        Assert.Equal("after the action", OnDisk<PlayerData>().mName);
-        Assert.Equal(nameWhenSaved, OnDisk<PlayerData>().mName);
-        Assert.Contains(2, OnDisk<EquipData>().allUnlockSkin);
+        Assert.Equal(coins + 40, s.Data.Saved<PlayerData>().coins);
+        Assert.Equal("after the action", s.Data.Saved<PlayerData>().mName);
+        Assert.Equal(nameWhenSaved, s.Data.Saved<PlayerData>().mName);
+        Assert.Contains(2, s.Data.Saved<EquipData>().allUnlockSkin);
         Assert.Equal(s.Sandbox.Confirmed, s.Store.Ledger.Granted);
     }
 
@@ -155,7 +153,7 @@ public sealed class PaymentTests : IDisposable
         Assert.Equal(gems + 60, s.Hub.diamond);
         s.SettleSaves();
         Assert.Empty(s.Sandbox.Pending);
-        Assert.Equal(gems + 60, OnDisk<PlayerData>().diamond);
+        Assert.Equal(gems + 60, s.Data.Saved<PlayerData>().diamond);
     }
 
     [Fact]
@@ -222,7 +220,7 @@ public sealed class PaymentTests : IDisposable
         s.Runtime.RunSeconds(PurchaseStore.SaveRetrySeconds + 0.5);
         s.SettleSaves();
         Assert.Empty(s.Sandbox.Pending);
-        Assert.Equal(gems + 60, OnDisk<PlayerData>().diamond);
+        Assert.Equal(gems + 60, s.Data.Saved<PlayerData>().diamond);
 
         s.Restart();
         s.Runtime.RunFrames(2);
@@ -241,7 +239,7 @@ public sealed class PaymentTests : IDisposable
         Directory.CreateDirectory(path);
         Buy(11);
         Assert.False(s.Hub.WaitForSaves(TimeSpan.FromSeconds(10)));
-        Assert.NotEqual(gems + 60, OnDisk<PlayerData>().diamond);
+        Assert.NotEqual(gems + 60, s.Data.Saved<PlayerData>().diamond);
 
         s.Restart(_ => Directory.Delete(path));
         s.Runtime.RunFrames(1);
@@ -295,7 +293,7 @@ public sealed class PaymentTests : IDisposable
             s.Restart();
         }
         s.Runtime.RunFrames(2);
-        Assert.Equal(gems + 60, OnDisk<PlayerData>().diamond);
+        Assert.Equal(gems + 60, s.Data.Saved<PlayerData>().diamond);
         if (damage != LedgerDamage.Missing)
             Assert.Single(Directory.GetFiles(s.Data.Folder, PurchaseLedger.FileName + ".*.bad"));
     }

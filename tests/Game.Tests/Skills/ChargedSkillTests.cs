@@ -47,7 +47,7 @@ public sealed class ChargedSkillTests : IDisposable
         Assert.True(skill.isFullCD);
         Assert.Empty(pulses);
 
-        s.Hero.lastSelectTarget = s.Foe(3f);
+        s.Hero.lastSelectTarget = s.Enemy(3f);
         s.Mgr.GetAtkForAddtionEnemy(100);
         Runtime.Current.RunSeconds(2);
         Assert.Equal(new[] { (50f, 3f), (50f, 3f), (50f, 3f) }, pulses);
@@ -60,13 +60,13 @@ public sealed class ChargedSkillTests : IDisposable
         var pulses = new List<(float Atk, float X)>();
         EventMgr.Register<float, float>(ET.Skill_AtkUnitEnemys, (a, x) => pulses.Add((a, x)));
         var skill = (Skill_24)s.Grant(2);
-        s.Hero.lastSelectTarget = s.Foe(3f);
+        s.Hero.lastSelectTarget = s.Enemy(3f);
         s.Mgr.GetAtkForAddtionEnemy(100);
         Runtime.Current.RunSeconds(0.35);
         Assert.Equal(2, pulses.Count);
 
         skill.isFullCD = true;
-        s.Hero.lastSelectTarget = s.Foe(-4f);
+        s.Hero.lastSelectTarget = s.Enemy(-4f);
         s.Mgr.GetAtkForAddtionEnemy(300);
         Runtime.Current.RunSeconds(2);
 

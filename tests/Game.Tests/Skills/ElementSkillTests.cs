@@ -179,10 +179,9 @@ public sealed class ElementSkillTests : IDisposable
     {
         var a = s.Enemy(3, 1000);
         var b = s.Enemy(-3, 1000);
-        var c = s.Enemy(4, 1000);
+        s.Enemy(4, 1000);
         var shared = Payload(-1f, 0f, chain: 1f);
         // One payload starts two chains, as a wave striking two enemies does.
-        s.Scene.listEnemy.Remove(c);
         new Node("bolt").AddComponent<Skill_101_SearchTarget>().Init(shared, a);
         new Node("bolt").AddComponent<Skill_101_SearchTarget>().Init(shared, b);
         var sent = SkillScope.Record<SkillPropInfo>(ET.Skill_Prop101);

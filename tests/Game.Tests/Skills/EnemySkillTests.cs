@@ -112,7 +112,7 @@ public sealed class EnemySkillTests : IDisposable
     [Fact]
     public void PoisonTicksAtOnceThenEveryIntervalAndIsNeverShortened()
     {
-        var e = s.Foe(3f);
+        var e = s.Enemy(3f);
         e.SetZhongDu(3, 10, 1f);
         Runtime.Current.RunSeconds(0.5);
         Assert.Equal(90, e.Hp);
@@ -127,7 +127,7 @@ public sealed class EnemySkillTests : IDisposable
     [InlineData(-1f, 99)]
     public void PoisonWithoutAPositiveIntervalNeverRunsForEver(float interval, long hp)
     {
-        var e = s.Foe(3f);
+        var e = s.Enemy(3f);
         e.SetZhongDu(1, 1, interval);
         Runtime.Current.RunSeconds(3);
         Assert.Equal(hp, e.Hp);

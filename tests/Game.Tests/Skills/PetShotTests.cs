@@ -28,9 +28,9 @@ public sealed class PetShotTests : IDisposable
     [Fact]
     public void AFireballHitsOnceWhatIsOrComesIntoItsZone()
     {
-        var edge = s.Foe(11.5f);
-        var outside = s.Foe(11.6f);
-        var walker = s.Foe(14f);
+        var edge = s.Enemy(11.5f);
+        var outside = s.Enemy(11.6f);
+        var walker = s.Enemy(14f);
         var shot = Fireball(10f, 1f);
         Runtime.Current.RunSeconds(0.3);
         Assert.Equal(90, edge.Hp);
@@ -49,7 +49,7 @@ public sealed class PetShotTests : IDisposable
     [Fact]
     public void AnEnemyInTwoBlastsIsHitByTheFirstUntilItEnds()
     {
-        var both = s.Foe(10f);
+        var both = s.Enemy(10f);
         Fireball(10f, 0.5f);
         Fireball(10f, 2f);
         Runtime.Current.RunSeconds(0.4);
@@ -61,8 +61,8 @@ public sealed class PetShotTests : IDisposable
     [Fact]
     public void AnIceBallLeavesAMarkedEnemyAndFreezesItsNeighbours()
     {
-        var marked = s.Foe(10f);
-        var neighbour = s.Foe(11f);
+        var marked = s.Enemy(10f);
+        var neighbour = s.Enemy(11f);
         marked.petAtkState = true;
         var ice = new Node("Skill_202_Bullet").AddComponent<Skill_202_Bullet>();
         ice.Init(new Vector3(12f, 3f, 0f), new Vector3(10f, 0f, 0f), 1.5f, 2f, 0.1f);
@@ -81,8 +81,8 @@ public sealed class PetShotTests : IDisposable
     [InlineData(1f, -0.5f, 1)]
     public void TheBreathStrikesAtItsWarmUpAndThenEveryInterval(float during, float interal, int strikes)
     {
-        var inside = s.Foe(3f, hp: 1000);
-        var behind = s.Foe(-3f, hp: 1000);
+        var inside = s.Enemy(3f, hp: 1000);
+        var behind = s.Enemy(-3f, hp: 1000);
         var shot = Breath(during, interal);
         Runtime.Current.RunSeconds(0.15);
         Assert.Equal(0, shot.strikes);
@@ -96,8 +96,8 @@ public sealed class PetShotTests : IDisposable
     [Fact]
     public void ABreathToTheLeftFacesLeftAndStrikesLeftOfTheHero()
     {
-        var left = s.Foe(-3f);
-        var right = s.Foe(3f);
+        var left = s.Enemy(-3f);
+        var right = s.Enemy(3f);
         var shot = Breath(0.5f, 0.3f, sign: -1);
         Assert.Equal((-5f, -1f), (shot.min, shot.max));
         Assert.NotEqual(Quaternion.Identity, shot.transFx!.LocalRotation);
@@ -109,7 +109,7 @@ public sealed class PetShotTests : IDisposable
     [Fact]
     public void ProjectilesGoWithTheirBattle()
     {
-        var e = s.Foe(10f);
+        var e = s.Enemy(10f);
         var fire = Fireball(10f, 5f);
         var breath = Breath(5f, 0.3f);
         Runtime.Current.RunSeconds(0.3);

@@ -54,7 +54,6 @@ internal sealed class SkillScope : IDisposable
             ObjectCache.Put(PromptText.PoolName(PromptText.PromptType.Hero_Skill), text);
         }
         Hero = new Node("Hero").AddComponent<Hero>();
-        if (Hero.TransSelf == null) typeof(Hero).GetProperty(nameof(Hero.TransSelf))!.SetValue(Hero, Hero.Node);
         Hero.fightScene = Scene;
         Hero.Size = new Vector2(1f, 4f);
         Hero.basicAtk = basicAtk;
@@ -89,7 +88,6 @@ internal sealed class SkillScope : IDisposable
         var e = Scene.CreateEnemy(ConfigMgr.GetConfigById<EnemyCfg>(1)!, Scene.Node, new Vector3(x, 0, 0));
         e.Hp = hp;
         e.MaxHp = hp;
-        Scene.listEnemy.Add(e);
         return e;
     }
 

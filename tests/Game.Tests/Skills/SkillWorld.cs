@@ -20,17 +20,8 @@ internal static class SkillWorld
     public static SkillScope Arena(this SkillScope s)
     {
         var e = s.Enemy(1000f);
-        s.Scene.listEnemy.RemoveAll(x => ReferenceEquals(x, e));
+        s.Scene.listEnemy.Remove(e);
         e.Node.Destroy();
         return s;
-    }
-
-    /// <summary>An enemy listed once in the battle.</summary>
-    public static Enemy Foe(this SkillScope s, float x, long hp = 100)
-    {
-        var e = s.Enemy(x, hp);
-        int i = s.Scene.listEnemy.FindIndex(y => ReferenceEquals(y, e));
-        if (s.Scene.listEnemy.FindLastIndex(y => ReferenceEquals(y, e)) != i) s.Scene.listEnemy.RemoveAt(i);
-        return e;
     }
 }

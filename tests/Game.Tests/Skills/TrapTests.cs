@@ -50,8 +50,8 @@ public sealed class TrapTests : IDisposable
     public void AFlyingTrapIsHarmlessAndAnArmedOneStrikesTheFirstEnemyOnIt()
     {
         s.Grant(2);
-        var first = s.Foe(-1.5f);
-        var second = s.Foe(-1.5f);
+        var first = s.Enemy(-1.5f);
+        var second = s.Enemy(-1.5f);
         JumpBack();
         var trap = Traps().Single();
         s.Frames(5);

@@ -37,7 +37,7 @@ public sealed class WaveTests : IDisposable
     [Fact]
     public void AWaveHitsOneEnemyAFrameInListOrderUpToItsCount()
     {
-        var a = s.Foe(0.2f); var b = s.Foe(0.4f); var c = s.Foe(0.6f);
+        var a = s.Enemy(0.2f); var b = s.Enemy(0.4f); var c = s.Enemy(0.6f);
         var wave = Wave(num: 2, time: 5f);
 
         var hits = HitsPerFrame(30, a, b, c);
@@ -51,7 +51,7 @@ public sealed class WaveTests : IDisposable
     [Fact]
     public void WithoutACountTheWaveHitsEveryoneItPassesButTheHerosTargetAndEachOnce()
     {
-        var a = s.Foe(0.2f); var b = s.Foe(0.4f); var c = s.Foe(0.6f);
+        var a = s.Enemy(0.2f); var b = s.Enemy(0.4f); var c = s.Enemy(0.6f);
         s.Hero.lastSelectTarget = a;
         var wave = Wave(num: 0, time: 0.5f);
 
@@ -67,7 +67,7 @@ public sealed class WaveTests : IDisposable
     [Fact]
     public void AWaveOfNoTimeEndsAtOnceWithoutAHit()
     {
-        var a = s.Foe(0.2f);
+        var a = s.Enemy(0.2f);
         var wave = Wave(num: 0, time: 0f);
         s.Frames(3);
         Assert.Equal(100, a.Hp);
@@ -87,7 +87,7 @@ public sealed class WaveTests : IDisposable
     [Fact]
     public void AWaveEndsWithItsBattle()
     {
-        s.Foe(5f);
+        s.Enemy(5f);
         var wave = Wave(num: 0, time: 10f);
         s.Frames(2);
         s.EndBattle();

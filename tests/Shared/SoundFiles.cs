@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 
 /// <summary>Writes small WAV and Ogg Vorbis files in memory, so no binary samples need to be kept in the repository.</summary>
-public static class SoundFiles
+internal static class SoundFiles
 {
     /// <summary>A PCM WAV file; with <paramref name="listChunk"/> an odd-sized chunk sits before the data.</summary>
     public static byte[] Wav(int rate, short channels, short bits, int samples, bool listChunk = false)
