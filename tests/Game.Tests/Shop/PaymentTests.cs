@@ -215,7 +215,9 @@ public sealed class PaymentTests : IDisposable
         Assert.Single(s.Sandbox.Pending);
         Assert.True(s.Logs.Contains(LogLevel.Warning, "is not on disk yet"));
 
-        // The disk recovers: the next try of the save goes through, then the store hears.
+        // The disk recovers: the next try of the save goes through, then the store hears. The tries so far are
+        // finished first, so the next one is due within the frames below however slow the writer thread was.
+        s.Hub.WaitForSaves(TimeSpan.FromSeconds(10));
         Directory.Delete(path);
         s.Runtime.RunSeconds(PurchaseStore.SaveRetrySeconds + 0.5);
         s.SettleSaves();
