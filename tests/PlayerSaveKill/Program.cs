@@ -2,8 +2,15 @@
 // Reads what a killed predecessor left, reports it as "start <outcome> <seq> <backup seq> <whole|broken>", then
 // (without --check) saves the player record once per sequence number and prints "saved <seq>" once it is on disk,
 // until it is killed. Every part of the record follows from the number, so a torn or mixed image shows as "broken".
+// Usage: PlayerSaveKill chapter <folder> <assets> [--check | win,lose,...]: see ChapterResultChild.
 using Engine;
 using vx;
+
+if (args.Length > 0 && args[0] == "chapter")
+{
+    ChapterResultChild.Run(args[1..]);
+    return;
+}
 
 var folder = args[0];
 var rt = Runtime.Start();

@@ -5,13 +5,6 @@ using Engine;
 // Reads what a killed predecessor left, reports it as "start <outcome> <seq> <backup seq> <whole|broken>",
 // then (without --check) saves records with rising sequence numbers and prints "saved <seq>" after each one
 // is on disk, until it is killed.
-// Usage: SaveKill chapter <folder> <assets> [--check | win,lose,...]: see ChapterResultChild.
-
-if (args.Length > 0 && args[0] == "chapter")
-{
-    ChapterResultChild.Run(args[1..]);
-    return;
-}
 
 var folder = args[0];
 var path = Path.Combine(folder, "vx.KillRecord.data");

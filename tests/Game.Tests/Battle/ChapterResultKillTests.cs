@@ -14,7 +14,7 @@ public sealed class ChapterResultKillTests : IDisposable
     [Fact]
     public async Task AProcessKilledRightAfterTheResultFindsItsRewardsAndUnlockAtTheNextStart()
     {
-        var child = Path.Combine(AppContext.BaseDirectory, "SaveKill.dll");
+        var child = Path.Combine(AppContext.BaseDirectory, "PlayerSaveKill.dll");
         Assert.True(File.Exists(child), $"the kill child is missing: {child}");
         var assets = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         var rounds = new[] { "win", "lose,win", "win,win", "lose", "win" };
