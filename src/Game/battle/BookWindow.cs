@@ -55,26 +55,15 @@ public sealed class BookWindow : BattlePopup
         }
     }
 
-    private static bool IsSpecial(int packId)
-    {
-        var text = DataMgr.Instance.chapterCfg?.SpecialBook;
-        if (string.IsNullOrEmpty(text)) return false;
-        string id = packId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        foreach (var entry in text.Split(';'))
-            if (entry.Split(',')[0] == id) return true;
-        return false;
-    }
+    private static bool IsSpecial(int packId) =>
+        DataMgr.Instance.GetDataModule<ChapterDM>().GetChapter(DataMgr.Instance.playerData.chapter).stageSpecialBook.ContainsValue(packId);
 
     private void OnReroll()
     {
         if (chosen) return;
         var player = DataMgr.Instance.playerData;
-        int stage = player.stage;
-        if (player.gameType == 1
-            && ConfigMgr.GetConfigById<RankCfg>(player.rankID == 0 ? 1 : player.rankID, true) is { } rank
-            && stage - rank.Npclevel + 1 > 0)
-            stage = stage - rank.Npclevel + 1;
-        var packs = DataMgr.Instance.GetDataModule<ChapterDM>().GetBookPackForChapterStage(player.chapter, stage, true);
+        var chapters = DataMgr.Instance.GetDataModule<ChapterDM>();
+        var packs = chapters.GetBookPackForChapterStage(player.chapter, chapters.TowerStage(player.stage), true);
         foreach (var card in bookItems) card.GetComponent<Animator>()?.SetTrigger("change");
         Runtime.Scheduler.Delay(0.2f, () => ShowBookPacks(packs), owner: this);
     }

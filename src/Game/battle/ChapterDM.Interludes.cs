@@ -51,7 +51,7 @@ public partial class ChapterDM
     public void ClearBookTimerDelay() => bookDelayHandle?.Kill();
 
     /// <summary>In tower mode the tower's stages are looked up counted from its starting stage.</summary>
-    private int TowerStage(int stageID)
+    internal int TowerStage(int stageID)
     {
         if (playerData.gameType != 1) return stageID;
         int start = RequiredRank().Npclevel;
