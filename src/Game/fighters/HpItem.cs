@@ -52,8 +52,9 @@ public sealed class HpItem : Component
         canvas = fightScene.canvasHp;
         if (canvas != null) Node.SetParent(canvas, keepWorldPosition: false);
         this.maxHp = curHp = maxHp;
-        lblHp = Node.FindDeep("lblHp")?.GetComponent<Label>();
-        picSlider = Node.FindDeep("picSlider")?.GetComponent<Image>();
+        // A pooled bar keeps its parts: they are looked up at its first use only.
+        lblHp ??= Node.FindDeep("lblHp")?.GetComponent<Label>();
+        picSlider ??= Node.FindDeep("picSlider")?.GetComponent<Image>();
         if (picSlider != null) picSlider.Fill = 1f;
     }
 

@@ -104,7 +104,7 @@ public partial class SkillMgr
             equipmentSkills.Add((id, ancillaryData));
             return null;
         }
-        var skill = Create(GetSkillType(cfg.SkillType));
+        var skill = Create<SkillBase>(GetSkillType(cfg.SkillType));
         if (!useSkillsTypeDic.TryGetValue(cfg.SkillType, out var list))
             useSkillsTypeDic[cfg.SkillType] = list = new List<SkillBase>();
         list.Add(skill);
@@ -117,7 +117,7 @@ public partial class SkillMgr
     {
         if (!typeof(SkillBase).IsAssignableFrom(ty) || ty.IsAbstract)
             throw new ArgumentException($"{ty.Name} is not a skill class.", nameof(ty));
-        var skill = Create(ty);
+        var skill = Create<SkillBase>(ty);
         auxiliarySkill.Add(skill);
         Start(skill, 0, ancillaryData);
         return skill;
@@ -134,9 +134,7 @@ public partial class SkillMgr
             Log.Warning("none en skill id : " + id);
             return null;
         }
-        var node = new Node(type.Name);
-        node.KeepAcrossLoads();
-        var skill = (SkillEnBase)node.AddComponent(type);
+        var skill = Create<SkillEnBase>(type);
         if (!useSkillEnDic.TryGetValue(id, out var list)) useSkillEnDic[id] = list = new List<SkillEnBase>();
         list.Add(skill);
         try
@@ -170,11 +168,11 @@ public partial class SkillMgr
         return type != null && !type.IsAbstract && baseType.IsAssignableFrom(type) ? type : null;
     }
 
-    private static SkillBase Create(Type type)
+    private static T Create<T>(Type type) where T : Component
     {
         var node = new Node(type.Name);
         node.KeepAcrossLoads();
-        return (SkillBase)node.AddComponent(type);
+        return (T)node.AddComponent(type);
     }
 
     /// <summary>Registers and releases; a skill whose start fails is cleared, so it never counts as live.</summary>
