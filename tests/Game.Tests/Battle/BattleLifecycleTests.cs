@@ -94,10 +94,9 @@ public sealed class BattleLifecycleTests
     {
         using var w = new BattleWorld(tables: d =>
         {
-            d.Table("Stage", "StageCfg", BattleWorld.Stages(BattleWorld.FixtureWave).ToArray());
             d.Table("Wave", "WaveCfg", BattleWorld.Wave(BattleWorld.FixtureWave, 1f, new[] { 1 }, new[] { 1 }));
             d.Table("Group", "GroupCfg", BattleWorld.Group(1, 1, 40f, 1));
-        }, standard: false);
+        });
         w.Begin().PressStart();
         Assert.True(w.Play(() => w.Scene.killEnemyNum == 1 && w.Scene.listEnemy.Count == 0));
         // The last group's own test after its kill, as when it finishes spawning after its enemies are down.
@@ -139,10 +138,9 @@ public sealed class BattleLifecycleTests
     {
         using var w = new BattleWorld(tables: d =>
         {
-            d.Table("Stage", "StageCfg", BattleWorld.Stages(BattleWorld.FixtureWave).ToArray());
             d.Table("Wave", "WaveCfg", BattleWorld.Wave(BattleWorld.FixtureWave, 1f, new[] { 1 }, new[] { 0 }));
             d.Table("Group", "GroupCfg", BattleWorld.Group(1, 1, 40f, 1, 999));
-        }, standard: false);
+        });
         w.H.ExpectError("enemy row 999 does not exist");
         w.H.ExpectError("spawns nothing");
         w.Begin().PressStart();

@@ -15,15 +15,13 @@ internal sealed class BattleWorld : IDisposable
 {
     public const int FixtureWave = 901;
 
-    public BattleWorld(int seed = 1, Action<DataScope>? tables = null, bool standard = true)
+    /// <param name="tables">Writes the tables a test gives instead of the standard ones (each replaces its whole table).</param>
+    public BattleWorld(int seed = 1, Action<DataScope>? tables = null)
     {
         H = new GameHarness(seed);
-        if (standard)
-        {
-            H.Data.Table("Stage", "StageCfg", Stages(FixtureWave).ToArray());
-            H.Data.Table("Wave", "WaveCfg", Wave(FixtureWave, 1.0f, new[] { 1 }));
-            H.Data.Table("Group", "GroupCfg", Group(1, 1, 40f, 1, 1));
-        }
+        H.Data.Table("Stage", "StageCfg", Stages(FixtureWave).ToArray());
+        H.Data.Table("Wave", "WaveCfg", Wave(FixtureWave, 1.0f, new[] { 1 }));
+        H.Data.Table("Group", "GroupCfg", Group(1, 1, 40f, 1, 1));
         tables?.Invoke(H.Data);
         H.Start();
         // The right-button guide opens a window of its own; these tests are about the battle around it.

@@ -7,14 +7,12 @@ public sealed class SpawnTests
 {
     private static BattleWorld World() => new(tables: d =>
     {
-        d.Table("Stage", "StageCfg", BattleWorld.Stages(BattleWorld.FixtureWave).ToArray());
-        d.Table("Wave", "WaveCfg", BattleWorld.Wave(BattleWorld.FixtureWave, 1f, new[] { 1 }));
         d.Table("Group", "GroupCfg",
             BattleWorld.Group(1, 1, 40f, 1, 1),
             BattleWorld.Group(11, 1, 40f, 1, 0, 1),
             BattleWorld.Group(12, 1, 40f, 5, -5),
             BattleWorld.Group(14, 2, 2f, 1, 1, 1));
-    }, standard: false);
+    });
 
     private static float Width(int enemyId) =>
         ConfigMgr.GetConfigById<EnemyModelCfg>(ConfigMgr.GetConfigById<EnemyCfg>(enemyId)!.Model)!.Size!.Value.Val1;

@@ -13,8 +13,6 @@ public sealed class WavePlanTests
         rows.Add(TestBuffers.Row(("Id", 9003)));
         rows.Add(TestBuffers.Row(("Id", 9004), ("Wave", new[] { W(13, 30), W(14, 30) })));
         d.Table("Stage", "StageCfg", rows.ToArray());
-        d.Table("Wave", "WaveCfg", BattleWorld.Wave(BattleWorld.FixtureWave, 1f, new[] { 1 }));
-        d.Table("Group", "GroupCfg", BattleWorld.Group(1, 1, 40f, 1, 1));
     });
 
     private static Dictionary<string, object> W(int wave, int weight) => TestBuffers.Row(("Val1", wave), ("Val2", weight));
