@@ -217,6 +217,8 @@ public sealed partial class DataMgr
     public SaveTicket? SaveData<T>(T? obj) where T : class
     {
         if (obj == null) return null;
+        // Inside a grant the records are written together when it ends.
+        if (InGrant && (ReferenceEquals(obj, _playerData) || ReferenceEquals(obj, _equipData))) return null;
         if ((ReferenceEquals(obj, _playerData) || ReferenceEquals(obj, _equipData)) && LedgerUnsaved) return SaveGrant();
         string path = SavePath<T>();
         try

@@ -116,13 +116,15 @@ public static class ChestRules
             Engine.Log.Warning("[chest] the opening failed: " + e.Message);
             return null;
         }
-        if (!pay())
+        using (hub.BeginGrant())
         {
-            SetCounter(type, counterBefore);
-            return null;
+            if (!pay())
+            {
+                SetCounter(type, counterBefore);
+                return null;
+            }
+            foreach (var row in rows) hub.SendReward(row.rewardType, row.num, row.id);
         }
-        foreach (var row in rows) hub.SendReward(row.rewardType, row.num, row.id);
-        hub.SaveGrant();
         EventMgr.SendEvent(ET.RefreshMoney);
         return rows;
     }

@@ -50,9 +50,11 @@ public sealed class RechargeCashView : Component
     {
         var hub = DataMgr.Instance;
         if (gems < 0 || coins < 0 || hub.diamond < gems) return false;
-        hub.SendReward((int)RewardType.Diamond, -gems, 0);
-        hub.SendReward((int)RewardType.Coin, coins, 0);
-        hub.SaveGrant();
+        using (hub.BeginGrant())
+        {
+            hub.SendReward((int)RewardType.Diamond, -gems, 0);
+            hub.SendReward((int)RewardType.Coin, coins, 0);
+        }
         RewardWindow.ShowRewards(new List<RewardWindow.RewardInfo> { RewardWindow.MakeRewardInfo((int)RewardType.Coin, coins, 0) });
         return true;
     }

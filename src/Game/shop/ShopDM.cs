@@ -155,10 +155,12 @@ public class ShopDM : DataModule
     public bool Purchase(ShopCfg cfg)
     {
         if (SlotOnSale(cfg) < 0 || !CanPay(cfg.Costtype, cfg.Costprice)) return false;
-        dMgr.SendReward(cfg.Costtype, -cfg.Costprice, 0);
-        dMgr.SendReward(cfg.Itemtype, cfg.Number, cfg.ItemID);
-        BuyItem(cfg);
-        dMgr.SaveGrant();
+        using (dMgr.BeginGrant())
+        {
+            dMgr.SendReward(cfg.Costtype, -cfg.Costprice, 0);
+            dMgr.SendReward(cfg.Itemtype, cfg.Number, cfg.ItemID);
+            BuyItem(cfg);
+        }
         return true;
     }
 

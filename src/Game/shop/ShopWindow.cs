@@ -126,6 +126,8 @@ public sealed class ShopWindow : UIWindow
     /// <summary>A purchase or a refresh: the effect plays and the goods are shown again.</summary>
     public void OnBuyShopItem()
     {
+        // A shop on its way out draws nothing: the next look at the shop does.
+        if (IsDismissing) return;
         var fx = FxMgr.Play(RefreshEffect, refreshEff, useCache: false, delayTime: 2f);
         fx.LocalNormalize();
         InitMenu(true);

@@ -92,8 +92,8 @@ public sealed class SurpriseAWindow : UIWindow
         Dismiss();
         var rows = data ?? new List<RewardWindow.RewardInfo>();
         var hub = DataMgr.Instance;
-        foreach (var row in rows) hub.SendReward(row.rewardType, row.num, row.id);
-        hub.SaveGrant();
+        using (hub.BeginGrant())
+            foreach (var row in rows) hub.SendReward(row.rewardType, row.num, row.id);
         RewardWindow.ShowRewards(rows, acClose);
     }
 
