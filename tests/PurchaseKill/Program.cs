@@ -12,6 +12,9 @@ using vx;
 // recorded by the store, grant, the saves, the confirmation) can be cut by the kill. The lines are those of the
 // shared kill loop: "saved <n>" says that purchase n is on disk and confirmed.
 
+// Usage: PurchaseKill spend <folder> [--check]: gems spent on chests and coin packs instead (see GemSpendChild).
+if (args[0] == "spend") return GemSpendChild.Run(args[1..]);
+
 var folder = args[0];
 bool check = args.Contains("--check");
 const int Pack = 11;

@@ -42,11 +42,19 @@ public sealed class RechargeCashView : Component
         }
     }
 
-    /// <summary>
-    /// The confirmed exchange: the coins only once the gems are paid in full (the balance may have dropped since the
-    /// confirmation opened), and the two reach the disk together. Without the gems the page scrolls to its gem packs.
-    /// </summary>
+    /// <summary>The confirmed exchange, then its coin row listed; nothing is listed when it was refused.</summary>
     public static bool Buy(int coins, int gems)
+    {
+        if (!Exchange(coins, gems)) return false;
+        RewardWindow.ShowRewards(new List<RewardWindow.RewardInfo> { RewardWindow.MakeRewardInfo((int)RewardType.Coin, coins, 0) });
+        return true;
+    }
+
+    /// <summary>
+    /// Coins for gems: the coins only once the gems are paid in full (the balance may have dropped since the
+    /// confirmation opened), and the two reach the disk as one group. False, with nothing changed, otherwise.
+    /// </summary>
+    public static bool Exchange(int coins, int gems)
     {
         var hub = DataMgr.Instance;
         if (gems < 0 || coins < 0 || hub.diamond < gems) return false;
@@ -55,7 +63,6 @@ public sealed class RechargeCashView : Component
             hub.SendReward((int)RewardType.Diamond, -gems, 0);
             hub.SendReward((int)RewardType.Coin, coins, 0);
         }
-        RewardWindow.ShowRewards(new List<RewardWindow.RewardInfo> { RewardWindow.MakeRewardInfo((int)RewardType.Coin, coins, 0) });
         return true;
     }
 }
