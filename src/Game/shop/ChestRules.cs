@@ -123,7 +123,7 @@ public static class ChestRules
                 SetCounter(type, counterBefore);
                 return null;
             }
-            foreach (var row in rows) hub.SendReward(row.rewardType, row.num, row.id);
+            foreach (var row in rows) hub.SendRewardRow(row);
         }
         EventMgr.SendEvent(ET.RefreshMoney);
         return rows;

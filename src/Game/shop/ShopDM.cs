@@ -158,7 +158,7 @@ public class ShopDM : DataModule
         using (dMgr.BeginGrant())
         {
             dMgr.SendReward(cfg.Costtype, -cfg.Costprice, 0);
-            dMgr.SendReward(cfg.Itemtype, cfg.Number, cfg.ItemID);
+            dMgr.SendRewardRow(cfg.Itemtype, cfg.Number, cfg.ItemID);
             BuyItem(cfg);
         }
         return true;

@@ -6,7 +6,7 @@ using vx;
 /// video button takes them; closing without the video gives them up. The results window's continuation runs once
 /// either way, however late a video's reward arrives.
 /// </summary>
-public sealed class SurpriseAWindow : UIWindow
+public sealed class SurpriseAWindow : UIWindow, ISurpriseWindow
 {
     public const string Path = "UI/SurpriseA";
 
@@ -93,7 +93,7 @@ public sealed class SurpriseAWindow : UIWindow
         var rows = data ?? new List<RewardWindow.RewardInfo>();
         var hub = DataMgr.Instance;
         using (hub.BeginGrant())
-            foreach (var row in rows) hub.SendReward(row.rewardType, row.num, row.id);
+            foreach (var row in rows) hub.SendRewardRow(row);
         RewardWindow.ShowRewards(rows, acClose);
     }
 

@@ -213,4 +213,33 @@ public sealed class GiftAndSurpriseTests
         Assert.Equal(coins, game.Read(() => DataMgr.Instance.coins));
         Assert.Null(game.Window<RewardWindow>());
     }
+
+    [Fact]
+    public void AFirstWinOffersTheChaptersSurpriseChestAndItsVideoGrantsItBeforeTheResultsGoOn()
+    {
+        using var game = new GameHarness().WithShippedTexts().Start();
+        game.SkipGuides();
+        game.ExpectError("Not found sprite by name=UI/Equip/");
+        game.Host.VideoReady = true;
+        game.EnterBattle(1, game.Read(() => DataMgr.Instance.chapterCfg!.TotalStage));
+        var results = game.OpenResults(true, 1);
+        Assert.True(game.RunUntilShown<SurpriseAWindow>(1200));
+        var surprise = game.Window<SurpriseAWindow>()!;
+        // Chapter 1's first-win chest: 50 gems and five chips.
+        Assert.Equal(new[] { ((int)RewardType.Diamond, 50), ((int)RewardType.Fragment, 5) }, surprise.data!.Select(r => (r.rewardType, r.num)));
+        Assert.False(results.isCanShowTips);
+        double gems = game.Read(() => DataMgr.Instance.diamond);
+
+        Assert.True(game.Tap<SurpriseAWindow>("Panel/BtnVideo"));
+        game.Host.Send("onAdShow_video");
+        game.Host.Send("onAdReward_video");
+        game.Host.Send("onAdDismissed_video");
+        Assert.True(game.RunUntilShown<RewardWindow>());
+        Assert.Equal(gems + 50, game.Read(() => DataMgr.Instance.diamond));
+        Assert.False(results.isCanShowTips);
+        game.RunSeconds(1);
+        Assert.True(game.Tap<RewardWindow>("Panel/BtnCollect"));
+        Assert.True(game.RunUntil(() => results.isCanShowTips, 600));
+        Assert.Equal(gems + 50, game.Read(() => DataMgr.Instance.diamond));
+    }
 }
