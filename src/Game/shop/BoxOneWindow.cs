@@ -13,6 +13,9 @@ public sealed class BoxOneWindow : UIWindow
 {
     public const string Path = "UI/BoxOne";
 
+    /// <summary>The chest's model, placed on the chest's spot when the template brings none.</summary>
+    public const string ChestModel = "Chest/BoxChest";
+
     /// <summary>How much faster the opening runs after the second tap.</summary>
     public const float FastSpeed = 10f;
 
@@ -57,7 +60,12 @@ public sealed class BoxOneWindow : UIWindow
         SetBtnFunc(btnBG, OnClickBG);
         cardItem?.Node.SetActive(false);
         cardItem10?.Node.SetActive(false);
+        if (skeletonAnimation == null && cardBox != null && Runtime.Resources.Exists(ChestModel))
+            skeletonAnimation = Runtime.Resources.Instantiate(ChestModel, cardBox)?.GetComponent<SkeletonPlayer>();
     }
+
+    /// <summary>The chest's current animation on track 0; none before the first.</summary>
+    public string? ChestAnimation => skeletonAnimation is { HasData: true } chest ? chest.State.Current(0)?.Animation.Name : null;
 
     protected override void OnShowStarted() => Init();
 
@@ -65,7 +73,7 @@ public sealed class BoxOneWindow : UIWindow
 
     protected override void OnDismissed()
     {
-        Speed = 1f;
+        SetSpeed(1f);
         IsOpening = false;
     }
 
@@ -96,7 +104,7 @@ public sealed class BoxOneWindow : UIWindow
     public void Init()
     {
         clickTimes = 0;
-        Speed = 1f;
+        SetSpeed(1f);
         if (transFxOpen.IsAlive()) transFxOpen!.Destroy();
         transFxOpen = null;
         btnBG?.Node.SetActive(true);
@@ -127,7 +135,14 @@ public sealed class BoxOneWindow : UIWindow
     private void OnClickBG()
     {
         clickTimes++;
-        if (clickTimes >= 2) Speed = FastSpeed;
+        if (clickTimes >= 2) SetSpeed(FastSpeed);
+    }
+
+    /// <summary>The opening's speed: its waits and the chest's animation, nothing else.</summary>
+    private void SetSpeed(float speed)
+    {
+        Speed = speed;
+        if (skeletonAnimation is { HasData: true } chest) chest.TimeScale = speed;
     }
 
     /// <summary>Waits <paramref name="seconds"/> of this window's time: real time, times its speed.</summary>
@@ -182,7 +197,7 @@ public sealed class BoxOneWindow : UIWindow
     private void FinishOpening()
     {
         IsOpening = false;
-        Speed = 1f;
+        SetSpeed(1f);
         btnBG?.Node.SetActive(false);
         btn_back?.Node.SetActive(true);
         if (num > 1)

@@ -66,7 +66,10 @@ public sealed class ChestTests
         int chips = game.Read(() => AllChips(DataMgr.Instance.equipData));
 
         Assert.True(game.Tap<RechargeGemWindow>(Silver + "BtnFree"));
+        Assert.True(game.RunUntilShown<BoxOneWindow>());
+        Assert.Equal("baixiang01-1", game.Window<BoxOneWindow>()!.ChestAnimation);
         var box = Dealt(game);
+        Assert.Equal("baixiang01-3", box.ChestAnimation);
         // Pack 2001 always deals three chips of one kind.
         Assert.Equal(chips + 3, game.Read(() => AllChips(DataMgr.Instance.equipData)));
         Assert.Equal(now, game.Read(() => DataMgr.Instance.playerData.boxFreeTime1).AddTicks(0), TimeSpan.FromSeconds(5));
@@ -117,7 +120,7 @@ public sealed class ChestTests
         Assert.True(game.Shows<RechargeGemWindow>(Gold + "BtnKey"));
         Assert.Equal("2/1", game.Text<RechargeGemWindow>(Gold + "BtnKey/Key"));
         Assert.True(game.Tap<RechargeGemWindow>(Gold + "BtnKey"));
-        Dealt(game);
+        Assert.Equal("baixiang02-3", Dealt(game).ChestAnimation);
         Assert.Equal(1, game.Read(() => DataMgr.Instance.keyGold));
         Assert.True(game.Shows<BoxOneWindow>("BtnKey"));
         Assert.Equal("1/1", game.Text<BoxOneWindow>("BtnKey/Cost"));

@@ -263,4 +263,15 @@ public sealed class MysteryShopTests
         Assert.Equal(new[] { 1 }, Player(game).shopFieldsIds);
         Assert.Equal(new[] { 0 }, Player(game).shopFieldsState);
     }
+
+    [Fact]
+    public void TheInformationPageShowsItsTextAndCloses()
+    {
+        using var game = Boot();
+        game.Do(() => Utils.OpenUIAndShow<ShopTips>(ShopTips.Path));
+        Assert.True(game.RunUntilShown<ShopTips>());
+        Assert.Equal("神秘商店", game.Text<ShopTips>("Panel/Title"));
+        Assert.True(game.Tap<ShopTips>("Panel/BtnClose"));
+        Assert.True(game.RunUntilClosed<ShopTips>());
+    }
 }
