@@ -121,6 +121,39 @@ public sealed class GiftAndSurpriseTests
         Assert.Equal(2, game.Window<RewardWindow>()!.data.Count);
     }
 
+    [Fact]
+    public void TheRechargePagesDiscountPanelShowsWhileOnOfferAndItsBuyGrantsListsAndHidesIt()
+    {
+        using var game = Boot();
+        game.Do(() =>
+        {
+            var p = DataMgr.Instance.playerData;
+            (p.discountGiftId, p.discountGiftHasShow, p.discountGiftLeftTime) = (21, true, 100);
+        });
+        var page = Open<RechargeGemWindow>(game, RechargeGemWindow.Path);
+        Assert.True(game.Shows<RechargeGemWindow>("Scroll/Content/Discount"));
+        Assert.Equal(2, page.Node.GetComponentInChildren<DiscountGiftView>()!.rewardData.Count);
+        double gems = game.Read(() => DataMgr.Instance.diamond);
+
+        Assert.True(game.Tap<RechargeGemWindow>("Scroll/Content/Discount/BtnBuy"));
+        Assert.True(game.RunUntilShown<RewardWindow>());
+        Assert.Equal(gems + 200, game.Read(() => DataMgr.Instance.diamond));
+        Assert.False(game.Shows<RechargeGemWindow>("Scroll/Content/Discount"));
+        Assert.Equal(1, game.Read(() => DataMgr.Instance.playerData.discountGiftSate));
+
+        // Its countdown's end hides it too; so does the gift entry's.
+        game.Do(() =>
+        {
+            var view = page.Node.GetComponentInChildren<RechargeShopView>()!;
+            view.discountGift!.Node.SetActive(true);
+            view.timeGift!.Node.SetActive(true);
+            EventMgr.SendEvent(ET.RefreshDiscountGiftTime, 0);
+            view.RefreshGiftRefreshTiming(0);
+        });
+        Assert.False(game.Shows<RechargeGemWindow>("Scroll/Content/Discount"));
+        Assert.False(game.Shows<RechargeGemWindow>("Scroll/Content/TimeGift"));
+    }
+
     // ---------------------------------------------------------------- the surprise chest
 
     private static List<RewardWindow.RewardInfo> ThreeRows() => new()
