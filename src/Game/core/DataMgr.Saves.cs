@@ -42,6 +42,7 @@ public sealed partial class DataMgr
     private SaveTicket? ledgerTicket;
     private int ledgerTicketVersion;
     private int ledgerSavedVersion;
+    private int heldGrants;
 
     private SaveWriter Saves
     {
@@ -136,6 +137,27 @@ public sealed partial class DataMgr
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="grant"/> with the player and equipment records' own saves held back, then writes both
+    /// records and the ledger as one group (<see cref="SaveGrant"/>): a grant that changes both records (a battle's
+    /// currencies and its chips) reaches the disk whole or not at all, never one record without the other.
+    /// </summary>
+    /// <returns>The group's ticket; null inside another <see cref="SaveTogether"/>, whose group writes it.</returns>
+    public SaveTicket? SaveTogether(Action grant)
+    {
+        ArgumentNullException.ThrowIfNull(grant);
+        heldGrants++;
+        try
+        {
+            grant();
+        }
+        finally
+        {
+            heldGrants--;
+        }
+        return heldGrants > 0 ? null : SaveGrant();
+    }
+
     /// <summary>The file of record type <typeparamref name="T"/>.</summary>
     public string SavePath<T>() => _writePath + SaveFileName<T>();
 
@@ -209,15 +231,20 @@ public sealed partial class DataMgr
     }
 
     /// <summary>
-    /// Queues the record's current state for its file and returns at once; nothing for no record. Requests are
+    /// Queues the record's current state for its file and returns at once; nothing for no record, or for a record
+    /// held for a <see cref="SaveTogether"/> group. Requests are
     /// written in order; the file ends with the state of the latest. While the purchase ledger holds a change not
     /// yet on disk, a save of the player or equipment record writes both records and the ledger in one step, so a
-    /// grant never reaches the disk without its ledger entry.
+    /// grant never reaches the disk without its ledger entry. Inside <see cref="SaveTogether"/> those two records
+    /// are written by the group at its end.
     /// </summary>
     public SaveTicket? SaveData<T>(T? obj) where T : class
     {
         if (obj == null) return null;
-        if ((ReferenceEquals(obj, _playerData) || ReferenceEquals(obj, _equipData)) && LedgerUnsaved) return SaveGrant();
+        bool grantRecord = ReferenceEquals(obj, _playerData) || ReferenceEquals(obj, _equipData);
+        // Inside SaveTogether: the group at its end writes this record with the other one.
+        if (grantRecord && heldGrants > 0) return null;
+        if (grantRecord && LedgerUnsaved) return SaveGrant();
         string path = SavePath<T>();
         try
         {
