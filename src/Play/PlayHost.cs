@@ -84,7 +84,8 @@ public sealed class PlayHost
                 Report("stopped", ("reason", "start-up did not complete"));
                 return 1;
             }
-            var previousLeave = DataMgr.Instance.playerData.leaveTime;
+            // Start-up has stamped the record with this run's start; the summary shows the previous run's leave.
+            var previousLeave = DataMgr.Instance.PreviousLeaveTime;
             var battle = options.Chapter > 0 ? new BattleReport(this, rt, options.Chapter) : null;
 
             Run(rt, battle, options.PauseAt ?? options.Seconds);

@@ -51,7 +51,7 @@ public sealed partial class DataMgr
             lock (_lockObj)
             {
                 Recover();
-                return saveWriter ??= new SaveWriter();
+                return saveWriter ??= new SaveWriter(Runtime.Current.WallClock);
             }
         }
     }

@@ -152,14 +152,22 @@ public sealed class PlayProgramTests : IDisposable
         File.WriteAllText(player, "damaged");
         Assert.Equal("restored", Event(Run(), "summary").GetProperty("profile").GetString());
 
-        // A folder where the settings file goes: its saves fail, and the summary says so.
+        // A folder where the settings file goes that cannot even be moved aside: its saves fail, and the summary
+        // says so.
         string settings = Path.Combine(folder, "vx.SettingData.data");
         File.Delete(settings);
         File.Delete(settings + ".bak");
-        Directory.CreateDirectory(settings);
-        var (exit, stdout, _) = RunRaw(folder);
-        Assert.NotEqual(0, exit);
-        Assert.False(Event(Lines(stdout), "summary").GetProperty("savesWritten").GetBoolean());
+        BlockedName.Block(settings);
+        try
+        {
+            var (exit, stdout, _) = RunRaw(folder);
+            Assert.NotEqual(0, exit);
+            Assert.False(Event(Lines(stdout), "summary").GetProperty("savesWritten").GetBoolean());
+        }
+        finally
+        {
+            BlockedName.Chattr("-i", settings);
+        }
     }
 
     [Fact]
