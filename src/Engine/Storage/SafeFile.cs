@@ -84,7 +84,7 @@ public static class SafeFile
     /// <exception cref="FileTooLargeException">The file is too long.</exception>
     public static byte[] ReadBounded(string path, long maxBytes)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var stream = OpenToRead(path);
         // A device or a pipe has no length to bound the read by.
         if (!stream.CanSeek) throw new IOException($"{path} is not a plain file");
         long length = stream.Length;
@@ -93,6 +93,24 @@ public static class SafeFile
         stream.ReadExactly(data);
         return data;
     }
+
+    /// <summary>
+    /// Opens a file to read. On Linux without waiting: a named pipe at the name would otherwise hold the open until
+    /// some writer came, for ever at a start-up; opened so, it shows as what cannot seek and is refused.
+    /// </summary>
+    private static FileStream OpenToRead(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        int fd = open(path, ReadOnlyNoWait);
+        // Not opened: the platform's own open says why, in its own words and exception types.
+        if (fd < 0) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        return new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 0);
+    }
+
+    private const int ReadOnlyNoWait = 0x800 | 0x80000; // O_RDONLY | O_NONBLOCK | O_CLOEXEC (Linux)
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
 
     /// <summary>Something (a file, a folder, a link, even a broken one) is at <paramref name="path"/>.</summary>
     public static bool Exists(string path) =>

@@ -128,7 +128,7 @@ public sealed class NotAFileTests : IDisposable
 
     private string Path => System.IO.Path.Combine(folder, "vx.SettingData.data");
 
-    public enum Thing { Folder, LinkToAFile, LinkToAFolder, BrokenLink, Device }
+    public enum Thing { Folder, LinkToAFile, LinkToAFolder, BrokenLink, Device, NamedPipe }
 
     private void Make(Thing thing, string path)
     {
@@ -140,6 +140,10 @@ public sealed class NotAFileTests : IDisposable
             case Thing.LinkToAFolder: Directory.CreateDirectory(target); Directory.CreateSymbolicLink(path, target); break;
             case Thing.BrokenLink: File.CreateSymbolicLink(path, target); break;
             case Thing.Device: File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case Thing.NamedPipe:
+                using (var p = System.Diagnostics.Process.Start("mkfifo", [path])) p.WaitForExit();
+                Assert.True(File.Exists(path), "mkfifo made nothing");
+                break;
         }
     }
 
@@ -149,7 +153,8 @@ public sealed class NotAFileTests : IDisposable
     [InlineData(Thing.LinkToAFolder, "a link")]
     [InlineData(Thing.BrokenLink, "a link")]
     [InlineData(Thing.Device, "a link")]
-    public void ItIsSetAsideAndTheFileIsNewWhereverItPoints(Thing thing, string what)
+    [InlineData(Thing.NamedPipe, null)]
+    public void ItIsSetAsideAndTheFileIsNewWhereverItPoints(Thing thing, string? what)
     {
         if (OperatingSystem.IsWindows()) return;
         Make(thing, Path);
