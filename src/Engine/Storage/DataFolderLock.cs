@@ -36,7 +36,8 @@ public sealed class DataFolderLock : IDisposable
             // a file made and removed proves it now, before a whole run whose every save would fail.
             try
             {
-                SafeFile.TryDelete(SafeFile.WriteTemporary(path, []));
+                // Removed as it is closed; under a temporary's name, so one a crash leaves is cleaned up at the next start.
+                using (new FileStream(SafeFile.NewTemporaryName(path), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
