@@ -14,6 +14,9 @@ public sealed class PlayHost
     /// <summary>Exit code when the data folder cannot be used (it cannot be made or written, or another game holds it).</summary>
     public const int DataFolderUnusable = 3;
 
+    /// <summary>Exit code of an option with a bad value.</summary>
+    public const int BadOption = 2;
+
     private readonly PlayOptions options;
     private readonly TextWriter output;
     private readonly TextWriter errorOutput;
@@ -38,6 +41,13 @@ public sealed class PlayHost
         rt.Startup.Begin(processClock.Seconds, "process start to Main");
         GameBoot.Identify(rt);
         if (options.DataFolder != null) rt.Paths.PersistentDataPath = Path.GetFullPath(options.DataFolder);
+        // A chapter the content does not have is a bad value like any other: refused before anything is written.
+        if (options.Chapter > 0 && ChapterTable() is { } chapters && chapters.Find(options.Chapter) == null)
+        {
+            errorOutput.WriteLine($"--chapter {options.Chapter}: the content has no chapter {options.Chapter}");
+            errorOutput.WriteLine(PlayOptions.Usage);
+            return BadOption;
+        }
         try
         {
             rt.Paths.EnsureWritable();
@@ -84,7 +94,16 @@ public sealed class PlayHost
                 Report("stopped", ("reason", "start-up did not complete"));
                 return 1;
             }
-            var previousLeave = DataMgr.Instance.playerData.leaveTime;
+            // Start-up has stamped the record with this run's start; the summary shows the previous run's leave.
+            var previousLeave = DataMgr.Instance.PreviousLeaveTime;
+            if (options.Chapter > DataMgr.Instance.playerData.maxChapter)
+            {
+                int unlocked = Math.Min(DataMgr.Instance.playerData.maxChapter, ConfigMgr.GetConfigCount<ChapterCfg>());
+                errorOutput.WriteLine($"error: chapter {options.Chapter} is locked; the highest unlocked chapter is {unlocked}");
+                rt.Quit();
+                ReportSummary(rt, previousLeave, DataMgr.Instance.WaitForSaves(DataMgr.QuitSaveWait), wall.Elapsed);
+                return 1;
+            }
             var battle = options.Chapter > 0 ? new BattleReport(this, rt, options.Chapter) : null;
 
             Run(rt, battle, options.PauseAt ?? options.Seconds);
@@ -109,6 +128,23 @@ public sealed class PlayHost
         {
             Log.RemoveSink(sink);
             HostBridge.Current = null;
+        }
+    }
+
+    /// <summary>
+    /// The chapter table alone, to check a chapter before anything is written; null when it cannot be read (the
+    /// boot meets and reports that).
+    /// </summary>
+    private static ConfigTable? ChapterTable()
+    {
+        try
+        {
+            var item = ConfigMap.Find(typeof(ChapterCfg));
+            return item == null ? null : ConfigFactory.CreateCfgByType(typeof(ChapterCfg), ConfigMgr.LoadConfigFile(item.FileName));
+        }
+        catch (InvalidDataException)
+        {
+            return null;
         }
     }
 

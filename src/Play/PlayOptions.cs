@@ -8,7 +8,7 @@ public sealed class PlayOptions
     public const string Usage =
         "usage: Play [--data <folder>] [--seed <int>] [--clock <ISO time>] [--chapter <n>] [--seconds <number>] [--pause <at>:<away>] [--online] [--json]\n" +
         "  --seed <int>         the seed of every random draw; without it one is drawn from entropy (the start line shows it)\n" +
-        "  --clock <ISO time>   the calendar's start, e.g. 2024-03-10T12:00:00Z; without it the machine's clock\n" +
+        "  --clock <ISO time>   the calendar's start (years 2000 to 2100), e.g. 2024-03-10T12:00:00Z; without it the machine's clock\n" +
         "  --chapter <n>        the chapter the simple player battles through (default 1; 0 stays in the lobby)\n" +
         "  --seconds <number>   simulated seconds at most (default 1800; a battle ends the run when it is over)\n" +
         "  --pause <at>:<away>  at <at> simulated seconds the app is paused, and resumed <away> seconds later";
@@ -26,6 +26,9 @@ public sealed class PlayOptions
     public double? PauseAt { get; private set; }
     public double PauseAway { get; private set; }
     public string? Error { get; private set; }
+
+    /// <summary>The years a clock start may lie in: the window the network clocks accept as a sane time.</summary>
+    public const int FirstClockYear = 2000, LastClockYear = 2100;
 
     public static PlayOptions Parse(string[] args)
     {
@@ -47,6 +50,9 @@ public sealed class PlayOptions
                 case "--clock":
                     if (!DateTimeOffset.TryParse(Next(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var start))
                         o.Error = "--clock needs an ISO 8601 time such as 2024-03-10T12:00:00Z";
+                    // A calendar far out would overflow the clock, and its leave time would be saved in the record.
+                    else if (start.UtcDateTime.Year is < FirstClockYear or > LastClockYear)
+                        o.Error = $"--clock needs a time in the years {FirstClockYear} to {LastClockYear}";
                     else o.ClockStartUtc = start.UtcDateTime;
                     break;
                 case "--seconds":

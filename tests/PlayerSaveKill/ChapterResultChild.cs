@@ -7,11 +7,47 @@ using vx;
 /// battle results it is given ("win" or "lose", in order) through the chapter module, each followed by
 /// "saved &lt;summary&gt;" once its saves are on disk, and waits to be killed.
 /// A summary is "&lt;wins&gt; &lt;battles&gt; &lt;coins&gt; &lt;chips&gt; &lt;maxChapter&gt; &lt;chapter&gt; &lt;battleState&gt;".
+/// The "results" mode plays a whole list of results from where the profile stands (result n is the list's n-th,
+/// n the battles counted so far), its draws seeded by n, so any run reaches the same state after n results as
+/// an unkilled one; it is killed at any moment, in the middle of a result's saves too.
 /// </summary>
 internal static class ChapterResultChild
 {
     // Usage: SaveKill chapter <folder> <assets> [--check | win,lose,...]
     public static void Run(string[] args)
+    {
+        var hub = Boot(args);
+        if (args[2] == "--check") return;
+
+        var chapters = hub.GetDataModule<ChapterDM>();
+        foreach (var outcome in args[2].Split(','))
+        {
+            Settle(hub, chapters, outcome == "win");
+            Console.WriteLine("saved " + Summary(hub));
+        }
+        // Killed here, right after the last result.
+        new ManualResetEventSlim(false).Wait();
+    }
+
+    // Usage: SaveKill results <folder> <assets> win,lose,... [--check]
+    public static void RunList(string[] args)
+    {
+        var hub = Boot(args);
+        if (args.Contains("--check")) return;
+
+        var chapters = hub.GetDataModule<ChapterDM>();
+        var outcomes = args[2].Split(',');
+        for (int n = Battles(hub); n < outcomes.Length; n = Battles(hub))
+        {
+            Runtime.Current.Random.Reseed(1000 + n);
+            Settle(hub, chapters, outcomes[n] == "win");
+            Console.WriteLine("saved " + Summary(hub));
+        }
+        Console.WriteLine("done");
+        new ManualResetEventSlim(false).Wait();
+    }
+
+    private static DataMgr Boot(string[] args)
     {
         var rt = Runtime.Start(1);
         rt.Paths.PersistentDataPath = args[0];
@@ -23,23 +59,21 @@ internal static class ChapterResultChild
         hub.Init();
         Flush(hub);
         Console.WriteLine("start " + Summary(hub));
-        if (args[2] == "--check") return;
-
-        var chapters = hub.GetDataModule<ChapterDM>();
-        foreach (var outcome in args[2].Split(','))
-        {
-            bool win = outcome == "win";
-            hub.chapter = hub.playerData.chapter;
-            hub.stage = 1;
-            chapters.BattleEnter(true);
-            hub.stage = win ? hub.chapterCfg!.TotalStage : Math.Max(1, hub.chapterCfg!.TotalStage - 1);
-            if (chapters.BattleResult(win) == null) throw new InvalidOperationException("the result was not settled");
-            Flush(hub);
-            Console.WriteLine("saved " + Summary(hub));
-        }
-        // Killed here, right after the last result.
-        new ManualResetEventSlim(false).Wait();
+        return hub;
     }
+
+    /// <summary>One battle of the current chapter entered and settled, won at its last stage or lost before it; its saves on disk.</summary>
+    private static void Settle(DataMgr hub, ChapterDM chapters, bool win)
+    {
+        hub.chapter = hub.playerData.chapter;
+        hub.stage = 1;
+        chapters.BattleEnter(true);
+        hub.stage = win ? hub.chapterCfg!.TotalStage : Math.Max(1, hub.chapterCfg!.TotalStage - 1);
+        if (chapters.BattleResult(win) == null) throw new InvalidOperationException("the result was not settled");
+        Flush(hub);
+    }
+
+    private static int Battles(DataMgr hub) => hub.playerData.battleCount.Values.Sum();
 
     private static void Flush(DataMgr hub)
     {

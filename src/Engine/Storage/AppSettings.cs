@@ -16,10 +16,17 @@ public sealed class AppSettings
 
     /// <summary>
     /// Adds the settings of a JSON file; a missing file adds nothing, a malformed one or one larger than
-    /// <see cref="MaxFileBytes"/> is logged and skipped.
+    /// <see cref="MaxFileBytes"/> is logged and skipped. With <paramref name="setAsideDamaged"/> (a file of the
+    /// player's data folder, not the installation's) such a file, or anything at its name that is not a plain
+    /// file, is also moved aside under a name stamped with that clock's time, so it is reported once, not on every start.
     /// </summary>
-    public void LoadFile(string path)
+    public void LoadFile(string path, IWallClock? setAsideDamaged = null)
     {
+        if (setAsideDamaged != null && SafeFile.NotAFile(path) is { } what)
+        {
+            Skip(path, $"it is {what}, not a file", setAsideDamaged);
+            return;
+        }
         if (!File.Exists(path)) return;
         try
         {
@@ -39,8 +46,20 @@ public sealed class AppSettings
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            Log.Error($"Settings file '{path}' could not be read and was skipped: {e.Message}");
+            Skip(path, e.Message, setAsideDamaged);
         }
+    }
+
+    private static void Skip(string path, string problem, IWallClock? setAside)
+    {
+        if (setAside == null)
+        {
+            Log.Error($"Settings file '{path}' could not be read and was skipped: {problem}");
+            return;
+        }
+        var aside = SafeFile.SetAside(path, setAside.UtcNow, out var error);
+        if (aside != null) Log.Error($"Settings file '{path}' could not be read and was skipped: {problem}; set aside as '{aside}'");
+        else Log.Error($"Settings file '{path}' could not be read and was skipped: {problem}; it could not be set aside: {error}");
     }
 
     private static string ValueText(JsonElement e) => e.ValueKind switch

@@ -19,7 +19,7 @@ public sealed class DataFolderLock : IDisposable
 
     public string FilePath { get; }
 
-    /// <summary>Takes the folder; null with the reason when another game holds it or the lock cannot be made.</summary>
+    /// <summary>Takes the folder; null with the reason when another game holds it, or the lock cannot be made, or the folder takes no new file.</summary>
     public static DataFolderLock? TryAcquire(string folder, out string? problem)
     {
         string path = Path.Combine(folder, FileName);
@@ -32,6 +32,19 @@ public sealed class DataFolderLock : IDisposable
                 return null;
             }
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // An existing lock file opens for writing in a folder that takes no new file (read-only, immutable):
+            // a file made and removed proves it now, before a whole run whose every save would fail.
+            try
+            {
+                // Removed as it is closed; under a temporary's name, so one a crash leaves is cleaned up at the next start.
+                using (new FileStream(SafeFile.NewTemporaryName(path), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stream.Dispose();
+                problem = $"the data folder {folder} cannot be written: {e.Message}";
+                return null;
+            }
             problem = null;
             return new DataFolderLock(stream, path);
         }

@@ -91,6 +91,12 @@ public sealed class Preferences
 
     private void Load()
     {
+        if (SafeFile.NotAFile(FilePath) is { } what)
+        {
+            // Never read through, and it would fail every write: out of the way, as a damaged file is.
+            SetAside($"it is {what}, not a file");
+            return;
+        }
         if (!File.Exists(FilePath)) return;
         byte[] bytes;
         try { bytes = SafeFile.ReadBounded(FilePath, MaxBytes); }
@@ -184,6 +190,7 @@ public sealed class Preferences
             WriteSection(json, "strings", Kind.String);
             json.WriteEndObject();
         }
+        if (SafeFile.ClearWay(FilePath, clock.UtcNow) is { } aside) Log.Warning($"Preferences file '{FilePath}' was not a file; set aside as '{aside}'.");
         SafeFile.WriteAtomic(FilePath, image.GetBuffer().AsSpan(0, (int)image.Length));
     }
 

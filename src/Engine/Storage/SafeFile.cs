@@ -13,7 +13,8 @@ public sealed class FileTooLargeException(string path, long length, long limit)
 /// File steps shared by every writer of the data folder: new images go to a temporary file of a name nobody can
 /// guess, created exclusively (an existing file or link at that name fails the write instead of being written
 /// through), flushed, then renamed over the target; reads are bounded; damaged files are set aside under names
-/// stamped with the time, never over an earlier one.
+/// stamped with the time, never over an earlier one. What stands at a file's name and is not a plain file (a
+/// folder, a link) is never read nor written through: it is set aside like a damaged file.
 /// </summary>
 public static class SafeFile
 {
@@ -83,12 +84,59 @@ public static class SafeFile
     /// <exception cref="FileTooLargeException">The file is too long.</exception>
     public static byte[] ReadBounded(string path, long maxBytes)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var stream = OpenToRead(path);
+        // A device or a pipe has no length to bound the read by.
+        if (!stream.CanSeek) throw new IOException($"{path} is not a plain file");
         long length = stream.Length;
         if (length > maxBytes) throw new FileTooLargeException(path, length, maxBytes);
         var data = new byte[length];
         stream.ReadExactly(data);
         return data;
+    }
+
+    /// <summary>
+    /// Opens a file to read. On Linux without waiting: a named pipe at the name would otherwise hold the open until
+    /// some writer came, for ever at a start-up; opened so, it shows as what cannot seek and is refused.
+    /// </summary>
+    private static FileStream OpenToRead(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        int fd = open(path, ReadOnlyNoWait);
+        // Not opened: the platform's own open says why, in its own words and exception types.
+        if (fd < 0) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        return new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 0);
+    }
+
+    private const int ReadOnlyNoWait = 0x800 | 0x80000; // O_RDONLY | O_NONBLOCK | O_CLOEXEC (Linux)
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    /// <summary>Something (a file, a folder, a link, even a broken one) is at <paramref name="path"/>.</summary>
+    public static bool Exists(string path) =>
+        File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+
+    /// <summary>
+    /// Null when <paramref name="path"/> holds a plain file or nothing; otherwise what it holds instead ("a folder",
+    /// "a link"), which a file of the data folder must not be read from or written through.
+    /// </summary>
+    public static string? NotAFile(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null) return "a link";
+        if (info.Exists) return null;
+        return Directory.Exists(path) ? "a folder" : null;
+    }
+
+    /// <summary>
+    /// Makes room for a new image at <paramref name="path"/>: whatever is there that is not a plain file is set aside
+    /// (stamped with <paramref name="when"/>). The set-aside name, or null when nothing was in the way.
+    /// </summary>
+    /// <exception cref="IOException">Something is in the way and could not be moved.</exception>
+    public static string? ClearWay(string path, DateTime when)
+    {
+        if (NotAFile(path) is not { } what) return null;
+        return SetAside(path, when, out var error) ?? throw new IOException($"{path} is {what} and could not be set aside: {error}");
     }
 
     /// <summary>
@@ -99,10 +147,13 @@ public static class SafeFile
     {
         string stamped = SaveFileNames.SetAside(path, when);
         string target = stamped;
-        for (int n = 2; File.Exists(target); n++) target = stamped + "." + n;
+        for (int n = 2; Exists(target); n++) target = stamped + "." + n;
         try
         {
-            File.Move(path, target);
+            // A folder moves whole; a link is moved itself, never what it points at.
+            // (Each takes the name only: a link to a folder is renamed as a folder is.)
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             error = null;
             return target;
         }

@@ -14,7 +14,8 @@ public enum SaveLoadOutcome
 public readonly record struct SaveLoadResult<T>(SaveLoadOutcome Outcome, T? Value) where T : class;
 
 /// <summary>
-/// Reads a save file and lets the caller decode it. A file that cannot be read or decoded is moved aside under a
+/// Reads a save file and lets the caller decode it. A file that cannot be read or decoded, or anything at its name
+/// that is not a plain file (a folder, a link), is moved aside under a
 /// name stamped with the clock's time (kept for inspection, never read again), then the backup is tried; only when
 /// neither gives a record is "nothing" reported. The log says which of these happened.
 /// </summary>
@@ -38,11 +39,13 @@ public sealed class SaveLoader
         ArgumentNullException.ThrowIfNull(decode);
 
         bool setAside = false;
-        if (File.Exists(path))
+        if (SafeFile.Exists(path))
         {
             if (TryRead(path, decode, out var value, out var problem))
             {
                 Log.Info($"[save] loaded {path}");
+                // A folder or a link where the backup goes would fail every later save of the file.
+                if (SafeFile.NotAFile(SaveFileNames.Backup(path)) is { } what) SetAside(SaveFileNames.Backup(path), $"it is {what}, not a file");
                 return new(SaveLoadOutcome.Loaded, value);
             }
             SetAside(path, problem);
@@ -50,7 +53,7 @@ public sealed class SaveLoader
         }
 
         string backup = SaveFileNames.Backup(path);
-        if (File.Exists(backup))
+        if (SafeFile.Exists(backup))
         {
             if (TryRead(backup, decode, out var value, out var problem))
             {
@@ -73,6 +76,11 @@ public sealed class SaveLoader
     private bool TryRead<T>(string file, Func<byte[], T> decode, out T? value, out string problem) where T : class
     {
         value = null;
+        if (SafeFile.NotAFile(file) is { } what)
+        {
+            problem = $"it is {what}, not a file";
+            return false;
+        }
         try
         {
             value = decode(SafeFile.ReadBounded(file, maxBytes));

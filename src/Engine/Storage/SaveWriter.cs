@@ -28,11 +28,14 @@ public sealed class SaveWriter : IDisposable
     private readonly Dictionary<string, Request> waiting = new(StringComparer.Ordinal);
     private readonly HashSet<string> failing = new(StringComparer.Ordinal);
     private readonly Thread worker;
+    private readonly IWallClock clock;
     private bool writing;
     private bool closed;
 
-    public SaveWriter()
+    /// <param name="clock">Stamps the names of what is set aside from a file's way; the system's clock by default.</param>
+    public SaveWriter(IWallClock? clock = null)
     {
+        this.clock = clock ?? new SystemWallClock();
         // The worker logs into the runtime that made the writer, whatever flow it was started from.
         var owner = Runtime.CurrentOrNull;
         worker = new Thread(() =>
@@ -151,6 +154,14 @@ public sealed class SaveWriter : IDisposable
         if (!Directory.Exists(folder)) return 0;
         int finished = 0;
         string marker = SaveFileNames.CommitMarker(folder);
+        try
+        {
+            if (SafeFile.ClearWay(marker, now) is { } aside) Log.Warning($"[save] {marker} was not a file; set aside as {aside}");
+        }
+        catch (IOException e)
+        {
+            Log.Error($"[save] {e.Message}");
+        }
         if (File.Exists(marker))
         {
             try
@@ -207,6 +218,16 @@ public sealed class SaveWriter : IDisposable
         return File.Exists(withoutSuffix) || File.Exists(SaveFileNames.Backup(withoutSuffix));
     }
 
+    /// <summary>
+    /// Sets aside what stands at a file's name, or its backup's, and is not a plain file (a folder, a link): the
+    /// write would fail on it every time, or go through it.
+    /// </summary>
+    private void ClearWay(string path, bool keepBackup = true)
+    {
+        foreach (var name in keepBackup ? [path, SaveFileNames.Backup(path)] : (ReadOnlySpan<string>)[path])
+            if (SafeFile.ClearWay(name, clock.UtcNow) is { } aside) Log.Warning($"[save] {name} was not a file; set aside as {aside}");
+    }
+
     private SaveTicket Refused(string what)
     {
         string error = "the save writer is closed";
@@ -251,6 +272,7 @@ public sealed class SaveWriter : IDisposable
         try
         {
             Writing?.Invoke(path, data);
+            ClearWay(path);
             SafeFile.WriteAtomic(path, data, SaveFileNames.Backup(path));
             return null;
         }
@@ -269,10 +291,10 @@ public sealed class SaveWriter : IDisposable
         try
         {
             // A marker left by a group whose renames failed is finished first: a new marker must not replace it.
+            ClearWay(marker, keepBackup: false);
             if (File.Exists(marker)) ReplayMarker(marker);
-            // What would fail the renames after the commit is refused before it, so the group stays all or nothing.
-            foreach (var (path, _) in files)
-                if (Directory.Exists(path)) throw new IOException($"{path} is a folder");
+            // What would fail the renames after the commit is moved away before it, so the group stays all or nothing.
+            foreach (var (path, _) in files) ClearWay(path);
             foreach (var (path, data) in files)
             {
                 Writing?.Invoke(path, data);

@@ -41,10 +41,9 @@ public partial class ChapterDM
     /// earned. A battle already settled (or none) grants nothing again: the answer is nothing, with a warning.
     /// </summary>
     /// <remarks>
-    /// The player record is written once, with the closed battle, its counts, the unlock and every currency of
-    /// the result, so that no image of a counted win without its rewards ever reaches the file. The chips go to
-    /// the equipment record after that write is asked for: a process ended between the two writes finds the
-    /// battle closed and paid and may miss this result's chips, but never finds it open to be won and paid twice.
+    /// Every grant of the result (the closed battle, its counts, the unlock, the currencies and the chips) is one
+    /// save group of the player and equipment records, so a process ended at any moment finds all of the result
+    /// on disk or none of it: never a counted win without its chips, never an open battle beside paid chips.
     /// </remarks>
     public Result? BattleResult(bool end, Func<int, int>? skillAddGold = null)
     {
@@ -54,22 +53,24 @@ public partial class ChapterDM
             return null;
         }
         var result = new Result { maxChapterBefore = playerData.maxChapter };
-        CloseBattle(end);
-        result.data = GetChapterReward(end);
-        result.dataSuper = GetChapterRewardSuper(end);
-        CheckNextStage(end);
-
-        int coins = LevelCompleteGold + LevelStageGold + LevelComboGold;
-        result.skillAddGold = skillAddGold?.Invoke(coins) ?? 0;
-        if (result.skillAddGold > 0) dMgr.SendReward((int)RewardType.Coin, result.skillAddGold, 0);
-        foreach (var row in result.data)
+        using (dMgr.BeginGrant())
         {
-            if (row.rewardType != (int)RewardType.Fragment) Grant(row);
-            else if (!dMgr.equipData.ExistFrameID(row.id)) result.newChips.Add(row.id);
+            CloseBattle(end);
+            result.data = GetChapterReward(end);
+            result.dataSuper = GetChapterRewardSuper(end);
+            CheckNextStage(end);
+
+            int coins = LevelCompleteGold + LevelStageGold + LevelComboGold;
+            result.skillAddGold = skillAddGold?.Invoke(coins) ?? 0;
+            if (result.skillAddGold > 0) dMgr.SendReward((int)RewardType.Coin, result.skillAddGold, 0);
+            foreach (var row in result.data)
+            {
+                if (row.rewardType != (int)RewardType.Fragment) Grant(row);
+                else if (!dMgr.equipData.ExistFrameID(row.id)) result.newChips.Add(row.id);
+            }
+            foreach (var row in result.data)
+                if (row.rewardType == (int)RewardType.Fragment) Grant(row);
         }
-        dMgr.SaveData(playerData);
-        foreach (var row in result.data)
-            if (row.rewardType == (int)RewardType.Fragment) Grant(row);
         return result;
     }
 

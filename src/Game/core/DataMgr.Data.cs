@@ -25,6 +25,9 @@ public sealed partial class DataMgr
     /// <summary>Whole seconds between the stored leave time and the last start or resume; negative when the clock went back.</summary>
     public long leaveTime;
 
+    /// <summary>The leave time the player record held when start-up read it (the previous run's), before start-up stamps it with now.</summary>
+    public DateTime PreviousLeaveTime { get; private set; }
+
     /// <summary>The current battle's hits taken by the hero and its highest combo.</summary>
     public int byHitNum, maxComboNum;
 
@@ -67,6 +70,11 @@ public sealed partial class DataMgr
                 _settingData = new SettingData { language = Language.GetSystemLanguage() };
                 SaveData(_settingData);
             }
+            else if (LoadOutcome<SettingData>() == SaveLoadOutcome.LoadedFromBackup)
+            {
+                // Written back, so the next start reads its own file again and not the backup.
+                SaveData(_settingData);
+            }
         }
         Runtime.Current.Startup.Mark("settings record");
         ConfigMgr.ChangeLanguage(_settingData.language);
@@ -76,6 +84,7 @@ public sealed partial class DataMgr
         {
             LoadData(out PlayerData? loaded);
             var record = _playerData = loaded ?? new PlayerData();
+            PreviousLeaveTime = record.leaveTime;
             // Opened beside the record it belongs to; a new one goes to disk with the record's first save.
             _ = Ledger;
             chapter = record.chapter;
@@ -100,6 +109,8 @@ public sealed partial class DataMgr
             if (_equipData != null)
             {
                 _equipData.Check();
+                // Written back, so the next start reads its own file again and not the backup.
+                if (LoadOutcome<EquipData>() == SaveLoadOutcome.LoadedFromBackup) SaveData(_equipData);
             }
             else
             {

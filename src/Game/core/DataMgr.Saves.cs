@@ -50,7 +50,7 @@ public sealed partial class DataMgr
             lock (_lockObj)
             {
                 Recover();
-                return saveWriter ??= new SaveWriter();
+                return saveWriter ??= new SaveWriter(Runtime.Current.WallClock);
             }
         }
     }
@@ -209,17 +209,20 @@ public sealed partial class DataMgr
     }
 
     /// <summary>
-    /// Queues the record's current state for its file and returns at once; nothing for no record. Requests are
+    /// Queues the record's current state for its file and returns at once; nothing for no record, or for a record
+    /// held for a grant (<see cref="BeginGrant"/>). Requests are
     /// written in order; the file ends with the state of the latest. While the purchase ledger holds a change not
     /// yet on disk, a save of the player or equipment record writes both records and the ledger in one step, so a
-    /// grant never reaches the disk without its ledger entry.
+    /// grant never reaches the disk without its ledger entry. Inside a grant those two records
+    /// are written by the group at its end.
     /// </summary>
     public SaveTicket? SaveData<T>(T? obj) where T : class
     {
         if (obj == null) return null;
+        bool grantRecord = ReferenceEquals(obj, _playerData) || ReferenceEquals(obj, _equipData);
         // Inside a grant the records are written together when it ends.
-        if (InGrant && (ReferenceEquals(obj, _playerData) || ReferenceEquals(obj, _equipData))) return null;
-        if ((ReferenceEquals(obj, _playerData) || ReferenceEquals(obj, _equipData)) && LedgerUnsaved) return SaveGrant();
+        if (grantRecord && InGrant) return null;
+        if (grantRecord && LedgerUnsaved) return SaveGrant();
         string path = SavePath<T>();
         try
         {

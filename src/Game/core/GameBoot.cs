@@ -76,7 +76,7 @@ public static class GameBoot
     {
         Identify(runtime);
         runtime.Settings.LoadFile(SdkSettings.ShippedFile);
-        runtime.Settings.LoadFile(Path.Combine(runtime.Paths.PersistentDataPath, LocalSettingsFile));
+        runtime.Settings.LoadFile(Path.Combine(runtime.Paths.PersistentDataPath, LocalSettingsFile), runtime.WallClock);
         runtime.Startup.Mark("settings");
 
         var ui = UiTemplateLibrary.DefaultFolder(runtime.Paths);

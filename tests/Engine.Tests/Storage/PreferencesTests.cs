@@ -104,14 +104,14 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void AFailedWriteIsLoggedAndSaveTriesAgain()
     {
-        Directory.CreateDirectory(PrefsFile); // the new image cannot take the file's place
+        BlockedName.Block(PrefsFile); // the new image cannot take the file's place, nor move it aside
 
         rt.Prefs.SetInt("a", 1);
         Assert.True(rt.Prefs.HasUnsavedChanges);
         Assert.True(log.Contains(LogLevel.Error, "could not be written"));
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
 
-        Directory.Delete(PrefsFile);
+        BlockedName.Free(PrefsFile);
         rt.Prefs.Save();
         Assert.False(rt.Prefs.HasUnsavedChanges);
         rt = Restart();

@@ -53,7 +53,8 @@ public sealed class SaveGroupTests : IDisposable
     public void AGroupThatCannotBeWrittenChangesNoFileAndIsReportedAsFailed()
     {
         File.WriteAllText(At("a.data"), "a1");
-        Directory.CreateDirectory(At("b.data"));
+        // The second image fails after the first is flushed beside its file (a full disk).
+        writer.Writing = (path, _) => { if (path.EndsWith("b.data", StringComparison.Ordinal)) throw new IOException("No space left on device"); };
         var ticket = writer.SaveGroup([(At("a.data"), Bytes("a2")), (At("b.data"), Bytes("b2"))]);
 
         Assert.False(writer.Flush(Patience));

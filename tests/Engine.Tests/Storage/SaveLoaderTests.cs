@@ -110,3 +110,92 @@ public sealed class SaveLoaderTests : IDisposable
         Assert.True(log.Contains(LogLevel.Warning, "more than 10"));
     }
 }
+
+/// <summary>What stands at a save file's name and is not a plain file: set aside whole, never read through, out of the next write's way.</summary>
+public sealed class NotAFileTests : IDisposable
+{
+    private static readonly DateTime Now = new(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("not-a-file-").FullName;
+    private readonly string outside = Directory.CreateTempSubdirectory("not-a-file-outside-").FullName;
+    private readonly Runtime rt = Runtime.Start(1);
+
+    public void Dispose()
+    {
+        Directory.Delete(folder, recursive: true);
+        Directory.Delete(outside, recursive: true);
+    }
+
+    private string Path => System.IO.Path.Combine(folder, "vx.SettingData.data");
+
+    public enum Thing { Folder, LinkToAFile, LinkToAFolder, BrokenLink, Device, NamedPipe }
+
+    private void Make(Thing thing, string path)
+    {
+        string target = System.IO.Path.Combine(outside, "target");
+        switch (thing)
+        {
+            case Thing.Folder: Directory.CreateDirectory(System.IO.Path.Combine(path, "inside")); break;
+            case Thing.LinkToAFile: File.WriteAllBytes(target, Samples.Writer().Write(new SampleSettings { language = 9 })); File.CreateSymbolicLink(path, target); break;
+            case Thing.LinkToAFolder: Directory.CreateDirectory(target); Directory.CreateSymbolicLink(path, target); break;
+            case Thing.BrokenLink: File.CreateSymbolicLink(path, target); break;
+            case Thing.Device: File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case Thing.NamedPipe:
+                using (var p = System.Diagnostics.Process.Start("mkfifo", [path])) p.WaitForExit();
+                Assert.True(File.Exists(path), "mkfifo made nothing");
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData(Thing.Folder, "a folder")]
+    [InlineData(Thing.LinkToAFile, "a link")]
+    [InlineData(Thing.LinkToAFolder, "a link")]
+    [InlineData(Thing.BrokenLink, "a link")]
+    [InlineData(Thing.Device, "a link")]
+    [InlineData(Thing.NamedPipe, null)]
+    public void ItIsSetAsideAndTheFileIsNewWhereverItPoints(Thing thing, string? what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Make(thing, Path);
+        var outsideBefore = Directory.GetFileSystemEntries(outside).ToDictionary(f => f, f => File.Exists(f) ? File.ReadAllBytes(f) : null);
+
+        var result = new SaveLoader(new ManualWallClock(Now)).Load(Path, Samples.Reader().Read<SampleSettings>);
+        Assert.Equal(SaveLoadOutcome.SetAsideNew, result.Outcome);
+        Assert.False(SafeFile.Exists(Path));
+        string aside = Assert.Single(Directory.GetFileSystemEntries(folder));
+        Assert.Equal(SaveFileNames.SetAside(Path, Now), aside);
+        Assert.Equal(what, SafeFile.NotAFile(aside));
+        // Moved itself: what a link points at stays where it is, untouched.
+        Assert.Equal(outsideBefore.Keys, Directory.GetFileSystemEntries(outside));
+        Assert.All(outsideBefore, f => Assert.Equal(f.Value, File.Exists(f.Key) ? File.ReadAllBytes(f.Key) : null));
+    }
+
+    [Theory]
+    [InlineData(Thing.Folder, false)]
+    [InlineData(Thing.Folder, true)]
+    [InlineData(Thing.LinkToAFile, false)]
+    [InlineData(Thing.LinkToAFolder, true)]
+    public void TheWriterMovesItOutOfTheWayOfAFileAndOfItsBackup(Thing thing, bool atTheBackup)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        File.WriteAllBytes(Path, [1]);
+        string blocked = atTheBackup ? SaveFileNames.Backup(Path) : Path;
+        if (!atTheBackup) File.Delete(Path);
+        Make(thing, blocked);
+
+        using var writer = new SaveWriter(new ManualWallClock(Now));
+        var single = writer.Save(Path, [2]);
+        Assert.True(writer.Flush(TimeSpan.FromSeconds(30)), single.Error);
+        Assert.Equal([2], File.ReadAllBytes(Path));
+        Assert.NotNull(SafeFile.NotAFile(SaveFileNames.SetAside(blocked, Now)));
+
+        // A group of files too: the way is cleared before its commit, so it stays all or nothing.
+        File.Delete(SaveFileNames.Backup(Path));
+        Make(Thing.Folder, SaveFileNames.Backup(Path));
+        var group = writer.SaveGroup([(Path, [3]), (System.IO.Path.Combine(folder, "other"), [4])]);
+        Assert.True(writer.Flush(TimeSpan.FromSeconds(30)), group.Error);
+        Assert.Equal([3], File.ReadAllBytes(Path));
+        Assert.Equal([2], File.ReadAllBytes(SaveFileNames.Backup(Path)));
+    }
+}

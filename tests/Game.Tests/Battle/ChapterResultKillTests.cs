@@ -8,8 +8,57 @@ namespace Game.Tests.Battle;
 public sealed class ChapterResultKillTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("chapter-kill-").FullName;
+    private readonly string unkilled = Directory.CreateTempSubdirectory("chapter-unkilled-").FullName;
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(folder, recursive: true);
+        Directory.Delete(unkilled, recursive: true);
+    }
+
+    private static string Child() => Path.Combine(AppContext.BaseDirectory, "PlayerSaveKill.dll");
+
+    private static string Assets() => Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+
+    [Fact]
+    public async Task KillsAtAnyMomentOfTheResultsLeaveEachResultWholeOrNotThereAsInAnUnkilledRun()
+    {
+        var random = new Random(7);
+        string outcomes = string.Join(",", Enumerable.Range(0, 90).Select(_ => random.Next(3) == 0 ? "lose" : "win"));
+
+        // The same results without a kill: the state after every number of results.
+        var expected = new List<string>();
+        using (var whole = new KillChild(Child(), "results", unkilled, Assets(), outcomes))
+        {
+            expected.Add(Counts(Fields(await whole.ReadLine(), "start")));
+            for (string line; (line = await whole.ReadLine()) != "done";) expected.Add(Counts(Fields(line, "saved")));
+        }
+        Assert.Equal(91, expected.Count);
+
+        int reported = 0, kills = 0;
+        while (true)
+        {
+            using var child = new KillChild(Child(), "results", folder, Assets(), outcomes);
+            var start = Fields(await child.ReadLine(), "start");
+            int battles = int.Parse(start[1]);
+            // The result being saved at the kill is there whole or not at all; none is lost or paid twice.
+            Assert.True(battles == reported || battles == reported + 1, $"after kill {kills}: {battles} results found, {reported} reported saved");
+            Assert.Equal(expected[battles], Counts(start));
+            reported = battles;
+            if (battles == 90) break;
+            // A seeded number of results, then the kill, wherever the child is in the next one.
+            for (int i = random.Next(2); i > 0; i--)
+            {
+                var line = await child.ReadLine();
+                if (line == "done") break;
+                reported = int.Parse(Fields(line, "saved")[1]);
+            }
+            foreach (var line in await child.KillAndRead())
+                if (line != "done") reported = int.Parse(Fields(line, "saved")[1]);
+            kills++;
+        }
+        Assert.True(kills >= 60, $"only {kills} kills");
+    }
 
     [Fact]
     public async Task AProcessKilledRightAfterTheResultFindsItsRewardsAndUnlockAtTheNextStart()
@@ -38,6 +87,12 @@ public sealed class ChapterResultKillTests : IDisposable
         Assert.Equal(("5", "7", "0"), (found[0], found[1], found[6]));
         Assert.True(int.Parse(found[4]) >= 4, $"the chapters were not unlocked: {string.Join(" ", found)}");
     }
+
+    /// <summary>
+    /// A summary without its battle state: a kill after the next battle was entered leaves it open, to be resumed,
+    /// which the unkilled run never shows between results.
+    /// </summary>
+    private static string Counts(string[] fields) => string.Join(" ", fields[..6]);
 
     /// <summary>The summary fields of a "start" or "saved" line: wins, battles, coins, chips, maxChapter, chapter, battleState.</summary>
     private static string[] Fields(string line, string tag)

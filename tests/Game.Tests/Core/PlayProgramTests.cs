@@ -152,14 +152,62 @@ public sealed class PlayProgramTests : IDisposable
         File.WriteAllText(player, "damaged");
         Assert.Equal("restored", Event(Run(), "summary").GetProperty("profile").GetString());
 
-        // A folder where the settings file goes: its saves fail, and the summary says so.
+        // A folder where the settings file goes that cannot even be moved aside: its saves fail, and the summary
+        // says so.
         string settings = Path.Combine(folder, "vx.SettingData.data");
         File.Delete(settings);
         File.Delete(settings + ".bak");
-        Directory.CreateDirectory(settings);
-        var (exit, stdout, _) = RunRaw(folder);
-        Assert.NotEqual(0, exit);
-        Assert.False(Event(Lines(stdout), "summary").GetProperty("savesWritten").GetBoolean());
+        BlockedName.Block(settings);
+        try
+        {
+            var (exit, stdout, _) = RunRaw(folder);
+            Assert.NotEqual(0, exit);
+            Assert.False(Event(Lines(stdout), "summary").GetProperty("savesWritten").GetBoolean());
+        }
+        finally
+        {
+            BlockedName.Chattr("-i", settings);
+        }
+    }
+
+    [Theory]
+    [InlineData("--clock 9999-12-31T23:59:59Z", "--clock needs a time in the years 2000 to 2100")]
+    [InlineData("--clock 1999-12-31T23:59:59Z", "--clock needs a time in the years 2000 to 2100")]
+    [InlineData("--clock 2101-01-01T00:00:00Z", "--clock needs a time in the years 2000 to 2100")]
+    [InlineData("--clock yesterday", "--clock needs an ISO 8601 time")]
+    [InlineData("--chapter 99", "--chapter 99: the content has no chapter 99")]
+    [InlineData("--chapter -1", "--chapter needs a chapter number")]
+    [InlineData("--seed 1.5", "--seed needs an integer")]
+    [InlineData("--seconds 0", "--seconds needs a number of seconds")]
+    [InlineData("--pause 5", "--pause needs <at>:<away>")]
+    [InlineData("--colour red", "unknown option '--colour'")]
+    public void ABadOptionValueIsRefusedWithExit2AndWritesNothing(string option, string error)
+    {
+        // On a new folder nothing is made; on an existing profile nothing changes.
+        string fresh = Path.Combine(folder, "fresh");
+        var (exit, stdout, stderr) = RunRaw(fresh, option.Split(' '));
+        Assert.Equal(2, exit);
+        Assert.Equal("", stdout);
+        Assert.StartsWith(error, stderr);
+        Assert.False(Directory.Exists(fresh), "the data folder was made");
+
+        Run();
+        var before = Directory.GetFiles(folder).ToDictionary(f => f, File.ReadAllBytes);
+        (exit, stdout, stderr) = RunRaw(folder, option.Split(' '));
+        Assert.Equal(2, exit);
+        Assert.Equal("", stdout);
+        Assert.StartsWith(error, stderr);
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(folder).Order());
+        Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+    }
+
+    [Fact]
+    public void ALockedChapterIsOneErrorLineNamingTheHighestUnlockedOneAndANonZeroExit()
+    {
+        var (exit, stdout, stderr) = RunRaw(folder, "--chapter", "3");
+        Assert.Equal(1, exit);
+        Assert.Equal("error: chapter 3 is locked; the highest unlocked chapter is 1", stderr.Trim());
+        Assert.DoesNotContain(Lines(stdout), l => l.GetProperty("event").GetString() == "battle");
     }
 
     [Fact]
@@ -186,7 +234,15 @@ public sealed class PlayOptionsTests
     }
 
     [Theory]
+    [InlineData("2000-01-01T00:00:00Z", "2000-01-01T00:00:00")]
+    [InlineData("2100-12-31T23:59:59Z", "2100-12-31T23:59:59")]
+    public void TheClockStartMayLieAnywhereInTheYears2000To2100(string given, string utc) => TheClockStartIsReadAsUtc(given, utc);
+
+    [Theory]
     [InlineData("--clock", "yesterday")]
+    [InlineData("--clock", "1999-12-31T23:59:59Z")]
+    [InlineData("--clock", "2101-01-01T00:00:00Z")]
+    [InlineData("--clock", "9999-12-31T23:59:59Z")]
     [InlineData("--clock", null)]
     [InlineData("--seed", "x")]
     public void ABadValueIsAnError(string option, string? value)

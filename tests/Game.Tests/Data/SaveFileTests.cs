@@ -55,10 +55,10 @@ public sealed class SaveFileTests : IDisposable
     public void AFailedSaveIsLoggedAndTheGameGoesOn()
     {
         var hub = scope.Boot();
-        // A folder where the file should be: every write of it fails.
+        // A folder that cannot be moved where the file should be: every write of it fails.
         File.Delete(scope.FileOf<SettingData>());
         File.Delete(SaveFileNames.Backup(scope.FileOf<SettingData>()));
-        Directory.CreateDirectory(scope.FileOf<SettingData>());
+        BlockedName.Block(scope.FileOf<SettingData>());
 
         hub.settingData.onSound = false;
         hub.SaveData(hub.settingData);
@@ -66,6 +66,7 @@ public sealed class SaveFileTests : IDisposable
         hub.SaveData(hub.playerData);
         // The wait for the saves knows one of them failed.
         Assert.False(hub.WaitForSaves(TimeSpan.FromSeconds(10)));
+        BlockedName.Free(scope.FileOf<SettingData>());
 
         Assert.Contains(scope.Logs.Messages(LogLevel.Error), m => m.StartsWith("[save] could not write", StringComparison.Ordinal) && m.Contains("vx.SettingData.data", StringComparison.Ordinal));
         Assert.False(hub.settingData.onSound); // the record in memory is untouched

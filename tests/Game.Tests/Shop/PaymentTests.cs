@@ -196,7 +196,7 @@ public sealed class PaymentTests : IDisposable
         Assert.True(s.Logs.Contains(LogLevel.Info, "Purchase already granted: "));
     }
 
-    /// <summary>A folder where one file of the grant's save should be: that save fails, and the wait for the saves knows it.</summary>
+    /// <summary>A folder that cannot be moved where one file of the grant's save should be: that save fails, and the wait for the saves knows it.</summary>
     [Theory]
     [InlineData("vx.PlayerData.data")]
     [InlineData("vx.EquipData.data")]
@@ -207,7 +207,7 @@ public sealed class PaymentTests : IDisposable
         double gems = s.Hub.diamond;
         string path = Path.Combine(s.Data.Folder, blocked);
         File.Delete(path);
-        Directory.CreateDirectory(path);
+        BlockedName.Block(path);
 
         Buy(11);
         Assert.False(s.Hub.WaitForSaves(TimeSpan.FromSeconds(10)));
@@ -218,7 +218,7 @@ public sealed class PaymentTests : IDisposable
         // The disk recovers: the next try of the save goes through, then the store hears. The tries so far are
         // finished first, so the next one is due within the frames below however slow the writer thread was.
         s.Hub.WaitForSaves(TimeSpan.FromSeconds(10));
-        Directory.Delete(path);
+        BlockedName.Free(path);
         s.Runtime.RunSeconds(PurchaseStore.SaveRetrySeconds + 0.5);
         s.SettleSaves();
         Assert.Empty(s.Sandbox.Pending);
@@ -238,12 +238,12 @@ public sealed class PaymentTests : IDisposable
         double gems = s.Hub.diamond;
         string path = s.Data.FileOf<EquipData>();
         File.Delete(path);
-        Directory.CreateDirectory(path);
+        BlockedName.Block(path);
         Buy(11);
         Assert.False(s.Hub.WaitForSaves(TimeSpan.FromSeconds(10)));
         Assert.NotEqual(gems + 60, s.Data.Saved<PlayerData>().diamond);
 
-        s.Restart(_ => Directory.Delete(path));
+        s.Restart(_ => BlockedName.Free(path));
         s.Runtime.RunFrames(1);
         Assert.Equal(gems + 60, s.Hub.diamond);
         s.SettleSaves();

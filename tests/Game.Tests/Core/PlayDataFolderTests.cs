@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Text.Json;
+using Play;
+using vx;
+
+/// <summary>
+/// The host program on a data folder where something is wrong with one file: whatever stands at a file's name is
+/// set aside once, a fresh file takes its place, and every other record keeps being saved.
+/// </summary>
+public sealed class PlayDataFolderTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("play-folder-").FullName;
+
+    public void Dispose()
+    {
+        Immutable(folder, false);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private sealed record Outcome(int Exit, List<JsonElement> Lines, string Errors)
+    {
+        public JsonElement Summary => Lines.Last(l => l.GetProperty("event").GetString() == "summary");
+
+        public IEnumerable<string> Messages(string level) =>
+            Lines.Where(l => l.GetProperty("event").GetString() == level).Select(l => l.GetProperty("message").GetString()!);
+    }
+
+    private Outcome Run(string clock)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int exit = new PlayHost(PlayOptions.Parse(["--data", folder, "--seed", "4", "--seconds", "0.1", "--json", "--clock", clock]), output, errors).Run();
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        return new Outcome(exit, lines, errors.ToString());
+    }
+
+    private string[] SetAside(string name) => Directory.GetFileSystemEntries(folder, name + ".*.bad");
+
+    public static TheoryData<string, bool> FolderFiles => new()
+    {
+        // name, whether the run writes a fresh file there (a backup only when its file is saved again)
+        { "vx.PlayerData.data", true },
+        { "vx.PlayerData.data.bak", true },
+        { "vx.EquipData.data", true },
+        { "vx.EquipData.data.bak", false },
+        { "vx.SettingData.data", true },
+        { "purchases.json", true },
+        { "purchases.json.bak", false },
+        { "prefs.json", true },
+        { "settings.json", false },
+        { "saves.commit", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FolderFiles))]
+    public void AFolderAtAFilesNameIsSetAsideOnceAndEveryRecordIsSavedAgain(string name, bool fresh)
+    {
+        Assert.Equal(0, Run("2024-03-10T12:00:00Z").Exit);
+        Assert.Equal(0, Run("2024-03-10T13:00:00Z").Exit);
+        string path = Path.Combine(folder, name);
+        if (File.Exists(path)) File.Delete(path);
+        Directory.CreateDirectory(Path.Combine(path, "inside"));
+
+        var found = Run("2024-03-10T14:00:00Z");
+        // The installation's settings are not the player's: a bad one is an error of the run, said once.
+        Assert.Equal(name == "settings.json" ? 1 : 0, found.Exit);
+        Assert.True(found.Summary.GetProperty("savesWritten").GetBoolean(), string.Join("\n", found.Lines));
+        var aside = Assert.Single(SetAside(name));
+        Assert.Equal(path + ".20240310-140000.bad", aside);
+        Assert.True(Directory.Exists(Path.Combine(aside, "inside")), "the folder was not moved whole");
+        Assert.False(Directory.Exists(path));
+        Assert.Equal(fresh, File.Exists(path));
+
+        // The next start finds every record where it was saved, and nothing more to set aside.
+        var next = Run("2024-03-10T15:00:00Z");
+        Assert.True(next.Exit == 0, string.Join("\n", next.Lines));
+        Assert.Equal(0, next.Summary.GetProperty("errors").GetInt32());
+        Assert.Equal("continued", next.Summary.GetProperty("profile").GetString());
+        Assert.Equal(LocalLeave("2024-03-10T14:00:00Z"), next.Summary.GetProperty("previousLeave").GetString());
+        Assert.Single(SetAside(name));
+        Assert.DoesNotContain(next.Messages("warning"), m => m.Contains("backup", StringComparison.Ordinal) || m.Contains("set aside", StringComparison.Ordinal));
+        ReadsBack<PlayerData>();
+        ReadsBack<EquipData>();
+        ReadsBack<SettingData>();
+    }
+
+    [Fact]
+    public void AnEquipmentRecordReadFromItsBackupIsWrittenBackAtStartUp()
+    {
+        Run("2024-03-10T12:00:00Z");
+        Run("2024-03-10T13:00:00Z");
+        string equipment = Path.Combine(folder, DataMgr.SaveFileName<EquipData>());
+        File.WriteAllText(equipment, "damaged");
+
+        var restored = Run("2024-03-10T14:00:00Z");
+        Assert.Contains(restored.Messages("warning"), m => m.Contains("from its backup", StringComparison.Ordinal));
+        ReadsBack<EquipData>();
+        var next = Run("2024-03-10T15:00:00Z");
+        Assert.DoesNotContain(next.Messages("warning"), m => m.Contains("backup", StringComparison.Ordinal));
+        Assert.Single(SetAside(Path.GetFileName(equipment)));
+    }
+
+    [Fact]
+    public void ADamagedSettingsFileIsSetAsideWithItsErrorOnce()
+    {
+        Run("2024-03-10T12:00:00Z");
+        File.WriteAllText(Path.Combine(folder, GameBoot.LocalSettingsFile), "{ not json");
+
+        var first = Run("2024-03-10T13:00:00Z");
+        Assert.Equal(1, first.Exit);
+        var error = Assert.Single(first.Messages("error"));
+        Assert.Contains("set aside as", error);
+        Assert.Single(SetAside(GameBoot.LocalSettingsFile));
+
+        var next = Run("2024-03-10T14:00:00Z");
+        Assert.Equal(0, next.Exit);
+        Assert.Empty(next.Messages("error"));
+    }
+
+    [Fact]
+    public void AnExistingProfileInAFolderThatTakesNoNewFileIsRefusedAtStartWithExit3()
+    {
+        Run("2024-03-10T12:00:00Z");
+        var before = Directory.GetFiles(folder).ToDictionary(f => f, File.ReadAllBytes);
+        Immutable(folder, true);
+        try
+        {
+            var refused = Run("2024-03-10T13:00:00Z");
+            Assert.Equal(3, refused.Exit);
+            Assert.Empty(refused.Lines);
+            Assert.StartsWith("error: the data folder ", refused.Errors);
+            Assert.Contains("cannot be written", refused.Errors);
+            Assert.Single(refused.Errors.Trim().Split('\n'));
+        }
+        finally
+        {
+            Immutable(folder, false);
+        }
+        Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    private void ReadsBack<T>() where T : class =>
+        Assert.NotNull(DataMgr.Deserialize<T>(File.ReadAllBytes(Path.Combine(folder, DataMgr.SaveFileName<T>()))));
+
+    /// <summary>The leave time a run at <paramref name="clock"/> stamps, as the summary prints it (local time).</summary>
+    private static string LocalLeave(string clock) =>
+        DateTime.Parse(clock, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal).AddSeconds(0.117).ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A folder that takes no new file: immutable for the superuser (whom permissions do not stop), read-only for
+    /// anyone else.
+    /// </summary>
+    private static void Immutable(string path, bool on)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        if (Environment.UserName != "root")
+        {
+            File.SetUnixFileMode(path, on ? UnixFileMode.UserRead | UnixFileMode.UserExecute : UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            return;
+        }
+        if (on) BlockedName.Chattr("+i", path);
+        else if (Directory.Exists(path)) BlockedName.Chattr("-i", path);
+    }
+}
