@@ -86,15 +86,21 @@ internal sealed class KillChild : IDisposable
     /// <summary>Kills the child and returns the last save it reported before it died.</summary>
     public async Task<int> Kill(int acknowledged)
     {
+        foreach (var line in await KillAndRead())
+            acknowledged = Math.Max(acknowledged, SaveKillRounds.Saved(line));
+        return acknowledged;
+    }
+
+    /// <summary>Kills the child and returns the whole lines it printed before it died that were not read yet.</summary>
+    public async Task<List<string>> KillAndRead()
+    {
         process.Kill();
         using var timeout = new CancellationTokenSource(SaveKillRounds.Patience);
         await process.WaitForExitAsync(timeout.Token);
         var rest = await process.StandardOutput.ReadToEndAsync(timeout.Token);
         // Only whole lines count: the kill may cut the last one short.
         var complete = rest[..(rest.LastIndexOf('\n') + 1)];
-        foreach (var line in complete.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-            acknowledged = Math.Max(acknowledged, SaveKillRounds.Saved(line));
-        return acknowledged;
+        return complete.Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
     }
 
     public void Dispose()

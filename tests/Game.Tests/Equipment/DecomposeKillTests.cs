@@ -40,7 +40,13 @@ public sealed class DecomposeKillTests : IDisposable
                 Assert.Equal(reported - 1, pieces);
                 reported = pieces;
             }
-            await killed.Kill(0);
+            // Decomposes it finished before it died count as reported.
+            foreach (var line in await killed.KillAndRead())
+            {
+                (iron, pieces) = Fields(line, "saved");
+                Check(iron, pieces, reported, $"round {round}, after the kill");
+                reported = pieces;
+            }
         }
 
         using var last = new KillChild(child, "decompose", folder, assets, Jewels.ToString(), "--check");
