@@ -273,11 +273,12 @@ public sealed class EquipView : Component
         if (row == null || heroSkeleton == null || heroModel == null) return;
         heroSkeleton.ClearState(true);
         heroModel.GetComponent<ChangeWeapon>()?.DoChangeWeapon(row.Name);
+        PreviewWeapon = row.Name;
         heroSkeleton.State.Play(0, "Idle5", true);
     }
 
-    /// <summary>The weapon look shown on the preview.</summary>
-    public string? PreviewWeapon => ConfigMgr.GetConfigById<WeaponCfg>(_selectedFashion, true)?.Name;
+    /// <summary>The weapon set the preview shows.</summary>
+    public string? PreviewWeapon { get; private set; }
 
     private void OnBtnElement()
     {

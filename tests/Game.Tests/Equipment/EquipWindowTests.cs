@@ -326,4 +326,139 @@ public sealed class EquipWindowTests : IDisposable
         Assert.Equal(2, hero.curWeapon);
         Assert.Contains(19, game.Read(() => equip.GetSkillId_ForSuit()));
     }
+
+    [Fact]
+    public void ADecomposeConfirmedAfterTheVideoPaysTheFullRefundOnce()
+    {
+        var piece = Piece(Staff);
+        int coins = hub.coins, removed = 0;
+        game.Do(() => EventMgr.Register<EquipItem>(ET.E_EQUIP_REMOVE, _ => removed++));
+        game.Host.VideoReady = true;
+        var page = OpenPage();
+        TapCell(page, i => ReferenceEquals(i, piece));
+        Assert.True(game.Tap<EquipDetailWindow>("Panel/BtnDecompose"));
+        Assert.True(game.RunUntilShown<EquipConfirmWindow>());
+        Assert.True(game.Tap<EquipConfirmWindow>("Panel/BtnConfirm2"));
+        game.Host.Send("onAdShow_video");
+        game.Host.Send("onAdReward_video");
+        game.RunFrames(1);
+        game.Host.Send("onAdReward_video");
+        game.Host.Send("onAdDismissed_video");
+        game.RunSeconds(0.5);
+        Assert.Equal((coins + 200, 1), (hub.coins, removed));
+        Assert.True(game.RunUntilShown<RewardWindow>());
+        Assert.True(game.RunUntilClosed<EquipConfirmWindow>());
+    }
+
+    [Fact]
+    public void TheVideoButtonStandsInForAnUpgradeThePlayerCannotPayAndUpgradesForFree()
+    {
+        var piece = Piece(Staff);
+        piece.isVideo = true;
+        hub.coins = 0;
+        equip.AddChip(1101, 5);
+        game.Host.VideoReady = true;
+        var page = OpenPage();
+        var detail = TapCell(page, i => ReferenceEquals(i, piece));
+        Assert.True(game.Shows<EquipDetailWindow>("Panel/BtnVideo"));
+        Assert.False(game.Shows<EquipDetailWindow>("Panel/BtnUpgrade"));
+        Assert.True(game.Tap<EquipDetailWindow>("Panel/BtnVideo"));
+        game.Host.Send("onAdShow_video");
+        game.Host.Send("onAdReward_video");
+        game.Host.Send("onAdDismissed_video");
+        game.RunSeconds(0.5);
+        Assert.Equal((2, 0, 5), (piece.level, hub.coins, piece.chipData!.count));
+        Assert.False(piece.isVideo && equip.CanUpgrade(piece));
+
+        // Affordable: the plain button, whatever the offer says.
+        piece.isVideo = true;
+        hub.coins = 1000;
+        equip.AddChip(1101, 20);
+        detail.SetData(piece);
+        Assert.True(game.Shows<EquipDetailWindow>("Panel/BtnUpgrade"));
+        Assert.False(game.Shows<EquipDetailWindow>("Panel/BtnVideo"));
+    }
+
+    [Fact]
+    public void ListCellsShowCountsMasksAndNewMarksAndWornSlotsNever()
+    {
+        var piece = Piece(Cap);
+        equip.AddChip(1201, 3);
+        var page = OpenPage();
+        var never = page._allEquipItems.First(c => c.Node.ActiveSelf && c._equipInfoVo is { configId: Staff, level: 0 });
+        Assert.Equal(-1, never._equipInfoVo!.count);
+        Assert.Equal("0/10", never.TxtLv!.Text);
+        Assert.True(never.ImgMask!.Node.ActiveSelf);
+        var chips = page._allEquipItems.First(c => c.Node.ActiveSelf && c._equipInfoVo is { configId: Cap, level: 0 });
+        Assert.Equal("3/10", chips.TxtLv!.Text);
+
+        var cell = page._allEquipItems.First(c => ReferenceEquals(c._equipInfoVo, piece));
+        Assert.Equal(Utils.LoadSpriteByName("UI/Equip/bg_quality_2"), cell.ImgBg!.Sprite);
+        Assert.Equal("Lv.1", cell.TxtLv!.Text);
+        Assert.False(cell.ImgMask!.Node.ActiveSelf);
+        Assert.True(cell.ImgIsNew!.Node.ActiveSelf);
+        TapCell(page, i => ReferenceEquals(i, piece));
+        Assert.False(piece.isNew || cell.ImgIsNew.Node.ActiveSelf);
+
+        piece.isNew = true;
+        Assert.True(game.Tap<EquipDetailWindow>("Panel/BtnEquip"));
+        Assert.True(game.RunUntilClosed<EquipDetailWindow>());
+        var slot = page._palyerEquipItemUIDict[EQUIP_TYPE.HAT];
+        Assert.False(slot.ImgIsNew!.Node.ActiveSelf);
+        Assert.Equal(Utils.LoadSpriteByName("UI/Equip/UI_Eqpt_FrameB_2"), slot.ImgBg!.Sprite);
+    }
+
+    [Fact]
+    public void TheChipCostOpensTheChipsDescription()
+    {
+        equip.AddChip(1101, 4);
+        var page = OpenPage();
+        TapCell(page, i => i.configId == Staff && i.level == 0);
+        Assert.Equal(new Rgba(1f, 0f, 0f), game.Part<EquipDetailWindow>("Panel/Chip_Group/Money").GetComponent<Label>()!.Color);
+        Assert.True(game.Tap<EquipDetailWindow>("Panel/Chip_Group"));
+        Assert.True(game.RunUntilShown<ItemTipsWindow>());
+        Assert.Equal("Staff Chip", game.Text<ItemTipsWindow>("Panel/Name"));
+    }
+
+    [Fact]
+    public void OpeningThePageWithAWornWeaponTakesItsLookAndSavesIt()
+    {
+        var staff = Piece(Staff);
+        equip.PutOnEquip(staff.uid);
+        equip.useFashion = 4;
+        var page = OpenPage();
+        Assert.Equal(2, equip.useFashion);
+        Assert.Equal("stick", page.PreviewWeapon);
+        game.Data.Settle();
+        Assert.Equal(2, game.Data.Saved<EquipData>().useFashion);
+    }
+
+    [Fact]
+    public void TheDetailGuideMergesWearsClosesAndHandsTheGuideBack()
+    {
+        foreach (int step in new[] { 15, 16, 17 }) hub.playerData.newUserState.Remove(step);
+        hub.playerData.maxChapter = 2;
+        int handedBack = 0;
+        game.Do(() => EventMgr.Register(ET.CheckMainGuide, () => handedBack++));
+        equip.AddChip(1101, 10);
+        var page = OpenPage();
+        var cell = page._allEquipItems.First(c => c.Node.ActiveSelf && c._equipInfoVo is { configId: Staff, level: 0 });
+        Tap(cell.Node);
+        Assert.True(game.RunUntilShown<NewUserWindow>());
+        game.RunSeconds(0.3);
+        Assert.True(game.DoubleTap<NewUserWindow>("Group/Center/BtnOk"));
+        Assert.True(game.RunUntil(() => equip.allEquipItems.Count == 1, 120));
+        game.RunSeconds(0.5);
+        Assert.True(game.RunUntilShown<NewUserWindow>());
+        game.RunSeconds(0.3);
+        Assert.True(game.DoubleTap<NewUserWindow>("Group/Center/BtnOk"));
+        Assert.True(game.RunUntilClosed<EquipDetailWindow>());
+        Assert.True(equip.allEquipItems.Values.Single().isEquiped);
+        game.RunSeconds(0.5);
+        Assert.True(game.RunUntilShown<NewUserWindow>());
+        game.RunSeconds(0.3);
+        Assert.True(game.DoubleTap<NewUserWindow>("Group/BtnClose"));
+        Assert.True(game.RunUntil(() => handedBack == 1, 120));
+        Assert.True(hub.isGuideStart);
+    }
 }
