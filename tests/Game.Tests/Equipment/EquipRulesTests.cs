@@ -317,4 +317,23 @@ public sealed class EquipRulesTests : IDisposable
         Assert.Equal(Helm, chips[0].configId); // mergeable first
         Assert.True(chips.Skip(1).Select(c => c.CfgData!.Quality).Zip(chips.Skip(2).Select(c => c.CfgData!.Quality)).All(p => p.First >= p.Second));
     }
+
+    [Fact]
+    public void AMergeWhoseDrawnIdIsTakenGivesTheNewPieceAnotherAndKeepsTheOldOne()
+    {
+        var random = scope.Runtime.Random;
+        random.Reseed(5);
+        long taken = Utils.CreateUUId();
+        var old = new EquipItem { uid = taken, configId = Hat, level = 3, basicProperty = 99 };
+        equip.allEquipItems[taken] = old;
+        equip.Check();
+
+        random.Reseed(5);
+        equip.AddChip(10 + Hat, 10);
+        equip.MergeEquip(Hat);
+        Assert.Equal(2, equip.allEquipItems.Count);
+        Assert.Same(old, equip.allEquipItems[taken]);
+        Assert.Equal((3, 99), (old.level, old.basicProperty));
+        Assert.Single(equip.allEquipItems.Values, p => p.level == 1 && p.uid != taken);
+    }
 }

@@ -238,6 +238,18 @@ public sealed class EquipWindowTests : IDisposable
         Assert.False(game.Shows<EquipPropTipsWindow>("Panel/Active"));
         Assert.EndsWith("No worn jewel carries this element yet.", game.Text<EquipPropTipsWindow>("Panel/NotActive/text"));
         Assert.Same(game.Window<EquipPropTipsWindow>()!.matGray, game.Window<EquipPropTipsWindow>()!.imgIcon1!.Material);
+        game.Window<EquipPropTipsWindow>()!.Dismiss(immediate: true);
+        list.Dismiss(immediate: true);
+        game.RunFrames(1);
+
+        // Without the jewel every entry is grey.
+        equip.PutOffEquip(gem.uid);
+        Tap(page.BtnElement.Node);
+        Assert.True(game.RunUntilShown<EquipPropDescWindow>());
+        var again = game.Window<EquipPropDescWindow>()!;
+        Assert.NotSame(list, again);
+        Assert.All(again.container.SelectMany(c => c.Children).Where(e => e.ActiveSelf),
+            e => Assert.Same(again.matGray, e.Find("icon")!.GetComponent<Image>()!.Material));
     }
 
     [Fact]
