@@ -323,6 +323,9 @@ public sealed class EquipWindowTests : IDisposable
         equip.AddChip(1101, 100);
         for (int i = 0; i < 3; i++) equip.UpgradeEquip(staff.uid, false);
         foreach (var piece in new[] { staff, cap, vest, gem }) equip.PutOnEquip(piece.uid);
+        // The knife look, unlocked by another merge and chosen on the look tab, is what the hero carries.
+        Piece(102);
+        equip.useFashion = 3;
         var train = game.Read(() => hub.GetDataModule<TrainDM>().GetTrainInfo());
 
         int hpPercent = gem.basicProperty;
@@ -335,7 +338,7 @@ public sealed class EquipWindowTests : IDisposable
         var hero = game.Battle!.hero!;
         Assert.Equal((attack, vest.basicProperty), (hero.basicAtk, hero.basicDefense - game.Read(() => hub.GetDataModule<MergeDM>().GetCurPetDef())));
         Assert.Equal(hp, hero.basicHP - game.Read(() => hub.GetDataModule<MergeDM>().GetCurPetHP()));
-        Assert.Equal(2, hero.curWeapon);
+        Assert.Equal(3, hero.curWeapon);
         Assert.Contains(19, game.Read(() => equip.GetSkillId_ForSuit()));
     }
 
