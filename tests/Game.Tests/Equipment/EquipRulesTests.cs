@@ -24,7 +24,7 @@ public sealed class EquipRulesTests : IDisposable
                 ("PropSkill", new short[] { 120, 121, 122, 123 }), ("EleId", new short[] { 1, 2, 3, 4 })),
             Row(Vest, EQUIP_TYPE.JACKET, EQUIP_PROP.DEFENSE, 2, ("TierSkill", "1,305"), ("TierId", Hat)),
             Row(Boots, EQUIP_TYPE.SHOES, EQUIP_PROP.DODGE, 3, ("FreeChance", new short[] { 100 }), ("FreeCooldown", (short)600)),
-            Row(Cap, EQUIP_TYPE.WEAPON, EQUIP_PROP.ATTACK, 4, ("Weapon", (short)4)));
+            Row(Cap, EQUIP_TYPE.WEAPON, EQUIP_PROP.ATTACK, 4, ("Weapon", (short)4), ("MaxLevel", (short)8), ("FreeChance", new short[] { 0, 0, 100 })));
         hub = scope.Boot();
         equip = hub.equipData;
         foreach (var id in new[] { ET.E_EQUIP_ADDNEW, ET.E_EQUIP_REMOVE, ET.E_EQUIP_UPGRADE })
@@ -335,5 +335,20 @@ public sealed class EquipRulesTests : IDisposable
         Assert.Same(old, equip.allEquipItems[taken]);
         Assert.Equal((3, 99), (old.level, old.basicProperty));
         Assert.Single(equip.allEquipItems.Values, p => p.level == 1 && p.uid != taken);
+    }
+
+    [Fact]
+    public void TheOffersChanceIsTheLevelsEntryAndTheLastOneBeyondTheList()
+    {
+        hub.coins = 0;
+        var cap = Merged(Cap);
+        var offered = new List<bool> { cap.isVideo };
+        for (int level = 2; level <= 6; level++)
+        {
+            equip.timeCoolDown = -1000f;
+            equip.UpgradeEquip(cap.uid, noCost: true);
+            offered.Add(cap.isVideo);
+        }
+        Assert.Equal(new[] { false, false, true, true, true, true }, offered);
     }
 }
