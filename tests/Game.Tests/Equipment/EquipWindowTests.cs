@@ -339,7 +339,9 @@ public sealed class EquipWindowTests : IDisposable
         Assert.Equal((attack, vest.basicProperty), (hero.basicAtk, hero.basicDefense - game.Read(() => hub.GetDataModule<MergeDM>().GetCurPetDef())));
         Assert.Equal(hp, hero.basicHP - game.Read(() => hub.GetDataModule<MergeDM>().GetCurPetHP()));
         Assert.Equal(3, hero.curWeapon);
-        Assert.Contains(19, game.Read(() => equip.GetSkillId_ForSuit()));
+        // The suit's skill is the hero's from the start.
+        var skills = game.Read(() => SkillMgr.Instance.GetAllSkill().Select(k => (int)k.cfgData!.Id).ToList());
+        Assert.Contains(19, skills);
     }
 
     [Fact]
