@@ -4,6 +4,7 @@
 // until it is killed. Every part of the record follows from the number, so a torn or mixed image shows as "broken".
 // Usage: PlayerSaveKill chapter <folder> <assets> [--check | win,lose,...]: see ChapterResultChild.
 // Usage: PlayerSaveKill results <folder> <assets> win,lose,... [--check]: see ChapterResultChild.
+// Usage: PlayerSaveKill decompose <folder> <assets> <n> [--check]: see DecomposeChild.
 using Engine;
 using vx;
 
@@ -15,6 +16,11 @@ if (args.Length > 0 && args[0] == "chapter")
 if (args.Length > 0 && args[0] == "results")
 {
     ChapterResultChild.RunList(args[1..]);
+    return;
+}
+if (args.Length > 0 && args[0] == "decompose")
+{
+    DecomposeChild.Run(args[1..]);
     return;
 }
 

@@ -8,7 +8,7 @@ namespace vx;
 /// the table rows are not saved; <see cref="Check"/> rebuilds them after every load. Main thread only.
 /// </summary>
 [Serializable]
-public class EquipData
+public partial class EquipData
 {
     /// <summary>Every piece (level 1 and up) by <see cref="EquipItem.uid"/>.</summary>
     public Dictionary<long, EquipItem> allEquipItems = null!;

@@ -1,0 +1,54 @@
+using Engine;
+using vx;
+
+/// <summary>
+/// The "decompose" mode of the kill child: boots the game's data hub on a data folder, makes <c>n</c> jewels from
+/// chips when the folder holds no equipment yet, prints "start &lt;iron&gt; &lt;pieces&gt;", then (without --check)
+/// decomposes the jewels one by one for their full refund, printing "saved &lt;iron&gt; &lt;pieces&gt;" once each
+/// decompose is on disk, and waits to be killed.
+/// </summary>
+internal static class DecomposeChild
+{
+    private const int JewelRow = 401;
+
+    // Usage: PlayerSaveKill decompose <folder> <assets> <n> [--check]
+    public static void Run(string[] args)
+    {
+        var rt = Runtime.Start(1);
+        rt.Paths.PersistentDataPath = args[0];
+        rt.Paths.StreamingAssetsPath = args[1];
+        rt.Paths.DataPath = Path.Combine(args[0], "no-data");
+        rt.Device.Reachability = InternetReachability.NotReachable;
+        ConfigMgr.Init();
+        var hub = DataMgr.Instance;
+        hub.Init();
+        var equip = hub.equipData;
+        if (!File.Exists(Path.Combine(args[0], "made")))
+        {
+            int n = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
+            var row = equip.allChipItems[JewelRow].CfgData!;
+            equip.AddChip(row.ChipId, row.ChipCombinNum * n);
+            for (int i = 0; i < n; i++) equip.MergeEquip(JewelRow);
+            Flush(hub);
+            File.WriteAllText(Path.Combine(args[0], "made"), "");
+        }
+        Flush(hub);
+        Console.WriteLine("start " + Summary(hub));
+        if (args.Contains("--check")) return;
+
+        foreach (var piece in equip.allEquipItems.Values.ToList())
+        {
+            equip.Decompose(piece, isDouble: true);
+            Flush(hub);
+            Console.WriteLine("saved " + Summary(hub));
+        }
+        new ManualResetEventSlim(false).Wait();
+    }
+
+    private static void Flush(DataMgr hub)
+    {
+        if (!hub.WaitForSaves(TimeSpan.FromSeconds(30))) throw new TimeoutException("saves did not finish");
+    }
+
+    private static string Summary(DataMgr hub) => $"{hub.iron} {hub.equipData.allEquipItems.Count}";
+}
