@@ -39,8 +39,9 @@ public sealed class PetRewardWindow : UIWindow
     private void OnClickClose()
     {
         if (IsDismissing) return;
-        Dismiss();
+        // Queued before the dismissal uncovers the board, which then places them.
         if (isWait) mDM.QueuePets(buyLvl, num);
+        Dismiss();
         var then = ac;
         ac = null;
         then?.Invoke();
