@@ -41,10 +41,20 @@ public class MergeDM : DataModule
 
     // Earnings not yet on disk; written by the next one-second tick.
     private bool earningsUnsaved;
+    private bool loaded;
 
     public override void Init()
     {
         base.Init();
+        // A battle scene started before the lobby asks for the module before the hub has its record and tables;
+        // it then reads them on the first update after start-up.
+        if (playerData == null || ConfigMgr.allConfig == null) return;
+        Load();
+    }
+
+    private void Load()
+    {
+        loaded = true;
         petDatas = ConfigMgr.GetConfigs<PetLevelCfg>()?.ToList() ?? new List<PetLevelCfg>();
         maxLevel = petDatas.Count;
         CheckMaxCanBuy();
@@ -70,6 +80,12 @@ public class MergeDM : DataModule
     public override void Update()
     {
         base.Update();
+        if (!loaded)
+        {
+            if (dMgr.playerData == null || ConfigMgr.allConfig == null) return;
+            playerData = dMgr.playerData;
+            Load();
+        }
         float now = (float)Runtime.Current.Time.RealTimeSinceStartup;
         if (now > timeInteral)
         {

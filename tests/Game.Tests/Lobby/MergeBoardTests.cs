@@ -184,10 +184,11 @@ public sealed class MergeBoardTests
         double start = game.Read(() => DataMgr.Instance.petCoins);
         Assert.Equal("3/s", game.Text<MergeWindow>("Earn"));
 
-        // A paused battle's time scale does not hold the board's clocks.
-        game.Do(() => game.Rt.Time.TimeScale = 0f);
+        // A paused battle's time scale does not hold the board's clocks: neither the cells' payments nor the one-second tick.
+        game.Do(() => { game.Rt.Time.TimeScale = 0f; DataMgr.Instance.playerData.petGiftTime = 100; });
         game.RunSeconds(6.2);
         Assert.Equal(start + 6 * 3, game.Read(() => DataMgr.Instance.petCoins), 6);
+        Assert.InRange(game.Read(() => DataMgr.Instance.playerData.petGiftTime), 93, 95);
         game.RunSeconds(1.1);
         Assert.Equal(start + 18, Saved(game).petCoins, 6);
         game.Do(() => game.Rt.Time.TimeScale = 1f);
@@ -292,5 +293,46 @@ public sealed class MergeBoardTests
         Assert.False(grid.ContainsKey(4));
         Assert.True(game.Read(() => DataMgr.Instance.playerData.autoMergeLeftTime) < 300);
         Assert.True(Saved(game).petDoubleTime < 300);
+    }
+
+    [Fact]
+    public void TheFirstVisitGuidesThroughThreeFreePetsAndAMergeToTheLastStep()
+    {
+        using var game = Boot(1);
+        game.Do(() =>
+        {
+            var p = DataMgr.Instance.playerData;
+            p.unlockPetFunc = 2;
+            p.petWaitFill.Add(1); // the pet the battle results queued
+        });
+        var board = Open(game);
+        void Finish(int step)
+        {
+            Assert.True(game.RunUntil(() => game.Window<NewUserWindow>() is { Visibility: WindowVisibility.Shown, IsDismissing: false }, 600), $"step {step} did not show");
+            game.RunFrames(2);
+            game.Do(() => game.Window<NewUserWindow>()!.Complete());
+            game.RunSeconds(0.5);
+        }
+        Finish(33);
+        for (int i = 0; i < 3; i++) Finish(34);
+
+        Assert.Equal(new Dictionary<int, int> { [1] = 1, [2] = 1, [3] = 1, [4] = 1 }, Grid(game));
+        Assert.Equal(3, game.Read(() => DataMgr.Instance.playerData.unlockPetFunc));
+        Assert.True(board.hand!.ActiveSelf);
+        Assert.True(board.Interactable);
+
+        Drag(game, Cell(board, 2), Cell(board, 1));
+        Assert.False(board.hand.ActiveSelf);
+        Assert.True(game.Tap<PetNewWindow>("Panel/BtnClose"));
+        game.RunSeconds(0.5);
+        Assert.Equal(4, game.Read(() => DataMgr.Instance.playerData.unlockPetFunc));
+        Finish(35);
+
+        Assert.True(game.Tap<MergeWindow>("BtnClose"));
+        game.RunSeconds(0.5);
+        Assert.Equal(5, game.Read(() => DataMgr.Instance.playerData.unlockPetFunc));
+        Finish(36);
+        game.Data.Settle();
+        Assert.Equal(5, game.Data.Saved<PlayerData>().unlockPetFunc);
     }
 }
