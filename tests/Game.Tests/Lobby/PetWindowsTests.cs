@@ -198,4 +198,25 @@ public sealed class PetWindowsTests
         game.Data.Settle();
         Assert.Equal(1, game.Data.Saved<PlayerData>().petBackTimes);
     }
+
+    [Fact]
+    public void TheResultsThatUnlockThePetShowTheHatchingAndTheirFlowGoesOnAfterwardsWithTheGuideSeen()
+    {
+        using var game = new GameHarness().WithShippedTexts().Start();
+        game.SkipGuides();
+        game.ExpectError("Not found sprite by name=UI/Equip/");
+        var player = DataMgr.Instance.playerData;
+        player.maxChapter = 3;
+        game.EnterBattle(3, ConfigMgr.GetConfigById<ChapterCfg>(3)!.TotalStage);
+        var results = game.OpenResults(true, 1);
+        Assert.True(game.RunUntil(() => results.isCanShowTips));
+        Assert.Equal(1, player.unlockPetFunc);
+        Assert.Equal(1, player.maxPetLevel);
+        Assert.True(game.RunUntilShown<PetUnlockWindow>());
+
+        // The guide step of the show was seen before: the show still ends by itself and hands back to the results.
+        Assert.True(game.RunUntilClosed<PetUnlockWindow>(900));
+        Assert.True(game.Tap<NewEndWindow>("End/BtnEnd"));
+        Assert.True(game.RunUntilClosed<NewEndWindow>());
+    }
 }
