@@ -407,10 +407,12 @@ public sealed class MergeWindow : UIWindow
         ChangeBtnDeleteState(false);
     }
 
+    /// <summary>The bin takes the buy button's place during a drag; afterwards the buy or the video button is back, whichever the coins allow.</summary>
     public void ChangeBtnDeleteState(bool state)
     {
         deleteItem?.Node.SetActive(state);
         btnClone?.Node.SetActive(!state && !needRefreshCloneBtn);
+        btnVideo?.Node.SetActive(!state && needRefreshCloneBtn);
     }
 
     public void CheckLight(bool start)

@@ -335,4 +335,13 @@ public sealed class MergeBoardTests
         game.Data.Settle();
         Assert.Equal(5, game.Data.Saved<PlayerData>().unlockPetFunc);
     }
+
+    [Fact]
+    public void TheOpenBoardsFramesBetweenPaymentsAllocateNothing()
+    {
+        using var game = Boot(3, (1, 3), (2, 2), (3, 1), (4, 1));
+        Open(game);
+        game.RunFrames(5);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => game.RunFrames(30)));
+    }
 }
