@@ -344,4 +344,53 @@ public sealed class MergeBoardTests
         game.RunFrames(5);
         Assert.Equal(0, SteadyAllocation.Bytes(() => game.RunFrames(30)));
     }
+
+    private static void WatchVideo(GameHarness game)
+    {
+        game.RunFrames(2);
+        game.Host.Send("onAdShow_video");
+        game.Host.Send("onAdReward_video");
+        game.Host.Send("onAdDismissed_video");
+        game.RunSeconds(0.5);
+    }
+
+    [Fact]
+    public void TheVideosForTimeAwayAndForAPetTheCoinsCannotPayGiveTheirMultipleAndTheirPet()
+    {
+        using var game = Boot(1, (1, 1));
+        game.Host.VideoReady = true;
+        game.Do(() =>
+        {
+            var p = DataMgr.Instance.playerData;
+            p.petCoins = 10;
+            p.offlineScaleIndex = 2;
+            p.petLeaveTime = game.Clock.Now.AddSeconds(-400);
+        });
+        var board = Open(game);
+        game.RunSeconds(0.5);
+        Assert.Equal("x5", game.Text<PetOfflineWindow>("Panel/BtnVideo/Scale"));
+        Assert.True(game.Tap<PetOfflineWindow>("Panel/BtnVideo"));
+        WatchVideo(game);
+        Assert.True(game.RunUntilShown<RewardWindow>());
+        var saved = Saved(game);
+        Assert.Equal(10 + 100 * 5, saved.petCoins, 6);
+        Assert.Equal(0, saved.offlineScaleIndex);
+        game.Do(() => game.Window<RewardWindow>()!.OnClickCollect());
+        game.RunSeconds(0.5);
+
+        // A pet paid with coins leaves too few for the next: the video button takes over and gives one more.
+        game.Do(() => DataMgr.Instance.petCoins = 110);
+        Assert.True(game.Tap<MergeWindow>("BtnClone"));
+        game.RunFrames(2);
+        Assert.True(game.Shows<MergeWindow>("BtnVideo"));
+        Assert.True(game.Tap<MergeWindow>("BtnVideo"));
+        WatchVideo(game);
+        Assert.True(game.RunUntilShown<PetRewardWindow>());
+        Assert.True(game.Tap<PetRewardWindow>("Panel/BtnClose"));
+        game.RunSeconds(1);
+        Assert.Equal(new Dictionary<int, int> { [1] = 1, [2] = 1, [3] = 1 }, Grid(game));
+        saved = Saved(game);
+        Assert.Equal(10, saved.petCoins, 6);
+        Assert.Equal(1, saved.petBuyTimes[1]);
+    }
 }
