@@ -91,7 +91,13 @@ public class MergeDM : DataModule
         {
             timeInteral = now + 1f;
             CheckTimer(1);
-            if (earningsUnsaved) Save();
+            if (earningsUnsaved)
+            {
+                // The board is open and earning: its leave time moves along, so a kill now does not pay this
+                // time again as time away at the next opening.
+                playerData.petLeaveTime = Now;
+                Save();
+            }
         }
     }
 
@@ -243,16 +249,6 @@ public class MergeDM : DataModule
     {
         if (price > dMgr.petCoins) return false;
         dMgr.petCoins -= price;
-        return true;
-    }
-
-    /// <summary>Buys a pet of the level into the empty cell and saves: false, changing nothing, for a taken cell or too few coins.</summary>
-    public bool BuyPet(int cell, int lvl)
-    {
-        if (cell < 1 || GetLevel(cell) != 0 || !Pay(GetCostPetLevel(lvl))) return false;
-        SetLevel(cell, lvl);
-        AddBuyPetTimes(lvl);
-        Save();
         return true;
     }
 

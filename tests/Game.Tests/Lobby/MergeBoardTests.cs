@@ -180,6 +180,7 @@ public sealed class MergeBoardTests
     public void EachPetPaysItsIncomeEverySixRealSecondsAndTheEarningsReachTheFile()
     {
         using var game = Boot(2, (1, 2), (2, 1));
+        game.Do(() => DataMgr.Instance.playerData.petLeaveTime = game.Clock.Now.AddSeconds(-200));
         var board = Open(game);
         double start = game.Read(() => DataMgr.Instance.petCoins);
         Assert.Equal("3/s", game.Text<MergeWindow>("Earn"));
@@ -190,7 +191,10 @@ public sealed class MergeBoardTests
         Assert.Equal(start + 6 * 3, game.Read(() => DataMgr.Instance.petCoins), 6);
         Assert.InRange(game.Read(() => DataMgr.Instance.playerData.petGiftTime), 93, 95);
         game.RunSeconds(1.1);
-        Assert.Equal(start + 18, Saved(game).petCoins, 6);
+        var saved = Saved(game);
+        Assert.Equal(start + 18, saved.petCoins, 6);
+        // A kill while the board is open pays no time twice: its leave time went along with the earnings.
+        Assert.Equal(game.Clock.Now, saved.petLeaveTime);
         game.Do(() => game.Rt.Time.TimeScale = 1f);
     }
 
