@@ -292,8 +292,10 @@ public sealed class MergeWindow : UIWindow
         int lvl = bestPetLevelClone;
         dataMgr.PlayVideo(() =>
         {
+            // Queued (and saved) at once; the board places it when the announcement closes.
+            mDM.QueuePets(lvl, 1);
             var reward = Utils.OpenUIAndShow<PetRewardWindow>(PetRewardWindow.Path);
-            reward.InitMenu(lvl, 1, true, null);
+            reward.InitMenu(lvl, 1, false, null);
         }, KDVPoints.ADTrigger.pet_free);
     }
 

@@ -15,7 +15,8 @@ public sealed class PetFreeWindow : UIWindow
         {
             if (!Exists || IsDismissing) return;
             Dismiss();
-            Utils.OpenUIAndShow<PetRewardWindow>(PetRewardWindow.Path).InitMenu(buyLvl, 1, true, null);
+            DataMgr.Instance.GetDataModule<MergeDM>().QueuePets(buyLvl, 1);
+            Utils.OpenUIAndShow<PetRewardWindow>(PetRewardWindow.Path).InitMenu(buyLvl, 1, false, null);
         }, KDVPoints.ADTrigger.pet_free));
         PetWindowParts.LogVideoShown(KDVPoints.ADTrigger.pet_free);
     }

@@ -40,9 +40,10 @@ public sealed class PetGiftWindow : UIWindow
     {
         if (!Exists || IsDismissing) return;
         Dismiss();
+        // Granted at once, with the day's count, in one save: a kill before the announcement closes loses nothing.
         mDM.TakeGift();
+        mDM.QueuePets(buyLvl, num);
         var reward = Utils.OpenUIAndShow<PetRewardWindow>(PetRewardWindow.Path);
-        reward.InitMenu(buyLvl, num, true, null);
-        mDM.Save();
+        reward.InitMenu(buyLvl, num, false, null);
     }
 }

@@ -255,6 +255,8 @@ public sealed class MergeBoardTests
         game.Host.Send("onAdReward_video");
         game.Host.Send("onAdDismissed_video");
         Assert.True(game.RunUntilShown<PetRewardWindow>());
+        // Granted with the video: on disk before the announcement is closed.
+        Assert.Equal(new[] { 2, 2 }, Saved(game).petWaitFill);
         Assert.True(game.Tap<PetRewardWindow>("Panel/BtnClose"));
         game.RunSeconds(1);
 
