@@ -399,4 +399,33 @@ public sealed class MergeBoardTests
         Assert.Equal(10, saved.petCoins, 6);
         Assert.Equal(1, saved.petBuyTimes[1]);
     }
+
+    [Fact]
+    public void AWindowOverTheBoardHidesTheAppearEffectsInFlightAndANewLevelWaitsAFullIntervalToPay()
+    {
+        using var game = Boot(1, (1, 1));
+        var board = Open(game);
+        game.RunSeconds(5);
+        double before = game.Read(() => DataMgr.Instance.petCoins);
+        Assert.True(game.Tap<MergeWindow>("BtnClone"));
+        game.RunFrames(1);
+        var bought = board.itemList[1];
+        var effect = Assert.Single(bought.eff_clone);
+        Assert.True(effect.ActiveSelf);
+
+        // The shop over the board: the effect is put away, the board stops its clocks, the cells still pay.
+        Assert.True(game.Tap<MergeWindow>("BtnShop"));
+        game.RunFrames(1);
+        Assert.False(effect.ActiveSelf);
+        Assert.Empty(bought.eff_clone);
+        Assert.False(board.mDM.isMergeUIActive);
+
+        // The old pet pays at 6 s, the one just bought only 6 s after it was placed.
+        game.RunSeconds(1.5);
+        Assert.Equal(before - 100 + 6, game.Read(() => DataMgr.Instance.petCoins), 6);
+        game.RunSeconds(4);
+        Assert.Equal(before - 100 + 6, game.Read(() => DataMgr.Instance.petCoins), 6);
+        game.RunSeconds(0.8);
+        Assert.Equal(before - 100 + 12, game.Read(() => DataMgr.Instance.petCoins), 6);
+    }
 }
