@@ -51,6 +51,8 @@ public sealed class PetSurpWindow : UIWindow
         Answer(false);
     }
 
+    // The higher pet is the video's reward: the merge takes it at once (and saves), the announcement only shows it,
+    // so closing the game before the announcement loses nothing.
     private void OnClickVideo()
     {
         DataMgr.Instance.PlayVideo(() =>
@@ -58,8 +60,9 @@ public sealed class PetSurpWindow : UIWindow
             if (IsDismissing || !Exists) return;
             Dismiss();
             int lvl = newLvl;
+            Answer(true);
             var reward = Utils.OpenUIAndShow<PetRewardWindow>(PetRewardWindow.Path);
-            reward.InitMenu(lvl, 1, false, () => Answer(true));
+            reward.InitMenu(lvl, 1, false, null);
         }, KDVPoints.ADTrigger.pet_levelup);
     }
 

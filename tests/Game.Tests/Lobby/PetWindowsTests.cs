@@ -173,6 +173,9 @@ public sealed class PetWindowsTests
         game.Host.Send("onAdReward_video");
         game.Host.Send("onAdDismissed_video");
         Assert.True(game.RunUntilShown<PetRewardWindow>());
+        // The video's pet is on disk before its announcement is closed.
+        game.Data.Settle();
+        Assert.Equal(5, game.Data.Saved<PlayerData>().petGrid[1]);
         Assert.True(game.Tap<PetRewardWindow>("Panel/BtnClose"));
         game.RunSeconds(1);
         Assert.Equal(5, board.itemList[0].mLevel);
