@@ -5,6 +5,7 @@
 // Usage: PlayerSaveKill chapter <folder> <assets> [--check | win,lose,...]: see ChapterResultChild.
 // Usage: PlayerSaveKill results <folder> <assets> win,lose,... [--check]: see ChapterResultChild.
 // Usage: PlayerSaveKill decompose <folder> <assets> <n> [--check]: see DecomposeChild.
+// Usage: PlayerSaveKill merge <folder> <assets> <data> [--check | buy,merge,...]: see MergeBoardChild.
 using Engine;
 using vx;
 
@@ -21,6 +22,11 @@ if (args.Length > 0 && args[0] == "results")
 if (args.Length > 0 && args[0] == "decompose")
 {
     DecomposeChild.Run(args[1..]);
+    return;
+}
+if (args.Length > 0 && args[0] == "merge")
+{
+    MergeBoardChild.Run(args[1..]);
     return;
 }
 
