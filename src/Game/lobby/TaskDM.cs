@@ -182,6 +182,12 @@ public class TaskDM : DataModule
         dMgr.GetDataModule<ChapterDM>().GetDropFrameReward(new List<int> { dropID });
 
     /// <summary>
+    /// The video multiplier offered with a drop: <c>AdExtra</c> with a chance of <c>AdRate</c> percent (the game's one
+    /// chance rule: the chance exceeds a roll of 0 to 99, so 0 % never offers it), else 1.
+    /// </summary>
+    public int RollVideoScale(MissionCfg cfg) => SkillMgr.Chance(cfg.AdRate * 0.01f) ? cfg.AdExtra : 1;
+
+    /// <summary>
     /// Whether a video cut is left today. The day is the whole calendar date: the 5th of one month and the 5th of
     /// the next are two days.
     /// </summary>

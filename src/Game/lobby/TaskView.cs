@@ -249,10 +249,7 @@ public sealed class TaskView : Component
         foreach (var row in rewards) hub.SendRewardRow(row);
         hub.SaveGrant();
 
-        int videoScale = 1;
-        // A chance of AdRate percent: it succeeds when it exceeds a roll of 0 to 99.
-        if (SkillMgr.Chance(cfg.AdRate * 0.01f)) videoScale = cfg.AdExtra;
-        RewardWindow.ShowRewards(rewards, CheckNextGudie, 1, videoScale, KDVPoints.ADTrigger.task);
+        RewardWindow.ShowRewards(rewards, CheckNextGudie, 1, tkDM.RollVideoScale(cfg), KDVPoints.ADTrigger.task);
     }
 
     public void OnClickAD(object? index)

@@ -53,9 +53,11 @@ public sealed class TaskPageTests
         && DataMgr.Instance.equipData.allChipItems.TryGetValue(row.Id, out var stack) ? Math.Max(stack.count, 0) : 0;
 
     [Fact]
-    public void ATaskIsStartedTimedOutWhileAwayAndCollectedWithItsDrop()
+    public void ATaskIsStartedTimedOutWhileAwayAndCollectedWithItsDropAndItsMultiplier()
     {
-        using var game = Boot();
+        // With this seed the drop's 30 % roll offers the multiplier.
+        using var game = Boot(seed: 1);
+        game.Host.VideoReady = true;
         var page = Page<TaskView>(game, TaskView.Path);
         var hub = game.Read(() => DataMgr.Instance);
         var task2 = game.Read(() => ConfigMgr.GetConfigById<MissionCfg>(2)!);
@@ -102,6 +104,13 @@ public sealed class TaskPageTests
         var savedEquip = game.Data.Saved<EquipData>();
         Assert.Equal(chips + 1, savedEquip.allChipItems[101].count);
         Assert.Equal(hub.coins, game.Data.Saved<PlayerData>().coins);
+
+        // The drop offers twice by video: the extra is the drop once more.
+        Assert.Equal(task2.AdExtra, drop.videoScale);
+        game.RunSeconds(1);
+        Assert.True(game.Tap<RewardWindow>("Panel/BtnVideoType1"));
+        WatchVideo(game);
+        Assert.Equal(chips + 2, game.Read(() => Chips(1101)));
     }
 
     [Theory]
@@ -220,16 +229,22 @@ public sealed class TaskPageTests
     }
 
     [Theory]
-    [InlineData(0, 0, false)]
-    [InlineData(0, 99, false)]
-    [InlineData(1, 0, true)]
-    [InlineData(30, 29, true)]
-    [InlineData(30, 30, false)]
-    [InlineData(100, 99, true)]
-    public void AChanceInPercentSucceedsWhenItExceedsTheRoll(int percent, int roll, bool hit)
+    [InlineData(1, 0.25, 0.35)]    // 30 %, a multiplier of 2
+    [InlineData(4, 0.45, 0.55)]    // 50 %, a multiplier of 3
+    public void TheDropsVideoMultiplierComesWithTheShippedPercentChance(int id, double least, double most)
     {
-        // The task's video multiplier uses the one chance rule of the game: percent > roll of 0 to 99.
-        Assert.Equal(hit, MathF.Round(percent * 0.01f * 100f, 3) > roll);
+        using var scope = new DataScope();
+        var hub = scope.Boot();
+        var task = hub.GetDataModule<TaskDM>();
+        var row = ConfigMgr.GetConfigById<MissionCfg>(id)!;
+        int hits = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            int scale = task.RollVideoScale(row);
+            Assert.True(scale == 1 || scale == row.AdExtra);
+            if (scale > 1) hits++;
+        }
+        Assert.InRange(hits / 4000.0, least, most);
     }
 
     [Fact]
