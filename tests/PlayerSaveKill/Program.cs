@@ -3,12 +3,18 @@
 // (without --check) saves the player record once per sequence number and prints "saved <seq>" once it is on disk,
 // until it is killed. Every part of the record follows from the number, so a torn or mixed image shows as "broken".
 // Usage: PlayerSaveKill chapter <folder> <assets> [--check | win,lose,...]: see ChapterResultChild.
+// Usage: PlayerSaveKill sign <folder> <assets> [--check]: see SignGrantChild.
 using Engine;
 using vx;
 
 if (args.Length > 0 && args[0] == "chapter")
 {
     ChapterResultChild.Run(args[1..]);
+    return;
+}
+if (args.Length > 0 && args[0] == "sign")
+{
+    SignGrantChild.Run(args[1..]);
     return;
 }
 

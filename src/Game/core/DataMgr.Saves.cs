@@ -217,6 +217,8 @@ public sealed partial class DataMgr
     public SaveTicket? SaveData<T>(T? obj) where T : class
     {
         if (obj == null) return null;
+        // Inside a grant, the group at its end writes this record (see BeginGrant).
+        if (HeldForGrant(obj)) return null;
         if ((ReferenceEquals(obj, _playerData) || ReferenceEquals(obj, _equipData)) && LedgerUnsaved) return SaveGrant();
         string path = SavePath<T>();
         try

@@ -104,6 +104,42 @@ public class SignDM : DataModule
 
     public void ChangeSignRewardTotalState(int i, int state) => playerData.signTotalRewrardState[i] = state;
 
+    /// <summary>The three kinds of sign-in reward.</summary>
+    public enum Kind
+    {
+        Free = 0,
+        Second = 1,
+        Total = 2,
+    }
+
+    /// <summary>The state of a reward: a day (1 to 7) for the free and second rewards, an index (0 to 2) for the totals.</summary>
+    public int GetState(Kind kind, int key) => kind switch
+    {
+        Kind.Free => GetCurDayState(key, false),
+        Kind.Second => GetCurDayState(key, true),
+        _ => GetTotalDayState(key),
+    };
+
+    /// <summary>
+    /// Takes a collectable reward: marks it collected, grants it, and saves the player and equipment records as one
+    /// group (a chip or a skin lives in the equipment record), so that a kill leaves both changes or neither. Gives
+    /// the reward, or none (changing nothing) when it is not collectable.
+    /// </summary>
+    public RewardWindow.RewardInfo? Collect(Kind kind, int key)
+    {
+        var list = kind switch { Kind.Free => rewards, Kind.Second => rewards2, _ => rewardsUp };
+        int index = kind == Kind.Total ? key : key - 1;
+        if (index < 0 || index >= list.Count || GetState(kind, key) != Collectable) return null;
+        var reward = list[index];
+        using (dMgr.BeginGrant())
+        {
+            if (kind == Kind.Total) ChangeSignRewardTotalState(key, Collected);
+            else ChangeSignRewardState(key, Collected, kind == Kind.Second);
+            dMgr.SendReward(reward.rewardType, reward.num, reward.id);
+        }
+        return reward;
+    }
+
     /// <summary>Unlocks today's second reward.</summary>
     public void OnRecharge() => OnRecharge(GetCurDay());
 

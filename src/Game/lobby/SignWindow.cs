@@ -108,41 +108,30 @@ public sealed class SignWindow : UIWindow
 
     public void BtnCollect(object? index)
     {
-        if (index is not int b || b < 0 || b >= data.Count) return;
-        Collect(sDM.GetCurDayState(b + 1, false), data[b], () => sDM.ChangeSignRewardState(b + 1, SignDM.Collected, false),
-            1, 3, KDVPoints.ADTrigger.sign7_3);
+        if (index is int b) Collect(SignDM.Kind.Free, b + 1, b, data, 1, 3, KDVPoints.ADTrigger.sign7_3);
     }
 
     public void BtnCollectRe(object? index)
     {
-        if (index is not int b || b < 0 || b >= data2.Count) return;
-        Collect(sDM.GetCurDayState(b + 1, true), data2[b], () => sDM.ChangeSignRewardState(b + 1, SignDM.Collected, true),
-            0, 1, KDVPoints.ADTrigger.Defalut);
+        if (index is int b) Collect(SignDM.Kind.Second, b + 1, b, data2, 0, 1, KDVPoints.ADTrigger.Defalut);
     }
 
     public void BtnCollectUp(object? index)
     {
-        if (index is not int i || i < 0 || i >= dataUp.Count) return;
-        Collect(sDM.GetTotalDayState(i), dataUp[i], () => sDM.ChangeSignRewardTotalState(i, SignDM.Collected),
-            0, 1, KDVPoints.ADTrigger.Defalut);
+        if (index is int i) Collect(SignDM.Kind.Total, i, i, dataUp, 0, 1, KDVPoints.ADTrigger.Defalut);
     }
 
-    /// <summary>
-    /// State 0 describes the reward; state 1 marks it collected, grants it and saves both records as one group (a
-    /// chip or skin lives in the equipment record), then shows it. Expired and collected rewards do nothing.
-    /// </summary>
-    private void Collect(int state, RewardWindow.RewardInfo reward, Action markCollected, int type, int videoScale, KDVPoints.ADTrigger trigger)
+    /// <summary>State 0 describes the reward; state 1 takes it and shows it; expired and collected rewards do nothing.</summary>
+    private void Collect(SignDM.Kind kind, int key, int index, List<RewardWindow.RewardInfo> list, int type, int videoScale, KDVPoints.ADTrigger trigger)
     {
+        if (index < 0 || index >= list.Count) return;
+        int state = sDM.GetState(kind, key);
         if (state == SignDM.None)
         {
-            Utils.OpenUIAndShow<ItemTipsWindow>(ItemTipsWindow.Path).ShowDetail(reward);
+            Utils.OpenUIAndShow<ItemTipsWindow>(ItemTipsWindow.Path).ShowDetail(list[index]);
             return;
         }
-        if (state != SignDM.Collectable) return;
-        markCollected();
-        var hub = DataMgr.Instance;
-        hub.SendReward(reward.rewardType, reward.num, reward.id);
-        hub.SaveGrant();
+        if (sDM.Collect(kind, key) is not { } reward) return;
         InitMenu();
         // The window's video multiplies the row it shows; the table's row stays as it is.
         var row = new RewardWindow.RewardInfo { rewardType = reward.rewardType, num = reward.num, id = reward.id, icon = reward.icon, bg = reward.bg };

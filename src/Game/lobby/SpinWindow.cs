@@ -131,13 +131,14 @@ public sealed class SpinWindow : UIWindow
             var turn = new Vector3(0f, 0f, curIndex * 60f - rotateNums * 360f);
             Runtime.Tweens.RotateTo(rotateTarget, turn, rotateTime, TurnMode.FullTurns).WithEase(ease).WhenCompleted(OnLuckComplete);
         }
-        Player.spinUseTimes += 1;
         var ids = ListText.Ints(row.RewardId);
         rewardID = ids.Count > 0 ? ids[Runtime.Random.Range(0, ids.Count)] : 0;
-        var hub = DataMgr.Instance;
-        hub.SendReward(row.RewardType, row.RewardNum, rewardID);
         // A chip lives in the equipment record: the spin's count and its grant are saved together.
-        hub.SaveGrant();
+        using (DataMgr.Instance.BeginGrant())
+        {
+            Player.spinUseTimes += 1;
+            DataMgr.Instance.SendReward(row.RewardType, row.RewardNum, rewardID);
+        }
         StopRoutine(lamps);
         lamps = StartRoutine(ShowPoints());
         if (rotateTarget == null) OnLuckComplete();

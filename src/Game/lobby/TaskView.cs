@@ -246,8 +246,10 @@ public sealed class TaskView : Component
             return;
         }
         var hub = DataMgr.Instance;
-        foreach (var row in rewards) hub.SendRewardRow(row);
-        hub.SaveGrant();
+        using (hub.BeginGrant())
+        {
+            foreach (var row in rewards) hub.SendRewardRow(row);
+        }
 
         RewardWindow.ShowRewards(rewards, CheckNextGudie, 1, tkDM.RollVideoScale(cfg), KDVPoints.ADTrigger.task);
     }
