@@ -114,7 +114,8 @@ public sealed class TaskView : Component
             var mask = items.Count > 0 ? items[0].startBtn?.GetComponent<Image>() : null;
             hub.CheckNewUser(20, () =>
             {
-                OnClickCollect(0);
+                // The guide pays the first task at once, without its run: the player's first taste of a collect.
+                Collect(0, guided: true);
                 isGuide21 = hub.CheckNewUser(21, null, false, null, true);
             }, true, mask, true);
         }, realTime: true, owner: this);
@@ -193,11 +194,14 @@ public sealed class TaskView : Component
     /// Pays a complete task: its coins and contribution now, in the first reward window, then (a tenth of a
     /// second after that window closes) one roll of the chapter's drop pack in a second window.
     /// </summary>
-    public void OnClickCollect(object? index)
+    public void OnClickCollect(object? index) => Collect(index, guided: false);
+
+    private void Collect(object? index, bool guided)
     {
         if (!TryRow(index, out int i, out var cfg)) return;
-        // Only a complete task pays; a repeated tap (or the guide on a task already paid) gets nothing twice.
-        if ((TaskDM.TaskState)tkDM.GetTaskState(cfg.Id) != TaskDM.TaskState.Complete) return;
+        // Only a complete task pays (the guide's first task excepted); a repeated tap gets nothing twice.
+        var state = (TaskDM.TaskState)tkDM.GetTaskState(cfg.Id);
+        if (state != TaskDM.TaskState.Complete && !(guided && state == TaskDM.TaskState.Idle)) return;
         var hub = DataMgr.Instance;
 
         var rows = new List<RewardWindow.RewardInfo>();

@@ -261,4 +261,33 @@ public sealed class TaskPageTests
         Assert.True(task.CanCollectTask());
         Assert.True(task.HasCompleteTask());
     }
+
+    [Fact]
+    public void TheGuidePaysTheFirstTaskOnceAndThenLeadsToItsLastSteps()
+    {
+        using var game = Boot(maxChapter: 2);
+        var hub = game.Read(() => DataMgr.Instance);
+        int coins = hub.coins;
+        var page = Page<TaskView>(game, TaskView.Path);
+        Assert.Equal(1, hub.playerData.newUserState[18]);
+        Assert.True(game.RunUntilShown<NewUserWindow>());
+        Assert.Equal(20, game.Window<NewUserWindow>()!.id);
+        game.RunSeconds(0.3);
+        Assert.True(game.Tap<NewUserWindow>("Group/Center/BtnOk"));
+        Assert.True(game.RunUntilShown<RewardWindow>());
+        Assert.Equal(coins + 200, hub.coins);
+        Assert.True(page.isGuide21);
+        game.RunSeconds(0.5);
+        Assert.True(game.Tap<RewardWindow>("Panel/BtnCollect"));
+        Assert.True(game.RunUntilClosed<RewardWindow>());
+        Assert.True(game.RunUntilShown<RewardWindow>());     // the drop
+        game.RunSeconds(1);
+        game.Do(() => game.Window<RewardWindow>()!.ToMiss());
+        Assert.True(game.RunUntil(() => game.Window<NewUserWindow>() is { id: 21, Visibility: WindowVisibility.Shown }, 600));
+        // Once done, a second pay by the guide or a tap pays nothing: task 1 is idle again, not complete.
+        int paid = hub.coins;
+        game.Do(() => page.OnClickCollect(0));
+        Assert.Equal(paid, hub.coins);
+        Assert.Equal(0, game.Read(() => hub.GetDataModule<TaskDM>().GetTaskState(1)));
+    }
 }
