@@ -290,4 +290,25 @@ public sealed class TaskPageTests
         Assert.Equal(paid, hub.coins);
         Assert.Equal(0, game.Read(() => hub.GetDataModule<TaskDM>().GetTaskState(1)));
     }
+
+    [Fact]
+    public void TheShadeFollowsTheScrollWithOneListenerHoweverOftenThePageIsShown()
+    {
+        using var game = Boot();
+        var page = Page<TaskView>(game, TaskView.Path);
+        for (int i = 0; i < 3; i++)
+        {
+            page.Node.SetActive(false);
+            game.RunFrames(1);
+            page.Node.SetActive(true);
+            game.RunFrames(1);
+        }
+        Assert.Equal(1, page.scrollView!.ValueChanged.Count);
+        game.Do(() => page.scrollView.VerticalPosition = 0.5f);
+        game.RunSeconds(0.6);
+        Assert.Equal(1f, page.blackImage!.Color.A, 3);
+        game.Do(() => page.scrollView.VerticalPosition = 1f);
+        game.RunSeconds(0.6);
+        Assert.Equal(0f, page.blackImage.Color.A, 3);
+    }
 }
