@@ -37,9 +37,12 @@ internal static class SignGrantChild
             }
             else
             {
-                sign.ChangeSignRewardTotalState(Reward, SignDM.Collectable);
-                if (Chips(hub, chip.id) >= chip.num) hub.equipData.AddChip(chip.id, -chip.num);
-                hub.SaveGrant();
+                // Given back as one grant too: the chips' own save waits for the group.
+                using (hub.BeginGrant())
+                {
+                    sign.ChangeSignRewardTotalState(Reward, SignDM.Collectable);
+                    if (Chips(hub, chip.id) >= chip.num) hub.equipData.AddChip(chip.id, -chip.num);
+                }
             }
             Flush(hub);
             Console.WriteLine($"saved {n}");
