@@ -145,18 +145,19 @@ public class TaskDM : DataModule
         return list;
     }
 
+    // The red-dot queries walk the rows in place: the main window may ask them often, and they allocate nothing.
     public bool CanCollectTask()
     {
-        foreach (var row in GetTaskList())
-            if ((TaskState)GetTaskState(row.Id) == TaskState.Complete) return true;
+        foreach (var row in taskList)
+            if (row.UnlockChapter <= playerData.maxChapter && (TaskState)GetTaskState(row.Id) == TaskState.Complete) return true;
         return false;
     }
 
     /// <summary>Some listed task beyond the first can be started (the first one never lights the dot).</summary>
     public bool CanStartTask()
     {
-        foreach (var row in GetTaskList())
-            if (row.Id > 1 && (TaskState)GetTaskState(row.Id) == TaskState.Idle) return true;
+        foreach (var row in taskList)
+            if (row.UnlockChapter <= playerData.maxChapter && row.Id > 1 && (TaskState)GetTaskState(row.Id) == TaskState.Idle) return true;
         return false;
     }
 

@@ -99,8 +99,9 @@ public class TrainDM : DataModule
     /// <summary>Some open talent is below its maximum and its next level is affordable.</summary>
     public bool HasTrainUpgrade()
     {
-        foreach (var cfg in GetDataList(true))
-            if (GetLevel(cfg.Id) < cfg.MaxLevel && IsEnough(cfg)) return true;
+        // Walked in place: the main window's dot may ask often, and this allocates nothing.
+        foreach (var cfg in dataList)
+            if (cfg.UnlockChapter <= playerData.maxChapter && GetLevel(cfg.Id) < cfg.MaxLevel && IsEnough(cfg)) return true;
         return false;
     }
 }

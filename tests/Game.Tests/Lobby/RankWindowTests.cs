@@ -50,13 +50,17 @@ public sealed class RankWindowTests
         game.RunSeconds(5);
         Assert.InRange(hub.playerData.rankLeftTime, 4, 6);
         Assert.False(hub.playerData.rankRefreshing);
+        // The wall clock reaches Friday 00:00 UTC as the countdown runs out.
+        game.Clock.UtcNow = ThursdayLate.AddSeconds(10);
         game.RunSeconds(6.5);
-        game.Clock.UtcNow = ThursdayLate.AddSeconds(11);
         Assert.True(hub.playerData.rankRefreshing);
+        Assert.InRange(hub.playerData.rankLeftTime, 604800 - 8, 604800);   // the next week began at Friday 00:00
         Assert.Equal(0, hub.playerData.rankOrderIndex);
         Assert.True(game.Read(() => hub.GetDataModule<RankDM>().HasMainRedPoint()));
 
         var window = Open(game);
+        game.RunSeconds(1.1);
+        Assert.StartsWith("6 日  23 小时", window.honorTime!.Text);     // the next week's countdown
         Assert.Equal(6, window.items.Count(c => c.Node.ActiveSelf));   // five rivals of group 1 and the player
         Assert.Equal("关卡 30", window.items[0].stageT!.Text);
         Assert.True(window.items[0].self!.ActiveSelf);

@@ -311,4 +311,29 @@ public sealed class TaskPageTests
         game.RunSeconds(0.6);
         Assert.Equal(0f, page.blackImage.Color.A, 3);
     }
+
+    [Fact]
+    public void WithTheTipsOnACutAsksFirstAndTheDailyLimitSaysSo()
+    {
+        using var game = Boot();
+        game.Host.VideoReady = true;
+        game.Do(() => DataMgr.Instance.playerData.skipTaskAdTips = false);
+        var page = Page<TaskView>(game, TaskView.Path);
+        var row = page.items[1];
+        Tap(game, row.startBtn);
+        Tap(game, row.btnAd);
+        Assert.True(game.RunUntilShown<ADConfirmWindow>());
+        game.Do(() => game.Window<ADConfirmWindow>()!.btnOk!.Click());
+        game.RunFrames(2);
+        WatchVideo(game);
+        Assert.True(game.RunUntilShown<RewardConfirmWindow>());
+        game.Do(() => game.Window<RewardConfirmWindow>()!.btnOk!.Click());
+        game.RunFrames(2);
+        Assert.InRange(game.Read(() => DataMgr.Instance.GetDataModule<TaskDM>().GetLeftTimering(2)), 900 - 120 - 2, 900 - 120);
+
+        game.Do(() => DataMgr.Instance.playerData.taskADTimes = 5);
+        Tap(game, row.btnAd);
+        Assert.True(game.RunUntilShown<ShortTips>());
+        Assert.Equal("今日任务加速次数已用完", game.Window<ShortTips>()!.tips!.Text);
+    }
 }

@@ -120,4 +120,25 @@ public sealed class TrainPageTests
         Assert.Equal((2f, 30f, 600f), (train.v1UnlockChapter, train.v1Power, train.v1CD));
         Assert.Equal((3f, 20f, 1200f), (train.v2UnlockChapter, train.v2Power, train.v2CD));
     }
+
+    [Fact]
+    public void ATypeTwoOfferTakesThePlaceOfTheCoinButtonAndItsVideoGivesALevel()
+    {
+        using var game = BootTrain(1, 10_000, 0);
+        game.Host.VideoReady = true;
+        game.Do(() => DataMgr.Instance.playerData.trainGrade[2] = 3);
+        var page = Page<TrainView>(game, TrainView.Path);
+        var row = page.items[1];
+        Assert.True(row.btn!.Node.ActiveSelf);
+        row.videoType = 2;
+        game.Do(() => page.SetItemInfo(row, page.data[1]));
+        Assert.False(row.btn.Node.ActiveSelf);
+        Assert.True(row.btnVideo!.Node.ActiveSelf);
+        Assert.Equal(KDVPoints.ADTrigger.train_2, row.GetTrigger());
+        int coins = game.Read(() => DataMgr.Instance.coins);
+        Tap(game, row.btnVideo);
+        WatchVideo(game);
+        Assert.Equal(4, game.Read(() => DataMgr.Instance.trainData.GetLevel(2)));
+        Assert.Equal(coins, game.Read(() => DataMgr.Instance.coins));   // free
+    }
 }
