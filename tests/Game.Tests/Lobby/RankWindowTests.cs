@@ -180,18 +180,24 @@ public sealed class RankWindowTests
     }
 
     [Theory]
-    [InlineData(2, 0, false)]    // both runs used today
-    [InlineData(2, 1, true)]     // yesterday's count: runs are left today
-    [InlineData(2, 31, true)]    // the same day of a later month
-    [InlineData(1, 0, true)]
-    public void TheTowerDotCountsTheRunsOfToday(int runs, int daysSince, bool dot)
+    [InlineData(2, "2024-03-10 08:00", "2024-03-10 23:59", false)]    // both runs used today
+    [InlineData(2, "2024-03-10 08:00", "2024-03-11 00:00", true)]     // a new date: runs are left
+    [InlineData(2, "2024-03-10 08:00", "2024-04-10 08:00", true)]     // the same day of a later month
+    [InlineData(2, "2024-01-31 23:00", "2024-02-01 00:00", true)]     // a month's end
+    [InlineData(2, "2024-12-31 23:00", "2025-01-01 00:30", true)]     // a year's end
+    [InlineData(1, "2024-03-10 08:00", "2024-03-10 09:00", true)]
+    public void TheTowerDotCountsTheRunsOfToday(int runs, string last, string now, bool dot)
     {
         using var scope = new DataScope();
         var hub = scope.Boot();
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        scope.Clock.LocalOffset = TimeSpan.Zero;
         hub.playerData.maxChapter = 4;
+        hub.playerData.rankRefreshing = false;
+        hub.playerData.rankOrderChagne = false;
         hub.playerData.startTowerTimes = runs;
-        hub.playerData.towerTime = scope.Clock.Now;
-        scope.Clock.Advance(TimeSpan.FromDays(daysSince));
+        hub.playerData.towerTime = DateTime.Parse(last, inv);
+        scope.Clock.UtcNow = DateTime.Parse(now, inv);
         Assert.Equal(dot, hub.GetDataModule<RankDM>().HasMainRedPoint());
     }
 
