@@ -336,4 +336,21 @@ public sealed class TaskPageTests
         Assert.True(game.RunUntilShown<ShortTips>());
         Assert.Equal("今日任务加速次数已用完", game.Window<ShortTips>()!.tips!.Text);
     }
+
+    [Theory]
+    [InlineData(-500, 600)]    // a clock set back: no time away, never a longer run
+    [InlineData(0, 600)]
+    [InlineData(100, 500)]
+    public void TimeAwayThatIsNegativeCountsAsNone(int away, int left)
+    {
+        using var scope = new DataScope();
+        var hub = scope.Boot();
+        hub.playerData.taskState[3] = (int)TaskDM.TaskState.Timing;
+        hub.playerData.taskTimer[3] = 600;
+        var task = hub.GetDataModule<TaskDM>();
+        task.CheckTimer(away);
+        Assert.Equal(left, task.GetLeftTimering(3));
+        task.CutTime(3, -100);
+        Assert.Equal(left, task.GetLeftTimering(3));
+    }
 }
