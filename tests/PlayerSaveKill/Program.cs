@@ -6,6 +6,7 @@
 // Usage: PlayerSaveKill results <folder> <assets> win,lose,... [--check]: see ChapterResultChild.
 // Usage: PlayerSaveKill decompose <folder> <assets> <n> [--check]: see DecomposeChild.
 // Usage: PlayerSaveKill merge <folder> <assets> <data> [--check | buy,merge,...]: see MergeBoardChild.
+// Usage: PlayerSaveKill sign <folder> <assets> [--check]: see SignGrantChild.
 using Engine;
 using vx;
 
@@ -27,6 +28,11 @@ if (args.Length > 0 && args[0] == "decompose")
 if (args.Length > 0 && args[0] == "merge")
 {
     MergeBoardChild.Run(args[1..]);
+    return;
+}
+if (args.Length > 0 && args[0] == "sign")
+{
+    SignGrantChild.Run(args[1..]);
     return;
 }
 

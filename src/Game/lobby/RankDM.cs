@@ -27,9 +27,10 @@ public class RankDM : DataModule
         }
     }
 
+    /// <summary>The week's countdown is wall time: it ticks on real time, whatever the battle's time scale.</summary>
     public override void Update()
     {
-        float now = (float)Runtime.Current.Time.GameTime;
+        float now = (float)Runtime.Current.Time.RealTimeSinceStartup;
         if (timeInteral < now)
         {
             timeInteral = now + 1f;
@@ -41,6 +42,8 @@ public class RankDM : DataModule
     public void CheckTimer(int cut)
     {
         if (playerData.maxChapter < Utils.UnlcokPageChapter[4]) return;
+        // Time away that is negative (a clock set back) counts as none.
+        cut = Math.Max(cut, 0);
         if (playerData.rankLeftTime == 0) InitRankTime();
         playerData.rankLeftTime = Math.Max(0, playerData.rankLeftTime - cut % Utils.RankTotalTime);
         if (playerData.rankLeftTime == 0)
@@ -72,17 +75,47 @@ public class RankDM : DataModule
         playerData.rankLeftTime = days * 86400 - (now.Hour * 3600 + now.Minute * 60 + now.Second);
     }
 
-    /// <summary>Marks the week as settled, to be shown.</summary>
+    /// <summary>
+    /// Marks the week as ended, to be settled when the ranking is next opened. The player's place is taken now,
+    /// from the week's final standings (all seven days of the rivals' gains), so that the settlement pays the place
+    /// held when the week ended, not one computed later in the next week. However many weeks pass, it settles once.
+    /// </summary>
     public void RefreshRank()
     {
+        if (!playerData.rankRefreshing)
+        {
+            int place = SelfIndex(GetRankInfo(7));
+            if (place >= 0) playerData.rankOrderIndex = place;
+        }
         playerData.rankRefreshing = true;
         EventMgr.SendEvent(ET.RefreshRank);
     }
 
+    /// <summary>The week's list, highest stage first: the rivals of the player's group and the player.</summary>
+    public List<RankWindow.RankInfo> GetRankInfo() => GetRankInfo(playerData.rankRefreshing ? 7 : GetNowDay());
+
     /// <summary>
-    /// Notes a change of the player's position in the week's list (once per process when <paramref name="init"/>):
-    /// the position is that of the player's best tower stage among the rivals of the player's group, the player
-    /// placed after rivals of the same stage. Nothing before the ranking opens.
+    /// The list with the rivals' gains up to <paramref name="day"/>. Equal stages keep their order (rivals in table
+    /// order, the player last): the sort is stable, so the places never swap between two looks at the same standings.
+    /// </summary>
+    public List<RankWindow.RankInfo> GetRankInfo(int day)
+    {
+        int group = playerData.rankID == 0 ? 1 : playerData.rankID;
+        var list = new List<RankWindow.RankInfo>();
+        if (!npc.TryGetValue(group, out var rivals) || rivals.Count == 0) return list;
+        var cfg = ConfigMgr.GetConfigById<RankCfg>(group);
+        int baseStage = cfg?.Npclevel ?? 0;
+        foreach (var rival in rivals)
+            list.Add(new RankWindow.RankInfo { npcCfg = rival, stage = baseStage + GetNpcAddStage(rival, day) });
+        list.Add(new RankWindow.RankInfo { cfg = cfg, self = true, stage = playerData.maxChapterBestStage_Tower });
+        return list.OrderByDescending(r => r.stage).ToList();
+    }
+
+    private static int SelfIndex(List<RankWindow.RankInfo> list) => list.FindIndex(r => r.self);
+
+    /// <summary>
+    /// Notes a change of the player's place (once per process when <paramref name="init"/>). While a week waits
+    /// for its settlement the place is the one it ended with and does not move.
     /// </summary>
     public void CheckRankChange(bool init)
     {
@@ -92,19 +125,39 @@ public class RankDM : DataModule
             if (rankChangeChecked) return;
             rankChangeChecked = true;
         }
-        int group = playerData.rankID == 0 ? 1 : playerData.rankID;
-        if (!npc.TryGetValue(group, out var rivals) || rivals.Count == 0) return;
-        int day = GetNowDay();
-        int baseStage = ConfigMgr.GetConfigById<RankCfg>(group)?.Npclevel ?? 0;
-        int self = playerData.maxChapterBestStage_Tower;
-        int position = 0;
-        foreach (var rival in rivals)
-            if (baseStage + GetNpcAddStage(rival, day) >= self) position++;
-        if (position != playerData.rankOrderIndex)
+        if (playerData.rankRefreshing) return;
+        int place = SelfIndex(GetRankInfo());
+        if (place < 0 || place == playerData.rankOrderIndex) return;
+        playerData.rankOrderChagne = true;
+        playerData.rankOrderIndex = place;
+    }
+
+    public bool HasRankChange() => playerData.rankOrderChagne || playerData.rankRefreshing;
+
+    /// <summary>The ranking's dot on the main window, or tower runs left today (counted after the daily reset by whole dates).</summary>
+    public bool HasMainRedPoint() => HasRankChange() || TowerRunsToday() < Utils.TowerTimes;
+
+    /// <summary>The tower runs started today: none when the count is of an earlier date.</summary>
+    public int TowerRunsToday() =>
+        playerData.towerTime.Date == Runtime.Current.WallClock.Now.Date ? playerData.startTowerTimes : 0;
+
+    /// <summary>After a settlement: the group that fits the best tower stage, and new rivals' draws.</summary>
+    public void CheckRank()
+    {
+        var groups = ConfigMgr.GetConfigs<RankCfg>() ?? Array.Empty<RankCfg>();
+        if (groups.Count > 0)
         {
-            playerData.rankOrderChagne = true;
-            playerData.rankOrderIndex = position;
+            var chosen = groups[groups.Count - 1];
+            foreach (var g in groups)
+            {
+                if (g.Npclevel < playerData.maxChapterBestStage_Tower) continue;
+                chosen = g;
+                break;
+            }
+            playerData.rankID = chosen.Id;
         }
+        playerData.rankNpc.Clear();
+        EventMgr.SendEvent(ET.RefreshRank);
     }
 
     /// <summary>The day of the rivals' gains by the UTC weekday: Saturday 1 to Friday 7.</summary>

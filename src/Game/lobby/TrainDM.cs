@@ -13,6 +13,13 @@ public class TrainDM : DataModule
     /// <summary>Every talent row, in table order.</summary>
     public List<TalentCfg> dataList = new();
 
+    // The video offers of the rows, shared by every row of this game: from which chapter each is offered, its
+    // chance in percent and its cool-down in seconds of game time (read from the tuning values at every enable
+    // of the page), and the game time at which each was last offered.
+    public float v1UnlockChapter = 1, v1CD = 10, v1Power = 50;
+    public float v2UnlockChapter = 1, v2CD = 10, v2Power = 50;
+    public float v1Time, v2Time;
+
     public override void Init()
     {
         base.Init();
@@ -92,8 +99,9 @@ public class TrainDM : DataModule
     /// <summary>Some open talent is below its maximum and its next level is affordable.</summary>
     public bool HasTrainUpgrade()
     {
-        foreach (var cfg in GetDataList(true))
-            if (GetLevel(cfg.Id) < cfg.MaxLevel && IsEnough(cfg)) return true;
+        // Walked in place: the main window's dot may ask often, and this allocates nothing.
+        foreach (var cfg in dataList)
+            if (cfg.UnlockChapter <= playerData.maxChapter && GetLevel(cfg.Id) < cfg.MaxLevel && IsEnough(cfg)) return true;
         return false;
     }
 }
