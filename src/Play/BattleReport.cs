@@ -4,28 +4,34 @@ using vx;
 namespace Play;
 
 /// <summary>
-/// Starts the battle of the host's run the way the chapter page's start button does, lets the simple player play
-/// it, and prints its stages, waves, kills and result.
+/// Starts the battles of a day the way the chapter page's start button does, lets the simple player play them, and
+/// prints their stages, waves, kills, damage dealt and taken, result and rewards.
 /// </summary>
 internal sealed class BattleReport
 {
     private readonly PlayHost host;
     private readonly Runtime rt;
     private readonly SimplePlayer player;
-    private readonly int chapter;
+    private readonly Journey journey;
+    private readonly Dictionary<Enemy, long> enemyHp = new();
+    private int chapter;
     private bool started, left, lastVictory, ended;
-    private int kills, stageKills, lastWave = -1, lastStage = -1;
+    private int kills, stageKills, lastWave = -1, lastStage = -1, attacksBefore, pressesBefore;
+    private long dealt, taken, heroHp = -1;
+    private int coinsBefore, energyBefore;
+    private double gemsBefore;
     private string result = "unfinished";
 
-    public BattleReport(PlayHost host, Runtime rt, int chapter)
+    public BattleReport(PlayHost host, Runtime rt, SimplePlayer player, Journey journey)
     {
         this.host = host;
         this.rt = rt;
-        this.chapter = chapter;
-        player = new SimplePlayer(rt);
+        this.player = player;
+        this.journey = journey;
         EventMgr.Register<Enemy>(ET.Fight_EnemyDie, _ => { kills++; stageKills++; });
         EventMgr.Register<bool>(ET.GameEnd, victory =>
         {
+            if (!Active) return;
             if (victory) ReportStageClear();
             ended = victory;
             lastVictory = victory;
@@ -43,16 +49,47 @@ internal sealed class BattleReport
         });
     }
 
+    /// <summary>A battle has been started and not yet finished.</summary>
+    public bool Active { get; private set; }
+
+    /// <summary>The battle has ended and its scene is gone.</summary>
+    public bool Over => left && !BattleLauncher.InBattle(rt);
+
+    public bool Won => result == "victory";
+
+    public int Chapter => chapter;
+
+    /// <summary>The last battle could not be started (its chapter locked or unknown, or energy short).</summary>
+    public bool NotStarted { get; private set; }
+
+    /// <summary>Gets ready for a battle of <paramref name="chapter"/>, started on the next frame.</summary>
+    public void Begin(int chapter)
+    {
+        this.chapter = chapter;
+        Active = true;
+        started = left = lastVictory = ended = NotStarted = false;
+        kills = stageKills = 0;
+        lastWave = lastStage = -1;
+        dealt = taken = 0;
+        heroHp = -1;
+        enemyHp.Clear();
+        result = "unfinished";
+        attacksBefore = player.Attacks;
+        pressesBefore = player.WindowPresses;
+        var dm = DataMgr.Instance;
+        coinsBefore = dm.coins;
+        gemsBefore = dm.playerData.diamond;
+        energyBefore = dm.energy;
+    }
+
     private void ReportStageClear()
     {
         if (lastStage > 0) host.Report("stageClear", ("stage", lastStage), ("kills", stageKills));
     }
 
-    /// <summary>The battle has ended and its scene is gone.</summary>
-    public bool Over => left && !BattleLauncher.InBattle(rt);
-
     public void Frame()
     {
+        if (!Active) return;
         if (!started)
         {
             started = true;
@@ -60,6 +97,7 @@ internal sealed class BattleReport
             {
                 host.Report("battle", ("chapter", chapter), ("started", false));
                 left = true;
+                NotStarted = true;
                 return;
             }
             host.Report("battle", ("chapter", chapter), ("started", true), ("energy", DataMgr.Instance.energy));
@@ -75,6 +113,7 @@ internal sealed class BattleReport
                 stageKills = 0;
                 lastStage = stage;
                 lastWave = -1;
+                journey.Stage = stage;
                 host.Report("stage", ("stage", stage), ("waveTable", scene.waveCfg.Id), ("enemies", scene.stageWavesEnemysNum[stage - 1]));
             }
             // The index moves past the last wave once the stage is cleared; that is no new wave.
@@ -83,12 +122,43 @@ internal sealed class BattleReport
                 lastWave = scene.waveIndex;
                 host.Report("wave", ("stage", stage), ("wave", lastWave + 1), ("of", scene.waveCfg.GroupLength));
             }
+            CountDamage(scene);
         }
         player.Act();
     }
 
-    public void Finish() =>
+    /// <summary>Damage read off the fighters' HP from frame to frame: what the enemies lost, and what the hero lost (heals aside).</summary>
+    private void CountDamage(FightScene scene)
+    {
+        if (scene.hero is { } hero && hero.IsAlive())
+        {
+            if (heroHp >= 0 && hero.Hp < heroHp) taken += heroHp - hero.Hp;
+            heroHp = hero.Hp;
+            journey.HeroAttack = hero.Attack;
+            journey.HeroDefence = hero.Defense;
+            journey.HeroHp = hero.MaxHp;
+        }
+        foreach (var e in scene.listEnemy)
+        {
+            if (!e.IsAlive()) continue;
+            long hp = Math.Max(0, e.Hp);
+            if (enemyHp.TryGetValue(e, out var before) && hp < before) dealt += before - hp;
+            enemyHp[e] = hp;
+        }
+    }
+
+    public void Finish()
+    {
+        if (!Active) return;
+        Active = false;
+        if (NotStarted) return;
+        var dm = DataMgr.Instance;
         host.Report("battleResult", ("chapter", chapter), ("result", result), ("stage", lastStage),
-            ("kills", kills), ("attacks", player.Attacks), ("windowPresses", player.WindowPresses),
-            ("coins", DataMgr.Instance.coins), ("simulated", Math.Round(rt.Time.RealTimeSinceStartup, 1)));
+            ("kills", kills), ("damageDealt", dealt), ("damageTaken", taken),
+            ("attacks", player.Attacks - attacksBefore), ("windowPresses", player.WindowPresses - pressesBefore),
+            ("coins", dm.coins), ("simulated", Math.Round(rt.Time.RealTimeSinceStartup, 1)));
+        host.Report("rewards", ("chapter", chapter), ("coins", dm.coins - coinsBefore),
+            ("gems", Math.Round(dm.playerData.diamond - gemsBefore, 2)), ("energy", dm.energy - energyBefore));
+        journey.BattleOver(chapter, Won, ConfigMgr.GetConfigCount<ChapterCfg>());
+    }
 }

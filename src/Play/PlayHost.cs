@@ -41,6 +41,7 @@ public sealed class PlayHost
         rt.Startup.Begin(processClock.Seconds, "process start to Main");
         GameBoot.Identify(rt);
         if (options.DataFolder != null) rt.Paths.PersistentDataPath = Path.GetFullPath(options.DataFolder);
+        string folder = rt.Paths.PersistentDataPath;
         // A chapter the content does not have is a bad value like any other: refused before anything is written.
         if (options.Chapter > 0 && ChapterTable() is { } chapters && chapters.Find(options.Chapter) == null)
         {
@@ -54,17 +55,39 @@ public sealed class PlayHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            errorOutput.WriteLine($"error: the data folder {rt.Paths.PersistentDataPath} cannot be created: {e.Message}");
+            errorOutput.WriteLine($"error: the data folder {folder} cannot be created: {e.Message}");
             return DataFolderUnusable;
         }
         // One game per folder: a second one would overwrite the first one's progress with its own.
-        using var folderLock = DataFolderLock.TryAcquire(rt.Paths.PersistentDataPath, out var lockProblem);
+        using var folderLock = DataFolderLock.TryAcquire(folder, out var lockProblem);
         if (folderLock == null)
         {
             errorOutput.WriteLine("error: " + lockProblem);
             return DataFolderUnusable;
         }
-        var clock = new HostClock(rt.Time, options.ClockStartUtc);
+        var journey = new Journey(options.Chapter, options.Chapters, options.Days);
+        var clockStart = options.ClockStartUtc ?? DateTime.UtcNow;
+        int exit = 0;
+        for (int day = 0; day < options.Days; day++)
+        {
+            // Each day is a fresh start of the game, as a player opening it again the next day.
+            if (day > 0)
+            {
+                rt = Runtime.Start(unchecked(seed + day));
+                rt.Startup.Begin(processClock.Seconds, "day start");
+                GameBoot.Identify(rt);
+                rt.Paths.PersistentDataPath = folder;
+            }
+            exit = RunDay(rt, seed, day, clockStart.AddDays(day), journey, wall);
+            if (exit != 0 || journey.Stopped) break;
+        }
+        return exit;
+    }
+
+    /// <summary>One start of the game on the day's clock, played until the day's chapters are done or its time is up, then quit.</summary>
+    private int RunDay(Runtime rt, int seed, int day, DateTime clockStart, Journey journey, Stopwatch wall)
+    {
+        var clock = new HostClock(rt.Time, clockStart);
         rt.WallClock = clock;
         rt.Time.FixedStep = 1f / 60f;
         // Offline unless asked: a headless run should not wait on public time servers.
@@ -75,7 +98,8 @@ public sealed class PlayHost
         Log.AddSink(sink);
         try
         {
-            Report("start", ("seed", seed), ("data", rt.Paths.PersistentDataPath), ("saveFile", continued ? "found" : "none"));
+            if (day == 0) Report("start", ("seed", seed), ("data", rt.Paths.PersistentDataPath), ("saveFile", continued ? "found" : "none"));
+            else Report("day", ("day", day + 1), ("of", options.Days), ("clock", clockStart.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture)));
             rt.Startup.Mark("runtime and data folder");
             GameBoot.Install(rt);
             HostBridge.Current = new HostActivityBridge(new DesktopHostActivity(rt));
@@ -87,7 +111,7 @@ public sealed class PlayHost
             };
             rt.Step();
             rt.Startup.Mark("first frame");
-            Report("startup", ("steps", rt.Startup.Steps));
+            if (day == 0) Report("startup", ("steps", rt.Startup.Steps));
             var manager = GlobalWindowManager.Find(rt);
             if (GameMain.Instance == null || !GameMain.Instance.StartedUp || manager == null)
             {
@@ -96,17 +120,18 @@ public sealed class PlayHost
             }
             // Start-up has stamped the record with this run's start; the summary shows the previous run's leave.
             var previousLeave = DataMgr.Instance.PreviousLeaveTime;
-            if (options.Chapter > DataMgr.Instance.playerData.maxChapter)
+            if (day == 0 && options.Chapter > DataMgr.Instance.playerData.maxChapter)
             {
                 int unlocked = Math.Min(DataMgr.Instance.playerData.maxChapter, ConfigMgr.GetConfigCount<ChapterCfg>());
                 errorOutput.WriteLine($"error: chapter {options.Chapter} is locked; the highest unlocked chapter is {unlocked}");
                 rt.Quit();
-                ReportSummary(rt, previousLeave, DataMgr.Instance.WaitForSaves(DataMgr.QuitSaveWait), wall.Elapsed);
+                ReportSummary(rt, previousLeave, DataMgr.Instance.WaitForSaves(DataMgr.QuitSaveWait), wall.Elapsed, journey);
+                journey.Stop();
                 return 1;
             }
-            var battle = options.Chapter > 0 ? new BattleReport(this, rt, options.Chapter) : null;
+            var player = new DayPlayer(this, rt, journey, day);
 
-            Run(rt, battle, options.PauseAt ?? options.Seconds);
+            Run(rt, player, options.PauseAt ?? options.Seconds);
             if (options.PauseAt is double at && at < options.Seconds)
             {
                 Report("pause", ("away", options.PauseAway));
@@ -115,13 +140,14 @@ public sealed class PlayHost
                 rt.Pause(false);
                 rt.Focus(true);
                 Report("resume", ("timeAway", DataMgr.Instance.leaveTime));
-                Run(rt, battle, options.Seconds - at);
+                Run(rt, player, options.Seconds - at);
             }
-            battle?.Finish();
+            player.Finish();
+            journey.AddSimulated(rt.Time.RealTimeSinceStartup);
 
             rt.Quit();
             bool saved = DataMgr.Instance.WaitForSaves(DataMgr.QuitSaveWait);
-            ReportSummary(rt, previousLeave, saved, wall.Elapsed);
+            ReportSummary(rt, previousLeave, saved, wall.Elapsed, journey);
             return errors == 0 && saved ? 0 : 1;
         }
         finally
@@ -156,29 +182,33 @@ public sealed class PlayHost
         _ => "new",
     };
 
-    /// <summary>Runs up to <paramref name="seconds"/> of frames, the simple player acting; a finished battle ends it early.</summary>
-    private static void Run(Runtime rt, BattleReport? battle, double seconds)
+    /// <summary>Runs up to <paramref name="seconds"/> of frames, the simple player acting; the day's play done ends it early.</summary>
+    private void Run(Runtime rt, DayPlayer player, double seconds)
     {
         int frames = (int)Math.Ceiling(seconds / rt.Time.FixedStep - 1e-6);
         for (int i = 0; i < frames; i++)
         {
-            if (battle != null)
-            {
-                if (battle.Over) return;
-                battle.Frame();
-            }
+            if (player.Done) return;
+            player.Frame();
             rt.Step();
+            Progress?.Invoke(player.Journey, player.Journey.Simulated + rt.Time.RealTimeSinceStartup);
         }
     }
 
-    private void ReportSummary(Runtime rt, DateTime previousLeave, bool saved, TimeSpan wall)
+    /// <summary>Called after every frame, for a live display of the run's progress.</summary>
+    public Action<Journey, double>? Progress { get; set; }
+
+    private void ReportSummary(Runtime rt, DateTime previousLeave, bool saved, TimeSpan wall, Journey journey)
     {
         var hub = DataMgr.Instance;
         var outcome = hub.LoadOutcome<PlayerData>();
         bool continued = outcome is SaveLoadOutcome.Loaded or SaveLoadOutcome.LoadedFromBackup;
         var p = hub.playerData;
         foreach (var file in Directory.GetFiles(rt.Paths.PersistentDataPath, "vx.*.data").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            journey.SaveFilesWritten++;
             Report("save", ("file", Path.GetFileName(file)), ("bytes", new FileInfo(file).Length));
+        }
         Report("clock",
             ("daytime", hub.isNetTime ? "time servers" : "device clock"),
             ("webTime", LocalTime.Instance?.isNet == true ? "web page" : "not fetched"));
@@ -187,10 +217,13 @@ public sealed class PlayHost
             ("loginDay", hub.GetLoginDay()),
             ("continueLoginDay", rt.Prefs.GetInt(GameMain.ContinueLoginDayKey, 1)),
             ("previousLeave", continued ? previousLeave.ToString("yyyy-MM-dd HH:mm:ss") : "-"),
-            ("chapter", p.chapter), ("coins", p.coins), ("energy", p.energy),
-            ("savesWritten", saved),
+            ("chapter", p.chapter), ("maxChapter", p.maxChapter), ("chaptersWon", journey.ChaptersWon),
+            ("attack", journey.HeroAttack), ("defence", journey.HeroDefence), ("hp", journey.HeroHp),
+            ("coins", p.coins), ("gems", p.diamond), ("energy", p.energy),
+            ("savesWritten", saved), ("saveFiles", journey.SaveFilesWritten),
             ("frames", rt.Time.FrameCount),
             ("simulated", Math.Round(rt.Time.RealTimeSinceStartup, 3)),
+            ("simulatedTotal", Math.Round(journey.Simulated, 3)),
             ("wall", Math.Round(wall.TotalSeconds, 3)),
             ("errors", errors));
     }

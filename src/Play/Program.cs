@@ -7,6 +7,11 @@ using var output = StandardStreams.Output();
 using var errors = StandardStreams.Error();
 vx.GameBoot.BeginWarmUp();
 var options = PlayOptions.Parse(args);
+if (options.Help)
+{
+    options.WriteHelp(output);
+    return 0;
+}
 if (options.Error != null)
 {
     errors.WriteLine(options.Error);

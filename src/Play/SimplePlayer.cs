@@ -29,6 +29,9 @@ public sealed class SimplePlayer
     public int Attacks { get; private set; }
     public int WindowPresses { get; private set; }
 
+    /// <summary>A window's button pressed: the window's name and the button's.</summary>
+    public event Action<string, string>? Chose;
+
     /// <summary>One look at the screen; call once per frame.</summary>
     public void Act()
     {
@@ -85,7 +88,10 @@ public sealed class SimplePlayer
             foreach (var b in w.Node.GetComponentsInChildren<Button>())
             {
                 if (!b.Node.ActiveInHierarchy) continue;
-                if (rt.Pointer.Tap(b.Node)) { WindowPresses++; return true; }
+                if (!rt.Pointer.Tap(b.Node)) continue;
+                WindowPresses++;
+                Chose?.Invoke(w.Node.Name, b.Node.Name);
+                return true;
             }
         }
         return false;

@@ -254,3 +254,48 @@ public sealed class PlayOptionsTests
     [Fact]
     public void WithoutASeedNoneIsFixed() => Assert.Null(Play.PlayOptions.Parse([]).Seed);
 }
+
+public sealed class PlayHelpTests
+{
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpListsEveryOptionWithItsDefault(string flag)
+    {
+        var o = Play.PlayOptions.Parse([flag]);
+        Assert.True(o.Help);
+        Assert.Null(o.Error);
+        var text = new StringWriter();
+        o.WriteHelp(text);
+        var lines = text.ToString().Split('\n');
+        foreach (var (option, shown) in new[]
+        {
+            ("--data <folder>", "default: the user's data folder"), ("--seed <int>", "default: one drawn from entropy"),
+            ("--clock <ISO time>", "default: the machine's clock"), ("--chapter <n>", "[default: 1]"),
+            ("--chapters <n>", "[default: 1]"), ("--days <n>", "[default: 1]"), ("--seconds <number>", "[default: 1800]"),
+            ("--pause <at>:<away>", "default: no pause"), ("--online", "default: off"), ("--json", "default: plain lines"),
+        })
+            Assert.Contains(lines, l => l.TrimStart().StartsWith(option, StringComparison.Ordinal) && l.Contains(shown, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--chapters 0", "--chapters needs a number of chapters")]
+    [InlineData("--days 0", "--days needs a number of days from 1 to 365")]
+    [InlineData("--days 366", "--days needs a number of days from 1 to 365")]
+    [InlineData("--data", "--data needs a folder")]
+    [InlineData("stray", "unknown option 'stray'")]
+    public void ANewOptionsBadValueIsOneError(string args, string error)
+    {
+        var o = Play.PlayOptions.Parse(args.Split(' '));
+        Assert.NotNull(o.Error);
+        Assert.StartsWith(error, o.Error);
+    }
+
+    [Fact]
+    public void TheNewOptionsAreRead()
+    {
+        var o = Play.PlayOptions.Parse(["--chapters", "5", "--days", "3", "--seconds", "600", "--json"]);
+        Assert.Null(o.Error);
+        Assert.Equal((5, 3, 600d, true, 1), (o.Chapters, o.Days, o.Seconds, o.Json, o.Chapter));
+    }
+}
