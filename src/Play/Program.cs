@@ -18,4 +18,5 @@ if (options.Error != null)
     errors.WriteLine(PlayOptions.Usage);
     return 2;
 }
+if (LiveProgress.Wanted(options)) return LiveProgress.Run(options, errors, clock);
 return new PlayHost(options, output, errors, clock).Run();
