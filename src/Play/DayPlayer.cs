@@ -15,25 +15,29 @@ internal sealed class DayPlayer
 
     private readonly PlayHost host;
     private readonly Runtime rt;
-    private readonly int day;
+    /// <summary>The run's chapters won once this day has played its share.</summary>
+    private readonly int winsWanted;
     private readonly SimplePlayer player;
     private readonly BattleReport battle;
     private readonly GlobalWindowManager? windows;
     private int frame, clearFrames;
     private bool waitingForEnergy;
-    private Window? lastAnswered;
+    private readonly WindowAnswer answer = new();
+    private readonly LobbyRound round;
+    private bool roundDone;
 
     public DayPlayer(PlayHost host, Runtime rt, Journey journey, int day)
     {
         this.host = host;
         this.rt = rt;
-        this.day = day;
         Journey = journey;
         journey.Day = day;
+        winsWanted = journey.WinsWantedBy(day);
         player = new SimplePlayer(rt);
         player.Chose += (window, button) => host.Report("choice", ("window", window), ("button", button));
         battle = new BattleReport(host, rt, player, journey);
         windows = GlobalWindowManager.Find(rt);
+        round = new LobbyRound(host, rt);
     }
 
     public Journey Journey { get; }
@@ -60,6 +64,11 @@ internal sealed class DayPlayer
         }
         // --chapter 0: the lobby alone, for the whole time.
         if (Journey.NextChapter == 0 && Journey.ChaptersWon == 0) return;
+        if (round.Running)
+        {
+            round.Frame();
+            return;
+        }
         if (++frame % SimplePlayer.PressEvery != 0) return;
         if (AnswerTopWindow())
         {
@@ -68,7 +77,7 @@ internal sealed class DayPlayer
         }
         clearFrames += SimplePlayer.PressEvery;
         if (clearFrames < SettleFrames) return;
-        if (Journey.ChaptersDone || Journey.ChaptersWon >= Journey.WinsWantedBy(day))
+        if (Journey.ChaptersDone || Journey.ChaptersWon >= winsWanted)
         {
             Done = true;
             return;
@@ -79,6 +88,15 @@ internal sealed class DayPlayer
             waitingForEnergy = true;
             return;
         }
+        // Between two battles a round of the lobby; a new player's first start goes straight into the first battle.
+        if (!roundDone && (Journey.Battles > 0 || DataMgr.Instance.playerData.maxChapter > 1))
+        {
+            roundDone = true;
+            clearFrames = 0;
+            round.Begin();
+            return;
+        }
+        roundDone = false;
         waitingForEnergy = false;
         clearFrames = 0;
         battle.Begin(Journey.NextChapter);
@@ -88,22 +106,12 @@ internal sealed class DayPlayer
     private bool AnswerTopWindow()
     {
         var open = windows?.OpenWindows;
-        if (open == null || open.Count == 0) return false;
-        var top = open[^1];
-        if (top is MainWindow || !top.Exists || top.IsDismissing || !top.Interactable || top.Visibility != WindowVisibility.Shown) return false;
-        foreach (var b in top.Node.GetComponentsInChildren<Button>())
-        {
-            if (!b.Node.ActiveInHierarchy) continue;
-            if (!rt.Pointer.Tap(b.Node)) continue;
-            // A window whose button only works after its show: one line for it, however often it is tapped.
-            if (top != lastAnswered)
-            {
-                lastAnswered = top;
-                host.Report("lobby", ("action", "answer"), ("window", top.Node.Name), ("button", b.Node.Name));
-            }
-            return true;
-        }
-        return false;
+        if (open == null || answer.Choose(open, null) is not { } top) return false;
+        if (!top.Interactable || top.Visibility != WindowVisibility.Shown) return false;
+        if (answer.Pick(top) is not { } b || !rt.Pointer.Tap(b.Node)) return false;
+        // A window whose button only works after its show: one line for it, however often it is tapped.
+        if (answer.First) host.Report("lobby", ("action", "answer"), ("window", top.Node.Name), ("button", b.Node.Name));
+        return true;
     }
 
     /// <summary>A battle cut off by the day's time limit still gets its result line.</summary>

@@ -1,0 +1,339 @@
+using System.Numerics;
+using Engine;
+using vx;
+
+namespace Play;
+
+/// <summary>
+/// What the simple player does in the lobby between two battles, by taps and drags on the pages and windows: the
+/// merge board's new pet and one merge, the wheel's free spin, the sign-in, the tasks' rewards and starts, a talent it
+/// can pay for, the equipment it can wear or upgrade, and the chest's free opening. Each step waits on screen as a
+/// player's finger would; a window that opens over the page is answered by its first button.
+/// </summary>
+internal sealed class LobbyRound
+{
+    /// <summary>Frames between two taps of the round.</summary>
+    private const int Beat = 20;
+    /// <summary>The most taps of one kind in one visit of a page, so that a page that never changes ends the round.</summary>
+    private const int MaxTaps = 8;
+
+    private readonly PlayHost host;
+    private readonly Runtime rt;
+    private readonly GlobalWindowManager? windows;
+    private readonly WindowAnswer answer = new();
+    private IEnumerator<int>? steps;
+    private int wait;
+
+    public LobbyRound(PlayHost host, Runtime rt)
+    {
+        this.host = host;
+        this.rt = rt;
+        windows = GlobalWindowManager.Find(rt);
+    }
+
+    public bool Running => steps != null;
+
+    /// <summary>Lobby actions taken so far.</summary>
+    public int Actions { get; private set; }
+
+    public void Begin()
+    {
+        steps = Steps().GetEnumerator();
+        wait = 0;
+    }
+
+    public void Frame()
+    {
+        if (steps == null || wait-- > 0) return;
+        if (!steps.MoveNext())
+        {
+            steps.Dispose();
+            steps = null;
+            return;
+        }
+        wait = steps.Current;
+    }
+
+    private void Act(string action, params (string key, object value)[] fields)
+    {
+        Actions++;
+        host.Report("lobby", [("action", action), .. fields]);
+    }
+
+    private IEnumerable<int> Steps()
+    {
+        foreach (int w in MergeBoard()) yield return w;
+        foreach (int w in Wheel()) yield return w;
+        foreach (int w in SignIn()) yield return w;
+        foreach (int w in Tasks()) yield return w;
+        foreach (int w in Talents()) yield return w;
+        foreach (int w in Equipment()) yield return w;
+        foreach (int w in Chest()) yield return w;
+    }
+
+    // ------------------------------------------------------------ pages and windows
+
+    /// <summary>A page of the main window, laid under it as its tab lays it.</summary>
+    private T? OpenPage<T>(string path) where T : Component
+    {
+        var main = windows?.OpenWindows.OfType<MainWindow>().FirstOrDefault();
+        if (main == null) return null;
+        return rt.Resources.Instantiate(path, main.Node)?.GetComponent<T>();
+    }
+
+    private static void ClosePage(Component? page)
+    {
+        if (page != null && page.IsAlive()) page.Node.Destroy();
+    }
+
+    private T? OpenWindow<T>(string path) where T : UIWindow
+    {
+        try
+        {
+            return Utils.OpenUIAndShow<T>(path);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Windows opened over <paramref name="under"/> (a reward, a new pet, a tip) answered by their first button.</summary>
+    private IEnumerable<int> Answer(Window? under)
+    {
+        for (int i = 0; i < MaxTaps; i++)
+        {
+            var open = windows?.OpenWindows;
+            if (open == null || answer.Choose(open, under) is not { } top) yield break;
+            if (!top.Interactable || top.Visibility != WindowVisibility.Shown)
+            {
+                yield return Beat;
+                continue;
+            }
+            var button = answer.Pick(top);
+            if (button != null && rt.Pointer.Tap(button.Node))
+            {
+                if (answer.First) Act("answer", ("window", top.Node.Name), ("button", button.Node.Name));
+            }
+            else if (!top.IsDismissing) top.Dismiss();
+            yield return Beat;
+        }
+    }
+
+    private bool Tap(Component? widget, string action, params (string key, object value)[] fields)
+    {
+        if (widget == null || !widget.IsAlive() || !widget.Node.ActiveInHierarchy) return false;
+        if (!rt.Pointer.Tap(widget.Node)) return false;
+        Act(action, fields);
+        return true;
+    }
+
+    private IEnumerable<int> Close(UIWindow? window, Button? close)
+    {
+        if (window == null || !window.Exists) yield break;
+        if (close == null || !close.Node.ActiveInHierarchy || !rt.Pointer.Tap(close.Node))
+        {
+            if (!window.IsDismissing) window.Dismiss();
+        }
+        yield return Beat;
+    }
+
+    // ------------------------------------------------------------ the steps
+
+    private IEnumerable<int> MergeBoard()
+    {
+        var merge = DataMgr.Instance.GetDataModule<MergeDM>();
+        if (merge == null || !merge.IsUnlockMerge) yield break;
+        var board = OpenWindow<MergeWindow>(MergeWindow.Path);
+        if (board == null) yield break;
+        yield return 60;
+        // The earnings while away come up first.
+        foreach (int w in Answer(board)) yield return w;
+        if (Tap(board.btnClone, "merge board", ("tap", "new pet")))
+        {
+            yield return 60;
+            foreach (int w in Answer(board)) yield return w;
+        }
+        if (FindPair(board) is var (from, to))
+        {
+            int level = merge.GetLevel(from + 1);
+            foreach (int w in Drag(board.itemList[from].Node, board.itemList[to].Node)) yield return w;
+            yield return 90;
+            Act("merge", ("level", level), ("into", merge.GetLevel(to + 1)));
+            foreach (int w in Answer(board)) yield return w;
+        }
+        foreach (int w in Close(board, board.btnClose)) yield return w;
+        foreach (int w in Answer(null)) yield return w;
+    }
+
+    /// <summary>Two cells holding pets of one level, the lowest such level first.</summary>
+    private static (int From, int To)? FindPair(MergeWindow board)
+    {
+        var merge = DataMgr.Instance.GetDataModule<MergeDM>()!;
+        (int, int)? best = null;
+        int bestLevel = int.MaxValue;
+        for (int a = 0; a < board.itemList.Count; a++)
+        {
+            int la = merge.GetLevel(a + 1);
+            if (la <= 0 || la >= bestLevel) continue;
+            for (int b = a + 1; b < board.itemList.Count; b++)
+                if (merge.GetLevel(b + 1) == la) { best = (a, b); bestLevel = la; break; }
+        }
+        return best;
+    }
+
+    /// <summary>A finger down on one cell, moved past the drag threshold, over the other cell and up there.</summary>
+    private IEnumerable<int> Drag(Node from, Node to)
+    {
+        static Vector2 At(Node n) => new(n.Position.X + 540, n.Position.Y + 960);
+        var pointer = rt.Pointer;
+        var start = At(from);
+        var end = At(to);
+        pointer.Press(start, from);
+        yield return 1;
+        pointer.Move(start + new Vector2(25, 0), from);
+        yield return 1;
+        pointer.Move((start + end) / 2, from);
+        pointer.Move(end, to);
+        yield return 1;
+        pointer.Release();
+    }
+
+    private IEnumerable<int> Wheel()
+    {
+        var spin = DataMgr.Instance.GetDataModule<SpinDM>();
+        if (spin == null || !spin.HasFreeTimes_Free()) yield break;
+        var wheel = OpenWindow<SpinWindow>(SpinWindow.Path);
+        if (wheel == null) yield break;
+        yield return 60;
+        if (wheel.btnLuck != null && wheel.btnLuck.Interactable && Tap(wheel.btnLuck, "wheel", ("tap", "free spin")))
+        {
+            // The wheel turns for a few seconds before its reward shows.
+            yield return 600;
+            foreach (int w in Answer(wheel)) yield return w;
+        }
+        foreach (int w in Close(wheel, wheel.btnClose)) yield return w;
+        foreach (int w in Answer(null)) yield return w;
+    }
+
+    private IEnumerable<int> SignIn()
+    {
+        var sign = OpenWindow<SignWindow>(SignWindow.Path);
+        if (sign == null) yield break;
+        yield return 60;
+        foreach (var day in sign.Node.GetComponentsInChildren<SignItem>())
+        {
+            if (day.btn1 == null || !day.btn1.Interactable || !Tap(day.btn1, "sign-in", ("day", day.Node.Name))) continue;
+            yield return 60;
+            foreach (int w in Answer(sign)) yield return w;
+            break;
+        }
+        foreach (int w in Close(sign, sign.btnClose)) yield return w;
+        foreach (int w in Answer(null)) yield return w;
+    }
+
+    private IEnumerable<int> Tasks()
+    {
+        var page = OpenPage<TaskView>(TaskView.Path);
+        if (page == null) yield break;
+        yield return Beat;
+        for (int i = 0; i < MaxTaps; i++)
+        {
+            var collect = page.Node.GetComponentsInChildren<TaskItem>().Select(t => t.collectBtn).FirstOrDefault(b => b != null && b.Node.ActiveInHierarchy && b.Interactable);
+            if (!Tap(collect, "task", ("tap", "collect"))) break;
+            yield return 60;
+            foreach (int w in Answer(null)) yield return w;
+        }
+        for (int i = 0; i < MaxTaps; i++)
+        {
+            var start = page.Node.GetComponentsInChildren<TaskItem>().Select(t => t.startBtn).FirstOrDefault(b => b != null && b.Node.ActiveInHierarchy && b.Interactable);
+            if (!Tap(start, "task", ("tap", "start"))) break;
+            yield return Beat;
+            foreach (int w in Answer(null)) yield return w;
+        }
+        ClosePage(page);
+        yield return Beat;
+    }
+
+    private IEnumerable<int> Talents()
+    {
+        var page = OpenPage<TrainView>(TrainView.Path);
+        if (page == null) yield break;
+        yield return Beat;
+        // A talent it can pay for: a level up on offer, or a first learning not greyed out.
+        var item = page.items.FirstOrDefault(i => i.btn != null && i.btn.Node.ActiveInHierarchy)?.btn
+            ?? page.items.Select(i => i.btnLeran).FirstOrDefault(b => b != null && b.Node.ActiveInHierarchy && b.GetComponent<Image>()?.Material == null);
+        if (Tap(item, "talent", ("tap", item?.Node.Parent?.Parent?.Name ?? "")))
+        {
+            yield return Beat;
+            foreach (int w in Answer(null)) yield return w;
+        }
+        ClosePage(page);
+        yield return Beat;
+    }
+
+    private IEnumerable<int> Equipment()
+    {
+        var page = OpenPage<EquipView>(EquipView.Path);
+        if (page == null) yield break;
+        yield return Beat;
+        var equip = DataMgr.Instance.equipData;
+        int looked = 0;
+        foreach (var ui in page._allEquipItems.ToList())
+        {
+            if (looked >= MaxTaps) break;
+            if (!ui.IsAlive() || ui._equipInfoVo is not { CfgData: { } cfg } piece || !ui.Node.ActiveInHierarchy) continue;
+            var worn = equip.GetPlayerEquip(cfg.Type);
+            bool better = worn == null || cfg.Quality > (worn.CfgData?.Quality ?? 0)
+                || (cfg.Quality == (worn.CfgData?.Quality ?? 0) && piece.level > worn.level);
+            bool upgrade = equip.CanUpgrade(piece);
+            if (!better && !upgrade) continue;
+            looked++;
+            if (!Tap(ui.BtnSelf, "equipment", ("tap", "piece"), ("id", piece.configId))) continue;
+            yield return Beat;
+            var detail = windows?.OpenWindows.OfType<EquipDetailWindow>().LastOrDefault();
+            if (detail == null) continue;
+            if (upgrade && detail.BtnUpgrade != null && Tap(detail.BtnUpgrade, "equipment", ("tap", "upgrade"), ("id", piece.configId)))
+            {
+                yield return 60;
+                foreach (int w in Answer(detail)) yield return w;
+            }
+            if (better && detail.Exists && Tap(detail.BtnEquip, "equipment", ("tap", "wear"), ("id", piece.configId)))
+            {
+                yield return Beat;
+                foreach (int w in Answer(detail)) yield return w;
+            }
+            if (detail.Exists) foreach (int w in Close(detail, detail.BtnClose)) yield return w;
+            foreach (int w in Answer(null)) yield return w;
+        }
+        ClosePage(page);
+        yield return Beat;
+    }
+
+    private IEnumerable<int> Chest()
+    {
+        var shop = OpenWindow<ShopWindow>(ShopWindow.Path);
+        if (shop == null) yield break;
+        yield return 60;
+        var recharge = shop.Node.Find("Panel/BtnRecharge");
+        if (recharge != null && recharge.ActiveInHierarchy && rt.Pointer.Tap(recharge))
+        {
+            yield return 60;
+            var page = windows?.OpenWindows.OfType<RechargeGemWindow>().LastOrDefault();
+            foreach (var path in new[] { "Scroll/Content/Box/Silver/BtnFree", "Scroll/Content/Box/Gold/BtnFree" })
+            {
+                var free = page?.Node.Find(path);
+                if (free == null || !free.ActiveInHierarchy || !rt.Pointer.Tap(free)) continue;
+                Act("chest", ("tap", "free opening"), ("chest", path.Split('/')[3]));
+                // The cards are dealt one by one before the window can be left.
+                yield return 900;
+                foreach (int w in Answer(page)) yield return w;
+            }
+            if (page != null && page.Exists && !page.IsDismissing) page.Dismiss();
+            yield return Beat;
+        }
+        if (shop.Exists && !shop.IsDismissing) shop.Dismiss();
+        yield return Beat;
+        foreach (int w in Answer(null)) yield return w;
+    }
+}
