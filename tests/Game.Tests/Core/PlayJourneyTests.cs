@@ -1,0 +1,98 @@
+using System.Text.Json;
+using Play;
+using vx;
+
+/// <summary>
+/// The host program playing a new player's first days through the lobby: chapters in order, a lobby round between
+/// battles, each day a fresh start one day on; what it did read back from the save files, and the same run twice
+/// giving the same lines and the same files.
+/// </summary>
+public sealed class PlayJourneyTests : IDisposable
+{
+    private const string Clock = "2024-03-10T12:00:00Z";
+
+    private readonly string root = Directory.CreateTempSubdirectory("play-journey-").FullName;
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    private sealed record Outcome(int Exit, List<JsonElement> Lines, string Errors, string Folder)
+    {
+        public IEnumerable<JsonElement> Events(string name) => Lines.Where(l => l.GetProperty("event").GetString() == name);
+
+        public JsonElement Summary => Events("summary").Last();
+
+        public IEnumerable<string> Actions => Events("lobby").Select(l => l.GetProperty("action").GetString()!);
+
+        public T Saved<T>() where T : class =>
+            DataMgr.Deserialize<T>(File.ReadAllBytes(Path.Combine(Folder, $"vx.{typeof(T).Name}.data")));
+    }
+
+    private Outcome Play(string name, params string[] extra)
+    {
+        string folder = Path.Combine(root, name);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        string[] args = ["--data", folder, "--seed", "1", "--clock", Clock, "--json", .. extra];
+        int exit = new PlayHost(PlayOptions.Parse(args), output, errors).Run();
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        return new Outcome(exit, lines, errors.ToString(), folder);
+    }
+
+    [Fact]
+    public void ThreeDaysFromANewPlayerWinChaptersThroughTheLobbyAndTheSaveFilesHoldWhatWasDone()
+    {
+        var run = Play("three-days", "--chapters", "3", "--days", "3");
+        Assert.True(run.Exit == 0, run.Errors);
+        Assert.Empty(run.Events("error"));
+        Assert.Equal(3, run.Events("summary").Count());
+        Assert.Equal(["2024-03-11 12:00:00", "2024-03-12 12:00:00"], run.Events("day").Select(d => d.GetProperty("clock").GetString()));
+
+        var won = run.Events("battleResult").Where(r => r.GetProperty("result").GetString() == "victory").Select(r => r.GetProperty("chapter").GetInt32()).ToList();
+        Assert.Equal([1, 2, 3], won);
+        Assert.All(run.Events("battleResult"), r => Assert.True(r.GetProperty("damageDealt").GetInt64() > 0));
+        Assert.Equal(3, run.Summary.GetProperty("chaptersWon").GetInt32());
+        // The first battle comes straight from the first start; the lobby's rounds come between battles.
+        int firstBattle = run.Lines.FindIndex(l => l.GetProperty("event").GetString() == "battle");
+        Assert.DoesNotContain(run.Lines.Take(firstBattle), l => l.GetProperty("event").GetString() == "lobby");
+        Assert.Contains("merge", run.Actions);
+        Assert.Contains("equipment", run.Actions);
+        Assert.Contains("wheel", run.Actions);
+
+        var player = run.Saved<PlayerData>();
+        var equipment = run.Saved<EquipData>();
+        Assert.Equal(0, player.battleState);
+        Assert.Equal(4, player.maxChapter);
+        Assert.All(new[] { 1, 2, 3 }, c => Assert.True(player.battleSuccessCount.GetValueOrDefault(c) >= 1, $"chapter {c} not counted as won"));
+        int battles = run.Events("battle").Count(b => b.GetProperty("started").GetBoolean());
+        Assert.Equal(battles, player.battleCount.Values.Sum());
+        // Energy: 5 for each battle, refilled over the time between and away.
+        Assert.All(run.Events("battle").Where(b => b.GetProperty("started").GetBoolean()), b => Assert.True(b.GetProperty("energy").GetInt32() >= 0));
+        Assert.Equal(run.Summary.GetProperty("energy").GetInt32(), player.energy);
+        Assert.Equal(run.Summary.GetProperty("coins").GetInt32(), player.coins);
+        Assert.True(player.coins > 0);
+        Assert.True(player.maxPetLevel >= 2, "no pet was merged");
+        Assert.Contains(equipment.allEquipItems.Values, e => e.isEquiped);
+    }
+
+    [Fact]
+    public void TheSameSeedClockAndOptionsGiveTheSameLinesAndTheSameSaveFiles()
+    {
+        string[] options = ["--chapters", "2", "--days", "2", "--seconds", "900"];
+        var first = Play("a", options);
+        var second = Play("b", options);
+        Assert.Equal(0, first.Exit);
+        Assert.Equal(0, second.Exit);
+        Assert.Equal(Comparable(first), Comparable(second));
+        Assert.True(first.Events("battleResult").Count() >= 2);
+        var files = Directory.GetFiles(first.Folder, "vx.*").Select(Path.GetFileName).Order().ToList();
+        Assert.NotEmpty(files);
+        Assert.Equal(files, Directory.GetFiles(second.Folder, "vx.*").Select(Path.GetFileName).Order().ToList());
+        Assert.All(files, f => Assert.Equal(File.ReadAllBytes(Path.Combine(first.Folder, f!)), File.ReadAllBytes(Path.Combine(second.Folder, f!))));
+    }
+
+    /// <summary>The lines without what depends on the machine: the folder's path, the start-up's and the run's wall times.</summary>
+    private static List<string> Comparable(Outcome run) => run.Lines
+        .Where(l => l.GetProperty("event").GetString() != "startup")
+        .Select(l => string.Join(",", l.EnumerateObject().Where(p => p.Name is not ("data" or "wall")).Select(p => $"{p.Name}={p.Value.ToString().Replace(run.Folder, "<data>", StringComparison.Ordinal)}")))
+        .ToList();
+}
