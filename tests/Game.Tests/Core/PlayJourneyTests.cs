@@ -90,6 +90,19 @@ public sealed class PlayJourneyTests : IDisposable
         Assert.All(files, f => Assert.Equal(File.ReadAllBytes(Path.Combine(first.Folder, f!)), File.ReadAllBytes(Path.Combine(second.Folder, f!))));
     }
 
+    [Fact]
+    public void WithTheEnergySpentTheRunWaitsForTheRefillAndPlaysOn()
+    {
+        var run = Play("energy", "--chapters", "5", "--seconds", "14400");
+        Assert.Equal(0, run.Exit);
+        int wait = run.Lines.FindIndex(l => l.GetProperty("event").GetString() == "lobby" && l.GetProperty("action").GetString() == "wait for energy");
+        Assert.True(wait > 0, "the energy never ran out");
+        Assert.True(run.Lines[wait].GetProperty("energy").GetInt32() < 5);
+        var later = run.Lines.Skip(wait).FirstOrDefault(l => l.GetProperty("event").GetString() == "battle");
+        Assert.True(later.ValueKind == JsonValueKind.Object, "no battle after the refill");
+        Assert.True(run.Summary.GetProperty("energy").GetInt32() >= 5 || later.GetProperty("started").GetBoolean(), "the energy was not refilled");
+    }
+
     /// <summary>The lines without what depends on the machine: the folder's path, the start-up's and the run's wall times.</summary>
     private static List<string> Comparable(Outcome run) => run.Lines
         .Where(l => l.GetProperty("event").GetString() != "startup")
