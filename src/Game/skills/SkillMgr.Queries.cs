@@ -1,3 +1,5 @@
+using Engine;
+
 namespace vx;
 
 // The totals the hero and the battle ask for at fixed moments of a hit, a hurt, a jump back, a defeat and the
@@ -211,12 +213,12 @@ public partial class SkillMgr
         bool elemental = st is SkillType.ST_9 or SkillType.ST_11;
         float countSum = 0f, countMin = 0f, damageMin = 0f, damageSum = 0f, time = 1f, speed = 1f;
         SkillPropInfo? element = null;
-        bool any = false;
+        SkillBase? last = null;
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
             if (s.isDied) continue;
-            any = true;
+            last = s;
             var p = s.mPara;
             if (elemental)
             {
@@ -243,7 +245,13 @@ public partial class SkillMgr
             s.OnRelease();
             s.CheckSkillState();
         }
-        if (!any) return 0f;
+        if (last == null) return 0f;
+        // The speed is world units per second; a wave that cannot move would sit at the hero for its whole life.
+        if (!(speed > 0f))
+        {
+            Log.Error($"[zt] Skill {last.id}: wave speed {speed} must be above 0");
+            return 0f;
+        }
         int num = elemental ? -1 : countSummed ? (int)countSum : (int)countMin;
         float damage = countSummed ? damageMin * basic : damageSum;
         AtkEnemys(num, damage, forwardWave ? 1 : 0, time, speed, element?.prop ?? 0, element);
