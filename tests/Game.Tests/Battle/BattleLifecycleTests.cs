@@ -47,6 +47,31 @@ public sealed class BattleLifecycleTests
     }
 
     [Fact]
+    public void ABomberKilledBeforeItWentOffLeavesItsBombInTheBattleAndTheBombGoesWithIt()
+    {
+        using var w = new BattleWorld(tables: d => d.Table("Group", "GroupCfg", BattleWorld.Group(1, 1, 40f, 12)));
+        w.Begin().PressStart();
+        Assert.True(w.H.RunUntil(() => w.Scene.listEnemy.Count == 1, 120));
+        var bomber = w.Scene.listEnemy[0];
+        bomber.OnHurt(bomber.Hp, true);
+        var bomb = Assert.Single(Bombs(w.Rt));
+        Assert.Same(w.Scene.Node.Scene, bomb.Node.Scene);
+
+        BattleLauncher.Leave(w.Rt);
+        Assert.True(w.H.RunUntil(() => w.H.Battle == null, 10));
+        w.H.RunFrames(1);
+        Assert.Empty(Bombs(w.Rt));
+        w.Begin().PressStart();
+        Assert.Empty(Bombs(w.Rt));
+        w.H.RunSeconds(bomb.time + 0.5);
+        Assert.Empty(Bombs(w.Rt));
+    }
+
+    private static List<Enemy12.EnemyBullet> Bombs(Runtime rt) =>
+        rt.Scenes.LoadedScenes.Append(rt.Scenes.Persistent).Distinct().SelectMany(s => s.Roots)
+            .SelectMany(r => r.GetComponentsInChildren<Enemy12.EnemyBullet>(true)).Where(b => b.IsAlive()).ToList();
+
+    [Fact]
     public void LeavingWhileAnInterludeIsPendingDropsIt()
     {
         using var w = new BattleWorld();
