@@ -72,6 +72,23 @@ public sealed class BattleLifecycleTests
             .SelectMany(r => r.GetComponentsInChildren<Enemy12.EnemyBullet>(true)).Where(b => b.IsAlive()).ToList();
 
     [Fact]
+    public void APetWhoseSkillRowIsBadDoesNotComeAndTheBattleGoesOn()
+    {
+        // The level-1 pet's fireball row is one number short.
+        using var w = new BattleWorld(tables: d => d.Table("Skill", "SkillCfg",
+            TestBuffers.Row(("Id", (short)90), ("SkillType", (short)201), ("Para", "0;800;1;6;0.5;300;200;0.5;50"), ("Unlock", (short)1))));
+        w.Hub.playerData.maxPetLevel = 1;
+        w.H.ExpectError("pet level 1: a skill row is bad");
+        w.Begin();
+        w.H.RunSeconds(2);
+        Assert.Null(w.Scene.hero!.pet);
+        Assert.Empty(w.Scene.Node.GetComponentsInChildren<Pet>(true));
+        Assert.DoesNotContain(w.Rt.Scenes.LoadedScenes.SelectMany(s => s.Roots), r => r.GetComponent<Pet>() != null);
+        w.PressStart();
+        Assert.True(w.Play(() => w.Scene.killEnemyNum > 0, 60));
+    }
+
+    [Fact]
     public void LeavingWhileAnInterludeIsPendingDropsIt()
     {
         using var w = new BattleWorld();
