@@ -88,6 +88,31 @@ public sealed class BattleLifecycleTests
         Assert.True(w.Play(() => w.Scene.killEnemyNum > 0, 60));
     }
 
+    [Theory]
+    [InlineData(true, "Actor/Hero99")]
+    [InlineData(false, "Background/Bg99")]
+    public void WithoutItsHeroModelOrBackgroundTheBattleDoesNotStartAndTheLobbyCarriesOn(bool model, string missing)
+    {
+        using var w = new BattleWorld(tables: model ? null : d => d.Table("Chapter", "ChapterCfg",
+            TestBuffers.Row(("Id", (short)1), ("Bg", (short)99), ("TotalStage", (short)10))));
+        w.H.ExpectError(missing);
+        var record = w.Hub.playerData;
+        int state = record.battleState;
+        if (model) w.Hub.equipData.skinId = 99;
+        Assert.True(BattleLauncher.StartBattle(w.Rt, 1));
+        w.H.RunFrames(10);
+        Assert.False(BattleLauncher.InBattle(w.Rt));
+        Assert.Null(FightScene.Instance);
+        Assert.Empty(BattleHandlers(null));
+        Assert.Equal(state, record.battleState);
+        Assert.Contains(missing, Assert.Single(w.H.Logs.Messages(LogLevel.Error)));
+        Assert.Equal(FightScene.LobbyFrameRate, w.Rt.Time.TargetFrameRate);
+        if (!model) return;
+        // The lobby is as it was: with the model back, the next start is a battle.
+        w.Hub.equipData.skinId = 1;
+        w.Begin().PressStart();
+    }
+
     [Fact]
     public void LeavingWhileAnInterludeIsPendingDropsIt()
     {
