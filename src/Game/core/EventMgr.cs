@@ -33,11 +33,17 @@ public static class EventMgr
 
     /// <summary>Id to handler chain.</summary>
     /// <summary>The handlers of the current runtime by event id.</summary>
-    public static Dictionary<int, HandlerChain> eventList => Runtime.Current.Registry.Get<EventTable>().handlers;
+    public static Dictionary<int, HandlerChain> eventList => Runtime.Current.Registry.Require<EventTable>().handlers;
 
     private sealed class EventTable
     {
         public readonly Dictionary<int, HandlerChain> handlers = new();
+    }
+
+    /// <summary>Gives a runtime its hub, empty, unless it has one (<see cref="GameServices"/>).</summary>
+    internal static void SetUp(RuntimeRegistry registry)
+    {
+        if (registry.Find<EventTable>() == null) registry.Set(new EventTable());
     }
 
     public static void Register(ET id, EventHandler handler) => Add((int)id, handler);

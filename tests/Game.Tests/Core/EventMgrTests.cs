@@ -4,7 +4,7 @@ using vx;
 public class EventMgrTests
 {
     // Each test's own runtime, so its hub starts empty.
-    private readonly Runtime rt = Runtime.Start(1);
+    private readonly Runtime rt = GameServices.SetUp(Runtime.Start(1));
     private readonly List<string> calls = new();
 
     private sealed class Listener(List<string> calls, string name)
