@@ -299,7 +299,7 @@ public partial class FightScene
         yield return request;
         if (request.IsError)
         {
-            Log.Warning($"[zt] sound {clipName}: {request.Error}");
+            SoundWarnings.Missing("sound", clipName, request.Error);
             yield break;
         }
         if (request.Clip == null) yield break;
@@ -319,7 +319,7 @@ public partial class FightScene
         yield return request;
         if (request.IsError)
         {
-            Log.Warning($"[zt] music {name}: {request.Error}");
+            SoundWarnings.Missing("music", name, request.Error);
             yield break;
         }
         if (request.Clip == null || audioSource == null) yield break;

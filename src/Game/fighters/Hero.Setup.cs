@@ -244,7 +244,7 @@ public partial class Hero
         yield return request;
         if (request.IsError)
         {
-            Log.Warning($"[zt] sound {name}: {request.Error}");
+            SoundWarnings.Missing("sound", name, request.Error);
             yield break;
         }
         if (request.Clip == null) yield break;
@@ -259,7 +259,7 @@ public partial class Hero
         yield return request;
         if (request.IsError)
         {
-            Log.Warning($"[zt] sound {name}: {request.Error}");
+            SoundWarnings.Missing("sound", name, request.Error);
             yield break;
         }
         if (request.Clip == null) yield break;
