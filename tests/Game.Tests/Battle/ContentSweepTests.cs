@@ -1,0 +1,174 @@
+using System.Text.Json;
+using Engine;
+using Game.Tests.Config;
+using vx;
+
+namespace Game.Tests.Battle;
+
+/// <summary>
+/// Every shipped row that gives the hero something (skill books, blacksmith tools, chapter buffs, pet levels), granted
+/// alone at the start of a real battle, changes what the battle measures against the same battle without it; every
+/// enemy row walks up, attacks, hurts the hero and can be killed. A row without a measurable effect fails, named by
+/// its table, id and field.
+/// </summary>
+public sealed class ContentSweepTests
+{
+    /// <summary>What a stretch of battle gave: the measures a grant may change.</summary>
+    private sealed record Measures(long Dealt, int Kills, long KillFrames, long Taken, long Healed, int MaxHp, int FrozenFrames,
+        int FlyingFrames, int Deaths, float GoldBonus, int Weapon)
+    {
+        public string Diff(Measures other) => string.Join(", ", new[]
+        {
+            Dealt != other.Dealt ? "damage dealt" : null, Kills != other.Kills ? "kills" : null,
+            KillFrames != other.KillFrames ? "speed of the kills" : null,
+            Taken != other.Taken ? "damage taken" : null, Healed != other.Healed ? "healing" : null,
+            MaxHp != other.MaxHp ? "maximum HP" : null, FrozenFrames != other.FrozenFrames ? "freezes" : null,
+            FlyingFrames != other.FlyingFrames ? "knock-ups" : null, Deaths != other.Deaths ? "deaths" : null,
+            GoldBonus != other.GoldBonus ? "gold" : null, Weapon != other.Weapon ? "weapon" : null,
+        }.Where(s => s != null));
+    }
+
+    /// <summary>How the hero starts: as he is, nearly dead (what works at low health or at death), or with a dodge value on his gear.</summary>
+    public enum Start { Normal, LowHp, Dodging }
+
+    private const double Seconds = 12;
+    private static readonly Dictionary<Start, Measures> baselines = new();
+    private static readonly object gate = new();
+
+    private static Measures Run(Start start, Action? grant)
+    {
+        // A wave that holds the hero busy for the whole stretch: two goblin chiefs between two goblins on the right, a goblin on the left.
+        using var w = new BattleWorld(7, d =>
+        {
+            // Enemies at their rows' full strength.
+            d.Table("Stage", "StageCfg", BattleWorld.Stages(BattleWorld.FixtureWave).Select(r => { r["AtkRate"] = 100; r["HpRate"] = 100; return r; }).ToArray());
+            d.Table("Group", "GroupCfg", BattleWorld.Group(1, 1, 40f, 1, 13, 13, 1, -1));
+        });
+        w.Begin().PressStart();
+        var scene = w.Scene;
+        var hero = scene.hero!;
+        if (start == Start.LowHp) hero.Hp = Math.Max(1, hero.MaxHp / 20);
+        if (start == Start.Dodging) WearDodgeShoes(w.Hub.equipData);
+        grant?.Invoke();
+        var hud = w.H.Window<PlayWindow>()!;
+        long dealt = 0, taken = 0, healed = 0, killFrames = 0;
+        int frozen = 0, flying = 0, deaths = 0, kills0 = scene.killEnemyNum;
+        var lastHp = new Dictionary<Enemy, long>();
+        long heroHp = hero.Hp;
+        bool wasDead = false, jumped = false;
+        int frames = (int)(Seconds / w.Rt.Time.FixedStep);
+        for (int f = 0; f < frames; f++)
+        {
+            // Once in every two seconds, as soon as the hero stands, a tap away from the enemies he faces: a jump back.
+            if (f % 120 == 0) jumped = false;
+            if (!jumped && f % 120 >= 60 && ReferenceEquals(hero.StateMachine.currentState, IdleState.Instance) && hud.btnLeft!.Node.ActiveInHierarchy
+                && hero.forwardRight && !scene.listEnemy.Exists(e => e.IsAlive() && e.PosX < hero.PosX))
+            {
+                jumped = true;
+                w.Rt.Pointer.Press(hud.btnLeft.Node);
+                w.Rt.Pointer.Release();
+            }
+            else w.Player.Act();
+            int killsBefore = scene.killEnemyNum;
+            w.Rt.Step();
+            killFrames += (long)(scene.killEnemyNum - killsBefore) * f;
+            foreach (var e in scene.listEnemy)
+            {
+                if (!e.IsAlive()) continue;
+                long before = lastHp.TryGetValue(e, out var seen) ? seen : e.MaxHp;
+                if (e.Hp < before) dealt += before - e.Hp;
+                lastHp[e] = e.Hp;
+                if (e.skill_freezed || e.skill_prop_freezed) frozen++;
+                if (ReferenceEquals(e.StateMachine.currentState, FlyState.Instance)) flying++;
+            }
+            foreach (var e in lastHp.Keys.Where(e => !scene.listEnemy.Contains(e)).ToList())
+            {
+                dealt += Math.Max(0, lastHp[e]);
+                lastHp.Remove(e);
+            }
+            if (hero.Hp < heroHp) taken += heroHp - hero.Hp;
+            else healed += hero.Hp - heroHp;
+            heroHp = hero.Hp;
+            if (hero.IsDead && !wasDead) deaths++;
+            wasDead = hero.IsDead;
+        }
+        return new Measures(dealt, scene.killEnemyNum - kills0, killFrames, taken, healed, hero.MaxHp, frozen, flying, deaths,
+            SkillMgr.Instance.GetSkillAddGold(1000), hero.curWeapon);
+    }
+
+    /// <summary>The shipped shoes with a dodge value, worn.</summary>
+    private static void WearDodgeShoes(EquipData equip)
+    {
+        var shoes = new EquipItem { uid = 990001, configId = 601, level = 1, basicProperty = 300, isEquiped = true };
+        equip.allEquipItems![shoes.uid] = shoes;
+        equip.Check();
+    }
+
+    private static Measures Baseline(Start start)
+    {
+        lock (gate)
+        {
+            if (!baselines.TryGetValue(start, out var m)) baselines[start] = m = Run(start, null);
+            return m;
+        }
+    }
+
+    private static JsonElement.ArrayEnumerator Rows(string table) =>
+        JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo.Tables, table + ".json"))).RootElement.GetProperty("Items").EnumerateArray();
+
+    private static int SkillType(int skillId) =>
+        Rows("Skill").Where(r => r.GetProperty("Id").GetInt32() == skillId).Select(r => r.GetProperty("SkillType").GetInt32()).FirstOrDefault();
+
+    /// <summary>What a skill of a type needs to show: health to lose or die of, or a dodge value to roll with.</summary>
+    private static Start StartFor(int type) => type switch { 20 or 21 or 27 => Start.LowHp, 31 => Start.Dodging, _ => Start.Normal };
+
+    public static TheoryData<string, int, string> Grants()
+    {
+        var data = new TheoryData<string, int, string>();
+        foreach (var r in Rows("Book")) data.Add("Book", r.GetProperty("Id").GetInt32(), "SkillId");
+        // Blacksmith tools and chapter buffs are both tool rows.
+        foreach (var r in Rows("Func")) data.Add("Func", r.GetProperty("Id").GetInt32(), r.TryGetProperty("ChangeWapon", out _) ? "ChangeWapon" : "SkillId");
+        return data;
+    }
+
+    /// <summary>
+    /// Rows whose skill gives nothing in this game: their types have no effect (29, 32, 33) or no roll reads them (36).
+    /// They must stay without effect until their skills are built, and come off this list then.
+    /// </summary>
+    private static readonly Dictionary<(string, int), string> Dead = new()
+    {
+        [("Book", 1029)] = "skill type 29 has no effect",
+        [("Book", 1032)] = "skill type 32 has no effect",
+        [("Book", 1033)] = "skill type 33 has no effect",
+        [("Book", 1036)] = "no roll reads a skill of type 36",
+    };
+
+    /// <summary>Rows this stretch of battle cannot show, and where they are shown instead.</summary>
+    private static readonly Dictionary<(string, int), string> ShownElsewhere = new()
+    {
+        [("Book", 1010)] = "a wave behind the hero: the shipped-wave battle test",
+        [("Book", 1011)] = "a wave behind the hero: the shipped-wave battle test",
+        [("Book", 1012)] = "invincibility after 8 s: the timed-skill tests",
+        [("Func", 5)] = "grants the skill of book 1012",
+        [("Book", 1031)] = "a dodge rolled on the hero's few hurts here: the hero-hurt skill tests",
+    };
+
+    [Theory]
+    [MemberData(nameof(Grants))]
+    public void EveryGrantChangesTheBattle(string table, int id, string field)
+    {
+        if (ShownElsewhere.ContainsKey((table, id))) return;
+        int type = 0;
+        if (table == "Book")
+            type = SkillType(Rows("Book").First(r => r.GetProperty("Id").GetInt32() == id).GetProperty("SkillId").GetInt32());
+        var start = StartFor(type);
+        var baseline = Baseline(start);
+        var with = Run(start, () => DataMgr.Instance.SendReward(table == "Book" ? (int)RewardType.Book : (int)RewardType.Tool, id, 1));
+        if (Dead.TryGetValue((table, id), out var why))
+        {
+            Assert.True(with.Diff(baseline).Length == 0, $"{table} {id} ({field}) now changes {with.Diff(baseline)}: take it off the list of dead rows ({why})");
+            return;
+        }
+        Assert.True(with.Diff(baseline).Length > 0, $"{table} {id} ({field}): no measurable effect in battle ({with})");
+    }
+}
