@@ -171,4 +171,39 @@ public sealed class ContentSweepTests
         }
         Assert.True(with.Diff(baseline).Length > 0, $"{table} {id} ({field}): no measurable effect in battle ({with})");
     }
+
+    public static TheoryData<int> EnemyRows()
+    {
+        var data = new TheoryData<int>();
+        foreach (var r in Rows("Enemy")) data.Add(r.GetProperty("Id").GetInt32());
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EnemyRows))]
+    public void EveryEnemyWalksUpHurtsTheHeroAndCanBeKilled(int id)
+    {
+        using var w = new BattleWorld(7, d =>
+        {
+            d.Table("Stage", "StageCfg", BattleWorld.Stages(BattleWorld.FixtureWave).Select(r => { r["AtkRate"] = 100; r["HpRate"] = 100; return r; }).ToArray());
+            d.Table("Group", "GroupCfg", BattleWorld.Group(1, 1, 40f, id));
+        });
+        w.Begin().PressStart();
+        var scene = w.Scene;
+        var hero = scene.hero!;
+        Assert.True(w.H.RunUntil(() => scene.listEnemy.Count == 1, 120), $"Enemy {id}: never came out");
+        var enemy = scene.listEnemy[0];
+        float x0 = Math.Abs(enemy.PosX - hero.PosX);
+        int kind = Rows("Enemy").First(r => r.GetProperty("Id").GetInt32() == id).GetProperty("Type").GetInt32();
+        // The hero stands still and lets it come. Two kinds do otherwise by their nature: the vanishing shooter (3)
+        // shows beside the hero instead of walking up, and the runner (7) stands until struck and never attacks.
+        long hp = hero.Hp;
+        if (kind != 7)
+        {
+            Assert.True(w.H.RunUntil(() => hero.Hp < hp || hero.IsDead, 60 * 40), $"Enemy {id} (Attack): never hurt the hero");
+            if (kind != 3) Assert.True(Math.Abs(enemy.PosX - hero.PosX) < x0, $"Enemy {id} (Speed): never came nearer");
+        }
+        hero.Hp = hero.MaxHp;
+        Assert.True(w.Play(() => scene.killEnemyNum >= 1, 90), $"Enemy {id} (Hp): could not be killed");
+    }
 }
