@@ -28,8 +28,11 @@ public sealed class ContentSweepTests
         }.Where(s => s != null));
     }
 
-    /// <summary>How the hero starts: as he is, nearly dead (what works at low health or at death), or with a dodge value on his gear.</summary>
-    public enum Start { Normal, LowHp, Dodging }
+    /// <summary>
+    /// How the stretch starts: as it is; the hero nearly dead (what works at low health or at death); with a sure dodge
+    /// on his gear; with a long fight against four chiefs (what comes only after seconds of waiting).
+    /// </summary>
+    public enum Start { Normal, LowHp, Dodging, LongFight }
 
     private const double Seconds = 12;
     private static readonly Dictionary<Start, Measures> baselines = new();
@@ -42,7 +45,11 @@ public sealed class ContentSweepTests
         {
             // Enemies at their rows' full strength.
             d.Table("Stage", "StageCfg", BattleWorld.Stages(BattleWorld.FixtureWave).Select(r => { r["AtkRate"] = 100; r["HpRate"] = 100; return r; }).ToArray());
-            d.Table("Group", "GroupCfg", BattleWorld.Group(1, 1, 40f, 1, 13, 13, 1, -1));
+            d.Table("Group", "GroupCfg", start switch
+            {
+                Start.LongFight => BattleWorld.Group(1, 1, 40f, 13, 13, 13, 13),
+                _ => BattleWorld.Group(1, 1, 40f, 1, 13, 13, 1, -1),
+            });
         });
         w.Begin().PressStart();
         var scene = w.Scene;
@@ -56,7 +63,7 @@ public sealed class ContentSweepTests
         var lastHp = new Dictionary<Enemy, long>();
         long heroHp = hero.Hp;
         bool wasDead = false, jumped = false;
-        int frames = (int)(Seconds / w.Rt.Time.FixedStep);
+        int frames = (int)((start == Start.LongFight ? 16 : Seconds) / w.Rt.Time.FixedStep);
         for (int f = 0; f < frames; f++)
         {
             // Once in every two seconds, as soon as the hero stands, a tap away from the enemies he faces: a jump back.
@@ -99,7 +106,8 @@ public sealed class ContentSweepTests
     /// <summary>The shipped shoes with a dodge value, worn.</summary>
     private static void WearDodgeShoes(EquipData equip)
     {
-        var shoes = new EquipItem { uid = 990001, configId = 601, level = 1, basicProperty = 300, isEquiped = true };
+        // A dodge value of 1000 is a sure dodge.
+        var shoes = new EquipItem { uid = 990001, configId = 601, level = 1, basicProperty = 1000, isEquiped = true };
         equip.allEquipItems![shoes.uid] = shoes;
         equip.Check();
     }
@@ -120,7 +128,13 @@ public sealed class ContentSweepTests
         Rows("Skill").Where(r => r.GetProperty("Id").GetInt32() == skillId).Select(r => r.GetProperty("SkillType").GetInt32()).FirstOrDefault();
 
     /// <summary>What a skill of a type needs to show: health to lose or die of, or a dodge value to roll with.</summary>
-    private static Start StartFor(int type) => type switch { 20 or 21 or 27 => Start.LowHp, 31 => Start.Dodging, _ => Start.Normal };
+    private static Start StartFor(int type) => type switch
+    {
+        20 or 21 or 27 => Start.LowHp,
+        31 => Start.Dodging,
+        12 => Start.LongFight,
+        _ => Start.Normal,
+    };
 
     public static TheoryData<string, int, string> Grants()
     {
@@ -143,14 +157,14 @@ public sealed class ContentSweepTests
         [("Book", 1036)] = "no roll reads a skill of type 36",
     };
 
-    /// <summary>Rows this stretch of battle cannot show, and where they are shown instead.</summary>
+    /// <summary>
+    /// Rows this fight cannot show, and where they are shown: the waves behind the hero reach 15 units, and here the
+    /// hero's lunges leave whoever comes from behind farther away than that until the fight is over.
+    /// </summary>
     private static readonly Dictionary<(string, int), string> ShownElsewhere = new()
     {
-        [("Book", 1010)] = "a wave behind the hero: the shipped-wave battle test",
-        [("Book", 1011)] = "a wave behind the hero: the shipped-wave battle test",
-        [("Book", 1012)] = "invincibility after 8 s: the timed-skill tests",
-        [("Func", 5)] = "grants the skill of book 1012",
-        [("Book", 1031)] = "a dodge rolled on the hero's few hurts here: the hero-hurt skill tests",
+        [("Book", 1010)] = "WaveBattleTests.AShippedWaveStrikesTheEnemiesInItsPath",
+        [("Book", 1011)] = "WaveBattleTests.AShippedWaveStrikesTheEnemiesInItsPath",
     };
 
     [Theory]
@@ -158,9 +172,8 @@ public sealed class ContentSweepTests
     public void EveryGrantChangesTheBattle(string table, int id, string field)
     {
         if (ShownElsewhere.ContainsKey((table, id))) return;
-        int type = 0;
-        if (table == "Book")
-            type = SkillType(Rows("Book").First(r => r.GetProperty("Id").GetInt32() == id).GetProperty("SkillId").GetInt32());
+        var row = Rows(table).First(r => r.GetProperty("Id").GetInt32() == id);
+        int type = row.TryGetProperty("SkillId", out var skill) ? SkillType(skill.GetInt32()) : 0;
         var start = StartFor(type);
         var baseline = Baseline(start);
         var with = Run(start, () => DataMgr.Instance.SendReward(table == "Book" ? (int)RewardType.Book : (int)RewardType.Tool, id, 1));
