@@ -34,7 +34,8 @@ public partial class SkillMgr
             case SkillType.ST_19: return Sum(list, basic, static (s, b) => ((Skill_19)s).GetAdditionalAtk(b));
             case SkillType.ST_20: return Sum(list, basic, static (s, b) => ((Skill_20)s).GetAdditionalAtk(b));
             case SkillType.ST_21: return GetRestoreHP(list, basic);
-            case SkillType.ST_31: return PlayerMiss(list) ? 1f : 0f;
+            case SkillType.ST_31:
+            case SkillType.ST_36: return PlayerMiss(list) ? 1f : 0f;
             case SkillType.ST_34: return SkillGoldAddition(list, basic);
             case SkillType.ST_23: SetFullScreenEnemyAtk(list, basic); return 0f;
             case SkillType.ST_24: SetUtilScreenEnemyAtk(list, basic); return 0f;
@@ -92,7 +93,11 @@ public partial class SkillMgr
         + GetSkillAdditional(SkillType.ST_23, basic)
         + GetSkillAdditional(SkillType.ST_24, basic);
 
-    public virtual bool IsOnHurtMiss() => GetSkillAdditional(SkillType.ST_31, 0f) > 0f;
+    /// <summary>
+    /// The dodge of a hurt: the equipment's dodge (type 31), else the dodge chance a type-36 skill carries; without
+    /// the second, a type-36 book would give nothing.
+    /// </summary>
+    public virtual bool IsOnHurtMiss() => GetSkillAdditional(SkillType.ST_31, 0f) > 0f || GetSkillAdditional(SkillType.ST_36, 0f) > 0f;
 
     public virtual float GetReducingdamage(float basic) => GetSkillAdditional(SkillType.ST_3, basic);
 
@@ -285,15 +290,19 @@ public partial class SkillMgr
     }
 
     /// <summary>
-    /// Type 31: the hurt is dodged on a roll of the worn equipment's dodge chance. Several dodge skills give that
-    /// chance once: each of them reads the same equipment value, so adding them up would multiply it.
+    /// Types 31 and 36: the hurt is dodged on one roll of the first live skill's chance (the worn equipment's dodge for
+    /// type 31, the skill's own for type 36). Several dodge skills give that chance once: each type-31 skill reads the
+    /// same equipment value, so adding them up would multiply it.
     /// </summary>
     private static bool PlayerMiss(List<SkillBase> list)
     {
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i].isDied || list[i] is not Skill_31 s) continue;
-            float chance = s.GetP();
+            if (list[i].isDied) continue;
+            float chance;
+            if (list[i] is Skill_31 equipment) chance = equipment.GetP();
+            else if (list[i] is Skill_36 own) chance = own.GetP();
+            else continue;
             return chance > 0f && Chance(chance);
         }
         return false;

@@ -30,7 +30,8 @@ public sealed class ContentSweepTests
 
     /// <summary>
     /// How the stretch starts: as it is; the hero nearly dead (what works at low health or at death); with a sure dodge
-    /// on his gear; with a long fight against four chiefs (what comes only after seconds of waiting).
+    /// on his gear; with a long fight against four chiefs (what comes only after seconds of waiting, or on a rare
+    /// roll of many hurts).
     /// </summary>
     public enum Start { Normal, LowHp, Dodging, LongFight }
 
@@ -132,7 +133,7 @@ public sealed class ContentSweepTests
     {
         20 or 21 or 27 => Start.LowHp,
         31 => Start.Dodging,
-        12 => Start.LongFight,
+        12 or 36 => Start.LongFight,
         _ => Start.Normal,
     };
 
@@ -145,17 +146,6 @@ public sealed class ContentSweepTests
         return data;
     }
 
-    /// <summary>
-    /// Rows whose skill gives nothing in this game: their types have no effect (29, 32, 33) or no roll reads them (36).
-    /// They must stay without effect until their skills are built, and come off this list then.
-    /// </summary>
-    private static readonly Dictionary<(string, int), string> Dead = new()
-    {
-        [("Book", 1029)] = "skill type 29 has no effect",
-        [("Book", 1032)] = "skill type 32 has no effect",
-        [("Book", 1033)] = "skill type 33 has no effect",
-        [("Book", 1036)] = "no roll reads a skill of type 36",
-    };
 
     /// <summary>
     /// Rows this fight cannot show, and where they are shown: the waves behind the hero reach 15 units, and here the
@@ -177,11 +167,6 @@ public sealed class ContentSweepTests
         var start = StartFor(type);
         var baseline = Baseline(start);
         var with = Run(start, () => DataMgr.Instance.SendReward(table == "Book" ? (int)RewardType.Book : (int)RewardType.Tool, id, 1));
-        if (Dead.TryGetValue((table, id), out var why))
-        {
-            Assert.True(with.Diff(baseline).Length == 0, $"{table} {id} ({field}) now changes {with.Diff(baseline)}: take it off the list of dead rows ({why})");
-            return;
-        }
         Assert.True(with.Diff(baseline).Length > 0, $"{table} {id} ({field}): no measurable effect in battle ({with})");
     }
 
