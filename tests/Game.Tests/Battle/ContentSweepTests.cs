@@ -15,7 +15,7 @@ public sealed class ContentSweepTests
 {
     /// <summary>What a stretch of battle gave: the measures a grant may change.</summary>
     private sealed record Measures(long Dealt, int Kills, long KillFrames, long Taken, long Healed, int MaxHp, int FrozenFrames,
-        int FlyingFrames, int Deaths, float GoldBonus, int Weapon)
+        int FlyingFrames, int ShotFrames, int Deaths, float GoldBonus, int Weapon)
     {
         public string Diff(Measures other) => string.Join(", ", new[]
         {
@@ -23,7 +23,7 @@ public sealed class ContentSweepTests
             KillFrames != other.KillFrames ? "speed of the kills" : null,
             Taken != other.Taken ? "damage taken" : null, Healed != other.Healed ? "healing" : null,
             MaxHp != other.MaxHp ? "maximum HP" : null, FrozenFrames != other.FrozenFrames ? "freezes" : null,
-            FlyingFrames != other.FlyingFrames ? "knock-ups" : null, Deaths != other.Deaths ? "deaths" : null,
+            FlyingFrames != other.FlyingFrames ? "knock-ups" : null, ShotFrames != other.ShotFrames ? "projectiles" : null, Deaths != other.Deaths ? "deaths" : null,
             GoldBonus != other.GoldBonus ? "gold" : null, Weapon != other.Weapon ? "weapon" : null,
         }.Where(s => s != null));
     }
@@ -39,7 +39,8 @@ public sealed class ContentSweepTests
     private static readonly Dictionary<Start, Measures> baselines = new();
     private static readonly object gate = new();
 
-    private static Measures Run(Start start, Action? grant)
+    /// <param name="petLevel">The pet the hero brings: none unless a level is given.</param>
+    private static Measures Run(Start start, Action? grant, int petLevel = 0)
     {
         // A wave that holds the hero busy for the whole stretch: two goblin chiefs between two goblins on the right, a goblin on the left.
         using var w = new BattleWorld(7, d =>
@@ -52,15 +53,17 @@ public sealed class ContentSweepTests
                 _ => BattleWorld.Group(1, 1, 40f, 1, 13, 13, 1, -1),
             });
         });
+        w.Hub.playerData.maxPetLevel = petLevel;
         w.Begin().PressStart();
         var scene = w.Scene;
         var hero = scene.hero!;
+        if (petLevel > 0) Assert.True(w.H.RunUntil(() => hero.pet != null, 120), $"PetLevel {petLevel}: no pet came");
         if (start == Start.LowHp) hero.Hp = Math.Max(1, hero.MaxHp / 20);
         if (start == Start.Dodging) WearDodgeShoes(w.Hub.equipData);
         grant?.Invoke();
         var hud = w.H.Window<PlayWindow>()!;
         long dealt = 0, taken = 0, healed = 0, killFrames = 0;
-        int frozen = 0, flying = 0, deaths = 0, kills0 = scene.killEnemyNum;
+        int frozen = 0, flying = 0, shots = 0, deaths = 0, kills0 = scene.killEnemyNum;
         var lastHp = new Dictionary<Enemy, long>();
         long heroHp = hero.Hp;
         bool wasDead = false, jumped = false;
@@ -94,13 +97,17 @@ public sealed class ContentSweepTests
                 dealt += Math.Max(0, lastHp[e]);
                 lastHp.Remove(e);
             }
+            // The pet's projectiles are objects of the battle of their own.
+            if (f % 10 == 0)
+                shots += scene.Node.GetComponentsInChildren<Skill_201_Bullet>().Count + scene.Node.GetComponentsInChildren<Skill_202_Bullet>().Count
+                    + scene.Node.GetComponentsInChildren<Skill_203_Bullet>().Count;
             if (hero.Hp < heroHp) taken += heroHp - hero.Hp;
             else healed += hero.Hp - heroHp;
             heroHp = hero.Hp;
             if (hero.IsDead && !wasDead) deaths++;
             wasDead = hero.IsDead;
         }
-        return new Measures(dealt, scene.killEnemyNum - kills0, killFrames, taken, healed, hero.MaxHp, frozen, flying, deaths,
+        return new Measures(dealt, scene.killEnemyNum - kills0, killFrames, taken, healed, hero.MaxHp, frozen, flying, shots, deaths,
             SkillMgr.Instance.GetSkillAddGold(1000), hero.curWeapon);
     }
 
@@ -203,5 +210,20 @@ public sealed class ContentSweepTests
         }
         hero.Hp = hero.MaxHp;
         Assert.True(w.Play(() => scene.killEnemyNum >= 1, 90), $"Enemy {id} (Hp): could not be killed");
+    }
+
+    public static TheoryData<int> PetLevels()
+    {
+        var data = new TheoryData<int>();
+        foreach (var r in Rows("PetLevel")) data.Add(r.GetProperty("Id").GetInt32());
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PetLevels))]
+    public void EveryPetLevelChangesTheBattle(int level)
+    {
+        var with = Run(Start.Normal, null, level);
+        Assert.True(with.Diff(Baseline(Start.Normal)).Length > 0, $"PetLevel {level} (Modelid, UnlockSkillId): no measurable effect in battle ({with})");
     }
 }
