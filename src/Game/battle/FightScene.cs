@@ -129,10 +129,12 @@ public partial class FightScene : Component
         if (!LoadHeroModel(dataMgr.equipData.skinId) || !LoadBackground())
         {
             Log.Warning("[zt] the battle does not start");
+            BattleLauncher.SetUpFailed(Runtime);
             Runtime.Time.TargetFrameRate = LobbyFrameRate;
             Runtime.Scenes.UnloadAsync(Node.Scene);
             return;
         }
+        BattleLauncher.SetUpDone(Runtime);
         Wire(true);
         transEnemies = Node.FindChild("Enemies");
         transCache = Node.FindChild("Cache");

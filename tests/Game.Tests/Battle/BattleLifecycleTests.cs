@@ -99,8 +99,11 @@ public sealed class BattleLifecycleTests
         var record = w.Hub.playerData;
         int state = record.battleState;
         if (model) w.Hub.equipData.skinId = 99;
+        int energy = w.Hub.energy;
         Assert.True(BattleLauncher.StartBattle(w.Rt, 1));
         w.H.RunFrames(10);
+        // The start's energy is given back: nothing was played for it.
+        Assert.Equal(energy, w.Hub.energy);
         Assert.False(BattleLauncher.InBattle(w.Rt));
         Assert.Null(FightScene.Instance);
         Assert.Empty(BattleHandlers(null));
