@@ -11,7 +11,7 @@ public sealed class RuntimeRegistry
     private readonly Dictionary<Type, object> items = new();
     private readonly object gate = new();
 
-    /// <summary>The instance of <typeparamref name="T"/>, made at first use.</summary>
+    /// <summary>The instance of <typeparamref name="T"/>, made at first use: for caches and small state declared as such.</summary>
     public T Get<T>() where T : class, new()
     {
         lock (gate)
@@ -39,6 +39,16 @@ public sealed class RuntimeRegistry
             return made;
         }
     }
+
+    /// <summary>Who owns this registry, for the error of a missing service.</summary>
+    public string Owner { get; init; } = "a runtime";
+
+    /// <summary>
+    /// The instance of <typeparamref name="T"/> that was set up; a service the boot sets up is never made on the spot.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">None is set: the message names the service and the owner.</exception>
+    public T Require<T>() where T : class =>
+        Find<T>() ?? throw new InvalidOperationException($"{typeof(T).Name} is not set up on {Owner}: the boot sets it up before use.");
 
     /// <summary>The instance of <typeparamref name="T"/>, or null when none is set.</summary>
     public T? Find<T>() where T : class

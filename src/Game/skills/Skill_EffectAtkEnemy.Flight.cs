@@ -22,6 +22,13 @@ public partial class Skill_EffectAtkEnemy
     {
         this.fs = fs;
         this.info = info;
+        if (!(info.speed > 0f))
+        {
+            // Nothing of a wave that cannot fly is made: no effect, and its object goes at once.
+            Log.Error($"[zt] wave of speed {info.speed}: the speed must be above 0");
+            Node.Destroy();
+            return;
+        }
         effPath = info.num < 0 ? "Effect/Effect_Hero_Skill_PaiShanDaoHai_A_01" : "Effect/Effect_Hero_Skill_GeShanDaNiu_A_01";
         effPathHit = info.num < 0 ? "Effect/Effect_Hero_Skill_FeiDaoHuanRao_Hit_A_01" : "Effect/Effect_Hero_Skill_GeShanDaNiu_Hit_A_01";
         if (info.propType > 0)
