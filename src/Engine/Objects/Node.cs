@@ -16,6 +16,15 @@ public sealed class Node
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // World transforms are computed once and kept until this object's transform or an ancestor's changes. A flag set
+    // on an object is set on all its descendants too (a world value is only ever computed after its parent's), so
+    // marking stops at the first object already marked.
+    private const int WorldMatrixStale = 1, WorldRotationStale = 2, WorldScaleStale = 4, AllStale = 7;
+    private int stale = AllStale;
+    private Matrix4x4 worldMatrix;
+    private Quaternion worldRotation;
+    private Vector3 worldLossyScale;
+
     /// <summary>A root object in the active scene (or the scene being built).</summary>
     public Node(string name) : this(name, null) { }
 
@@ -97,19 +106,31 @@ public sealed class Node
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            TransformChanged();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            TransformChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            TransformChanged();
+        }
     }
 
     /// <summary>Local rotation as angles in degrees about x, y and z (applied z, then x, then y).</summary>
@@ -128,7 +149,26 @@ public sealed class Node
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 WorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if ((stale & WorldMatrixStale) != 0)
+            {
+                worldMatrix = parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+                stale &= ~WorldMatrixStale;
+            }
+            return worldMatrix;
+        }
+    }
+
+    // Marks the world values of this object and everything below it for recomputing.
+    private void TransformChanged()
+    {
+        if (stale == AllStale) return;
+        stale = AllStale;
+        for (int i = 0; i < children.Count; i++) children[i].TransformChanged();
+    }
 
     /// <summary>World position.</summary>
     public Vector3 Position
@@ -136,21 +176,40 @@ public sealed class Node
         get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.WorldMatrix);
         set
         {
-            if (parent == null) { localPosition = value; return; }
+            if (parent == null) { LocalPosition = value; return; }
             Matrix4x4.Invert(parent.WorldMatrix, out var inv);
-            localPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : parent.Rotation * localRotation;
+        get
+        {
+            if ((stale & WorldRotationStale) != 0)
+            {
+                worldRotation = parent == null ? localRotation : parent.Rotation * localRotation;
+                stale &= ~WorldRotationStale;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
     /// <summary>World scale, ignoring rotation skew.</summary>
-    public Vector3 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if ((stale & WorldScaleStale) != 0)
+            {
+                worldLossyScale = parent == null ? localScale : localScale * parent.LossyScale;
+                stale &= ~WorldScaleStale;
+            }
+            return worldLossyScale;
+        }
+    }
 
     /// <summary>Moves this object under another parent (null: a root of the same scene).</summary>
     public void SetParent(Node? newParent, bool keepWorldPosition = true)
@@ -177,13 +236,14 @@ public sealed class Node
             scene = oldScene;
             oldScene.AddRoot(this);
         }
+        TransformChanged();
 
         if (keepWorldPosition)
         {
             Position = worldPos;
             Rotation = worldRot;
             var ps = newParent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
 
         bool isActive = ActiveInHierarchy;
@@ -381,6 +441,7 @@ public sealed class Node
             parent.children.Remove(this);
             scene = parent.Root.scene;
             parent = null;
+            TransformChanged();
         }
         else
         {
@@ -400,6 +461,7 @@ public sealed class Node
         localPosition = source.localPosition;
         localRotation = source.localRotation;
         localScale = source.localScale;
+        TransformChanged();
     }
 
     internal void SetActiveSilently(bool value) => activeSelf = value;
