@@ -109,7 +109,7 @@ public sealed class Node
         set
         {
             localPosition = value;
-            TransformChanged();
+            LocalChanged();
         }
     }
 
@@ -119,7 +119,7 @@ public sealed class Node
         set
         {
             localRotation = Quaternion.Normalize(value);
-            TransformChanged();
+            LocalChanged();
         }
     }
 
@@ -129,7 +129,7 @@ public sealed class Node
         set
         {
             localScale = value;
-            TransformChanged();
+            LocalChanged();
         }
     }
 
@@ -160,6 +160,18 @@ public sealed class Node
             }
             return worldMatrix;
         }
+    }
+
+    /// <summary>
+    /// Told whenever this object's own transform or its parent is set, so that an index of world positions can stay
+    /// current without reading every object it holds. A move of an ancestor is not told.
+    /// </summary>
+    public ITransformListener? TransformListener { get; set; }
+
+    private void LocalChanged()
+    {
+        TransformChanged();
+        TransformListener?.TransformSet(this);
     }
 
     // Marks the world values of this object and everything below it for recomputing.
@@ -236,7 +248,7 @@ public sealed class Node
             scene = oldScene;
             oldScene.AddRoot(this);
         }
-        TransformChanged();
+        LocalChanged();
 
         if (keepWorldPosition)
         {
@@ -441,7 +453,7 @@ public sealed class Node
             parent.children.Remove(this);
             scene = parent.Root.scene;
             parent = null;
-            TransformChanged();
+            LocalChanged();
         }
         else
         {
@@ -461,12 +473,19 @@ public sealed class Node
         localPosition = source.localPosition;
         localRotation = source.localRotation;
         localScale = source.localScale;
-        TransformChanged();
+        LocalChanged();
     }
 
     internal void SetActiveSilently(bool value) => activeSelf = value;
 
     public override string ToString() => PathFromRoot;
+}
+
+/// <summary>What <see cref="Node.TransformListener"/> is told.</summary>
+public interface ITransformListener
+{
+    /// <summary>The node's local position, rotation or scale, or its parent, was just set.</summary>
+    void TransformSet(Node node);
 }
 
 /// <summary>Null-and-destroyed tests for references held across frames.</summary>
