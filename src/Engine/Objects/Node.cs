@@ -74,6 +74,10 @@ public sealed class Node
 
     public IReadOnlyList<Component> Components => components;
 
+    // The lists themselves, for the engine's own passes: their enumerators are not boxed.
+    internal List<Node> ChildList => children;
+    internal List<Component> ComponentList => components;
+
     /// <summary>True once the end-of-frame destroy has run for this object.</summary>
     public bool IsGone { get; internal set; }
 
