@@ -127,7 +127,7 @@ public partial class Enemy
         if (!string.IsNullOrEmpty(died))
         {
             var parent = SkillMgr.Instance.SkillEff;
-            FxMgr.Play("Effect/" + died, parent, TransSelf.Position - parent.Position, Quaternion.Identity, true, 1f);
+            FxMgr.Play(FxMgr.EffectPath(died), parent, TransSelf.Position - parent.Position, Quaternion.Identity, true, 1f);
         }
     }
 

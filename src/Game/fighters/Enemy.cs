@@ -413,7 +413,7 @@ public partial class Enemy : Component, IActor, ITransformListener
         {
             var fx = enemyModelCfg.FxAttack(atkIndex - 1);
             if (!string.IsNullOrEmpty(fx))
-                fxAttack = FxMgr.Play("Effect/" + fx, Model, Vector3.Zero, forwardRight ? Quaternion.Identity : FacingLeft, true, 2f);
+                fxAttack = FxMgr.Play(FxMgr.EffectPath(fx), Model, Vector3.Zero, forwardRight ? Quaternion.Identity : FacingLeft, true, 2f);
         }
         var row = enemyAttackCfgs[atkIndex - 1];
         moveSpeed = row.AtkMove * 0.01f;
@@ -493,7 +493,7 @@ public partial class Enemy : Component, IActor, ITransformListener
         Hero.OnHurt(this, false);
         var fx = enemyModelCfg.FxHurt;
         if (!string.IsNullOrEmpty(fx))
-            FxMgr.Play("Effect/" + fx, HeroModel(), new Vector3(0f, Hero.Size.Y * 0.5f, 0f), forwardRight ? Quaternion.Identity : FacingLeft, true, 2f);
+            FxMgr.Play(FxMgr.EffectPath(fx), HeroModel(), new Vector3(0f, Hero.Size.Y * 0.5f, 0f), forwardRight ? Quaternion.Identity : FacingLeft, true, 2f);
         var clip = enemyModelCfg.Audio2;
         if (!string.IsNullOrEmpty(clip)) fightScene.PlayEnemyAudio(Hero.asHurt, clip);
     }
