@@ -178,6 +178,18 @@ public sealed class Node
         TransformListener?.TransformSet(this);
     }
 
+    // A node is listed once under its parent; objects that come and go (effects, texts) are mostly the last ones, so
+    // the search runs from the end and compares references only.
+    private void RemoveChild(Node child)
+    {
+        for (int i = children.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(children[i], child))
+            {
+                children.RemoveAt(i);
+                return;
+            }
+    }
+
     // Marks the world values of this object and everything below it for recomputing.
     private void TransformChanged()
     {
@@ -238,7 +250,7 @@ public sealed class Node
         var worldPos = Position; var worldRot = Rotation; var worldScale = LossyScale;
         var oldScene = Scene;
 
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null) parent.RemoveChild(this);
         else oldScene.RemoveRoot(this);
 
         parent = newParent;
@@ -281,7 +293,7 @@ public sealed class Node
     public void SetSiblingIndex(int index)
     {
         if (parent == null) return;
-        parent.children.Remove(this);
+        parent.RemoveChild(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }
 
@@ -454,7 +466,7 @@ public sealed class Node
     {
         if (parent != null)
         {
-            parent.children.Remove(this);
+            parent.RemoveChild(this);
             scene = parent.Root.scene;
             parent = null;
             LocalChanged();
