@@ -209,7 +209,7 @@ public sealed partial class Runtime
         if (c.IsDestroyed) return;
         MakeDormant(c);
         if (c.Created) Invoke(c, static x => x.OnDestroy());
-        c.IsDestroyed = true;
+        MarkDestroyed(c);
         c.Node.RemoveComponent(c);
         needsCompaction = true;
     }
@@ -233,7 +233,7 @@ public sealed partial class Runtime
             {
                 if (c.IsDestroyed) continue;
                 if (c.Created) Invoke(c, static x => x.OnDestroy());
-                c.IsDestroyed = true;
+                MarkDestroyed(c);
             }
             node.DetachForDestroy();
             foreach (var n in nodes) { n.IsGone = true; n.IsDestroyRequested = true; }
@@ -256,12 +256,24 @@ public sealed partial class Runtime
         foreach (var child in node.ChildList) CollectTree(child, into);
     }
 
+    // The hook lists are long (every live component with the hook); they are only passed over when a component
+    // destroyed since the last compaction was in them.
+    private bool updatersStale, lateUpdatersStale;
+
+    private void MarkDestroyed(Component c)
+    {
+        c.IsDestroyed = true;
+        if (c.HasUpdate) updatersStale = true;
+        if (c.HasLateUpdate) lateUpdatersStale = true;
+    }
+
     private void Compact()
     {
         needsCompaction = false;
         components.RemoveAll(static c => c.IsDestroyed);
-        updaters.RemoveAll(static c => c.IsDestroyed);
-        lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        if (updatersStale) updaters.RemoveAll(static c => c.IsDestroyed);
+        if (lateUpdatersStale) lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        updatersStale = lateUpdatersStale = false;
         pendingStart.RemoveAll(static c => c.IsDestroyed);
     }
 
