@@ -91,7 +91,7 @@ public partial class Enemy
             type = PromptText.PromptType.Enemy_Crit;
             skills.isSkillCrit = false;
         }
-        PromptText.Show("-" + Utils.GetFormatNumber(damage), fightScene, this, type, hpTime);
+        PromptText.Show(PromptText.LossText(damage), fightScene, this, type, hpTime);
         hpTime += 0.1f;
     }
 
