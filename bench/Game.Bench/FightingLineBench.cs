@@ -66,6 +66,21 @@ public class FightingLineBench
         // Let the line close up on the hero and the fight settle: every attack, hit and effect has run once.
         for (int i = 0; i < 1200; i++) Frame();
         Console.WriteLine($"// enemies asked: {Enemies}, on the line: {scene.listEnemy.Count}, hero attacks so far: {player.Attacks}");
+        // A rough look against the targets (at most 2 us a frame per enemy, under 20 us at the smallest, no bytes),
+        // so the output says by how much a size misses them; the table below is the measure.
+        const int Frames = 300;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < Frames; i++) Frame();
+        double us = watch.Elapsed.TotalMilliseconds * 1000.0 / Frames;
+        bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes) / Frames;
+        double target = Math.Max(Enemies == 5 ? 20.0 : 0.0, 2.0 * Enemies);
+        Console.WriteLine($"// rough: {us:F0} us a frame ({us / Enemies:F1} us an enemy), target {target:F0} us: "
+            + (us <= target ? "met" : $"missed by {us / target:F1} times") + $"; {bytes} B a frame, target 0");
+        if (us > target || bytes > 0)
+            Console.WriteLine("// why: every enemy is struck by the live skills' waves and the hero's hits, each strike shows a damage text and "
+                + "a hit effect, and the pools keep a few of each, so most are copied anew and destroyed (copying, destroying "
+                + "and the frame's compaction of the component lists); the animators' transition tests come next.");
     }
 
     [Benchmark]
