@@ -13,6 +13,8 @@ public partial class Skill_EffectAtkEnemy
 
     public FightScene? fs;
     public readonly List<Enemy> atks = new();
+    // The same enemies as atks, for the per-frame test of a long line.
+    private readonly HashSet<Enemy> struck = new(ReferenceEqualityComparer.Instance);
     public Node? transFx;
     public Info? info;
     public string effPath = "";
@@ -82,10 +84,11 @@ public partial class Skill_EffectAtkEnemy
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
-            if (!e.IsAlive() || ReferenceEquals(e, skip) || atks.Contains(e)) continue;
+            if (!e.IsAlive() || ReferenceEquals(e, skip) || struck.Contains(e)) continue;
             if (MathF.Abs(e.PosX - x) >= Reach) continue;
             e.OnHurt((long)info.damage, false);
             atks.Add(e);
+            struck.Add(e);
             if (e.IsAlive()) FxMgr.Play(effPathHit, e.Model, Vector3.Zero, Quaternion.Identity, true, 1f);
             if (info.spInfo != null && e.IsAlive()) e.TriggerProp(info.spInfo);
             return info.num > 0 && atks.Count >= info.num;
