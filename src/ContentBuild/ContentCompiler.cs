@@ -8,6 +8,9 @@ public sealed class ContentResult
 {
     public Dictionary<string, byte[]> Files { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The sound and music files by their path under the streaming assets ("Sound/HeroDie.wav").</summary>
+    public SortedDictionary<string, byte[]> Sounds { get; } = new(StringComparer.Ordinal);
+
     public List<ContentError> Errors { get; } = new();
 
     public bool Ok => Errors.Count == 0;
@@ -58,9 +61,24 @@ public static class ContentCompiler
         var tables = new Dictionary<Type, ConfigTable>();
         foreach (var item in ConfigMap.Items)
             tables.Add(item.RowType, ConfigFactory.CreateCfgByType(item.RowType, result.Files[item.FileName]));
-        result.Errors.AddRange(ContentChecks.Run(new LoadedContent(tables)));
-        if (!result.Ok) result.Files.Clear();
+        var content = new LoadedContent(tables);
+        result.Errors.AddRange(ContentChecks.Run(content));
+        if (!result.Ok)
+        {
+            result.Files.Clear();
+            return result;
+        }
+        AddSounds(content, result);
         return result;
+    }
+
+    /// <summary>A made sound for every sound and music name of the code and the content.</summary>
+    private static void AddSounds(LoadedContent content, ContentResult result)
+    {
+        var sounds = SoundNames.CodeSounds();
+        sounds.UnionWith(SoundNames.ModelSounds(content.Rows<EnemyModelCfg>()));
+        foreach (var name in sounds) result.Sounds[SoundNames.SoundFile(name)] = SoundSynth.Wav(name);
+        foreach (var name in SoundNames.Music(content.Rows<ChapterCfg>())) result.Sounds[SoundNames.MusicFile(name)] = SoundSynth.Ogg(name);
     }
 
     private static bool NoDuplicateIds(string table, JsonElement root, List<ContentError> errors)

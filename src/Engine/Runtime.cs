@@ -56,6 +56,7 @@ public sealed partial class Runtime
     public Runtime(int seed = 0)
     {
         Random = new RandomSource(seed);
+        Registry = new RuntimeRegistry { Owner = ToString() };
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
@@ -79,7 +80,10 @@ public sealed partial class Runtime
     public MainThreadQueue MainThread { get; } = new();
 
     /// <summary>The game's managers and services of this runtime (see <see cref="RuntimeRegistry"/>).</summary>
-    public RuntimeRegistry Registry { get; } = new();
+    public RuntimeRegistry Registry { get; }
+
+    /// <summary>Names this runtime in messages: its identity in this process and the seed it started with.</summary>
+    public override string ToString() => $"runtime {System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this):x8} (seed {Random.Seed})";
 
     /// <summary>Where this runtime's log lines go (see <see cref="Log"/>).</summary>
     public LogSinks LogSinks { get; } = new();

@@ -15,7 +15,7 @@ using Real = game::vx;
 public sealed class GameRecordPeerTests
 {
     // Building a real player record reads the starting values of the shipped tables, in each test's own runtime.
-    private readonly Engine.Runtime runtime = Engine.Runtime.Start(1);
+    private readonly Engine.Runtime runtime = Real.GameServices.SetUp(Engine.Runtime.Start(1));
 
     public GameRecordPeerTests() => Real.ConfigMgr.Init();
 

@@ -44,6 +44,8 @@ rt.Paths.DataPath = Path.Combine(folder, "no-data");
 rt.Device.Reachability = InternetReachability.NotReachable;
 ConfigMgr.Init();
 
+GameServices.SetUp(rt);
+
 var hub = DataMgr.Instance;
 var path = hub.SavePath<PlayerData>();
 var loaded = new SaveLoader(rt.WallClock).Load(path, DataMgr.Deserialize<PlayerData>);

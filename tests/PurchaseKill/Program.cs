@@ -29,6 +29,7 @@ Log.AddSink(new ErrorsToStandardError());
 
 rt.Settings.LoadFile(SdkSettings.ShippedFile);
 ConfigMgr.Init();
+GameServices.SetUp(rt);
 var hub = DataMgr.Instance;
 hub.Init();
 new Node("GameMain").AddComponent<PaymentManager>();

@@ -1,19 +1,33 @@
 namespace Engine;
 
-/// <summary>One animation on a track: how far it has played and a notice each time it reaches its end.</summary>
+/// <summary>
+/// One animation on a track: how far it has played and a notice each time it reaches its end. An entry that has left
+/// its track (replaced, cleared or followed by the next) gives no more notices and, from the next advance of its
+/// state on, may come back as a new entry of the same state.
+/// </summary>
 public sealed class TrackEntry
 {
     internal TrackEntry(int track, SkeletalAnimation animation, bool loop, int frame)
+    {
+        Animation = animation;
+        Reset(track, animation, loop, frame);
+    }
+
+    internal void Reset(int track, SkeletalAnimation animation, bool loop, int frame)
     {
         TrackIndex = track;
         Animation = animation;
         Loop = loop;
         StartFrame = frame;
+        Time = 0f;
+        IsComplete = false;
+        Next = null;
+        Completed = null;
     }
 
-    public int TrackIndex { get; }
-    public SkeletalAnimation Animation { get; }
-    public bool Loop { get; }
+    public int TrackIndex { get; private set; }
+    public SkeletalAnimation Animation { get; private set; }
+    public bool Loop { get; private set; }
 
     /// <summary>Seconds of animation time played since the entry became current.</summary>
     public float Time { get; internal set; }
@@ -64,6 +78,11 @@ public sealed class AnimationState
 {
     private readonly List<TrackEntry?> tracks = new();
     private readonly Runtime runtime;
+    // Entries that left their tracks wait here until the next advance, so that none comes back while a notice of
+    // the advance that dropped it may still be looking at it; then they are reused.
+    private readonly List<TrackEntry> dropped = new();
+    private readonly Stack<TrackEntry> free = new();
+    private const int MaxKept = 64;
 
     public AnimationState(SkeletonData data, Runtime runtime)
     {
@@ -83,6 +102,7 @@ public sealed class AnimationState
     {
         var entry = NewEntry(track, animationName, loop);
         EnsureTrack(track);
+        Drop(tracks[track]);
         tracks[track] = entry;
         return entry;
     }
@@ -112,17 +132,38 @@ public sealed class AnimationState
     /// <summary>Empties a track: its entry and its queue are dropped and give no further notices.</summary>
     public void ClearTrack(int track)
     {
-        if (track >= 0 && track < tracks.Count) tracks[track] = null;
+        if (track >= 0 && track < tracks.Count)
+        {
+            Drop(tracks[track]);
+            tracks[track] = null;
+        }
     }
 
     public void ClearTracks()
     {
-        for (int i = 0; i < tracks.Count; i++) tracks[i] = null;
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            Drop(tracks[i]);
+            tracks[i] = null;
+        }
+    }
+
+    // An entry and the entries queued after it leave the track.
+    private void Drop(TrackEntry? entry)
+    {
+        while (entry != null)
+        {
+            var next = entry.Next;
+            if (dropped.Count + free.Count < MaxKept) dropped.Add(entry);
+            entry = next;
+        }
     }
 
     /// <summary>Advances every track by <paramref name="scaledDelta"/> × <see cref="TimeScale"/> and sends the completion notices.</summary>
     public void Advance(float scaledDelta)
     {
+        for (int i = 0; i < dropped.Count; i++) free.Push(dropped[i]);
+        dropped.Clear();
         float step = scaledDelta * TimeScale;
         if (step < 0f || !float.IsFinite(step)) step = 0f;
         int frame = runtime.Time.FrameCount;
@@ -178,6 +219,7 @@ public sealed class AnimationState
         entry.Next = null;
         next.StartFrame = frame;
         tracks[track] = next;
+        Drop(entry);
     }
 
     /// <summary>Puts the current entries on the skeleton; <see cref="Skeleton.Applied"/> tells what it shows.</summary>
@@ -196,6 +238,11 @@ public sealed class AnimationState
         if (track < 0) throw new ArgumentOutOfRangeException(nameof(track), "A track index is 0 or more.");
         var anim = Data.FindAnimation(animationName)
             ?? throw new ArgumentException($"Skeleton '{Data.Name}' has no animation '{animationName}'.");
+        if (free.TryPop(out var entry))
+        {
+            entry.Reset(track, anim, loop, runtime.Time.FrameCount);
+            return entry;
+        }
         return new TrackEntry(track, anim, loop, runtime.Time.FrameCount);
     }
 

@@ -133,10 +133,9 @@ public sealed class Animator : Component, ICloneAware
             Enter(target);
             return;
         }
-        foreach (var t in graph.Transitions)
+        foreach (var t in graph.TransitionsFrom(current))
         {
-            bool fromHere = t.From != null ? t.From == current.Name : t.To != current.Name;
-            if (!fromHere || !Holds(t)) continue;
+            if (!Holds(t)) continue;
             for (int i = 0; i < t.Conditions.Count; i++)
                 if (t.Conditions[i].Test == AnimatorTest.Trigger) triggers.Remove(t.Conditions[i].Parameter);
             Enter(graph.FindState(t.To)!);

@@ -78,6 +78,32 @@ public sealed class AnimatorGraph
 
     public AnimatorGraphState? FindState(string name) => statesByName.GetValueOrDefault(name);
 
+    // The transitions that can leave each state, in the graph's order, made once for the lists as they are; a graph
+    // given more states or transitions makes them again. Published whole, so animators on other threads may read.
+    private sealed record Leaving(int States, int Transitions, Dictionary<AnimatorGraphState, AnimatorTransition[]> From);
+    private volatile Leaving? leaving;
+
+    /// <summary>The transitions from <paramref name="state"/> (its own and those from any other state), in order.</summary>
+    internal AnimatorTransition[] TransitionsFrom(AnimatorGraphState state)
+    {
+        var l = leaving;
+        if (l == null || l.States != States.Count || l.Transitions != Transitions.Count)
+        {
+            var from = new Dictionary<AnimatorGraphState, AnimatorTransition[]>(ReferenceEqualityComparer.Instance);
+            foreach (var s in States) from[s] = Leave(s.Name);
+            leaving = l = new Leaving(States.Count, Transitions.Count, from);
+        }
+        return l.From.TryGetValue(state, out var list) ? list : Leave(state.Name);
+    }
+
+    private AnimatorTransition[] Leave(string state)
+    {
+        var list = new List<AnimatorTransition>();
+        foreach (var t in Transitions)
+            if (t.From != null ? t.From == state : t.To != state) list.Add(t);
+        return list.ToArray();
+    }
+
     public AnimatorParameter? FindParameter(string name) => parametersByName.GetValueOrDefault(name);
 
     /// <summary>The problems of the graph as (field, message) pairs; empty when it is sound.</summary>

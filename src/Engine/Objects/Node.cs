@@ -16,6 +16,15 @@ public sealed class Node
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // World transforms are computed once and kept until this object's transform or an ancestor's changes. A flag set
+    // on an object is set on all its descendants too (a world value is only ever computed after its parent's), so
+    // marking stops at the first object already marked.
+    private const int WorldMatrixStale = 1, WorldRotationStale = 2, WorldScaleStale = 4, AllStale = 7;
+    private int stale = AllStale;
+    private Matrix4x4 worldMatrix;
+    private Quaternion worldRotation;
+    private Vector3 worldLossyScale;
+
     /// <summary>A root object in the active scene (or the scene being built).</summary>
     public Node(string name) : this(name, null) { }
 
@@ -65,6 +74,10 @@ public sealed class Node
 
     public IReadOnlyList<Component> Components => components;
 
+    // The lists themselves, for the engine's own passes: their enumerators are not boxed.
+    internal List<Node> ChildList => children;
+    internal List<Component> ComponentList => components;
+
     /// <summary>True once the end-of-frame destroy has run for this object.</summary>
     public bool IsGone { get; internal set; }
 
@@ -97,19 +110,31 @@ public sealed class Node
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            LocalChanged();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            LocalChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            LocalChanged();
+        }
     }
 
     /// <summary>Local rotation as angles in degrees about x, y and z (applied z, then x, then y).</summary>
@@ -128,7 +153,50 @@ public sealed class Node
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 WorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if ((stale & WorldMatrixStale) != 0)
+            {
+                worldMatrix = parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+                stale &= ~WorldMatrixStale;
+            }
+            return worldMatrix;
+        }
+    }
+
+    /// <summary>
+    /// Told whenever this object's own transform or its parent is set, so that an index of world positions can stay
+    /// current without reading every object it holds. A move of an ancestor is not told.
+    /// </summary>
+    public ITransformListener? TransformListener { get; set; }
+
+    private void LocalChanged()
+    {
+        TransformChanged();
+        TransformListener?.TransformSet(this);
+    }
+
+    // A node is listed once under its parent; objects that come and go (effects, texts) are mostly the last ones, so
+    // the search runs from the end and compares references only.
+    private void RemoveChild(Node child)
+    {
+        for (int i = children.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(children[i], child))
+            {
+                children.RemoveAt(i);
+                return;
+            }
+    }
+
+    // Marks the world values of this object and everything below it for recomputing.
+    private void TransformChanged()
+    {
+        if (stale == AllStale) return;
+        stale = AllStale;
+        for (int i = 0; i < children.Count; i++) children[i].TransformChanged();
+    }
 
     /// <summary>World position.</summary>
     public Vector3 Position
@@ -136,21 +204,40 @@ public sealed class Node
         get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.WorldMatrix);
         set
         {
-            if (parent == null) { localPosition = value; return; }
+            if (parent == null) { LocalPosition = value; return; }
             Matrix4x4.Invert(parent.WorldMatrix, out var inv);
-            localPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : parent.Rotation * localRotation;
+        get
+        {
+            if ((stale & WorldRotationStale) != 0)
+            {
+                worldRotation = parent == null ? localRotation : parent.Rotation * localRotation;
+                stale &= ~WorldRotationStale;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
     /// <summary>World scale, ignoring rotation skew.</summary>
-    public Vector3 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if ((stale & WorldScaleStale) != 0)
+            {
+                worldLossyScale = parent == null ? localScale : localScale * parent.LossyScale;
+                stale &= ~WorldScaleStale;
+            }
+            return worldLossyScale;
+        }
+    }
 
     /// <summary>Moves this object under another parent (null: a root of the same scene).</summary>
     public void SetParent(Node? newParent, bool keepWorldPosition = true)
@@ -163,7 +250,7 @@ public sealed class Node
         var worldPos = Position; var worldRot = Rotation; var worldScale = LossyScale;
         var oldScene = Scene;
 
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null) parent.RemoveChild(this);
         else oldScene.RemoveRoot(this);
 
         parent = newParent;
@@ -177,13 +264,14 @@ public sealed class Node
             scene = oldScene;
             oldScene.AddRoot(this);
         }
+        LocalChanged();
 
         if (keepWorldPosition)
         {
             Position = worldPos;
             Rotation = worldRot;
             var ps = newParent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
 
         bool isActive = ActiveInHierarchy;
@@ -205,7 +293,7 @@ public sealed class Node
     public void SetSiblingIndex(int index)
     {
         if (parent == null) return;
-        parent.children.Remove(this);
+        parent.RemoveChild(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }
 
@@ -378,9 +466,10 @@ public sealed class Node
     {
         if (parent != null)
         {
-            parent.children.Remove(this);
+            parent.RemoveChild(this);
             scene = parent.Root.scene;
             parent = null;
+            LocalChanged();
         }
         else
         {
@@ -400,11 +489,19 @@ public sealed class Node
         localPosition = source.localPosition;
         localRotation = source.localRotation;
         localScale = source.localScale;
+        LocalChanged();
     }
 
     internal void SetActiveSilently(bool value) => activeSelf = value;
 
     public override string ToString() => PathFromRoot;
+}
+
+/// <summary>What <see cref="Node.TransformListener"/> is told.</summary>
+public interface ITransformListener
+{
+    /// <summary>The node's local position, rotation or scale, or its parent, was just set.</summary>
+    void TransformSet(Node node);
 }
 
 /// <summary>Null-and-destroyed tests for references held across frames.</summary>

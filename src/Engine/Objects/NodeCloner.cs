@@ -9,26 +9,44 @@ namespace Engine;
 /// </summary>
 internal static class NodeCloner
 {
-    public static Node Clone(Node source, Node? parent, string? name)
+    /// <summary>The working lists of one copy, kept by the runtime and reused (a hook may copy again meanwhile).</summary>
+    internal sealed class Scratch
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component from, Component to)>();
-        // The copy is built inactive so that no hook runs before its references are fixed.
-        var copy = CopyTree(source, parent, name ?? source.Name, map, pairs, isTop: true);
-        foreach (var (from, to) in pairs) Remap(to, map);
-        foreach (var (from, to) in pairs) (to as ICloneAware)?.OnCloned(from);
-        copy.Runtime.AttachClonedTree(copy, pairs.Select(p => p.to), source.ActiveSelf);
-        return copy;
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<Component> From = new();
+        public readonly List<Component> To = new();
     }
 
-    private static Node CopyTree(Node src, Node? parent, string name, Dictionary<object, object> map,
-        List<(Component, Component)> pairs, bool isTop)
+    public static Node Clone(Node source, Node? parent, string? name)
     {
+        var pool = source.Runtime.cloneScratch;
+        var s = pool.Count > 0 ? pool.Pop() : new Scratch();
+        try
+        {
+            // The copy is built inactive so that no hook runs before its references are fixed.
+            var copy = CopyTree(source, parent, name ?? source.Name, s, isTop: true);
+            for (int i = 0; i < s.To.Count; i++) Remap(s.To[i], s.Map);
+            for (int i = 0; i < s.To.Count; i++) (s.To[i] as ICloneAware)?.OnCloned(s.From[i]);
+            copy.Runtime.AttachClonedTree(copy, s.To, source.ActiveSelf);
+            return copy;
+        }
+        finally
+        {
+            s.Map.Clear();
+            s.From.Clear();
+            s.To.Clear();
+            pool.Push(s);
+        }
+    }
+
+    private static Node CopyTree(Node src, Node? parent, string name, Scratch s, bool isTop)
+    {
+        var map = s.Map;
         var node = new Node(name, parent);
         node.CopyStateFrom(src);
         if (isTop) node.SetActiveSilently(false);
         map[src] = node;
-        foreach (var c in src.Components)
+        foreach (var c in src.ComponentList)
         {
             if (c.IsDestroyed) continue;
             var copy = (Component)MemberwiseCloneOf(c);
@@ -37,10 +55,11 @@ internal static class NodeCloner
             copy.Created = false; copy.Started = false; copy.EnabledNotified = false; copy.DestroyRequested = false; copy.QueuedStart = false;
             map[c] = copy;
             node.AttachCloned(copy);
-            pairs.Add((c, copy));
+            s.From.Add(c);
+            s.To.Add(copy);
         }
-        foreach (var child in src.Children)
-            if (!child.IsGone) CopyTree(child, node, child.Name, map, pairs, isTop: false);
+        foreach (var child in src.ChildList)
+            if (!child.IsGone) CopyTree(child, node, child.Name, s, isTop: false);
         return node;
     }
 
@@ -57,7 +76,8 @@ internal static class NodeCloner
             if (fieldCache.TryGetValue(t, out var f)) return f;
             var list = new List<FieldInfo>();
             for (var tt = t; tt != null && tt != typeof(Component); tt = tt.BaseType)
-                list.AddRange(tt.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+                foreach (var field in tt.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (MayHoldTreeReference(field.FieldType)) list.Add(field);
             return fieldCache[t] = list.ToArray();
         }
     }
@@ -93,6 +113,16 @@ internal static class NodeCloner
                 f.SetValue(c, r.CloneRemapped(o => o != null && map.TryGetValue(o, out var mo) ? mo : o));
             }
         }
+    }
+
+    // Whether a field of this type can hold anything Remap changes; the others (numbers, strings, colours ...) are
+    // not read, which would box them.
+    private static bool MayHoldTreeReference(Type t)
+    {
+        if (typeof(ICloneRemappable).IsAssignableFrom(Nullable.GetUnderlyingType(t) ?? t)) return true;
+        if (t.IsValueType) return false;
+        if (t.IsArray || !t.IsSealed) return true;
+        return IsRefElement(t) || IsRefList(t);
     }
 
     private static bool IsRefElement(Type t) => typeof(Node).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);

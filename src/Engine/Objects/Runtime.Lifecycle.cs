@@ -34,7 +34,7 @@ public sealed partial class Runtime
         if (c.HasLateUpdate) lateUpdaters.Add(c);
     }
 
-    internal void AttachClonedTree(Node top, IEnumerable<Component> copies, bool activeSelf)
+    internal void AttachClonedTree(Node top, List<Component> copies, bool activeSelf)
     {
         foreach (var c in copies) Register(c);
         if (activeSelf) top.SetActive(true);
@@ -95,8 +95,8 @@ public sealed partial class Runtime
     {
         // Activation stops at children that are themselves switched off; they stay dormant.
         if (nowActive && !node.ActiveSelf) return;
-        foreach (var c in node.Components) if (!c.IsDestroyed) list.Add(c);
-        foreach (var child in node.Children)
+        foreach (var c in node.ComponentList) if (!c.IsDestroyed) list.Add(c);
+        foreach (var child in node.ChildList)
             if (!child.IsGone) CollectActiveChange(child, list, nowActive);
     }
 
@@ -179,17 +179,26 @@ public sealed partial class Runtime
         // Destroy hooks may destroy more; keep going until nothing is left.
         while (pendingDestroyNodes.Count > 0 || pendingDestroyComponents.Count > 0)
         {
+            // Each pass works on a copy (hooks add to the pending lists), in reused lists.
             if (pendingDestroyComponents.Count > 0)
             {
-                var comps = pendingDestroyComponents.ToArray();
+                var comps = Rent();
+                comps.AddRange(pendingDestroyComponents);
                 pendingDestroyComponents.Clear();
-                foreach (var c in comps) DestroyComponentNow(c);
+                try { foreach (var c in comps) DestroyComponentNow(c); }
+                finally { Return(comps); }
             }
             if (pendingDestroyNodes.Count > 0)
             {
-                var nodes = pendingDestroyNodes.ToArray();
+                var nodes = destroyNodes.Count > 0 ? destroyNodes.Pop() : new List<Node>();
+                nodes.AddRange(pendingDestroyNodes);
                 pendingDestroyNodes.Clear();
-                foreach (var n in nodes) DestroyNow(n);
+                try { foreach (var n in nodes) DestroyNow(n); }
+                finally
+                {
+                    nodes.Clear();
+                    destroyNodes.Push(nodes);
+                }
             }
         }
         if (needsCompaction) Compact();
@@ -200,7 +209,7 @@ public sealed partial class Runtime
         if (c.IsDestroyed) return;
         MakeDormant(c);
         if (c.Created) Invoke(c, static x => x.OnDestroy());
-        c.IsDestroyed = true;
+        MarkDestroyed(c);
         c.Node.RemoveComponent(c);
         needsCompaction = true;
     }
@@ -209,37 +218,62 @@ public sealed partial class Runtime
     internal void DestroyNow(Node node)
     {
         if (node.IsGone) return;
-        var nodes = new List<Node>();
-        CollectTree(node, nodes);
-        var comps = new List<Component>();
-        foreach (var n in nodes)
-            foreach (var c in n.Components)
-                if (!c.IsDestroyed) comps.Add(c);
-
-        foreach (var c in comps) MakeDormant(c);
-        foreach (var c in comps)
+        // Scratch lists are reused; a destroyed hook may destroy another tree at once, so each call takes its own.
+        var nodes = destroyNodes.Count > 0 ? destroyNodes.Pop() : new List<Node>();
+        var comps = Rent();
+        try
         {
-            if (c.IsDestroyed) continue;
-            if (c.Created) Invoke(c, static x => x.OnDestroy());
-            c.IsDestroyed = true;
+            CollectTree(node, nodes);
+            foreach (var n in nodes)
+                foreach (var c in n.ComponentList)
+                    if (!c.IsDestroyed) comps.Add(c);
+
+            foreach (var c in comps) MakeDormant(c);
+            foreach (var c in comps)
+            {
+                if (c.IsDestroyed) continue;
+                if (c.Created) Invoke(c, static x => x.OnDestroy());
+                MarkDestroyed(c);
+            }
+            node.DetachForDestroy();
+            foreach (var n in nodes) { n.IsGone = true; n.IsDestroyRequested = true; }
+            needsCompaction = true;
         }
-        node.DetachForDestroy();
-        foreach (var n in nodes) { n.IsGone = true; n.IsDestroyRequested = true; }
-        needsCompaction = true;
+        finally
+        {
+            nodes.Clear();
+            destroyNodes.Push(nodes);
+            Return(comps);
+        }
     }
+
+    private readonly Stack<List<Node>> destroyNodes = new();
+    internal readonly Stack<NodeCloner.Scratch> cloneScratch = new();
 
     private static void CollectTree(Node node, List<Node> into)
     {
         into.Add(node);
-        foreach (var child in node.Children) CollectTree(child, into);
+        foreach (var child in node.ChildList) CollectTree(child, into);
+    }
+
+    // The hook lists are long (every live component with the hook); they are only passed over when a component
+    // destroyed since the last compaction was in them.
+    private bool updatersStale, lateUpdatersStale;
+
+    private void MarkDestroyed(Component c)
+    {
+        c.IsDestroyed = true;
+        if (c.HasUpdate) updatersStale = true;
+        if (c.HasLateUpdate) lateUpdatersStale = true;
     }
 
     private void Compact()
     {
         needsCompaction = false;
         components.RemoveAll(static c => c.IsDestroyed);
-        updaters.RemoveAll(static c => c.IsDestroyed);
-        lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        if (updatersStale) updaters.RemoveAll(static c => c.IsDestroyed);
+        if (lateUpdatersStale) lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        updatersStale = lateUpdatersStale = false;
         pendingStart.RemoveAll(static c => c.IsDestroyed);
     }
 

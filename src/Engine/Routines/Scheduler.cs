@@ -3,25 +3,31 @@ namespace Engine;
 /// <summary>A delayed or repeating call; kill it to drop it.</summary>
 public sealed class CallHandle
 {
-    internal CallHandle(Action action, float delay, float interval, int repeats, bool realTime, Component? owner, Node? ownerNode, int order)
+    internal CallHandle(Action? action, float delay, float interval, int repeats, bool realTime, Component? owner, Node? ownerNode, int order)
     {
         Action = action; Delay = delay; Interval = interval; RemainingRepeats = repeats;
         RealTime = realTime; Owner = owner; OwnerNode = ownerNode; Order = order;
     }
 
-    internal readonly Action Action;
-    internal readonly float Delay;
-    internal readonly float Interval;
+    internal Action? Action;
+    // A posted call: the action and its argument, on a handle nobody outside holds, reused once it is done.
+    internal Action<object>? StateAction;
+    internal object? State;
+    internal bool Posted;
+    internal float Delay;
+    internal float Interval;
     internal int RemainingRepeats; // -1: forever
-    internal readonly bool RealTime;
-    internal readonly Component? Owner;
-    internal readonly Node? OwnerNode;
-    internal readonly int Order;
+    internal bool RealTime;
+    internal Component? Owner;
+    internal Node? OwnerNode;
+    internal int Order;
     internal float Elapsed;
     internal int CreatedFrame;
     internal bool First = true;
 
     public bool IsAlive { get; private set; } = true;
+
+    internal void Revive() => IsAlive = true;
 
     public bool IsRepeating => Interval > 0f;
 
@@ -40,6 +46,7 @@ public sealed class Scheduler
     private readonly Runtime runtime;
     private readonly List<CallHandle> calls = new();
     private readonly List<CallHandle> due = new();
+    private readonly Stack<CallHandle> free = new();
     private int nextOrder;
 
     internal Scheduler(Runtime runtime) => this.runtime = runtime;
@@ -57,6 +64,29 @@ public sealed class Scheduler
     {
         if (interval <= 0f) throw new ArgumentOutOfRangeException(nameof(interval), "A repeating call needs an interval above 0.");
         return Add(action, firstDelay ?? interval, interval, times < 0 ? -1 : times - 1, realTime, owner, null);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="action"/> with <paramref name="state"/> once after <paramref name="seconds"/>, like
+    /// <see cref="Delay(float, Action, bool, Node)"/> but with no handle to keep: the call cannot be killed (it is
+    /// dropped with its owner), and with a static action it allocates nothing once the scheduler is warm.
+    /// </summary>
+    public void Post(float seconds, Action<object> action, object state, bool realTime = false, Node? owner = null)
+    {
+        CallHandle h;
+        if (free.Count > 0)
+        {
+            h = free.Pop();
+            h.Revive();
+            h.Delay = seconds; h.Interval = 0f; h.RemainingRepeats = 0; h.RealTime = realTime;
+            h.Owner = null; h.OwnerNode = owner; h.Order = nextOrder++;
+            h.Elapsed = 0f; h.First = true;
+        }
+        else h = new CallHandle(null, seconds, 0f, 0, realTime, null, owner, nextOrder++) { Posted = true };
+        h.StateAction = action;
+        h.State = state;
+        h.CreatedFrame = runtime.Time.FrameCount;
+        calls.Add(h);
     }
 
     private CallHandle Add(Action action, float delay, float interval, int repeats, bool realTime, Component? owner, Node? ownerNode)
@@ -108,11 +138,34 @@ public sealed class Scheduler
                 c.Kill();
                 dirty = true;
             }
-            try { c.Action(); }
+            try
+            {
+                if (c.StateAction != null) c.StateAction(c.State!);
+                else c.Action!();
+            }
             catch (Exception e) { Log.Error($"Delayed call failed: {e}"); }
         }
         due.Clear();
-        if (dirty) calls.RemoveAll(static c => !c.IsAlive);
+        if (dirty) RemoveDead();
+    }
+
+    // Drops the dead calls, keeping the order of the rest; posted handles go back to be reused.
+    private void RemoveDead()
+    {
+        int kept = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (c.IsAlive) { calls[kept++] = c; continue; }
+            if (c.Posted)
+            {
+                c.StateAction = null;
+                c.State = null;
+                c.OwnerNode = null;
+                free.Push(c);
+            }
+        }
+        calls.RemoveRange(kept, calls.Count - kept);
     }
 
     // Earlier due moment first: the one that overshot its target by more was due earlier in the frame.

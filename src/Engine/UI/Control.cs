@@ -22,7 +22,7 @@ public abstract class Control : Component
         {
             if (!Interactable || !IsActiveAndEnabled) return false;
             for (var n = Node; n != null; n = n.Parent)
-                foreach (var c in n.Components)
+                foreach (var c in n.ComponentList)
                     if (c is IInteractionGate gate && !c.IsDestroyed && !gate.AllowsInteraction) return false;
             return true;
         }

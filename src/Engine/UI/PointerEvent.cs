@@ -1,7 +1,10 @@
 namespace Engine;
 
-/// <summary>What a pointer receiver is told: where the pointer is, where it went down, and what it is over.</summary>
-public sealed class PointerEvent
+/// <summary>
+/// What a pointer receiver is told: where the pointer is, where it went down, and what it is over. A value, so
+/// telling it allocates nothing and a receiver may keep it.
+/// </summary>
+public readonly struct PointerEvent
 {
     internal PointerEvent(PointerInput input, Vector2 screenPosition, Vector2 delta)
     {

@@ -127,8 +127,11 @@ public sealed class PointerInput
     {
         if (from.IsGone) return null;
         for (var n = from; n != null; n = n.Parent)
-            foreach (var c in n.Components)
-                if (Receives(c, kind)) return n;
+        {
+            var list = n.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+                if (Receives(list[i], kind)) return n;
+        }
         return null;
     }
 
@@ -141,14 +144,32 @@ public sealed class PointerInput
 
     private void SendTo<T>(Node node, Vector2 delta, Action<T, PointerEvent> call) where T : class
     {
+        // A receiver may send pointer events of its own, or add and remove components: each delivery walks its own
+        // copy of the component list, reused.
+        if (depth == receivers.Count) receivers.Add(new List<Component>());
         var e = new PointerEvent(this, Position, delta);
-        foreach (var c in node.Components.ToArray())
+        var list = receivers[depth];
+        depth++;
+        try
         {
-            if (c is not T receiver || !c.IsActiveAndEnabled) continue;
-            try { call(receiver, e); }
-            catch (Exception ex) { Log.Error($"{c.GetType().Name} on '{node.PathFromRoot}' failed on a pointer event: {ex}"); }
+            list.AddRange(node.ComponentList);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c is not T receiver || !c.IsActiveAndEnabled) continue;
+                try { call(receiver, e); }
+                catch (Exception ex) { Log.Error($"{c.GetType().Name} on '{node.PathFromRoot}' failed on a pointer event: {ex}"); }
+            }
+        }
+        finally
+        {
+            list.Clear();
+            depth--;
         }
     }
+
+    private readonly List<List<Component>> receivers = new();
+    private int depth;
 
     private void ChangeOver(Node? over, Vector2 delta)
     {

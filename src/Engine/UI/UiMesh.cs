@@ -65,7 +65,7 @@ public class UiGraphic : Component
     {
         Mesh.Clear();
         OnPopulateMesh(Mesh);
-        foreach (var c in Node.Components)
+        foreach (var c in Node.ComponentList)
             if (c is UiMeshEffect effect && effect.IsActiveAndEnabled) effect.ModifyMesh(Mesh);
     }
 

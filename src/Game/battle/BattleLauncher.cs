@@ -32,10 +32,28 @@ public static class BattleLauncher
         dm.chapter = chapter;
         dm.stage = 1;
         dm.SendReward((int)RewardType.Energy, -EnergyCost, 0);
+        runtime.Registry.Get<PendingStart>().spent = EnergyCost;
         var old = runtime.Scenes.GetSceneByIndex(BattleScene.BuildIndex);
         if (old != null) runtime.Scenes.UnloadAsync(old).Completed += _ => runtime.Scenes.Load(BattleScene.BuildIndex, SceneLoadMode.Additive);
         else runtime.Scenes.Load(BattleScene.BuildIndex, SceneLoadMode.Additive);
         return true;
+    }
+
+    // The energy the last start spent, until its battle has set itself up.
+    private sealed class PendingStart
+    {
+        public int spent;
+    }
+
+    /// <summary>The battle that was started has set itself up: what its start spent is spent for good.</summary>
+    public static void SetUpDone(Runtime runtime) => runtime.Registry.Get<PendingStart>().spent = 0;
+
+    /// <summary>The battle that was started could not set itself up: the energy its start spent is given back.</summary>
+    public static void SetUpFailed(Runtime runtime)
+    {
+        var pending = runtime.Registry.Get<PendingStart>();
+        if (pending.spent > 0) DataMgr.Instance.SendReward((int)RewardType.Energy, pending.spent, 0);
+        pending.spent = 0;
     }
 
     /// <summary>Leaves the battle: the battle scene is unloaded, and its destruction releases the battle.</summary>

@@ -7,6 +7,10 @@ namespace vx;
 public partial class FightScene
 {
     private readonly Stack<List<Enemy>> enemySnapshots = new();
+    private EnemyLine? enemyLine;
+
+    /// <summary>The enemies of <see cref="listEnemy"/> by x, for the nearest-ahead searches of the walking enemies.</summary>
+    public EnemyLine EnemyLine => enemyLine ??= new EnemyLine(listEnemy, Runtime.Time);
 
     /// <summary>
     /// Makes the enemy of <paramref name="enemyCfg"/> under <paramref name="parent"/> at <paramref name="localPosition"/>,
@@ -37,6 +41,7 @@ public partial class FightScene
         if (error != null) enemy.InitBroken(this, hero!, enemyCfg, error);
         else enemy.Init(this, hero!, enemyCfg, modelCfg);
         listEnemy.Add(enemy);
+        EnemyLine.Added(enemy);
         return enemy;
     }
 
@@ -47,6 +52,7 @@ public partial class FightScene
     public void ForgetEnemy(Enemy enemy)
     {
         if (!listEnemy.Remove(enemy)) return;
+        EnemyLine.Removed(enemy);
         for (int i = 0; i < listEnemy.Count; i++)
             if (ReferenceEquals(listEnemy[i].forwardActor, enemy)) listEnemy[i].forwardActor = null;
     }

@@ -17,8 +17,9 @@ public partial class FightScene
         if (info.damage != 0f && info.damage < 1f) info.damage = 1f;
         info.pos = hero.IconPos;
         info.right = hero.forwardRight ? info.right : !info.right;
-        // The wave itself belongs to the skills; it starts from the request it is handed.
-        var wave = new Node("Skill_EffectAtkEnemy").AddComponent<Skill_EffectAtkEnemy>();
+        // The wave itself belongs to the skills; it starts from the request it is handed, and it is part of this
+        // battle's scene, so it goes with it.
+        var wave = new Node("Skill_EffectAtkEnemy", Node).AddComponent<Skill_EffectAtkEnemy>();
         wave.Init(this, info);
     }
 

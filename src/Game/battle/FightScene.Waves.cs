@@ -295,11 +295,11 @@ public partial class FightScene
 
     private IEnumerator LoadEnemyClip(AudioSource source, string clipName)
     {
-        using var request = Runtime.Audio.RequestClip(string.Format("{0}Sound/{1}.wav", FileUtils.GetStreamAssetsPath(), clipName), AudioFileType.Wav);
+        using var request = Runtime.Audio.RequestClip(FileUtils.GetStreamAssetsPath() + SoundNames.SoundFile(clipName), AudioFileType.Wav);
         yield return request;
         if (request.IsError)
         {
-            Log.Warning($"[zt] sound {clipName}: {request.Error}");
+            SoundWarnings.Missing("sound", clipName, request.Error);
             yield break;
         }
         if (request.Clip == null) yield break;
@@ -315,11 +315,11 @@ public partial class FightScene
 
     private IEnumerator LoadMusic(string name)
     {
-        using var request = Runtime.Audio.RequestClip(string.Format("{0}Sound/{1}.ogg", FileUtils.GetStreamAssetsPath(), name), AudioFileType.Ogg);
+        using var request = Runtime.Audio.RequestClip(FileUtils.GetStreamAssetsPath() + SoundNames.MusicFile(name), AudioFileType.Ogg);
         yield return request;
         if (request.IsError)
         {
-            Log.Warning($"[zt] music {name}: {request.Error}");
+            SoundWarnings.Missing("music", name, request.Error);
             yield break;
         }
         if (request.Clip == null || audioSource == null) yield break;

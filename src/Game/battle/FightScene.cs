@@ -124,12 +124,21 @@ public partial class FightScene : Component
             Node.Destroy();
             return;
         }
+        // Without its hero model or its background there is no battle: the scene goes again before it has
+        // registered anything or touched the record, and the lobby carries on. The loaders log the one error.
+        if (!LoadHeroModel(dataMgr.equipData.skinId) || !LoadBackground())
+        {
+            Log.Warning("[zt] the battle does not start");
+            BattleLauncher.SetUpFailed(Runtime);
+            Runtime.Time.TargetFrameRate = LobbyFrameRate;
+            Runtime.Scenes.UnloadAsync(Node.Scene);
+            return;
+        }
+        BattleLauncher.SetUpDone(Runtime);
         Wire(true);
-        LoadHeroModel(dataMgr.equipData.skinId);
         transEnemies = Node.FindChild("Enemies");
         transCache = Node.FindChild("Cache");
         camHelper = camScene?.GetComponent<CameraHelper>();
-        LoadBackground();
         if (Utils.ScreenMode() == 1 && camScene != null)
         {
             camScene.OrthographicSize = 20.8f;
@@ -155,7 +164,8 @@ public partial class FightScene : Component
 
     private Node? bgNode;
 
-    private void LoadBackground()
+    /// <summary>Builds the chapter's background; false, with the one error logged, when it is missing.</summary>
+    private bool LoadBackground()
     {
         var chapterCfg = dataMgr.chapterCfg;
         int bg = chapterCfg?.Bg ?? 1;
@@ -163,7 +173,7 @@ public partial class FightScene : Component
         if (bgNode == null)
         {
             Log.Error($"[zt] background \"Background/Bg{bg}\" not found");
-            return;
+            return false;
         }
         bgNode.LocalPosition = Vector3.Zero;
         bgNode.LocalRotation = Quaternion.Identity;
@@ -181,6 +191,7 @@ public partial class FightScene : Component
             };
             Runtime.Resources.Instantiate(rain, camScene.Node);
         }
+        return true;
     }
 
     protected override void OnStart()

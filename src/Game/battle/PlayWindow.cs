@@ -324,7 +324,8 @@ public sealed class PlayWindow : UIWindow
 
     public void OnComboUI(int num, int index)
     {
-        if (comboNumText != null) comboNumText.Text = ConstString.GetConstStr(num);
+        // The same digits as the number texts of the tables, made only when read.
+        comboNumText?.SetNumber(num);
         comboObj?.SetActive(num > 0);
         for (int i = 0; i < comboGroups.Length; i++) comboGroups[i].SetActive(index == i + 1);
         if (num > 0) comboAnim?.SetTrigger("change");

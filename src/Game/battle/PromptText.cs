@@ -28,6 +28,25 @@ public sealed class PromptText : Component
     public Camera? uiCamera;
 
     /// <summary>Floats <paramref name="text"/> over the actor; nothing without a scene, an actor or a pool of that kind.</summary>
+    /// <summary>
+    /// The text of a loss of <paramref name="amount"/>: "-" and its short number. A fight deals the same amounts over
+    /// and over, so the texts of the last amounts are kept and a repeated hit makes no new text.
+    /// </summary>
+    public static string LossText(long amount)
+    {
+        var kept = Runtime.Current.Registry.Get<LossTexts>();
+        if (kept.TryGetValue(amount, out var text)) return text;
+        text = "-" + Utils.GetFormatNumber(amount);
+        if (kept.Count >= LossTexts.Most) kept.Clear();
+        kept[amount] = text;
+        return text;
+    }
+
+    private sealed class LossTexts : Dictionary<long, string>
+    {
+        public const int Most = 512;
+    }
+
     public static void Show(string text, FightScene? fightScene, IActor? actor, PromptType pt, float delayTime)
     {
         if (fightScene == null || actor == null) return;

@@ -13,7 +13,9 @@ public sealed partial class DataMgr
     private SettingData? _settingData;
 
     /// <summary>The persistent data folder followed by "/", taken when the hub is created.</summary>
-    private readonly string _writePath;
+    // The data folder as it is when the hub first saves or loads: the host settles its folders before that.
+    private string? writePath;
+    private string _writePath => writePath ??= FileUtils.GetPersistentPath();
 
     /// <summary>The data modules created so far, by type; <see cref="modules"/> keeps their creation order.</summary>
     public readonly Dictionary<Type, DataModule> mDMdic = new();
@@ -39,10 +41,7 @@ public sealed partial class DataMgr
     /// <summary>Read by the screen layout; never set, so 0.</summary>
     public int NotchHeight;
 
-    private DataMgr()
-    {
-        _writePath = FileUtils.GetPersistentPath();
-    }
+    private DataMgr() { }
 
     /// <summary>The player record; there is none before <see cref="Init"/>.</summary>
     public PlayerData playerData => _playerData!;

@@ -6,5 +6,8 @@ namespace vx;
 public sealed partial class DataMgr
 {
     /// <summary>The hub of the current runtime, made at first use.</summary>
-    public static DataMgr Instance => Runtime.Current.Registry.GetOrAdd(static () => new DataMgr());
+    public static DataMgr Instance => Runtime.Current.Registry.Require<DataMgr>();
+
+    /// <summary>A new, empty hub; the boot sets one up per runtime (<see cref="GameServices"/>).</summary>
+    internal static DataMgr Create() => new();
 }

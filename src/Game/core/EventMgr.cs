@@ -4,7 +4,8 @@ namespace vx;
 
 /// <summary>
 /// The game's publish/subscribe hub. Each id has one handler chain of one signature; a send reaches the chain only
-/// when the call's argument types select exactly that signature. Main thread only.
+/// when the call's argument types select exactly that signature, and a send of other types is an error. Main
+/// thread only.
 /// </summary>
 public static class EventMgr
 {
@@ -32,11 +33,17 @@ public static class EventMgr
 
     /// <summary>Id to handler chain.</summary>
     /// <summary>The handlers of the current runtime by event id.</summary>
-    public static Dictionary<int, HandlerChain> eventList => Runtime.Current.Registry.Get<EventTable>().handlers;
+    public static Dictionary<int, HandlerChain> eventList => Runtime.Current.Registry.Require<EventTable>().handlers;
 
     private sealed class EventTable
     {
         public readonly Dictionary<int, HandlerChain> handlers = new();
+    }
+
+    /// <summary>Gives a runtime its hub, empty, unless it has one (<see cref="GameServices"/>).</summary>
+    internal static void SetUp(RuntimeRegistry registry)
+    {
+        if (registry.Find<EventTable>() == null) registry.Set(new EventTable());
     }
 
     public static void Register(ET id, EventHandler handler) => Add((int)id, handler);
@@ -115,8 +122,52 @@ public static class EventMgr
     /// <summary>Whether the id has any handler; for tests and diagnostics.</summary>
     public static bool HasHandlers(ET id) => eventList.ContainsKey((int)id);
 
-    private static Delegate[]? Handlers(int id, Type signature) =>
-        eventList.TryGetValue(id, out var chain) && chain.Signature == signature ? chain.Handlers : null;
+    /// <summary>
+    /// The chain a send of <paramref name="signature"/> reaches; none when the id has no handlers. A send whose
+    /// argument types are not the handlers' is a caller's mistake: it is logged and reaches nobody.
+    /// </summary>
+    private static Delegate[]? Handlers(int id, Type signature)
+    {
+        if (!eventList.TryGetValue(id, out var chain)) return null;
+        if (chain.Signature == signature) return chain.Handlers;
+        Log.Error($"[zt] event {(ET)id} sent with {Describe(signature)}, but its handlers take {Describe(chain.Signature)}");
+        return null;
+    }
+
+    /// <summary>A handler type as its argument list, "(Single, Int32)".</summary>
+    public static string Describe(Type handlerType) =>
+        "(" + string.Join(", ", handlerType.GetGenericArguments().Select(t => t.Name)) + ")";
+
+    /// <summary>
+    /// Handlers registered together and removed together: whoever adds one through the group cannot forget its
+    /// removal. Each is registered as it is added; <see cref="RemoveAll"/> unregisters the very same delegates.
+    /// </summary>
+    public sealed class HandlerGroup
+    {
+        private readonly List<(int Id, Delegate Handler)> entries = new();
+
+        public int Count => entries.Count;
+
+        public HandlerGroup Add(ET id, EventHandler handler) => Keep((int)id, handler);
+        public HandlerGroup Add<T>(ET id, EventHandler<T> handler) => Keep((int)id, handler);
+        public HandlerGroup Add<T, U>(ET id, EventHandler<T, U> handler) => Keep((int)id, handler);
+        public HandlerGroup Add<T, U, V>(ET id, EventHandler<T, U, V> handler) => Keep((int)id, handler);
+        public HandlerGroup Add<T, U, V, W>(ET id, EventHandler<T, U, V, W> handler) => Keep((int)id, handler);
+
+        /// <summary>Unregisters every handler of the group, the last added first; the group is empty after it.</summary>
+        public void RemoveAll()
+        {
+            for (int i = entries.Count - 1; i >= 0; i--) Remove(entries[i].Id, entries[i].Handler);
+            entries.Clear();
+        }
+
+        private HandlerGroup Keep(int id, Delegate handler)
+        {
+            EventMgr.Add(id, handler);
+            entries.Add((id, handler));
+            return this;
+        }
+    }
 
     private static void Failed(ET id, Exception e) => Log.Error($"[zt] event {id} handler failed: {e}");
 

@@ -26,15 +26,7 @@ public static class FxMgr
             obj.LocalPosition = Vector3.Zero;
             obj.LocalScale = Vector3.One;
         }
-        if (delayTime > 0f)
-        {
-            Runtime.Current.Scheduler.Delay(delayTime, () =>
-            {
-                if (!obj.IsAlive()) return;
-                callback?.Invoke(obj);
-                Recycle(path, obj, useCache);
-            }, realTime: false, owner: obj);
-        }
+        if (delayTime > 0f) ScheduleRecycle(path, obj, useCache, delayTime, callback);
         return obj;
     }
 
@@ -71,10 +63,7 @@ public static class FxMgr
         if (delayActiveTime > 0f)
         {
             obj.SetActive(false);
-            Runtime.Current.Scheduler.Delay(delayActiveTime, () =>
-            {
-                if (obj.IsAlive()) obj.SetActive(true);
-            });
+            Runtime.Current.Scheduler.Post(delayActiveTime, ShowLater, obj);
         }
         if (parent != null)
         {
@@ -87,6 +76,19 @@ public static class FxMgr
         return obj;
     }
 
+    /// <summary>The resource path "Effect/" + <paramref name="name"/>, made once per name and kept.</summary>
+    public static string EffectPath(string name)
+    {
+        var paths = Runtime.Current.Registry.Get<EffectPaths>();
+        if (!paths.TryGetValue(name, out var path)) paths[name] = path = "Effect/" + name;
+        return path;
+    }
+
+    private sealed class EffectPaths : Dictionary<string, string>
+    {
+        public EffectPaths() : base(StringComparer.Ordinal) { }
+    }
+
     private static Node Take(string path, bool useCache, out bool pooled)
     {
         var obj = useCache ? ObjectCache.Get(path) : null;
@@ -95,11 +97,51 @@ public static class FxMgr
             ?? throw new InvalidOperationException($"No effect template at \"{path}\".");
     }
 
-    private static void ScheduleRecycle(string path, Node obj, bool useCache, float seconds) =>
-        Runtime.Current.Scheduler.Delay(seconds, () =>
+    private static readonly Action<object> ShowLater = static o =>
+    {
+        var obj = (Node)o;
+        if (obj.IsAlive()) obj.SetActive(true);
+    };
+
+    // The timed recycle of an effect, tied to it. The orders are reused, so a steady stream of effects allocates
+    // nothing; one whose effect was destroyed first is dropped with the call and not reused.
+    private static void ScheduleRecycle(string path, Node obj, bool useCache, float seconds, Action<Node>? callback = null)
+    {
+        var rt = Runtime.Current;
+        var free = rt.Registry.Get<RecycleOrders>();
+        var order = free.Count > 0 ? free.Pop() : new RecycleOrder();
+        order.Path = path;
+        order.Obj = obj;
+        order.UseCache = useCache;
+        order.Callback = callback;
+        order.Free = free;
+        rt.Scheduler.Post(seconds, RunRecycle, order, realTime: false, owner: obj);
+    }
+
+    private static readonly Action<object> RunRecycle = static o => ((RecycleOrder)o).Run();
+
+    private sealed class RecycleOrders : Stack<RecycleOrder> { }
+
+    private sealed class RecycleOrder
+    {
+        public string Path = "";
+        public Node Obj = null!;
+        public bool UseCache;
+        public Action<Node>? Callback;
+        public RecycleOrders? Free;
+
+        public void Run()
         {
-            if (obj.IsAlive()) Recycle(path, obj, useCache);
-        }, realTime: false, owner: obj);
+            var (path, obj, useCache, callback, free) = (Path, Obj, UseCache, Callback, Free);
+            Obj = null!;
+            Callback = null;
+            Free = null;
+            free?.Push(this);
+            if (!obj.IsAlive()) return;
+            callback?.Invoke(obj);
+            Recycle(path, obj, useCache);
+        }
+    }
 
     private static void Recycle(string path, Node obj, bool useCache)
     {

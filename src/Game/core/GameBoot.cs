@@ -75,6 +75,7 @@ public static class GameBoot
     public static void Install(Runtime runtime, bool withWindowManager = true)
     {
         Identify(runtime);
+        GameServices.SetUp(runtime);
         runtime.Settings.LoadFile(SdkSettings.ShippedFile);
         runtime.Settings.LoadFile(Path.Combine(runtime.Paths.PersistentDataPath, LocalSettingsFile), runtime.WallClock);
         runtime.Startup.Mark("settings");

@@ -91,7 +91,7 @@ public partial class Enemy
             type = PromptText.PromptType.Enemy_Crit;
             skills.isSkillCrit = false;
         }
-        PromptText.Show("-" + Utils.GetFormatNumber(damage), fightScene, this, type, hpTime);
+        PromptText.Show(PromptText.LossText(damage), fightScene, this, type, hpTime);
         hpTime += 0.1f;
     }
 
@@ -127,7 +127,7 @@ public partial class Enemy
         if (!string.IsNullOrEmpty(died))
         {
             var parent = SkillMgr.Instance.SkillEff;
-            FxMgr.Play("Effect/" + died, parent, TransSelf.Position - parent.Position, Quaternion.Identity, true, 1f);
+            FxMgr.Play(FxMgr.EffectPath(died), parent, TransSelf.Position - parent.Position, Quaternion.Identity, true, 1f);
         }
     }
 

@@ -9,7 +9,7 @@ namespace vx;
 /// dying are in the other half of this class. The twelve kinds derive from it and change some of its operations.
 /// Main thread only.
 /// </summary>
-public partial class Enemy : Component, IActor
+public partial class Enemy : Component, IActor, ITransformListener
 {
     /// <summary>Seconds of a knock-up; the enemy never revives, so the flying state borrows this length.</summary>
     public const float FlyDuration = 0.5212174f;
@@ -89,6 +89,13 @@ public partial class Enemy : Component, IActor
     public bool petAtkState;
     public float fzTime;
     public Node? atk_yujing;
+
+    // Its place in the battle's line of enemies sorted by x.
+    internal EnemyLine? Line;
+    internal int lineSlot = int.MaxValue;
+    internal int lineOrder;
+
+    void ITransformListener.TransformSet(Node node) => Line?.Moved(this);
 
     /// <summary>Why this enemy could not be set up from its rows; such an enemy leaves the battle at its first frame.</summary>
     public string? contentError;
@@ -369,18 +376,8 @@ public partial class Enemy : Component, IActor
     /// <summary>The nearest solid enemy toward the hero, which may stand beyond the hero; none without one.</summary>
     public Enemy? GetEnemyForward()
     {
-        Enemy? best = null;
         float x = PosX;
-        bool heroRight = Hero.PosX > x;
-        var list = fightScene.listEnemy;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var e = list[i];
-            if (e == this || e.isCanOverlap || !e.Node.IsAlive()) continue;
-            float ex = e.PosX;
-            if (heroRight ? ex > x && (best == null || ex < best.PosX) : ex < x && (best == null || ex > best.PosX)) best = e;
-        }
-        return best;
+        return fightScene.EnemyLine.Nearest(this, x, Hero.PosX > x);
     }
 
     public virtual void DoMoveEnter()
@@ -416,7 +413,7 @@ public partial class Enemy : Component, IActor
         {
             var fx = enemyModelCfg.FxAttack(atkIndex - 1);
             if (!string.IsNullOrEmpty(fx))
-                fxAttack = FxMgr.Play("Effect/" + fx, Model, Vector3.Zero, forwardRight ? Quaternion.Identity : FacingLeft, true, 2f);
+                fxAttack = FxMgr.Play(FxMgr.EffectPath(fx), Model, Vector3.Zero, forwardRight ? Quaternion.Identity : FacingLeft, true, 2f);
         }
         var row = enemyAttackCfgs[atkIndex - 1];
         moveSpeed = row.AtkMove * 0.01f;
@@ -496,7 +493,7 @@ public partial class Enemy : Component, IActor
         Hero.OnHurt(this, false);
         var fx = enemyModelCfg.FxHurt;
         if (!string.IsNullOrEmpty(fx))
-            FxMgr.Play("Effect/" + fx, HeroModel(), new Vector3(0f, Hero.Size.Y * 0.5f, 0f), forwardRight ? Quaternion.Identity : FacingLeft, true, 2f);
+            FxMgr.Play(FxMgr.EffectPath(fx), HeroModel(), new Vector3(0f, Hero.Size.Y * 0.5f, 0f), forwardRight ? Quaternion.Identity : FacingLeft, true, 2f);
         var clip = enemyModelCfg.Audio2;
         if (!string.IsNullOrEmpty(clip)) fightScene.PlayEnemyAudio(Hero.asHurt, clip);
     }

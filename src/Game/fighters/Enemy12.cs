@@ -77,7 +77,7 @@ public class Enemy12 : EnemyNear
         {
             fuse?.Kill();
             fuse = null;
-            EnemyBullet.Init(TransSelf.Position, enemyCfg.AlartLong, HarfWidth, forwardRight, Para(2), Para(3), Attack);
+            EnemyBullet.Init(fightScene.Node, TransSelf.Position, enemyCfg.AlartLong, HarfWidth, forwardRight, Para(2), Para(3), Attack);
         }
         if (tEff != null)
         {
@@ -98,10 +98,13 @@ public class Enemy12 : EnemyNear
         public float atk;
         public Node? atk_yujing;
 
-        /// <summary>Drops a bomb at <paramref name="pos"/>; it goes off after <paramref name="time"/> seconds.</summary>
-        public static EnemyBullet Init(Vector3 pos, int alartLong, float HarfWidth, bool forwardRight, float time, float range, float atk)
+        /// <summary>
+        /// Drops a bomb at <paramref name="pos"/>; it goes off after <paramref name="time"/> seconds. It is made under
+        /// <paramref name="battle"/> (the battle scene's object), so it goes with the battle.
+        /// </summary>
+        public static EnemyBullet Init(Node battle, Vector3 pos, int alartLong, float HarfWidth, bool forwardRight, float time, float range, float atk)
         {
-            var obj = new Node("EnemyBullet");
+            var obj = new Node("EnemyBullet", battle);
             var bomb = obj.AddComponent<EnemyBullet>();
             bomb.pos = pos;
             bomb.alartLong = alartLong;

@@ -39,7 +39,7 @@ public partial class Hero
     private void ChangeHP(long hurt)
     {
         Hp -= hurt;
-        PromptText.Show("-" + Utils.GetFormatNumber(hurt), fightScene, this, PromptText.PromptType.Hero_Damage, 0f);
+        PromptText.Show(PromptText.LossText(hurt), fightScene, this, PromptText.PromptType.Hero_Damage, 0f);
         if (Hp <= 0)
         {
             Hp = 0;

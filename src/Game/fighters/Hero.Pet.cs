@@ -10,7 +10,8 @@ public partial class Hero
     public Pet? pet;
 
     /// <summary>
-    /// Loads the pet of a pet level and sets it up; nothing for a level without a row or a model that does not load.
+    /// Loads the pet of a pet level and sets it up; nothing for a level without a row, a model that does not load or a
+    /// skill row that cannot be read.
     /// </summary>
     public System.Collections.IEnumerator LoadPet(int petId)
     {
@@ -25,14 +26,25 @@ public partial class Hero
             obj.Destroy();
             yield break;
         }
-        pet = obj.GetComponent<Pet>();
-        if (pet == null)
+        var made = obj.GetComponent<Pet>();
+        if (made == null)
         {
             Log.Error($"\"{PetPath}{model}\" has no Pet component");
             obj.Destroy();
             yield break;
         }
-        pet.Init(scene!, this, model, skin, petId);
+        // The hero has a pet only once it is wholly set up; a pet whose skill rows are bad does not come at all.
+        try
+        {
+            made.Init(scene!, this, model, skin, petId);
+        }
+        catch (Exception e) when (e is FormatException or IndexOutOfRangeException)
+        {
+            Log.Error($"[zt] pet level {petId}: a skill row is bad, the pet stays away: {e.Message}");
+            obj.Destroy();
+            yield break;
+        }
+        pet = made;
     }
 
     /// <summary>Sends the pet away, when there is one.</summary>

@@ -32,8 +32,8 @@ public partial class Hero
         TransPrompt = model?.FindDeep("PromptNode");
         asAttack = GetComponent<AudioSource>();
         asHurt = model?.GetComponent<AudioSource>();
-        if (deadClip == null) StartRoutine(LoadClip("HeroDie"));
-        if (jumpClip == null) StartRoutine(LoadClip("Shanbi"));
+        if (deadClip == null) StartRoutine(LoadClip(SoundNames.HeroDie));
+        if (jumpClip == null) StartRoutine(LoadClip(SoundNames.Dodge));
         if (screenHarlfDis == 0f) MeasureScreen();
     }
 
@@ -235,7 +235,7 @@ public partial class Hero
         ObjectCache.Put(path, copy);
     }
 
-    private static string ClipUrl(string name) => string.Format("{0}Sound/{1}.wav", FileUtils.GetStreamAssetsPath(), name);
+    private static string ClipUrl(string name) => FileUtils.GetStreamAssetsPath() + SoundNames.SoundFile(name);
 
     /// <summary>The death or dodge sound.</summary>
     private IEnumerator LoadClip(string name)
@@ -244,12 +244,12 @@ public partial class Hero
         yield return request;
         if (request.IsError)
         {
-            Log.Warning($"[zt] sound {name}: {request.Error}");
+            SoundWarnings.Missing("sound", name, request.Error);
             yield break;
         }
         if (request.Clip == null) yield break;
-        if (name == "HeroDie") deadClip = request.Clip;
-        else if (name == "Shanbi") jumpClip = request.Clip;
+        if (name == SoundNames.HeroDie) deadClip = request.Clip;
+        else if (name == SoundNames.Dodge) jumpClip = request.Clip;
     }
 
     /// <summary>A swing or hit sound of one attack step.</summary>
@@ -259,7 +259,7 @@ public partial class Hero
         yield return request;
         if (request.IsError)
         {
-            Log.Warning($"[zt] sound {name}: {request.Error}");
+            SoundWarnings.Missing("sound", name, request.Error);
             yield break;
         }
         if (request.Clip == null) yield break;

@@ -142,6 +142,17 @@ public sealed class Pet : Component, IActor
     /// <exception cref="IndexOutOfRangeException">A skill row has fewer parameters than its type reads.</exception>
     public void Init(FightScene fightScene, Hero hero, int modelIndex, int skinIndex, int petID)
     {
+        // The rows are read before anything is set up, so a bad row leaves no pet half made.
+        float start = Now;
+        var read = new List<PetSkill>();
+        var ids = hero.mergeDM.GetUnlockPetSkillIDs(2, petID);
+        for (int i = 0; i < ids.Count; i++)
+        {
+            var row = ConfigMgr.GetConfigById<SkillCfg>(ids[i]);
+            if (row == null) continue;
+            var skill = PetSkill.Create(row, start);
+            if (skill != null) read.Add(skill);
+        }
         this.fightScene = fightScene;
         this.hero = hero;
         this.modelIndex = modelIndex;
@@ -152,16 +163,8 @@ public sealed class Pet : Component, IActor
         var h = hero.TransSelf.LocalPosition;
         Node.LocalPosition = new Vector3(h.X + (forwardRight ? -defaultDistance : defaultDistance), hero.PosY + defaultHeight, 0f);
         Node.LocalScale = Vector3.One;
+        skills.AddRange(read);
         StateMachine = new StateMachine(this, IdleState.Instance);
-        float start = Now;
-        var ids = hero.mergeDM.GetUnlockPetSkillIDs(2, petID);
-        for (int i = 0; i < ids.Count; i++)
-        {
-            var row = ConfigMgr.GetConfigById<SkillCfg>(ids[i]);
-            if (row == null) continue;
-            var skill = PetSkill.Create(row, start);
-            if (skill != null) skills.Add(skill);
-        }
     }
 
     protected override void OnUpdate()
@@ -348,15 +351,15 @@ public sealed class Pet : Component, IActor
                 float x = targetEnemy.IsAlive() ? targetEnemy!.PosX : hero.PosX + p[5] * s * 0.01f;
                 var aim = new Vector3(x, model.Y, 0f);
                 if (skill.SkillType == 201)
-                    new Node("Skill_201_Bullet").AddComponent<Skill_201_Bullet>().Init(start, aim, p[6] * 0.01f, p[7], p[9], p[8] * curAtk * 0.01f);
+                    new Node("Skill_201_Bullet", fightScene!.Node).AddComponent<Skill_201_Bullet>().Init(start, aim, p[6] * 0.01f, p[7], p[9], p[8] * curAtk * 0.01f);
                 else
-                    new Node("Skill_202_Bullet").AddComponent<Skill_202_Bullet>().Init(start, aim, p[6] * 0.01f, p[7], p[8]);
+                    new Node("Skill_202_Bullet", fightScene!.Node).AddComponent<Skill_202_Bullet>().Init(start, aim, p[6] * 0.01f, p[7], p[8]);
                 break;
             }
             case 203:
             {
                 float x0 = model.X + p[0] * s * 0.01f;
-                new Node("Skill_203_Bullet").AddComponent<Skill_203_Bullet>().Init(
+                new Node("Skill_203_Bullet", fightScene!.Node).AddComponent<Skill_203_Bullet>().Init(
                     new Vector3(x0, model.Y, model.Z), x0, hero.PosX + p[1] * s * 0.01f, p[5], p[6], p[7] * curAtk * 0.01f, s);
                 break;
             }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace vx;
 
 // The totals the hero and the battle ask for at fixed moments of a hit, a hurt, a jump back, a defeat and the
@@ -32,7 +34,8 @@ public partial class SkillMgr
             case SkillType.ST_19: return Sum(list, basic, static (s, b) => ((Skill_19)s).GetAdditionalAtk(b));
             case SkillType.ST_20: return Sum(list, basic, static (s, b) => ((Skill_20)s).GetAdditionalAtk(b));
             case SkillType.ST_21: return GetRestoreHP(list, basic);
-            case SkillType.ST_31: return PlayerMiss(list) ? 1f : 0f;
+            case SkillType.ST_31:
+            case SkillType.ST_36: return PlayerMiss(list) ? 1f : 0f;
             case SkillType.ST_34: return SkillGoldAddition(list, basic);
             case SkillType.ST_23: SetFullScreenEnemyAtk(list, basic); return 0f;
             case SkillType.ST_24: SetUtilScreenEnemyAtk(list, basic); return 0f;
@@ -90,7 +93,11 @@ public partial class SkillMgr
         + GetSkillAdditional(SkillType.ST_23, basic)
         + GetSkillAdditional(SkillType.ST_24, basic);
 
-    public virtual bool IsOnHurtMiss() => GetSkillAdditional(SkillType.ST_31, 0f) > 0f;
+    /// <summary>
+    /// The dodge of a hurt: the equipment's dodge (type 31), else the dodge chance a type-36 skill carries; without
+    /// the second, a type-36 book would give nothing.
+    /// </summary>
+    public virtual bool IsOnHurtMiss() => GetSkillAdditional(SkillType.ST_31, 0f) > 0f || GetSkillAdditional(SkillType.ST_36, 0f) > 0f;
 
     public virtual float GetReducingdamage(float basic) => GetSkillAdditional(SkillType.ST_3, basic);
 
@@ -211,12 +218,12 @@ public partial class SkillMgr
         bool elemental = st is SkillType.ST_9 or SkillType.ST_11;
         float countSum = 0f, countMin = 0f, damageMin = 0f, damageSum = 0f, time = 1f, speed = 1f;
         SkillPropInfo? element = null;
-        bool any = false;
+        SkillBase? last = null;
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
             if (s.isDied) continue;
-            any = true;
+            last = s;
             var p = s.mPara;
             if (elemental)
             {
@@ -243,7 +250,13 @@ public partial class SkillMgr
             s.OnRelease();
             s.CheckSkillState();
         }
-        if (!any) return 0f;
+        if (last == null) return 0f;
+        // The speed is world units per second; a wave that cannot move would sit at the hero for its whole life.
+        if (!(speed > 0f))
+        {
+            Log.Error($"[zt] Skill {last.id}: wave speed {speed} must be above 0");
+            return 0f;
+        }
         int num = elemental ? -1 : countSummed ? (int)countSum : (int)countMin;
         float damage = countSummed ? damageMin * basic : damageSum;
         AtkEnemys(num, damage, forwardWave ? 1 : 0, time, speed, element?.prop ?? 0, element);
@@ -277,15 +290,19 @@ public partial class SkillMgr
     }
 
     /// <summary>
-    /// Type 31: the hurt is dodged on a roll of the worn equipment's dodge chance. Several dodge skills give that
-    /// chance once: each of them reads the same equipment value, so adding them up would multiply it.
+    /// Types 31 and 36: the hurt is dodged on one roll of the first live skill's chance (the worn equipment's dodge for
+    /// type 31, the skill's own for type 36). Several dodge skills give that chance once: each type-31 skill reads the
+    /// same equipment value, so adding them up would multiply it.
     /// </summary>
     private static bool PlayerMiss(List<SkillBase> list)
     {
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i].isDied || list[i] is not Skill_31 s) continue;
-            float chance = s.GetP();
+            if (list[i].isDied) continue;
+            float chance;
+            if (list[i] is Skill_31 equipment) chance = equipment.GetP();
+            else if (list[i] is Skill_36 own) chance = own.GetP();
+            else continue;
             return chance > 0f && Chance(chance);
         }
         return false;

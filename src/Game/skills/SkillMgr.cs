@@ -10,7 +10,7 @@ namespace vx;
 /// </summary>
 public partial class SkillMgr
 {
-    public static SkillMgr Instance => Runtime.Current.Registry.Get<SkillMgr>();
+    public static SkillMgr Instance => Runtime.Current.Registry.Require<SkillMgr>();
 
     /// <summary>Enemy skills by enemy-skill id, in creation order.</summary>
     public readonly Dictionary<int, List<SkillEnBase>> useSkillEnDic = new();
@@ -273,6 +273,4 @@ public partial class SkillMgr
     /// </summary>
     public static bool Chance(float chance) => MathF.Round(chance * 100f, 3) > Runtime.Current.Random.Range(0, 100);
 
-    /// <summary>Drops the manager of the current runtime; for the older tests that reset it.</summary>
-    internal static void ResetForTests() => Runtime.Current.Registry.Set<SkillMgr>(null);
 }

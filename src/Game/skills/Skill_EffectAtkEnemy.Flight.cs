@@ -13,6 +13,8 @@ public partial class Skill_EffectAtkEnemy
 
     public FightScene? fs;
     public readonly List<Enemy> atks = new();
+    // The same enemies as atks, for the per-frame test of a long line.
+    private readonly HashSet<Enemy> struck = new(ReferenceEqualityComparer.Instance);
     public Node? transFx;
     public Info? info;
     public string effPath = "";
@@ -22,6 +24,13 @@ public partial class Skill_EffectAtkEnemy
     {
         this.fs = fs;
         this.info = info;
+        if (!(info.speed > 0f))
+        {
+            // Nothing of a wave that cannot fly is made: no effect, and its object goes at once.
+            Log.Error($"[zt] wave of speed {info.speed}: the speed must be above 0");
+            Node.Destroy();
+            return;
+        }
         effPath = info.num < 0 ? "Effect/Effect_Hero_Skill_PaiShanDaoHai_A_01" : "Effect/Effect_Hero_Skill_GeShanDaNiu_A_01";
         effPathHit = info.num < 0 ? "Effect/Effect_Hero_Skill_FeiDaoHuanRao_Hit_A_01" : "Effect/Effect_Hero_Skill_GeShanDaNiu_Hit_A_01";
         if (info.propType > 0)
@@ -75,10 +84,11 @@ public partial class Skill_EffectAtkEnemy
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
-            if (!e.IsAlive() || ReferenceEquals(e, skip) || atks.Contains(e)) continue;
+            if (!e.IsAlive() || ReferenceEquals(e, skip) || struck.Contains(e)) continue;
             if (MathF.Abs(e.PosX - x) >= Reach) continue;
             e.OnHurt((long)info.damage, false);
             atks.Add(e);
+            struck.Add(e);
             if (e.IsAlive()) FxMgr.Play(effPathHit, e.Model, Vector3.Zero, Quaternion.Identity, true, 1f);
             if (info.spInfo != null && e.IsAlive()) e.TriggerProp(info.spInfo);
             return info.num > 0 && atks.Count >= info.num;

@@ -105,7 +105,7 @@ public sealed class WaringFunc : Component
                     state = 3;
                     if (!string.IsNullOrEmpty(cfg.Effect))
                     {
-                        var fx = FxMgr.Play("Effect/" + cfg.Effect, Node, true, cfg.DamageDelay + 1.5f);
+                        var fx = FxMgr.Play(FxMgr.EffectPath(cfg.Effect), Node, true, cfg.DamageDelay + 1.5f);
                         var p = fx.Position;
                         fx.Position = new Vector3(p.X, cfg.EffectPosY, p.Z);
                     }

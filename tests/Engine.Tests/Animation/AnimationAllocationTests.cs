@@ -31,4 +31,31 @@ public sealed class AnimationAllocationTests
         Assert.Equal(0, allocated);
         Assert.True(cycles > 50 * 20);
     }
+
+    [Fact]
+    public void OneShotsPlayedAgainAndAgainAllocateNothing()
+    {
+        var rt = Runtime.Start(1);
+        var data = new SkeletonData("m", new[] { new BoneData("root", null, 0, 0) }, Array.Empty<SlotData>(), Array.Empty<Skin>(),
+            new[] { new SkeletalAnimation("Idle", 0.25f), new SkeletalAnimation("Attack", 0.1f) });
+        var player = new Node("model").AddComponent<SkeletonPlayer>();
+        player.Data = data;
+        int completions = 0;
+        Action<TrackEntry> done = _ => completions++;
+        void Stretch()
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                player.State.ClearTracks();
+                player.State.Play(0, "Attack", false).Completed += done;
+                player.State.Queue(0, "Idle", true);
+                rt.RunFrames(i % 3 == 0 ? 10 : 1);
+            }
+        }
+
+        long allocated = SteadyAllocation.Bytes(Stretch);
+
+        Assert.Equal(0, allocated);
+        Assert.True(completions > 0);
+    }
 }

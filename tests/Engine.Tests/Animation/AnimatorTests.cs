@@ -48,6 +48,22 @@ public class AnimatorTests : IDisposable
     private static string Entry(string state, int frame) => $"{state}:{Animator.HashOf(state)}:0@{frame}";
 
     [Fact]
+    public void ATransitionAddedAfterTheGraphRanIsTakenInItsOrder()
+    {
+        var graph = Graph();
+        var a = Make(graph);
+        rt.RunFrames(2);
+        // Added last, from any state: the Idle-to-Walk transition listed before it still wins when both hold.
+        graph.Bool("run").State("Run", Rec).Transition(null, "Run", AnimatorCondition.BoolIs("run", true));
+        a.SetBool("run", true);
+        a.SetBool("move", true);
+        rt.RunFrames(1);
+        Assert.True(a.GetStateInfo().IsName("Walk"));
+        rt.RunFrames(1);
+        Assert.True(a.GetStateInfo().IsName("Run"));
+    }
+
+    [Fact]
     public void DefaultStateIsEnteredOnTheFirstEvaluationWithItsHash()
     {
         var a = Make();

@@ -208,6 +208,28 @@ public class SkeletonTests
     }
 
     [Fact]
+    public void ADroppedEntryStaysSilentAndComesBackOnlyAfterTheNextAdvance()
+    {
+        var p = Make();
+        int oldNotices = 0, newNotices = 0;
+        var first = p.State.Play(0, "Attack", false);
+        first.Completed += _ => oldNotices++;
+        // Replaced within the frame: the new entry is another object, though the first one has left its track.
+        var second = p.State.Play(0, "Hurt", false);
+        Assert.NotSame(first, second);
+        rt.RunFrames(1);
+        // After an advance the dropped entry is reused, with nothing of its old play left on it.
+        var third = p.State.Play(0, "Attack", false);
+        Assert.Same(first, third);
+        Assert.Equal(0f, third.Time);
+        Assert.False(third.IsComplete);
+        third.Completed += _ => newNotices++;
+        rt.RunFrames(60);
+        Assert.Equal(0, oldNotices);
+        Assert.Equal(1, newNotices);
+    }
+
+    [Fact]
     public void ACompletionNoticeMayClearAndQueueTheTrack()
     {
         var p = Make();

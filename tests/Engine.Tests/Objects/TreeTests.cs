@@ -100,4 +100,45 @@ public class TreeTests
         Assert.Same(outside, mc.Links[1]);
         Assert.NotSame(m.Links, mc.Links);
     }
+
+    // World values computed from scratch, the way the transform defines them.
+    private static Matrix4x4 Fresh(Node n) => n.Parent == null ? n.LocalMatrix : n.LocalMatrix * Fresh(n.Parent);
+    private static Quaternion FreshRotation(Node n) => n.Parent == null ? n.LocalRotation : FreshRotation(n.Parent) * n.LocalRotation;
+    private static Vector3 FreshScale(Node n) => n.Parent == null ? n.LocalScale : n.LocalScale * FreshScale(n.Parent);
+
+    [Fact]
+    public void WorldValuesFollowEveryChangeUpTheChain()
+    {
+        var a = new Node("a");
+        var b = new Node("b", a) { LocalPosition = new Vector3(1, 2, 0) };
+        var c = new Node("c", b) { LocalPosition = new Vector3(0.5f, 0, 0) };
+        var d = new Node("d") { LocalPosition = new Vector3(-4, 0, 0), LocalScale = new Vector3(3, 3, 3) };
+        var changes = new Action[]
+        {
+            () => a.LocalPosition = new Vector3(7, 0, 0),
+            () => a.LocalEulerAngles = new Vector3(0, 0, 30),
+            () => a.LocalScale = new Vector3(2, 1, 1),
+            () => b.Position = new Vector3(3, 3, 0),
+            () => b.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f),
+            () => c.SetParent(d, keepWorldPosition: false),
+            () => d.LocalEulerAngles = new Vector3(10, 20, 30),
+            () => c.SetParent(a),
+            () => b.Destroy(),
+        };
+        foreach (var change in changes)
+        {
+            // Read everything first, so every value is cached before the change.
+            foreach (var n in new[] { a, b, c, d }) { _ = n.Position; _ = n.Rotation; _ = n.LossyScale; }
+            change();
+            rt.RunFrames(1);
+            foreach (var n in new[] { a, b, c, d })
+            {
+                if (n.IsGone) continue;
+                Assert.Equal(Fresh(n), n.WorldMatrix);
+                Assert.Equal(n.Parent == null ? n.LocalPosition : Vector3.Transform(n.LocalPosition, Fresh(n.Parent)), n.Position);
+                Assert.Equal(FreshRotation(n), n.Rotation);
+                Assert.Equal(FreshScale(n), n.LossyScale);
+            }
+        }
+    }
 }

@@ -22,6 +22,40 @@ public class SchedulerTests
     }
 
     [Fact]
+    public void PostedCallsKeepTheOrderOfDelayedOnesAndAreDroppedWithTheirOwner()
+    {
+        rt.Time.FixedStep = 0.1f;
+        var order = new List<string>();
+        var gone = new Node("gone");
+        rt.Scheduler.Delay(0.25f, () => order.Add("b"));
+        rt.Scheduler.Post(0.21f, static o => ((List<string>)o).Add("a"), order);
+        rt.Scheduler.Post(0.3f, static o => ((List<string>)o).Add("c1"), order, owner: new Node("kept"));
+        rt.Scheduler.Post(0.3f, static o => ((List<string>)o).Add("never"), order, owner: gone);
+        rt.Scheduler.Delay(0.3f, () => order.Add("c2"));
+        gone.Destroy();
+        rt.RunFrames(3);
+        Assert.Equal(new[] { "a", "b", "c1", "c2" }, order);
+        Assert.Equal(0, rt.Scheduler.Count);
+
+        // Once warm, posting and firing allocate nothing.
+        var counter = new int[1];
+        Action<object> count = static o => ((int[])o)[0]++;
+        long allocated = SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                rt.Scheduler.Post(0.05f, count, counter);
+                rt.Scheduler.Post(0.15f, count, counter, realTime: true);
+                rt.Step();
+            }
+            rt.RunFrames(3);
+        });
+        Assert.Equal(0, allocated);
+        // Every call of every stretch fired.
+        Assert.True(counter[0] >= 200 && counter[0] % 100 == 0);
+    }
+
+    [Fact]
     public void OwnerTiedCallsAreDroppedWithTheOwner()
     {
         var host = new Node("h").AddComponent<Host>();

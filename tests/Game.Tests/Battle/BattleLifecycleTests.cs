@@ -47,6 +47,76 @@ public sealed class BattleLifecycleTests
     }
 
     [Fact]
+    public void ABomberKilledBeforeItWentOffLeavesItsBombInTheBattleAndTheBombGoesWithIt()
+    {
+        using var w = new BattleWorld(tables: d => d.Table("Group", "GroupCfg", BattleWorld.Group(1, 1, 40f, 12)));
+        w.Begin().PressStart();
+        Assert.True(w.H.RunUntil(() => w.Scene.listEnemy.Count == 1, 120));
+        var bomber = w.Scene.listEnemy[0];
+        bomber.OnHurt(bomber.Hp, true);
+        var bomb = Assert.Single(Bombs(w.Rt));
+        Assert.Same(w.Scene.Node.Scene, bomb.Node.Scene);
+
+        BattleLauncher.Leave(w.Rt);
+        Assert.True(w.H.RunUntil(() => w.H.Battle == null, 10));
+        w.H.RunFrames(1);
+        Assert.Empty(Bombs(w.Rt));
+        w.Begin().PressStart();
+        Assert.Empty(Bombs(w.Rt));
+        w.H.RunSeconds(bomb.time + 0.5);
+        Assert.Empty(Bombs(w.Rt));
+    }
+
+    private static List<Enemy12.EnemyBullet> Bombs(Runtime rt) =>
+        rt.Scenes.LoadedScenes.Append(rt.Scenes.Persistent).Distinct().SelectMany(s => s.Roots)
+            .SelectMany(r => r.GetComponentsInChildren<Enemy12.EnemyBullet>(true)).Where(b => b.IsAlive()).ToList();
+
+    [Fact]
+    public void APetWhoseSkillRowIsBadDoesNotComeAndTheBattleGoesOn()
+    {
+        // The level-1 pet's fireball row is one number short.
+        using var w = new BattleWorld(tables: d => d.Table("Skill", "SkillCfg",
+            TestBuffers.Row(("Id", (short)90), ("SkillType", (short)201), ("Para", "0;800;1;6;0.5;300;200;0.5;50"), ("Unlock", (short)1))));
+        w.Hub.playerData.maxPetLevel = 1;
+        w.H.ExpectError("pet level 1: a skill row is bad");
+        w.Begin();
+        w.H.RunSeconds(2);
+        Assert.Null(w.Scene.hero!.pet);
+        Assert.Empty(w.Scene.Node.GetComponentsInChildren<Pet>(true));
+        Assert.DoesNotContain(w.Rt.Scenes.LoadedScenes.SelectMany(s => s.Roots), r => r.GetComponent<Pet>() != null);
+        w.PressStart();
+        Assert.True(w.Play(() => w.Scene.killEnemyNum > 0, 60));
+    }
+
+    [Theory]
+    [InlineData(true, "Actor/Hero99")]
+    [InlineData(false, "Background/Bg99")]
+    public void WithoutItsHeroModelOrBackgroundTheBattleDoesNotStartAndTheLobbyCarriesOn(bool model, string missing)
+    {
+        using var w = new BattleWorld(tables: model ? null : d => d.Table("Chapter", "ChapterCfg",
+            TestBuffers.Row(("Id", (short)1), ("Bg", (short)99), ("TotalStage", (short)10))));
+        w.H.ExpectError(missing);
+        var record = w.Hub.playerData;
+        int state = record.battleState;
+        if (model) w.Hub.equipData.skinId = 99;
+        int energy = w.Hub.energy;
+        Assert.True(BattleLauncher.StartBattle(w.Rt, 1));
+        w.H.RunFrames(10);
+        // The start's energy is given back: nothing was played for it.
+        Assert.Equal(energy, w.Hub.energy);
+        Assert.False(BattleLauncher.InBattle(w.Rt));
+        Assert.Null(FightScene.Instance);
+        Assert.Empty(BattleHandlers(null));
+        Assert.Equal(state, record.battleState);
+        Assert.Contains(missing, Assert.Single(w.H.Logs.Messages(LogLevel.Error)));
+        Assert.Equal(FightScene.LobbyFrameRate, w.Rt.Time.TargetFrameRate);
+        if (!model) return;
+        // The lobby is as it was: with the model back, the next start is a battle.
+        w.Hub.equipData.skinId = 1;
+        w.Begin().PressStart();
+    }
+
+    [Fact]
     public void LeavingWhileAnInterludeIsPendingDropsIt()
     {
         using var w = new BattleWorld();

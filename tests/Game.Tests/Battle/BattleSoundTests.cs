@@ -40,4 +40,26 @@ public sealed class BattleSoundTests
         Assert.Null(s.dicAudioClip["Nothing"]);
         Assert.Contains(w.H.Logs.Messages(LogLevel.Warning), m => m.Contains("sound Nothing"));
     }
+
+    [Fact]
+    public void AMissingSoundWarnsOnceForTheWholeGameHoweverOftenItIsAskedFor()
+    {
+        using var w = new BattleWorld();
+        for (int battle = 0; battle < 2; battle++)
+        {
+            w.Begin();
+            var s = w.Scene;
+            var source = s.hero!.GetComponent<AudioSource>()!;
+            s.PlayEnemyAudio(source, "Nothing");
+            w.H.RunFrames(30);
+            s.PlayEnemyAudio(source, "Nothing");
+            w.H.RunFrames(30);
+            BattleLauncher.Leave(w.Rt);
+            Assert.True(w.H.RunUntil(() => w.H.Battle == null, 10));
+        }
+        Assert.Single(w.H.Logs.Messages(LogLevel.Warning), m => m.Contains("sound Nothing"));
+        // Every other sound the two battles asked for and missed is reported once too.
+        var missing = w.H.Logs.Messages(LogLevel.Warning).Where(m => m.StartsWith("[zt] sound ") || m.StartsWith("[zt] music ")).ToList();
+        Assert.Equal(missing.Distinct().Count(), missing.Count);
+    }
 }

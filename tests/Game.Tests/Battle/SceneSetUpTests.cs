@@ -31,13 +31,19 @@ public sealed class SceneSetUpTests
     public void AFailedMusicLoadIsTriedAgainWhenMusicIsSwitchedOn()
     {
         using var w = new BattleWorld();
+        var file = Path.Combine(w.Rt.Paths.StreamingAssetsPath, SoundNames.MusicFile("Battle1"));
+        var shipped = File.ReadAllBytes(file);
+        File.Delete(file);
         w.Begin();
-        int Tries() => w.H.Logs.Messages(LogLevel.Warning).Count(m => m.Contains("music Battle1"));
-        Assert.True(w.H.RunUntil(() => Tries() == 1, 60));
+        Assert.True(w.H.RunUntil(() => w.H.Logs.Messages(LogLevel.Warning).Any(m => m.Contains("music Battle1")), 60));
+        var source = w.Scene.audioSource!;
+        Assert.Null(source.Clip);
+        File.WriteAllBytes(file, shipped);
         EventMgr.SendEvent(ET.Main_BgMusic, false);
         w.H.RunFrames(10);
-        Assert.Equal(1, Tries());
+        Assert.Null(source.Clip);
         EventMgr.SendEvent(ET.Main_BgMusic, true);
-        Assert.True(w.H.RunUntil(() => Tries() == 2, 60));
+        Assert.True(w.H.RunUntil(() => source.Clip != null && source.IsPlaying, 60));
+        Assert.Equal("Battle1", source.Clip!.Name);
     }
 }

@@ -52,7 +52,7 @@ public sealed class LoopbackDaytime : IDisposable
 
 public class DaytimeTests
 {
-    private readonly Runtime rt = Runtime.Start(3);
+    private readonly Runtime rt = GameServices.SetUp(Runtime.Start(3));
     private readonly GameMain main = new();
 
     public DaytimeTests()

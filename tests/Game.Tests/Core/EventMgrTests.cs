@@ -4,7 +4,7 @@ using vx;
 public class EventMgrTests
 {
     // Each test's own runtime, so its hub starts empty.
-    private readonly Runtime rt = Runtime.Start(1);
+    private readonly Runtime rt = GameServices.SetUp(Runtime.Start(1));
     private readonly List<string> calls = new();
 
     private sealed class Listener(List<string> calls, string name)
@@ -68,6 +68,52 @@ public class EventMgrTests
         Assert.Throws<ArgumentException>(() => EventMgr.Unregister<int>(ET.Skill_HurtEnemys, _ => { }));
         EventMgr.SendEvent(ET.Skill_HurtEnemys, 1f);
         Assert.Equal(2, calls.Count);
+    }
+
+    [Fact]
+    public void ASendOfOtherTypesThanTheHandlersIsAnErrorNamingTheEventAndBothSignatures()
+    {
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            var a = new Listener(calls, "A");
+            EventMgr.Register<float>(ET.Skill_HurtEnemys, a.HandleFloat);
+            EventMgr.SendEvent(ET.Skill_HurtEnemys, 3);
+            EventMgr.SendEvent(ET.Skill_HurtEnemys, 1f, 2f);
+            Assert.Empty(calls);
+            Assert.Equal(new[]
+            {
+                "[zt] event Skill_HurtEnemys sent with (Int32), but its handlers take (Single)",
+                "[zt] event Skill_HurtEnemys sent with (Single, Single), but its handlers take (Single)",
+            }, sink.Messages(LogLevel.Error));
+            // An id nobody listens to is no mistake.
+            EventMgr.SendEvent(ET.Fight_Start2, 1);
+            Assert.Equal(2, sink.Messages(LogLevel.Error).Count());
+        }
+        finally { Log.RemoveSink(sink); }
+    }
+
+    [Fact]
+    public void AGroupRemovesTheVeryHandlersItAddedAndNoOthers()
+    {
+        var a = new Listener(calls, "A");
+        var other = new Listener(calls, "other");
+        EventMgr.Register(ET.Fight_Start2, other.Handle);
+        var group = new EventMgr.HandlerGroup()
+            .Add(ET.Fight_Start2, a.Handle)
+            .Add<float>(ET.Skill_HurtEnemys, a.HandleFloat)
+            .Add(ET.Fight_Start2, a.Handle);
+        Assert.Equal(3, group.Count);
+        EventMgr.SendEvent(ET.Fight_Start2);
+        EventMgr.SendEvent(ET.Skill_HurtEnemys, 1f);
+        Assert.Equal(new[] { "other", "A", "A", "A:1" }, calls);
+        group.RemoveAll();
+        Assert.Equal(0, group.Count);
+        Assert.False(EventMgr.HasHandlers(ET.Skill_HurtEnemys));
+        calls.Clear();
+        EventMgr.SendEvent(ET.Fight_Start2);
+        Assert.Equal(new[] { "other" }, calls);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ namespace Game.Tests.Core;
 public sealed class EventSignatureTests
 {
     // Each test's own runtime, so its hub starts empty.
-    private readonly Engine.Runtime rt = Engine.Runtime.Start(1);
+    private readonly Engine.Runtime rt = GameServices.SetUp(Engine.Runtime.Start(1));
 
     /// <summary>
     /// Ids and their argument types, in order. Rows whose types are not in the game yet are left out of the runs until

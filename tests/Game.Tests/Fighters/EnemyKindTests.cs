@@ -273,7 +273,7 @@ public sealed class EnemyKindTests : IDisposable
         Assert.Equal(1, e.dieIndex);
         Assert.False(e.renderer1!.Enabled);
         Assert.Null(e.tEff);
-        Assert.DoesNotContain(Runtime.Current.Scenes.ActiveScene.Roots, n => n.Name == "EnemyBullet");
+        Assert.Empty(rig.Scene.Node.GetComponentsInChildren<Enemy12.EnemyBullet>(true));
     }
 
     [Fact]
@@ -281,7 +281,8 @@ public sealed class EnemyKindTests : IDisposable
     {
         var e = rig.Spawn<Enemy12>(12, rig.XAtGap(12, 0.05f));
         e.OnHurt(e.Hp, true);
-        var bomb = Assert.Single(Runtime.Current.Scenes.ActiveScene.Roots, n => n.Name == "EnemyBullet").GetComponent<Enemy12.EnemyBullet>()!;
+        var bomb = Assert.Single(rig.Scene.Node.GetComponentsInChildren<Enemy12.EnemyBullet>(true));
+        Assert.DoesNotContain(Runtime.Current.Scenes.ActiveScene.Roots, n => n.Name == "EnemyBullet");
         Assert.Equal((3f, 200f, 60f), (bomb.time, bomb.range, bomb.atk));
         rig.Seconds(2.9f);
         Assert.Equal(EnemyRig.HeroHp, rig.Hero.Hp);

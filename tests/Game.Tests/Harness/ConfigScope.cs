@@ -29,6 +29,18 @@ internal sealed class ConfigScope : IDisposable
             File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
     }
 
+    /// <summary>The sounds and music the content build made for this build's streaming assets.</summary>
+    public static string ShippedSounds => Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "Sound");
+
+    /// <summary>Copies the shipped sounds into this scope's streaming assets.</summary>
+    public void ShipSounds()
+    {
+        var target = Path.Combine(Paths.StreamingAssetsPath, "Sound");
+        Directory.CreateDirectory(target);
+        foreach (var file in Directory.GetFiles(ShippedSounds))
+            File.Copy(file, Path.Combine(target, Path.GetFileName(file)), overwrite: true);
+    }
+
     public string Write(string folder, string relativePath, byte[] bytes)
     {
         var path = Path.Combine(folder, relativePath);

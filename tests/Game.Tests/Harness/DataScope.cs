@@ -31,6 +31,9 @@ internal sealed class DataScope : IDisposable
 
     public MemoryLogSink Logs => config.Logs;
 
+    /// <summary>Copies the build's sounds into this world's streaming assets, as the app ships them.</summary>
+    public void ShipSounds() => config.ShipSounds();
+
     public AppPaths Paths => config.Paths;
 
     public string Folder => Paths.PersistentDataPath;

@@ -18,6 +18,7 @@ internal sealed partial class GameHarness : IDisposable
     {
         Rt.Random.Reseed(seed);
         Rt.Paths.DataPath = Path.Combine(AppContext.BaseDirectory, "Data");
+        scope.ShipSounds();
         Host = new FakeHostActivity("GameMain");
         Rt.Registry.Set<IHostBridge>(new HostActivityBridge(Host));
     }

@@ -30,6 +30,7 @@ internal sealed class TestWorld : IDisposable
         Directory.CreateDirectory(paths.DataPath);
         Directory.CreateDirectory(paths.StreamingAssetsPath);
         Runtime.LogSinks.Add(Logs);
+        GameServices.SetUp(Runtime);
     }
 
     public string Root { get; }
@@ -51,6 +52,7 @@ internal sealed class TestWorld : IDisposable
         current = Runtime.Use();
         CopyPaths(previous.Paths, Runtime.Paths);
         Runtime.LogSinks.Add(Logs);
+        GameServices.SetUp(Runtime);
         return Runtime;
     }
 

@@ -15,7 +15,7 @@ public sealed class SkillTotalsTests : IDisposable
         (100, 10, "1;0.5;1.5;800", 0), (101, 10, "3;0.2;2;900", 0), (110, 11, "0.4;1.5;800", 0),
         (180, 18, "0.25", 0), (181, 18, "0", 0), (182, 18, "1", 0),
         (210, 21, "0.5", 0), (211, 21, "1.5", 0), (160, 16, "1;0.5;1", 0), (310, 31, null, 0), (340, 34, "0.1", 0), (270, 27, "0.4", 0), (140, 14, "0.1", 0),
-        (121, 101, "0.4;0.5", 0), (20001, 2, "0.2", 0), (3701, 37, "0.1", 0)).Battle(basicAtk: 100, maxHp: 1000);
+        (121, 101, "0.4;0.5", 0), (20001, 2, "0.2", 0), (3701, 37, "0.1", 0), (3601, 36, "0.1", 0)).Battle(basicAtk: 100, maxHp: 1000);
 
     public void Dispose() => s.Dispose();
 
@@ -232,6 +232,16 @@ public sealed class SkillTotalsTests : IDisposable
     {
         s.Wear(601, 300);
         for (int i = 0; i < skills; i++) s.Grant(310);
+        SkillScope.Rolls(roll);
+        Assert.Equal(dodged, s.Mgr.IsOnHurtMiss());
+    }
+
+    [Theory]
+    [InlineData(9, true)]      // a dodge chance of 10 %
+    [InlineData(10, false)]
+    public void ATypeThirtySixSkillDodgesOnItsOwnChance(int roll, bool dodged)
+    {
+        s.Grant(3601);
         SkillScope.Rolls(roll);
         Assert.Equal(dodged, s.Mgr.IsOnHurtMiss());
     }

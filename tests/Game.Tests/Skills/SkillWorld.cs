@@ -3,7 +3,7 @@ using vx;
 
 namespace Game.Tests.Skills;
 
-/// <summary>The objects the skills leave in the world on their own (waves, traps, projectiles), and the arena they need.</summary>
+/// <summary>The objects the skills leave in the world (waves, traps, projectiles), anywhere in a scene's tree, and the arena they need.</summary>
 internal static class SkillWorld
 {
     public static List<T> All<T>() where T : Component
@@ -12,7 +12,9 @@ internal static class SkillWorld
         var scenes = Runtime.Current.Scenes;
         foreach (var scene in scenes.LoadedScenes.Append(scenes.Persistent).Append(scenes.ActiveScene).Distinct())
             foreach (var root in scene.Roots)
-                if (root.IsAlive() && root.GetComponent<T>() is { } c && c.IsAlive()) found.Add(c);
+                if (root.IsAlive())
+                    foreach (var c in root.GetComponentsInChildren<T>(true))
+                        if (c.IsAlive()) found.Add(c);
         return found;
     }
 

@@ -1,0 +1,95 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Play;
+using vx;
+
+namespace Game.Bench;
+
+/// <summary>
+/// One battle frame with the hero fighting, by the number of enemies on the line: the game booted and a chapter
+/// started as <see cref="BattleFrameBench"/> does, then <see cref="Enemies"/> enemies made from every shipped enemy
+/// row in turn, on both sides of the hero, too tough to die so the count holds. Every skill with behaviour of its own
+/// and the top pet are live (as <see cref="SkillsPetFrameBench"/>), and the host's simple player presses the attack
+/// buttons toward the nearest enemy as a finger would. The cost of a frame should grow linearly with the line, and a
+/// steady frame should allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class FightingLineBench
+{
+    [Params(5, 100, 500, 2000)]
+    public int Enemies { get; set; }
+
+    private readonly BattleFrameBench battle = new();
+    private Runtime rt = null!;
+    private SimplePlayer player = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        battle.Setup();
+        rt = Runtime.Current;
+        var scene = FightScene.Instance!;
+        var hero = scene.hero!;
+        foreach (var e in scene.SnapshotEnemies()) { scene.ForgetEnemy(e); e.Node.Destroy(); }
+        // No more waves: the line is the benchmark's own.
+        scene.waveCfg = null;
+        rt.Step();
+
+        var rows = ConfigMgr.GetConfigs<EnemyCfg>()!.ToList();
+        var parent = scene.transEnemies ?? scene.Node;
+        var heroPos = hero.TransSelf.LocalPosition;
+        // Heals stop at the most hit points; these keep him standing whenever his invincibility lapses.
+        hero.basicHP = 1 << 29;
+        hero.Hp = hero.MaxHp;
+        for (int i = 0; i < Enemies; i++)
+        {
+            var row = rows[i % rows.Count];
+            float side = i % 2 == 0 ? 1f : -1f;
+            var e = scene.CreateEnemy(row, parent, new Vector3(heroPos.X + side * (3f + (i / 2) * 0.4f), heroPos.Y, heroPos.Z));
+            e.Hp = e.MaxHp = long.MaxValue / 4;
+        }
+
+        foreach (var row in ConfigMgr.GetConfigs<SkillCfg>()!)
+        {
+            // Not the auto attack (it changes the battle's speed), the temporary weapon (it needs a tool's weapon) nor
+            // the one-hit kill (the line must hold).
+            if (row.SkillType is 18 or 28 or 30 or > 200) continue;
+            SkillMgr.Instance.AddSkill(row.Id, null);
+        }
+        int top = 0;
+        foreach (var level in ConfigMgr.GetConfigs<PetLevelCfg>()!) top = Math.Max(top, level.Id);
+        hero.StartRoutine(hero.LoadPet(top));
+        rt.RunUntil(() => hero.pet != null, 600);
+
+        player = new SimplePlayer(rt);
+        // Let the line close up on the hero and the fight settle: every attack, hit and effect has run once.
+        for (int i = 0; i < 1200; i++) Frame();
+        Console.WriteLine($"// enemies asked: {Enemies}, on the line: {scene.listEnemy.Count}, hero attacks so far: {player.Attacks}");
+        // A rough look against the targets (at most 2 us a frame per enemy, under 20 us at the smallest, no bytes),
+        // so the output says by how much a size misses them; the table below is the measure.
+        const int Frames = 300;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < Frames; i++) Frame();
+        double us = watch.Elapsed.TotalMilliseconds * 1000.0 / Frames;
+        bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes) / Frames;
+        double target = Math.Max(Enemies == 5 ? 20.0 : 0.0, 2.0 * Enemies);
+        Console.WriteLine($"// rough: {us:F0} us a frame ({us / Enemies:F1} us an enemy), target {target:F0} us: "
+            + (us <= target ? "met" : $"missed by {us / target:F1} times") + $"; {bytes} B a frame, target 0");
+        if (us > target || bytes > 0)
+            Console.WriteLine("// why: every enemy is struck by the live skills' waves and the hero's hits, each strike shows a damage text and "
+                + "a hit effect, and the pools keep a few of each, so most are copied anew and destroyed (copying, destroying "
+                + "and the frame's compaction of the component lists); the animators' transition tests come next.");
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        player.Act();
+        rt.Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => battle.Cleanup();
+}
