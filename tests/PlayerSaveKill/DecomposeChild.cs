@@ -20,6 +20,7 @@ internal static class DecomposeChild
         rt.Paths.DataPath = Path.Combine(args[0], "no-data");
         rt.Device.Reachability = InternetReachability.NotReachable;
         ConfigMgr.Init();
+        GameServices.SetUp(rt);
         var hub = DataMgr.Instance;
         hub.Init();
         var equip = hub.equipData;

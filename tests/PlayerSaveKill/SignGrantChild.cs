@@ -21,6 +21,7 @@ internal static class SignGrantChild
         rt.Paths.DataPath = Path.Combine(args[0], "no-data");
         rt.Device.Reachability = InternetReachability.NotReachable;
         ConfigMgr.Init();
+        GameServices.SetUp(rt);
         var hub = DataMgr.Instance;
         hub.Init();
         Flush(hub);

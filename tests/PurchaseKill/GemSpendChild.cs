@@ -23,6 +23,7 @@ internal static class GemSpendChild
         rt.Device.Reachability = InternetReachability.NotReachable;
         Log.AddSink(new ErrorsToStandardError());
         ConfigMgr.Init();
+        GameServices.SetUp(rt);
         var hub = DataMgr.Instance;
         hub.Init();
         if (hub.LoadOutcome<PlayerData>() == SaveLoadOutcome.NotFound)
