@@ -33,14 +33,19 @@ internal sealed class BattleReport
         {
             if (!Active) return;
             if (victory) ReportStageClear();
-            ended = victory;
+            // A defeat may still be revived; until then nothing of the scene is counted as the battle's.
+            ended = true;
             lastVictory = victory;
             host.Report("end", ("victory", victory), ("stage", DataMgr.Instance.stage));
         });
         EventMgr.Register<int>(ET.OpenUI_Story, id => host.Report("interlude", ("stage", DataMgr.Instance.stage), ("kind", "story"), ("id", id)));
         EventMgr.Register<List<BookPackCfg>>(ET.OpenUI_Book, packs => host.Report("interlude", ("stage", DataMgr.Instance.stage), ("kind", "books"), ("packs", packs.Count)));
         EventMgr.Register<List<FuncCfg>>(ET.OpenUI_Smith, tools => host.Report("interlude", ("stage", DataMgr.Instance.stage), ("kind", "blacksmith"), ("tools", tools.Count)));
-        EventMgr.Register(ET.GameRestore, () => host.Report("revive", ("stage", DataMgr.Instance.stage)));
+        EventMgr.Register(ET.GameRestore, () =>
+        {
+            ended = false;
+            host.Report("revive", ("stage", DataMgr.Instance.stage));
+        });
         EventMgr.Register<bool>(ET.EnterExitBattle, enter =>
         {
             if (enter || !started) return;

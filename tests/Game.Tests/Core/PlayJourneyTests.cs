@@ -103,6 +103,28 @@ public sealed class PlayJourneyTests : IDisposable
         Assert.True(run.Summary.GetProperty("energy").GetInt32() >= 5 || later.GetProperty("started").GetBoolean(), "the energy was not refilled");
     }
 
+    [Fact]
+    public void ADefeatOffersTheReviveTheLostChapterIsPlayedAgainUntilWonAndTheCountsAreSaved()
+    {
+        var run = Play("defeat", "--chapters", "2", "--seconds", "3600");
+        Assert.Equal(0, run.Exit);
+        var results = run.Events("battleResult").ToList();
+        var second = results.Where(r => r.GetProperty("chapter").GetInt32() == 2).ToList();
+        Assert.Equal("defeat", second[0].GetProperty("result").GetString());
+        Assert.Equal("victory", second[^1].GetProperty("result").GetString());
+        Assert.All(second.SkipLast(1), r => Assert.Equal("defeat", r.GetProperty("result").GetString()));
+        // The defeat's offer was taken (the first choice of its window), and the battle went on after the revive.
+        int revive = run.Lines.FindIndex(l => l.GetProperty("event").GetString() == "revive");
+        Assert.True(revive > 0, "no revive");
+        Assert.Contains(run.Lines.Skip(revive), l => l.GetProperty("event").GetString() == "end");
+        Assert.True(second[0].GetProperty("stage").GetInt32() > 1);
+
+        var player = run.Saved<PlayerData>();
+        Assert.Equal(second.Count, player.battleCount[2]);
+        Assert.Equal(1, player.battleSuccessCount[2]);
+        Assert.Equal(3, player.maxChapter);
+    }
+
     /// <summary>The lines without what depends on the machine: the folder's path, the start-up's and the run's wall times.</summary>
     private static List<string> Comparable(Outcome run) => run.Lines
         .Where(l => l.GetProperty("event").GetString() != "startup")
