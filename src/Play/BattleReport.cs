@@ -139,9 +139,6 @@ internal sealed class BattleReport
         {
             if (heroHp >= 0 && hero.Hp < heroHp) taken += heroHp - hero.Hp;
             heroHp = hero.Hp;
-            journey.HeroAttack = hero.Attack;
-            journey.HeroDefence = hero.Defense;
-            journey.HeroHp = hero.MaxHp;
         }
         foreach (var e in scene.listEnemy)
         {

@@ -1,8 +1,8 @@
 namespace Play;
 
 /// <summary>
-/// What the whole run has played, across its days: the chapter to play next, the chapters won, the hero's latest
-/// attack, defence and HP, the simulated time and the save files written.
+/// What the whole run has played, across its days: the chapter to play next, the chapters won, the stage under way,
+/// the simulated time and the save files written.
 /// </summary>
 public sealed class Journey(int firstChapter, int chapters, int days)
 {
@@ -17,9 +17,6 @@ public sealed class Journey(int firstChapter, int chapters, int days)
     public int Day { get; set; }
     /// <summary>The stage of the battle under way, 0 between battles.</summary>
     public int Stage { get; set; }
-    public long HeroAttack { get; set; }
-    public int HeroDefence { get; set; }
-    public int HeroHp { get; set; }
     public double Simulated { get; private set; }
     public int SaveFilesWritten { get; set; }
     public bool Stopped { get; private set; }

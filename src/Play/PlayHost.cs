@@ -218,7 +218,7 @@ public sealed class PlayHost
             ("continueLoginDay", rt.Prefs.GetInt(GameMain.ContinueLoginDayKey, 1)),
             ("previousLeave", continued ? previousLeave.ToString("yyyy-MM-dd HH:mm:ss") : "-"),
             ("chapter", p.chapter), ("maxChapter", p.maxChapter), ("chaptersWon", journey.ChaptersWon),
-            ("attack", journey.HeroAttack), ("defence", journey.HeroDefence), ("hp", journey.HeroHp),
+            ("attack", hub.finalAttack), ("defence", hub.finalDefense), ("hp", hub.finalHp),
             ("coins", p.coins), ("gems", p.diamond), ("energy", p.energy),
             ("savesWritten", saved), ("saveFiles", journey.SaveFilesWritten),
             ("frames", rt.Time.FrameCount),
