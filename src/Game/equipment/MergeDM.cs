@@ -60,4 +60,25 @@ public class MergeDM : DataModule
     // Locked board: no pet.
     private PetLevelCfg? CurrentPet() =>
         playerData.unlockPetFunc < 1 ? null : ConfigMgr.GetConfigById<PetLevelCfg>(playerData.maxPetLevel);
+
+    // Asked by the main window's pet button and the chapter page's reminder.
+    /// <summary>The chapter page has shown the pet-return reminder since the app started.</summary>
+    public bool tempPetBack;
+
+    // A module asked for before the hub had its record (a battle scene loaded without the lobby) reads it now.
+    private PlayerData Record => playerData ?? dMgr.playerData;
+
+    /// <summary>The merge board is usable: a pet has been had.</summary>
+    public bool IsUnlockMerge() => Record.maxPetLevel > 0;
+
+    /// <summary>The pet feature is unlocked: the pet button shows.</summary>
+    public bool IsUnlcokPet() => Record.unlockPetFunc > 0;
+
+    /// <summary>The pet-return reminder is due: the feature is open, the pet is still low and the reminder was seldom shown.</summary>
+    public bool IsPetBack()
+    {
+        if (Record.unlockPetFunc <= 0) return false;
+        var limits = Tuning.IntList(Tuning.Pet_7.Key);
+        return limits.Count >= 2 && Record.maxPetLevel < limits[0] && Record.petBackTimes < limits[1];
+    }
 }

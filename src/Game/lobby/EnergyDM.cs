@@ -4,7 +4,7 @@ using vx;
 /// <summary>Energy refills: one point per interval up to the maximum, counted by a one-second tick and on return.</summary>
 public class EnergyDM : DataModule
 {
-    /// <summary>Game time of the next one-second tick.</summary>
+    /// <summary>Real time of the next one-second tick.</summary>
     public float timeInteral;
     public int maxEnergy = 20;
     /// <summary>Seconds per refill point.</summary>
@@ -21,7 +21,8 @@ public class EnergyDM : DataModule
 
     public override void Update()
     {
-        float now = (float)Runtime.Current.Time.GameTime;
+        // The player reads the countdown as wall time: a paused battle or a raised time scale must not move it.
+        float now = (float)Runtime.Current.Time.RealTimeSinceStartup;
         if (timeInteral < now)
         {
             timeInteral = now + 1f;

@@ -146,4 +146,11 @@ public class RankDM : DataModule
         if (range.Count < 2) throw new FormatException($"The rival's day \"{text}\" is not the least and the most stages.");
         return Runtime.Current.Random.RangeInclusive(range[0], range[1]);
     }
+
+    // Asked by the main window's activity tab and the activity page.
+    /// <summary>The ranking has news: the player's place changed or a new week is being ranked.</summary>
+    public bool HasRankChange() => playerData.rankOrderChagne || playerData.rankRefreshing;
+
+    /// <summary>The activity tab's dot: ranking news or tower runs left today.</summary>
+    public bool HasMainRedPoint() => HasRankChange() || playerData.startTowerTimes < Utils.TowerTimes;
 }

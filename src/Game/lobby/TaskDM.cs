@@ -110,4 +110,19 @@ public class TaskDM : DataModule
         }
         dMgr.SaveData(playerData);
     }
+
+    // Asked by the main window's task tab.
+    /// <summary>Some listed task is complete and can be collected.</summary>
+    public bool CanCollectTask()
+    {
+        foreach (var row in taskList) if (GetTaskState(row.Id) == (int)TaskState.Complete) return true;
+        return false;
+    }
+
+    /// <summary>Some listed task other than task 1 is idle and can be started.</summary>
+    public bool CanStartTask()
+    {
+        foreach (var row in taskList) if (row.Id > 1 && GetTaskState(row.Id) == (int)TaskState.Idle) return true;
+        return false;
+    }
 }
