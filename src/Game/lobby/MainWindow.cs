@@ -143,7 +143,7 @@ public class MainWindow : UIWindow
         EventMgr.Register(ET.ChallengeAgain, onChallengeAgain);
         registered = true;
 
-        SetBtnFunc(btnHead, () => Utils.OpenUI<UIWindow>(SettingPath).Show());
+        SetBtnFunc(btnHead, () => Utils.OpenUIAndShow<UIWindow>(SettingPath));
         foreach (var page in pages)
         {
             var type = page.type;
@@ -154,6 +154,8 @@ public class MainWindow : UIWindow
         SetBtnFunc(btnMoney, () => ShowCurrencyTips(RewardType.Coin));
         SetBtnFunc(btnPet, OpenUI_Merge);
         if (timeT != null) timeT.Text = string.Empty;
+        // The name is the player's own text: shown as it is, never read as markup.
+        if (mName != null) mName.RichText = false;
         onPlayerName();
     }
 
