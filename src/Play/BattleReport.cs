@@ -85,7 +85,8 @@ internal sealed class BattleReport
                 stageKills = 0;
                 lastStage = stage;
                 lastWave = -1;
-                host.Report("stage", ("stage", stage), ("waveTable", scene.waveCfg.Id), ("enemies", scene.stageWavesEnemysNum[stage - 1]));
+                host.Report("stage", ("stage", stage), ("waveTable", scene.waveCfg.Id), ("enemies", scene.stageWavesEnemysNum[stage - 1]),
+                    ("coins", DataMgr.Instance.coins));
             }
             // The index moves past the last wave once the stage is cleared; that is no new wave.
             if (scene.waveIndex != lastWave && scene.waveIndex < scene.waveCfg.GroupLength)

@@ -117,4 +117,17 @@ public class ShopDM : DataModule
         }
         EventMgr.SendEvent(ET.RefreshGiftRefreshTiming, left);
     }
+
+    // Asked by the activity page each time it fills its cards.
+    /// <summary>
+    /// The daily reset of the tower runs: a count from another day starts again at 0. The whole date is compared,
+    /// so the same day of another month is another day.
+    /// </summary>
+    public void CheckTower()
+    {
+        var now = Runtime.Current.WallClock.Now;
+        if (playerData.towerTime.Date == now.Date) return;
+        playerData.startTowerTimes = 0;
+        playerData.towerTime = now;
+    }
 }

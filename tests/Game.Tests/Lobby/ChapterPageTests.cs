@@ -68,6 +68,30 @@ public sealed class ChapterPageTests
         Assert.Equal(1, view.curPage);
     }
 
+    [Fact]
+    public void ACardsInfoButtonListsTheChaptersEquipmentAndBooksAndAnEquipmentRowShowsItsChip()
+    {
+        using var game = Boot();
+        game.ExpectError("Not found sprite by name=UI/Equip/");
+        var card = game.Chapters!.listImages[0];
+        Assert.True(Tap(game, card.btn));
+        Assert.True(game.RunUntilShown<ChapterInfoWindow>(60));
+        var info = game.Window<ChapterInfoWindow>()!;
+        var chapter = game.Read(() => ConfigMgr.GetConfigById<ChapterCfg>(1)!);
+        var equipRows = info.group1!.GetComponentsInChildren<ItemBase>().Where(r => r.Node.ActiveSelf).ToList();
+        var bookRows = info.group2!.GetComponentsInChildren<ItemBase>().Where(r => r.Node.ActiveSelf).ToList();
+        Assert.Equal((chapter.PreEquipidLength, chapter.PreBookidLength), (equipRows.Count, bookRows.Count));
+        var first = game.Read(() => ConfigMgr.GetConfigById<EquipmentCfg>(chapter.PreEquipid(0))!);
+        Assert.Contains(equipRows, r => r.nameT!.Text == game.Read(() => Language.GetLang(first.GetName)));
+
+        Assert.True(game.Read(() => game.Rt.Pointer.Tap(equipRows[0].btn!.Node)));
+        Assert.True(game.RunUntilShown<ItemTipsWindow>(60));
+        Assert.True(game.Read(() => game.Rt.Pointer.Tap(game.Window<ItemTipsWindow>()!.btnOk!.Node)));
+        Assert.True(game.RunUntilClosed<ItemTipsWindow>(60));
+        Assert.True(game.Tap<ChapterInfoWindow>("Panel/BtnOk"));
+        Assert.True(game.RunUntilClosed<ChapterInfoWindow>(60));
+    }
+
     [Theory]
     [InlineData(1, "0")]
     [InlineData(0, "0")]
