@@ -4,15 +4,17 @@ using vx;
 namespace Play;
 
 /// <summary>
-/// Starts the battle of the host's run the way the chapter page's start button does, lets the simple player play
-/// it, and prints its stages, waves, kills and result.
+/// Starts the battle of the host's run from the lobby as a player does (the chapter page's start button, the resume
+/// prompt's yes, or the first launch's battle that starts by itself), lets the simple player play it, and prints its
+/// stages, waves, kills and result.
 /// </summary>
 internal sealed class BattleReport
 {
     private readonly PlayHost host;
     private readonly Runtime rt;
     private readonly SimplePlayer player;
-    private readonly int chapter;
+    private readonly LobbyPlayer lobby;
+    private int chapter;
     private bool started, left, lastVictory, ended;
     private int kills, stageKills, lastWave = -1, lastStage = -1;
     private string result = "unfinished";
@@ -23,6 +25,7 @@ internal sealed class BattleReport
         this.rt = rt;
         this.chapter = chapter;
         player = new SimplePlayer(rt);
+        lobby = new LobbyPlayer(rt, chapter);
         EventMgr.Register<Enemy>(ET.Fight_EnemyDie, _ => { kills++; stageKills++; });
         EventMgr.Register<bool>(ET.GameEnd, victory =>
         {
@@ -49,21 +52,28 @@ internal sealed class BattleReport
     }
 
     /// <summary>The battle has ended and its scene is gone.</summary>
-    public bool Over => left && !BattleLauncher.InBattle(rt);
+    public bool Over => left && !LobbyPlayer.InBattle(rt);
 
     public void Frame()
     {
         if (!started)
         {
-            started = true;
-            if (!BattleLauncher.StartBattle(rt, chapter))
+            switch (lobby.Act())
             {
-                host.Report("battle", ("chapter", chapter), ("started", false));
-                left = true;
-                return;
+                case LobbyPlayer.Outcome.Waiting:
+                    return;
+                case LobbyPlayer.Outcome.Refused:
+                    started = true;
+                    host.Report("battle", ("chapter", chapter), ("started", false), ("reason", lobby.Reason));
+                    left = true;
+                    return;
+                default:
+                    started = true;
+                    chapter = DataMgr.Instance.chapter;
+                    host.Report("battle", ("chapter", chapter), ("started", true), ("by", lobby.Reason),
+                        ("stage", DataMgr.Instance.stage), ("energy", DataMgr.Instance.energy));
+                    return;
             }
-            host.Report("battle", ("chapter", chapter), ("started", true), ("energy", DataMgr.Instance.energy));
-            return;
         }
         var scene = FightScene.Instance;
         if (!ended && scene != null && scene.IsAlive() && scene.IsBattleScene && scene.waveCfg != null)
@@ -75,7 +85,8 @@ internal sealed class BattleReport
                 stageKills = 0;
                 lastStage = stage;
                 lastWave = -1;
-                host.Report("stage", ("stage", stage), ("waveTable", scene.waveCfg.Id), ("enemies", scene.stageWavesEnemysNum[stage - 1]));
+                host.Report("stage", ("stage", stage), ("waveTable", scene.waveCfg.Id), ("enemies", scene.stageWavesEnemysNum[stage - 1]),
+                    ("coins", DataMgr.Instance.coins));
             }
             // The index moves past the last wave once the stage is cleared; that is no new wave.
             if (scene.waveIndex != lastWave && scene.waveIndex < scene.waveCfg.GroupLength)
