@@ -4,8 +4,9 @@ using vx;
 namespace Play;
 
 /// <summary>
-/// Starts the battles of a day the way the chapter page's start button does, lets the simple player play them, and
-/// prints their stages, waves, kills, damage dealt and taken, result and rewards.
+/// Starts the battles of a day from the lobby as a player does (the chapter page's start button, the resume prompt's
+/// yes, or the first launch's battle that starts by itself), lets the simple player play them, and prints their
+/// stages, waves, kills, damage dealt and taken, result and rewards.
 /// </summary>
 internal sealed class BattleReport
 {
@@ -14,6 +15,8 @@ internal sealed class BattleReport
     private readonly SimplePlayer player;
     private readonly Journey journey;
     private readonly Dictionary<Enemy, long> enemyHp = new();
+    private LobbyPlayer? lobby;
+    private TowerStarter? tower;
     private int chapter;
     private bool started, left, lastVictory, ended;
     private int kills, stageKills, lastWave = -1, lastStage = -1, attacksBefore, pressesBefore;
@@ -58,7 +61,7 @@ internal sealed class BattleReport
     public bool Active { get; private set; }
 
     /// <summary>The battle has ended and its scene is gone.</summary>
-    public bool Over => left && !BattleLauncher.InBattle(rt);
+    public bool Over => left && !LobbyPlayer.InBattle(rt);
 
     public bool Won => result == "victory";
 
@@ -67,10 +70,23 @@ internal sealed class BattleReport
     /// <summary>The last battle could not be started (its chapter locked or unknown, or energy short).</summary>
     public bool NotStarted { get; private set; }
 
+    /// <summary>Why the last battle could not be started.</summary>
+    public string Reason => tower?.Reason ?? lobby?.Reason ?? "";
+
+    /// <summary>Whether the battle under way (or the last) is a tower run.</summary>
+    public bool Tower => tower != null;
+
     /// <summary>Gets ready for a battle of <paramref name="chapter"/>, started on the next frame.</summary>
-    public void Begin(int chapter)
+    public void Begin(int chapter) => Begin(chapter, null);
+
+    /// <summary>Gets ready for a tower run, started from the activity page.</summary>
+    public void BeginTower() => Begin(ChapterView.TowerChapter, new TowerStarter(rt));
+
+    private void Begin(int chapter, TowerStarter? tower)
     {
         this.chapter = chapter;
+        this.tower = tower;
+        lobby = new LobbyPlayer(rt, chapter);
         Active = true;
         started = left = lastVictory = ended = NotStarted = false;
         kills = stageKills = 0;
@@ -97,16 +113,24 @@ internal sealed class BattleReport
         if (!Active) return;
         if (!started)
         {
-            started = true;
-            if (!BattleLauncher.StartBattle(rt, chapter))
+            switch (tower?.Act() ?? lobby!.Act())
             {
-                host.Report("battle", ("chapter", chapter), ("started", false));
-                left = true;
-                NotStarted = true;
-                return;
+                case LobbyPlayer.Outcome.Waiting:
+                    return;
+                case LobbyPlayer.Outcome.Refused:
+                    started = true;
+                    host.Report("battle", ("chapter", chapter), ("started", false), ("reason", Reason));
+                    left = true;
+                    NotStarted = true;
+                    return;
+                default:
+                    started = true;
+                    // A resumed battle is the chapter it was left in.
+                    chapter = DataMgr.Instance.chapter;
+                    host.Report("battle", ("chapter", chapter), ("started", true), ("by", Reason),
+                        ("stage", DataMgr.Instance.stage), ("energy", DataMgr.Instance.energy));
+                    return;
             }
-            host.Report("battle", ("chapter", chapter), ("started", true), ("energy", DataMgr.Instance.energy));
-            return;
         }
         var scene = FightScene.Instance;
         if (!ended && scene != null && scene.IsAlive() && scene.IsBattleScene && scene.waveCfg != null)
@@ -119,7 +143,8 @@ internal sealed class BattleReport
                 lastStage = stage;
                 lastWave = -1;
                 journey.Stage = stage;
-                host.Report("stage", ("stage", stage), ("waveTable", scene.waveCfg.Id), ("enemies", scene.stageWavesEnemysNum[stage - 1]));
+                host.Report("stage", ("stage", stage), ("waveTable", scene.waveCfg.Id), ("enemies", scene.stageWavesEnemysNum[stage - 1]),
+                    ("coins", DataMgr.Instance.coins));
             }
             // The index moves past the last wave once the stage is cleared; that is no new wave.
             if (scene.waveIndex != lastWave && scene.waveIndex < scene.waveCfg.GroupLength)
@@ -149,6 +174,10 @@ internal sealed class BattleReport
         }
     }
 
+    /// <summary>The content's last chapter of the chapter page (the tower's chapter aside).</summary>
+    private static int LastChapter() =>
+        ConfigMgr.GetConfigs<ChapterCfg>()?.Where(c => c.Id != ChapterView.TowerChapter).Select(c => (int)c.Id).DefaultIfEmpty(0).Max() ?? 0;
+
     public void Finish()
     {
         if (!Active) return;
@@ -161,6 +190,7 @@ internal sealed class BattleReport
             ("coins", dm.coins), ("simulated", Math.Round(rt.Time.RealTimeSinceStartup, 1)));
         host.Report("rewards", ("chapter", chapter), ("coins", dm.coins - coinsBefore),
             ("gems", Math.Round(dm.playerData.diamond - gemsBefore, 2)), ("energy", dm.energy - energyBefore));
-        journey.BattleOver(chapter, Won, ConfigMgr.GetConfigCount<ChapterCfg>());
+        if (Tower) journey.TowerOver();
+        else journey.BattleOver(chapter, Won, LastChapter());
     }
 }

@@ -24,7 +24,7 @@ internal sealed class DayPlayer
     private bool waitingForEnergy;
     private readonly WindowAnswer answer = new();
     private readonly LobbyRound round;
-    private bool roundDone;
+    private bool roundDone, towerTried;
 
     public DayPlayer(PlayHost host, Runtime rt, Journey journey, int day)
     {
@@ -54,7 +54,8 @@ internal sealed class DayPlayer
             if (!battle.Over) return;
             battle.Finish();
             // A chapter that cannot be started now will not start later today either.
-            if (battle.NotStarted)
+            if (battle.NotStarted && battle.Tower) host.Report("lobby", ("action", "no tower run"), ("reason", battle.Reason));
+            else if (battle.NotStarted)
             {
                 host.Report("lobby", ("action", "stop"), ("reason", $"chapter {battle.Chapter} cannot be started"));
                 Done = true;
@@ -69,6 +70,15 @@ internal sealed class DayPlayer
             round.Frame();
             return;
         }
+        // A battle the lobby starts by itself (a new player's first), or one to resume through the prompt: the
+        // battle's own start answers it.
+        if (LobbyPlayer.InBattle(rt) || windows?.OpenWindows.Any(w => w is ConfirmWindow && w.Exists) == true)
+        {
+            if (Journey.ChaptersDone) return;
+            clearFrames = 0;
+            battle.Begin(Journey.NextChapter);
+            return;
+        }
         if (++frame % SimplePlayer.PressEvery != 0) return;
         if (AnswerTopWindow())
         {
@@ -79,6 +89,14 @@ internal sealed class DayPlayer
         if (clearFrames < SettleFrames) return;
         if (Journey.ChaptersDone || Journey.ChaptersWon >= winsWanted)
         {
+            // Once the activity page opens, one tower run a day after the chapters.
+            if (!towerTried && DataMgr.Instance.IsUnlockActivity() && DataMgr.Instance.playerData.startTowerTimes < Utils.TowerTimes)
+            {
+                towerTried = true;
+                clearFrames = 0;
+                battle.BeginTower();
+                return;
+            }
             Done = true;
             return;
         }

@@ -43,6 +43,16 @@ public sealed class Journey(int firstChapter, int chapters, int days)
         NextChapter = chapter >= lastChapter ? 0 : chapter + 1;
     }
 
+    /// <summary>Tower runs played (the run plays one a day once the activity page opens).</summary>
+    public int TowerRuns { get; private set; }
+
+    public void TowerOver()
+    {
+        Battles++;
+        TowerRuns++;
+        Stage = 0;
+    }
+
     public void AddSimulated(double seconds) => Simulated += seconds;
 
     public void Stop() => Stopped = true;

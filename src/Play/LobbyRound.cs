@@ -69,34 +69,41 @@ internal sealed class LobbyRound
         foreach (int w in Talents()) yield return w;
         foreach (int w in Equipment()) yield return w;
         foreach (int w in Chest()) yield return w;
+        foreach (int w in BackToChapters()) yield return w;
     }
 
     // ------------------------------------------------------------ pages and windows
 
-    /// <summary>A page of the main window, laid under it as its tab lays it.</summary>
-    private T? OpenPage<T>(string path) where T : Component
+    private MainWindow? Main => windows?.OpenWindows.OfType<MainWindow>().LastOrDefault();
+
+    /// <summary>A page of the main window, chosen by tapping its tab; null when its tab is locked or not there.</summary>
+    private IEnumerable<int> OpenPage(MainWindow.PageType type, Func<MainWindow, Button?> tab)
     {
-        var main = windows?.OpenWindows.OfType<MainWindow>().FirstOrDefault();
-        if (main == null) return null;
-        return rt.Resources.Instantiate(path, main.Node)?.GetComponent<T>();
+        var main = Main;
+        if (main == null || main.curPage?.type == type) yield break;
+        if (tab(main) is not { } button || !button.Node.ActiveInHierarchy || !rt.Pointer.Tap(button.Node)) yield break;
+        yield return Beat;
+        // A locked tab answers with a tip; the page stays the one before.
+        foreach (int w in Answer(null)) yield return w;
     }
 
-    private static void ClosePage(Component? page)
+    private T? Page<T>(MainWindow.PageType type) where T : class =>
+        Main is { } main && main.curPage?.type == type ? main.GetView<T>(type) : null;
+
+    /// <summary>Back to the chapter page, where the next battle starts.</summary>
+    private IEnumerable<int> BackToChapters()
     {
-        if (page != null && page.IsAlive()) page.Node.Destroy();
+        foreach (int w in OpenPage(MainWindow.PageType.Fight, m => m.tabFight)) yield return w;
     }
 
-    private T? OpenWindow<T>(string path) where T : UIWindow
+    /// <summary>Taps a button that opens a window and waits for the window.</summary>
+    private IEnumerable<int> OpenBy(Button? button)
     {
-        try
-        {
-            return Utils.OpenUIAndShow<T>(path);
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
-        }
+        if (button == null || !button.Node.ActiveInHierarchy || !rt.Pointer.Tap(button.Node)) yield break;
+        yield return 60;
     }
+
+    private T? Top<T>() where T : Window => windows?.OpenWindows.OfType<T>().LastOrDefault(w => w.Exists && !w.IsDismissing);
 
     /// <summary>Windows opened over <paramref name="under"/> (a reward, a new pet, a tip) answered by their first button.</summary>
     private IEnumerable<int> Answer(Window? under)
@@ -144,9 +151,9 @@ internal sealed class LobbyRound
     {
         var merge = DataMgr.Instance.GetDataModule<MergeDM>();
         if (merge == null || !merge.IsUnlockMerge) yield break;
-        var board = OpenWindow<MergeWindow>(MergeWindow.Path);
+        foreach (int w in OpenBy(Main?.btnPet)) yield return w;
+        var board = Top<MergeWindow>();
         if (board == null) yield break;
-        yield return 60;
         // The earnings while away come up first.
         foreach (int w in Answer(board)) yield return w;
         if (Tap(board.btnClone, "merge board", ("tap", "new pet")))
@@ -203,9 +210,10 @@ internal sealed class LobbyRound
     {
         var spin = DataMgr.Instance.GetDataModule<SpinDM>();
         if (spin == null || !spin.HasFreeTimes_Free()) yield break;
-        var wheel = OpenWindow<SpinWindow>(SpinWindow.Path);
+        foreach (int w in BackToChapters()) yield return w;
+        foreach (int w in OpenBy(Page<ChapterView>(MainWindow.PageType.Fight)?.btnSpin)) yield return w;
+        var wheel = Top<SpinWindow>();
         if (wheel == null) yield break;
-        yield return 60;
         if (wheel.btnLuck != null && wheel.btnLuck.Interactable && Tap(wheel.btnLuck, "wheel", ("tap", "free spin")))
         {
             // The wheel turns for a few seconds before its reward shows.
@@ -218,9 +226,10 @@ internal sealed class LobbyRound
 
     private IEnumerable<int> SignIn()
     {
-        var sign = OpenWindow<SignWindow>(SignWindow.Path);
+        foreach (int w in BackToChapters()) yield return w;
+        foreach (int w in OpenBy(Page<ChapterView>(MainWindow.PageType.Fight)?.btnSign)) yield return w;
+        var sign = Top<SignWindow>();
         if (sign == null) yield break;
-        yield return 60;
         foreach (var day in sign.Node.GetComponentsInChildren<SignItem>())
         {
             if (day.btn1 == null || !day.btn1.Interactable || !Tap(day.btn1, "sign-in", ("day", day.Node.Name))) continue;
@@ -234,9 +243,9 @@ internal sealed class LobbyRound
 
     private IEnumerable<int> Tasks()
     {
-        var page = OpenPage<TaskView>(TaskView.Path);
+        foreach (int w in OpenPage(MainWindow.PageType.Task, m => m.tabTask)) yield return w;
+        var page = Page<TaskView>(MainWindow.PageType.Task);
         if (page == null) yield break;
-        yield return Beat;
         for (int i = 0; i < MaxTaps; i++)
         {
             var collect = page.Node.GetComponentsInChildren<TaskItem>().Select(t => t.collectBtn).FirstOrDefault(b => b != null && b.Node.ActiveInHierarchy && b.Interactable);
@@ -251,15 +260,14 @@ internal sealed class LobbyRound
             yield return Beat;
             foreach (int w in Answer(null)) yield return w;
         }
-        ClosePage(page);
         yield return Beat;
     }
 
     private IEnumerable<int> Talents()
     {
-        var page = OpenPage<TrainView>(TrainView.Path);
+        foreach (int w in OpenPage(MainWindow.PageType.Train, m => m.tabTrain)) yield return w;
+        var page = Page<TrainView>(MainWindow.PageType.Train);
         if (page == null) yield break;
-        yield return Beat;
         // A talent it can pay for: a level up on offer, or a first learning not greyed out.
         var item = page.items.FirstOrDefault(i => i.btn != null && i.btn.Node.ActiveInHierarchy)?.btn
             ?? page.items.Select(i => i.btnLeran).FirstOrDefault(b => b != null && b.Node.ActiveInHierarchy && b.GetComponent<Image>()?.Material == null);
@@ -268,21 +276,20 @@ internal sealed class LobbyRound
             yield return Beat;
             foreach (int w in Answer(null)) yield return w;
         }
-        ClosePage(page);
         yield return Beat;
     }
 
     private IEnumerable<int> Equipment()
     {
-        var page = OpenPage<EquipView>(EquipView.Path);
+        foreach (int w in OpenPage(MainWindow.PageType.Enuip, m => m.tabEquip)) yield return w;
+        var page = Page<EquipView>(MainWindow.PageType.Enuip);
         if (page == null) yield break;
-        yield return Beat;
         var equip = DataMgr.Instance.equipData;
         int looked = 0;
         foreach (var ui in page._allEquipItems.ToList())
         {
             if (looked >= MaxTaps) break;
-            if (!ui.IsAlive() || ui._equipInfoVo is not { CfgData: { } cfg } piece || !ui.Node.ActiveInHierarchy) continue;
+            if (!ui.IsAlive() || ui._equipInfoVo is not { CfgData: { } cfg } piece || piece.isEquiped || !ui.Node.ActiveInHierarchy) continue;
             var worn = equip.GetPlayerEquip(cfg.Type);
             bool better = worn == null || cfg.Quality > (worn.CfgData?.Quality ?? 0)
                 || (cfg.Quality == (worn.CfgData?.Quality ?? 0) && piece.level > worn.level);
@@ -306,15 +313,17 @@ internal sealed class LobbyRound
             if (detail.Exists) foreach (int w in Close(detail, detail.BtnClose)) yield return w;
             foreach (int w in Answer(null)) yield return w;
         }
-        ClosePage(page);
         yield return Beat;
     }
 
     private IEnumerable<int> Chest()
     {
-        var shop = OpenWindow<ShopWindow>(ShopWindow.Path);
+        foreach (int w in OpenPage(MainWindow.PageType.Shop, m => m.tabShop)) yield return w;
+        var activity = Page<ActivityView>(MainWindow.PageType.Shop);
+        if (activity?.shopItem == null) yield break;
+        foreach (int w in OpenBy(activity.shopItem.btn)) yield return w;
+        var shop = Top<ShopWindow>();
         if (shop == null) yield break;
-        yield return 60;
         var recharge = shop.Node.Find("Panel/BtnRecharge");
         if (recharge != null && recharge.ActiveInHierarchy && rt.Pointer.Tap(recharge))
         {

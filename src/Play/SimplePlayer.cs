@@ -22,7 +22,7 @@ public sealed class SimplePlayer
     {
         this.rt = rt;
         windows = GlobalWindowManager.Find(rt);
-        if (windows != null) windows.WindowOpened += w => { if (BattleLauncher.InBattle(rt)) battleWindows.Add(w); };
+        if (windows != null) windows.WindowOpened += w => { if (LobbyPlayer.InBattle(rt)) battleWindows.Add(w); };
     }
 
     /// <summary>Presses made so far: attacks and window buttons.</summary>

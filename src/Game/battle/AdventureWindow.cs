@@ -219,8 +219,9 @@ public sealed class AdventureWindow : BattlePopup
                 if (!string.IsNullOrEmpty(cfg.RewardId)) Grant(cfg.RewardType, Value(cfg.RewardId, id));
                 if (cfg.StoryType == 3 && !string.IsNullOrEmpty(cfg.RewardId1)) Grant(cfg.RewardType1, Value(cfg.RewardId1, id));
             }
-            hub.SaveData(hub.playerData);
+            // The next stage begins first: no saved image holds the story's rewards with the stage they end.
             EventMgr.SendEvent(ET.GoToNextStage);
+            hub.SaveData(hub.playerData);
             Dismiss();
         }, KDVPoints.ADTrigger.s5);
     }
@@ -234,8 +235,8 @@ public sealed class AdventureWindow : BattlePopup
         var hub = DataMgr.Instance;
         hub.playerData.lastStoryId = GetID(cfg.EndPara);
         if (cfg.RewardType > 0) Grant(cfg.RewardType, Value(cfg.RewardId, id));
-        hub.SaveData(hub.playerData);
         EventMgr.SendEvent(ET.GoToNextStage);
+        hub.SaveData(hub.playerData);
         Dismiss();
     }
 

@@ -132,6 +132,9 @@ public partial class FightScene
     {
         int next = dataMgr.stage + 1;
         dataMgr.stage = next;
+        // The record now holds every grant of the stages before this one: a battle resumed after a kill starts
+        // here, so no cleared stage (its kills, its story) is played and paid again.
+        dataMgr.SaveData(dataMgr.playerData);
         string title = dataMgr.stageCfg != null ? Language.GetLang(dataMgr.stageCfg.GetWarningInfo) : string.Empty;
         float delay;
         if (string.IsNullOrEmpty(title))

@@ -523,9 +523,8 @@ public sealed class NewEndWindow : UIWindow
     public void OnExitBattle()
     {
         Runtime.Time.TimeScale = 1f;
+        // The lobby's main window comes back and unloads the battle.
         EventMgr.SendEvent(ET.EnterExitBattle, false);
-        // The lobby's main window does not unload the battle yet; the launcher does, once.
-        BattleLauncher.Leave(Runtime);
     }
 
     /// <summary>The same chapter again, after a result that let the challenge button show; energy permitting.</summary>

@@ -102,3 +102,15 @@ public static partial class Utils
         return result;
     }
 }
+
+public static partial class Utils
+{
+    /// <summary>Whole seconds as a time span, hh:mm:ss, with a leading day count and a point from one day on; below 0 counts as 0.</summary>
+    public static string TimeSpanText(int seconds)
+    {
+        var span = TimeSpan.FromSeconds(Math.Max(0, seconds));
+        return span.TotalDays >= 1
+            ? span.ToString(@"d\.hh\:mm\:ss", CultureInfo.InvariantCulture)
+            : span.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+    }
+}

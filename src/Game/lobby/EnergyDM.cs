@@ -4,7 +4,7 @@ using vx;
 /// <summary>Energy refills: one point per interval up to the maximum, counted by a one-second tick and on return.</summary>
 public class EnergyDM : DataModule
 {
-    /// <summary>Game time of the next one-second tick.</summary>
+    /// <summary>Real time of the next one-second tick.</summary>
     public float timeInteral;
     public int maxEnergy = 20;
     /// <summary>Seconds per refill point.</summary>
@@ -21,7 +21,8 @@ public class EnergyDM : DataModule
 
     public override void Update()
     {
-        float now = (float)Runtime.Current.Time.GameTime;
+        // The player reads the countdown as wall time: a paused battle or a raised time scale must not move it.
+        float now = (float)Runtime.Current.Time.RealTimeSinceStartup;
         if (timeInteral < now)
         {
             timeInteral = now + 1f;
@@ -32,16 +33,17 @@ public class EnergyDM : DataModule
     /// <summary>Advances the refill by <paramref name="cut"/> seconds; nothing at or above the maximum.</summary>
     public void CheckTimer(int cut)
     {
-        if (dMgr.energy >= maxEnergy) return;
+        // Without a refill interval nothing refills: the countdown would reach 0 on every tick.
+        if (dMgr.energy >= maxEnergy || addInteral <= 0) return;
         if (playerData.leftEnergyTime <= 0) playerData.leftEnergyTime = addInteral;
 
-        int whole = addInteral == 0 ? 0 : cut / addInteral;
+        int whole = cut / addInteral;
         if (whole > 0)
         {
             long target = Math.Min(dMgr.energy + (long)whole * addEnergy, maxEnergy);
             dMgr.SendReward((int)RewardType.Energy, (int)(target - dMgr.energy), 0);
         }
-        int rest = addInteral == 0 ? cut : cut % addInteral;
+        int rest = cut % addInteral;
         playerData.leftEnergyTime = Math.Max(0, playerData.leftEnergyTime - rest);
         if (playerData.leftEnergyTime == 0)
         {

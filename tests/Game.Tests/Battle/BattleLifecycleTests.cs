@@ -226,11 +226,13 @@ public sealed class BattleLifecycleTests
         int before = EventMgr.eventList.Values.Sum(c => c.Handlers.Length);
         h.Rt.Scenes.Load(BattleScene.BuildIndex);
         h.RunFrames(1);
+        var orphan = h.Rt.AllComponents.OfType<FightScene>().ToList();
         Assert.Null(GameMain.Instance);
         Assert.Equal(before, EventMgr.eventList.Values.Sum(c => c.Handlers.Length));
         Assert.Contains(h.Logs.Messages(LogLevel.Warning), m => m.Contains("battle scene without the lobby"));
         h.RunFrames(3);
-        Assert.DoesNotContain(h.Rt.AllComponents.OfType<FightScene>(), s => s.IsAlive());
+        // The lobby that loads may take a new player into a battle of its own; the scene loaded alone is gone.
+        Assert.DoesNotContain(orphan, s => s.IsAlive());
         Assert.NotNull(GameMain.Instance);
     }
 

@@ -62,6 +62,27 @@ public sealed class ChapterContentTests : IDisposable
     }
 
     [Fact]
+    public void TheLaterChaptersPlanAFewMinutesEachWithABossAtTheirEnd()
+    {
+        scope.LoadTables();
+        var later = ConfigMgr.GetConfigs<ChapterCfg>()!.Where(r => r.Id is > 3 and not 999).ToList();
+        Assert.True(later.Count >= 2, "the activity page needs a fourth chapter, and the content a fifth");
+        foreach (var chapter in later)
+        {
+            int enemies = 0;
+            for (int s = 1; s <= chapter.TotalStage; s++)
+            {
+                var stage = ConfigMgr.GetConfigById<StageCfg>(chapter.Id * 100 + s)!;
+                var (_, most) = StageEnemies(stage);
+                Assert.InRange(most, 3, 12);
+                enemies += most;
+            }
+            Assert.InRange(enemies, 50, 110);
+            Assert.True(ConfigMgr.GetConfigById<StageCfg>(chapter.Id * 100 + chapter.TotalStage)!.BeatNum > 0, $"chapter {chapter.Id} ends without a boss");
+        }
+    }
+
+    [Fact]
     public void EachChapterRunsFromItsFirstStageToItsResultAndUnlocksTheNext()
     {
         var hub = scope.Boot();
@@ -71,7 +92,8 @@ public sealed class ChapterContentTests : IDisposable
         int stories = 0;
         EventMgr.Register<int>(ET.OpenUI_Story, id => { Assert.NotNull(ConfigMgr.GetConfigById<StoryCfg>(id)); stories++; });
 
-        for (int c = 1; c <= 3; c++)
+        int last = ConfigMgr.GetConfigs<ChapterCfg>()!.Where(r => r.Id != 999).Max(r => r.Id);
+        for (int c = 1; c <= last; c++)
         {
             Assert.Equal(c, hub.playerData.chapter);
             hub.stage = 1;
@@ -94,7 +116,7 @@ public sealed class ChapterContentTests : IDisposable
             Assert.True(hub.coins > coins);
             Assert.Equal(c + 1, hub.playerData.maxChapter);
         }
-        Assert.Equal(3, hub.playerData.chapter);                     // the last chapter cleared: it stays current
-        Assert.Equal(6, stories);
+        Assert.Equal(last, hub.playerData.chapter);                  // the last chapter cleared: it stays current
+        Assert.Equal(2 * last, stories);
     }
 }

@@ -18,18 +18,6 @@ public sealed class ResultsWindowTests
 
     private static bool Shows(GameHarness game, string path) => game.Shows<NewEndWindow>(path);
 
-    /// <summary>The end of the reveal: the tips, or the surprise chest that a first win offers before them.</summary>
-    private static bool Revealed(GameHarness game, NewEndWindow window) => window.isCanShowTips || game.Window<SurpriseAWindow>() != null;
-
-    /// <summary>Leaves an offered surprise chest without its video, as a player who closes it does; the results go on.</summary>
-    private static void GiveUpSurprise(GameHarness game)
-    {
-        if (game.Window<SurpriseAWindow>() == null) return;
-        Assert.True(game.RunUntil(() => game.Shows<SurpriseAWindow>("Panel/BtnClose"), 600));
-        Assert.True(game.Tap<SurpriseAWindow>("Panel/BtnClose"));
-        Assert.True(game.RunUntilClosed<SurpriseAWindow>());
-    }
-
     private static string Countdown(GameHarness game) => game.Text<NewEndWindow>("Restart/BtnTimer/Count");
 
     [Fact]
@@ -169,7 +157,7 @@ public sealed class ResultsWindowTests
         Assert.False(Shows(game, "End/BtnChallenge"));
 
         game.RunSeconds(12);
-        GiveUpSurprise(game);
+        game.GiveUpSurprise();
         Assert.True(window.isCanShowTips);
         Assert.Equal(0f, game.Rt.Time.TimeScale);
         int items = rows.Count(r => r.rewardType != (int)RewardType.Coin);
@@ -201,8 +189,8 @@ public sealed class ResultsWindowTests
         var window = game.OpenResults(true, 1);
         Assert.Equal(4, player.maxChapter);
         Assert.Equal(before, player.unlockPetFunc);
-        Assert.True(game.RunUntil(() => Revealed(game, window)));
-        GiveUpSurprise(game);
+        Assert.True(game.RunUntil(() => game.Revealed(window)));
+        game.GiveUpSurprise();
         Assert.True(window.isCanShowTips);
         Assert.Equal(after, player.unlockPetFunc);
         Assert.Equal(pets + waiting, player.petWaitFill.Count);
@@ -240,10 +228,10 @@ public sealed class ResultsWindowTests
             Assert.False(Shows(game, "End/BtnSkip"));
         }
         int frames = 0;
-        Assert.True(game.RunUntil(() => { frames++; return Revealed(game, window); }));
+        Assert.True(game.RunUntil(() => { frames++; return game.Revealed(window); }));
         // About 6 s of reveal in full; a tenth of it, held to whole frames and with the last quarter second at full speed again, when skipped.
         Assert.InRange(frames / 60.0, skip ? 0.4 : 5.0, skip ? 1.5 : 8.0);
-        GiveUpSurprise(game);
+        game.GiveUpSurprise();
         Assert.True(window.isCanShowTips);
         Assert.False(Shows(game, "End/BtnSkip"));
     }

@@ -52,7 +52,7 @@ public sealed class ContentBuildTests : IDisposable
         ["chapter to stages"] = ("Chapter", t => Row(t, 1)["TotalStage"] = 11, "Chapter.json, row Id 1, field TotalStage: stage 111 does not exist"),
         ["drop to equipment chips"] = ("DropPack", t => Row(t, 11)["ChipId"]![0] = 9999, "DropPack.json, row Id 11, field ChipId[0]: chip 9999 is not the chip of any equipment"),
         ["text to language"] = ("Book", t => Row(t, 1001)["Name"]!["Id"] = 99999, "Book.json, row Id 1001, field Name.Id: text 99999 is not in the Language table"),
-        ["wheel text to language"] = ("Spin", t => Row(t, 1)["NameKEY"] = 31000, "Spin.json, row Id 1, field NameKEY: text 31000 is not in the Language table"),
+        ["wheel text to language"] = ("Spin", t => Row(t, 1)["NameKEY"] = 31999, "Spin.json, row Id 1, field NameKEY: text 31999 is not in the Language table"),
         ["skill to book"] = ("Skill", t => Row(t, 1)["BookId"] = 4444, "Skill.json, row Id 1, field BookId: book 4444 does not exist"),
         ["book to skill"] = ("Book", t => Row(t, 1001)["SkillId"] = 444, "Book.json, row Id 1001, field SkillId: skill 444 does not exist"),
         ["malformed list text"] = ("Chapter", t => Row(t, 1)["BookStage"] = "1;;3", "Chapter.json, row Id 1, field BookStage: malformed list \"1;;3\""),

@@ -14,6 +14,9 @@ public sealed class LobbyAllocationTests : IDisposable
     public void SteadyLobbyFramesAllocateNothing()
     {
         var rt = scope.Runtime;
+        // A player past the first launch: a first launch goes straight into a battle, and the lobby is left alone.
+        scope.LoadTables();
+        using (rt.Use()) File.WriteAllBytes(scope.FileOf<PlayerData>(), DataMgr.Serialize(new PlayerData { enterGame = 1 }));
         GameBoot.Install(rt);
         GameBoot.Start(rt);
         rt.RunFrames(300);

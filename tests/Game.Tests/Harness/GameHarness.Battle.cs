@@ -10,14 +10,65 @@ internal sealed partial class GameHarness
     /// <summary>The live battle scene, or nothing.</summary>
     public FightScene? Battle => FightScene.Instance is { } s && s.IsAlive() ? s : null;
 
+    /// <summary>The chapter page, once the main window has loaded it.</summary>
+    public ChapterView? Chapters => Read(() => Window<MainWindow>()?.GetView<ChapterView>(MainWindow.PageType.Fight));
+
     /// <summary>
-    /// Starts chapter <paramref name="chapter"/> as the start button does (the lobby must be up) and runs until the
-    /// battle scene has had its first frame; false when it did not start.
+    /// Starts chapter <paramref name="chapter"/> by taps, as a player does: the chapter tab, the pager's arrows to
+    /// the chapter's card, then the start button. Runs until the battle scene has had its first frame; false when
+    /// it did not start (a locked or unknown chapter, too little energy, or a lobby that is not up).
     /// </summary>
     public bool StartBattle(int chapter = 1)
     {
-        if (!BattleLauncher.StartBattle(Rt, chapter)) return false;
-        if (!RunUntil(() => Battle is { IsBattleScene: true }, 10)) return false;
+        if (!OpenChapterPage()) return false;
+        var view = Chapters!;
+        if (view.listImages.Count < chapter && Read(() => DataMgr.Instance.playerData.maxChapter) >= chapter)
+        {
+            // A test raised the highest chapter after the page was built: the page rebuilds its cards on its refresh.
+            Do(() => EventMgr.SendEvent(ET.RefreshChapterView));
+            if (!RunUntil(() => view.isCanEnterGame, 30)) return false;
+        }
+        using (Rt.Use())
+        {
+            for (int guard = 0; guard < 100 && view.curPage != chapter - 1; guard++)
+            {
+                var arrow = view.curPage < chapter - 1 ? view.btnRight : view.btnLeft;
+                if (arrow == null || !Rt.Pointer.Tap(arrow.Node)) return false;
+            }
+            if (view.curPage != chapter - 1 || view.btnStart == null || !Rt.Pointer.Tap(view.btnStart.Node)) return false;
+        }
+        return WaitForBattle();
+    }
+
+    /// <summary>
+    /// Brings the chapter tab up and runs until its start button may start a battle; false when the lobby is not
+    /// up or the page is held (by the resume prompt, for one).
+    /// </summary>
+    public bool OpenChapterPage()
+    {
+        var main = Window<MainWindow>();
+        if (main == null || !main.Node.ActiveInHierarchy) return false;
+        if (main.curPage?.type != MainWindow.PageType.Fight && main.tabFight != null && !Tap(main.tabFight.Node)) return false;
+        return RunUntil(() => Chapters is { isCanEnterGame: true }, 30);
+    }
+
+    /// <summary>Answers the resume prompt of an interrupted battle; with yes, runs until the battle is up again.</summary>
+    public bool AnswerResume(bool yes)
+    {
+        if (!RunUntil(() => Window<ConfirmWindow>() is { Visibility: WindowVisibility.Shown }, 60)) return false;
+        var prompt = Window<ConfirmWindow>()!;
+        if (!Tap((yes ? prompt.btnYes : prompt.btnNo)!.Node)) return false;
+        return !yes || WaitForBattle();
+    }
+
+    private bool Tap(Node node)
+    {
+        using (Rt.Use()) return Rt.Pointer.Tap(node);
+    }
+
+    private bool WaitForBattle()
+    {
+        if (!RunUntil(() => Battle is { IsBattleScene: true } && Battle.Node.Scene.BuildIndex == BattleScene.BuildIndex, 60)) return false;
         RunFrames(1);
         return true;
     }

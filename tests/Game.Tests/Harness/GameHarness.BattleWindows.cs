@@ -36,6 +36,18 @@ internal sealed partial class GameHarness
     public NewEndWindow OpenResults(bool end, int endTimes) =>
         OpenShown<NewEndWindow>(NewEndWindow.Path, w => w.ShowResult(end, endTimes));
 
+    /// <summary>The end of the results' reveal: the tips, or the surprise chest that a first win offers before them.</summary>
+    public bool Revealed(NewEndWindow results) => results.isCanShowTips || Window<SurpriseAWindow>() != null;
+
+    /// <summary>Leaves an offered surprise chest without its video, as a player who closes it does; the results go on.</summary>
+    public void GiveUpSurprise()
+    {
+        if (Window<SurpriseAWindow>() == null) return;
+        Assert.True(RunUntil(() => Shows<SurpriseAWindow>("Panel/BtnClose"), 600));
+        Assert.True(Tap<SurpriseAWindow>("Panel/BtnClose"));
+        Assert.True(RunUntilClosed<SurpriseAWindow>());
+    }
+
     /// <summary>The events sent, in order, as "Id" or "Id:argument" for the battle events that carry one bool or one int.</summary>
     public List<string> RecordBattleEvents()
     {

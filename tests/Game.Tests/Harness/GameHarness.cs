@@ -16,11 +16,30 @@ internal sealed partial class GameHarness : IDisposable
 
     public GameHarness(int seed = 1)
     {
+        this.seed = seed;
+        Host = new FakeHostActivity("GameMain");
+        Prepare();
+    }
+
+    private readonly int seed;
+
+    private void Prepare()
+    {
         Rt.Random.Reseed(seed);
         Rt.Paths.DataPath = Path.Combine(AppContext.BaseDirectory, "Data");
         scope.ShipSounds();
-        Host = new FakeHostActivity("GameMain");
         Rt.Registry.Set<IHostBridge>(new HostActivityBridge(Host));
+    }
+
+    /// <summary>
+    /// Ends this "process" (its pending saves are written, nothing else happens) and boots the game again on the
+    /// same folders, as a player who comes back.
+    /// </summary>
+    public GameHarness Restart(int frames = 2)
+    {
+        Data.Restart();
+        Prepare();
+        return Start(frames);
     }
 
     public Runtime Rt => scope.Runtime;
@@ -31,9 +50,27 @@ internal sealed partial class GameHarness : IDisposable
 
     public GameMain Main => Rt.Registry.Find<GameMain>() ?? throw new InvalidOperationException("The game has not started.");
 
+    /// <summary>
+    /// Boots the lobby as the very first launch of the game, whose chapter page takes the new player straight into
+    /// chapter 1; without it the harness boots a player whose first launch is behind them, so the lobby waits.
+    /// </summary>
+    public GameHarness AsFirstLaunch()
+    {
+        firstLaunch = true;
+        return this;
+    }
+
+    private bool firstLaunch;
+
     /// <summary>Boots the lobby and runs its first frames; the main window is up afterwards.</summary>
     public GameHarness Start(int frames = 2)
     {
+        if (!firstLaunch && !File.Exists(Data.FileOf<PlayerData>()))
+        {
+            // The record of a player who launched once and left before the first battle.
+            Data.LoadTables();
+            using (Rt.Use()) File.WriteAllBytes(Data.FileOf<PlayerData>(), DataMgr.Serialize(new PlayerData { enterGame = 1 }));
+        }
         using (Rt.Use())
         {
             GameBoot.Install(Rt);

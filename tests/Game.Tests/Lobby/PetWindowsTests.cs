@@ -212,7 +212,9 @@ public sealed class PetWindowsTests
         player.maxChapter = 3;
         game.EnterBattle(3, ConfigMgr.GetConfigById<ChapterCfg>(3)!.TotalStage);
         var results = game.OpenResults(true, 1);
-        Assert.True(game.RunUntil(() => results.isCanShowTips));
+        Assert.True(game.RunUntil(() => game.Revealed(results)));
+        game.GiveUpSurprise();
+        Assert.True(results.isCanShowTips);
         Assert.Equal(1, player.unlockPetFunc);
         Assert.Equal(1, player.maxPetLevel);
         Assert.True(game.RunUntilShown<PetUnlockWindow>());

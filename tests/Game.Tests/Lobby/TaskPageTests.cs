@@ -55,7 +55,6 @@ public sealed class TaskPageTests
     [Fact]
     public void ATaskIsStartedTimedOutWhileAwayAndCollectedWithItsDropAndItsMultiplier()
     {
-        // With this seed the drop's 30 % roll offers the multiplier.
         using var game = Boot(seed: 1);
         game.Host.VideoReady = true;
         var page = Page<TaskView>(game, TaskView.Path);
@@ -93,6 +92,10 @@ public sealed class TaskPageTests
         Assert.Equal(1, game.Data.Saved<PlayerData>().taskCollectNum[2]);
 
         game.RunSeconds(0.5);
+        // The drop is rolled once this window has closed: its chip and currency draws, then the multiplier's 30 %
+        // roll. Reseeded here so that the draws made before (start-up draws one id per equipment row, for one)
+        // do not decide it; with this seed the roll offers the multiplier.
+        game.Rt.Random.Reseed(11);
         Assert.True(game.Tap<RewardWindow>("Panel/BtnCollect"));
         Assert.True(game.RunUntilClosed<RewardWindow>());
         Assert.True(game.RunUntilShown<RewardWindow>());

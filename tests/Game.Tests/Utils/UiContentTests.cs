@@ -72,6 +72,10 @@ public sealed class UiContentTests : IDisposable
     {
         scope.ShipContent();
         ConfigMgr.Init();
+        // The lobby's header reads the player's records.
+        DataMgr.Instance.Init();
+        // Past the first launch, so the chapter page waits in the lobby instead of starting chapter 1.
+        DataMgr.Instance.playerData.enterGame = 2;
         Assert.True(ConfigMgr.ChangeLanguage(Language.English));
         var rt = scope.Runtime;
         UiTemplateLibrary.Load(Folder).RegisterAll(rt.Resources);
@@ -83,7 +87,7 @@ public sealed class UiContentTests : IDisposable
         rt.RunFrames(30);
 
         Assert.Equal(WindowVisibility.Shown, main.Visibility);
-        Assert.Equal(MainWindow.PageType.Fight, main.curPage);
+        Assert.Equal(MainWindow.PageType.Fight, main.curPage?.type);
         Assert.Equal("Line Hero", main.Node.Find("Title")!.GetComponent<Label>()!.Text);
         Assert.Empty(scope.Logs.Messages(LogLevel.Error));
     }

@@ -1,0 +1,97 @@
+using Engine;
+using vx;
+
+namespace Play;
+
+/// <summary>
+/// The host's player in the lobby, acting only by taps: it answers yes to the resume prompt of an interrupted
+/// battle, goes past the tutorial's bubbles, opens the chapter tab, pages to its chapter and presses start. A
+/// battle that the first launch starts by itself counts as started.
+/// </summary>
+public sealed class LobbyPlayer
+{
+    public enum Outcome { Waiting, Started, Refused }
+
+    private readonly Runtime rt;
+    private readonly int chapter;
+    private int frame;
+    private bool pressedStart, answeredResume;
+
+    public LobbyPlayer(Runtime rt, int chapter)
+    {
+        this.rt = rt;
+        this.chapter = chapter;
+    }
+
+    /// <summary>How the battle began ("start", "resume", "first launch") or why it did not.</summary>
+    public string Reason { get; private set; } = "";
+
+    /// <summary>Whether a battle scene is loaded.</summary>
+    public static bool InBattle(Runtime rt) => rt.Scenes.GetSceneByIndex(BattleScene.BuildIndex) != null;
+
+    /// <summary>One look at the screen; call once per frame until it is no longer waiting.</summary>
+    public Outcome Act()
+    {
+        if (FightScene.Instance is { } scene && scene.IsAlive() && scene.IsBattleScene && InBattle(rt))
+        {
+            Reason = answeredResume ? "resume" : pressedStart ? "start" : "first launch";
+            return Outcome.Started;
+        }
+        if (++frame % SimplePlayer.PressEvery != 0) return Outcome.Waiting;
+        var windows = GlobalWindowManager.Find(rt);
+        if (windows == null) return Outcome.Waiting;
+        var open = windows.OpenWindows;
+        for (int i = open.Count - 1; i >= 0; i--)
+        {
+            var w = open[i];
+            if (w.Visibility != WindowVisibility.Shown || !w.Interactable) continue;
+            switch (w)
+            {
+                case ConfirmWindow confirm when confirm.btnYes != null:
+                    answeredResume = true;
+                    rt.Pointer.Tap(confirm.btnYes.Node);
+                    return Outcome.Waiting;
+                case NewUserWindow guide when guide.btnOk != null && guide.btnOk.Node.ActiveInHierarchy:
+                    rt.Pointer.Tap(guide.btnOk.Node);
+                    return Outcome.Waiting;
+                case MainWindow:
+                    break;
+                default:
+                    if (pressedStart && w.Node.Name == "Energy")
+                    {
+                        Reason = "energy " + DataMgr.Instance.energy;
+                        return Outcome.Refused;
+                    }
+                    continue;
+            }
+            break;
+        }
+        if (pressedStart) return Outcome.Waiting;
+        var main = windows.OpenWindows.OfType<MainWindow>().LastOrDefault();
+        if (main == null || !main.Node.ActiveInHierarchy) return Outcome.Waiting;
+        if (main.curPage?.type != MainWindow.PageType.Fight)
+        {
+            if (main.tabFight != null) rt.Pointer.Tap(main.tabFight.Node);
+            return Outcome.Waiting;
+        }
+        var view = main.GetView<ChapterView>(MainWindow.PageType.Fight);
+        if (view == null || !view.isCanEnterGame) return Outcome.Waiting;
+        if (view.curPage != chapter - 1)
+        {
+            var arrow = view.curPage < chapter - 1 ? view.btnRight : view.btnLeft;
+            if (arrow == null || !rt.Pointer.Tap(arrow.Node))
+            {
+                Reason = "chapter " + chapter + " is not open";
+                return Outcome.Refused;
+            }
+            return Outcome.Waiting;
+        }
+        if (view.btnStart == null || !rt.Pointer.Tap(view.btnStart.Node))
+        {
+            Reason = "chapter " + chapter + " is locked";
+            return Outcome.Refused;
+        }
+        pressedStart = true;
+        return Outcome.Waiting;
+    }
+}

@@ -1,0 +1,50 @@
+using Engine;
+using vx;
+
+namespace Play;
+
+/// <summary>Starts a tower run as a player does: the activity tab, then the tower card's button.</summary>
+internal sealed class TowerStarter(Runtime rt)
+{
+    private int frame;
+    private bool pressed;
+
+    public string Reason { get; private set; } = "";
+
+    public LobbyPlayer.Outcome Act()
+    {
+        if (FightScene.Instance is { } scene && scene.IsAlive() && scene.IsBattleScene && LobbyPlayer.InBattle(rt))
+        {
+            Reason = "tower";
+            return LobbyPlayer.Outcome.Started;
+        }
+        if (++frame % SimplePlayer.PressEvery != 0) return LobbyPlayer.Outcome.Waiting;
+        if (pressed)
+        {
+            // The run loads within a few frames of the tap, or the card refused it.
+            if (frame < 120) return LobbyPlayer.Outcome.Waiting;
+            Reason = "the tower did not start";
+            return LobbyPlayer.Outcome.Refused;
+        }
+        var main = GlobalWindowManager.Find(rt)?.OpenWindows.OfType<MainWindow>().LastOrDefault();
+        if (main == null) return LobbyPlayer.Outcome.Waiting;
+        if (main.curPage?.type != MainWindow.PageType.Shop)
+        {
+            if (main.tabShop == null || !rt.Pointer.Tap(main.tabShop.Node) || frame > 120)
+            {
+                Reason = "the activity page is not open";
+                return LobbyPlayer.Outcome.Refused;
+            }
+            return LobbyPlayer.Outcome.Waiting;
+        }
+        var card = main.GetView<ActivityView>(MainWindow.PageType.Shop)?.acItem?.btn;
+        if (card == null || !card.Node.ActiveInHierarchy || !rt.Pointer.Tap(card.Node))
+        {
+            Reason = "the tower card is not shown";
+            return LobbyPlayer.Outcome.Refused;
+        }
+        pressed = true;
+        frame = 0;
+        return LobbyPlayer.Outcome.Waiting;
+    }
+}

@@ -1,0 +1,172 @@
+using Engine;
+using Game.Tests.Harness;
+using Play;
+using vx;
+
+namespace Game.Tests.Lobby;
+
+/// <summary>The chapter tab, used by taps: the pager of chapter cards, the start button and the resume prompt.</summary>
+public sealed class ChapterPageTests
+{
+    private static GameHarness Boot(Action<PlayerData>? record = null)
+    {
+        var game = new GameHarness().WithShippedTexts().Start();
+        if (record != null)
+        {
+            game.Do(() => record(DataMgr.Instance.playerData));
+            // The page rebuilds its cards and routes again on its refresh.
+            game.Do(() => EventMgr.SendEvent(ET.RefreshChapterView));
+        }
+        Assert.True(game.OpenChapterPage());
+        return game;
+    }
+
+    private static bool Tap(GameHarness game, Button? button) => button != null && game.Read(() => game.Rt.Pointer.Tap(button.Node));
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void TheStartButtonSpendsFiveEnergyOrOpensTheEnergyWindow(int energy, bool starts)
+    {
+        using var game = Boot(r => r.energy = energy);
+        var view = game.Chapters!;
+        Assert.True(Tap(game, view.btnStart));
+        Assert.Equal(starts, game.RunUntil(() => game.Battle is { IsBattleScene: true }, 30));
+        Assert.Equal(starts ? energy - 5 : energy, DataMgr.Instance.energy);
+        Assert.Equal(!starts, game.Window<EnergyWindow>() != null);
+        Assert.Equal((1, 1), (DataMgr.Instance.chapter, DataMgr.Instance.stage));
+    }
+
+    [Fact]
+    public void ThePagerShowsTheUnlockedChaptersAndTheNextLockedOne()
+    {
+        using var game = Boot(r => (r.maxChapter, r.maxChapterBestStage) = (2, 7));
+        var view = game.Chapters!;
+        Assert.Equal(3, view.listImages.Count);
+        Assert.Equal(1, view.curPage);
+        string record = game.Read(() => Language.GetCustomLang("ChapterView_Record", 7, 10));
+        Assert.Equal(new[] { "", record, "" }, view.listImages.Select(c => c.recordT!.Text));
+        Assert.True(view.btnLeft!.Node.ActiveSelf && view.btnRight!.Node.ActiveSelf);
+
+        Assert.True(Tap(game, view.btnRight));
+        Assert.Equal(2, view.curPage);
+        Assert.False(view.btnStart!.Node.ActiveSelf);
+        Assert.True(view.btnUnlock!.Node.ActiveSelf);
+        Assert.False(view.btnRight.Node.ActiveSelf);
+        int energy = DataMgr.Instance.energy;
+        game.Do(view.OnClickStart);
+        game.RunFrames(10);
+        Assert.Null(game.Battle);
+        Assert.Equal(energy, DataMgr.Instance.energy);
+
+        // Coming back to the tab rebuilds the page on the record chapter.
+        var main = game.Window<MainWindow>()!;
+        Assert.True(Tap(game, main.tabTrain));
+        game.RunSeconds(0.3);
+        Assert.True(Tap(game, main.tabFight));
+        Assert.True(game.RunUntil(() => view.isCanEnterGame, 30));
+        Assert.Equal(1, view.curPage);
+    }
+
+    [Fact]
+    public void ACardsInfoButtonListsTheChaptersEquipmentAndBooksAndAnEquipmentRowShowsItsChip()
+    {
+        using var game = Boot();
+        game.ExpectError("Not found sprite by name=UI/Equip/");
+        var card = game.Chapters!.listImages[0];
+        Assert.True(Tap(game, card.btn));
+        Assert.True(game.RunUntilShown<ChapterInfoWindow>(60));
+        var info = game.Window<ChapterInfoWindow>()!;
+        var chapter = game.Read(() => ConfigMgr.GetConfigById<ChapterCfg>(1)!);
+        var equipRows = info.group1!.GetComponentsInChildren<ItemBase>().Where(r => r.Node.ActiveSelf).ToList();
+        var bookRows = info.group2!.GetComponentsInChildren<ItemBase>().Where(r => r.Node.ActiveSelf).ToList();
+        Assert.Equal((chapter.PreEquipidLength, chapter.PreBookidLength), (equipRows.Count, bookRows.Count));
+        var first = game.Read(() => ConfigMgr.GetConfigById<EquipmentCfg>(chapter.PreEquipid(0))!);
+        Assert.Contains(equipRows, r => r.nameT!.Text == game.Read(() => Language.GetLang(first.GetName)));
+
+        Assert.True(game.Read(() => game.Rt.Pointer.Tap(equipRows[0].btn!.Node)));
+        Assert.True(game.RunUntilShown<ItemTipsWindow>(60));
+        Assert.True(game.Read(() => game.Rt.Pointer.Tap(game.Window<ItemTipsWindow>()!.btnOk!.Node)));
+        Assert.True(game.RunUntilClosed<ItemTipsWindow>(60));
+        Assert.True(game.Tap<ChapterInfoWindow>("Panel/BtnOk"));
+        Assert.True(game.RunUntilClosed<ChapterInfoWindow>(60));
+    }
+
+    [Theory]
+    [InlineData(1, "0")]
+    [InlineData(0, "0")]
+    public void ABestStageOfOneShowsAsNone(int best, string shown)
+    {
+        using var game = Boot(r => r.maxChapterBestStage = best);
+        string expected = game.Read(() => Language.GetCustomLang("ChapterView_Record", int.Parse(shown), 10));
+        Assert.Equal(expected, game.Chapters!.listImages[0].recordT!.Text);
+    }
+
+    [Fact]
+    public void APagerOfOnePageHasOnePositionAndADragSnapsToTheNearerPage()
+    {
+        using var game = Boot();
+        var pager = game.Chapters!.pageView!;
+        // A new player: chapter 1 and the locked chapter 2.
+        Assert.Equal(new[] { 0f, 1f }, pager.posList);
+        pager.posList.Clear();
+        pager.posList.AddRange(new[] { 0f, 0.5f, 1f });
+        Assert.Equal(0, pager.Nearest(0.25f));
+        Assert.Equal(1, pager.Nearest(0.26f));
+        Assert.Equal(2, pager.Nearest(0.9f));
+
+        var content = game.Chapters!.scrollView!.Content!;
+        while (content.ChildCount > 2) content.GetChild(content.ChildCount - 1).Destroy();
+        content.GetChild(1).SetParent(null);
+        pager.Init();
+        Assert.Equal(new[] { 0f }, pager.posList);
+        // One page: nothing to clamp to; an index past it changes nothing.
+        int before = pager.currentPageIndex;
+        Assert.Equal(3, pager.pageTo(3));
+        Assert.Equal(before, pager.currentPageIndex);
+        Assert.Equal(0, pager.pageTo(0));
+    }
+
+    [Fact]
+    public void AnInterruptedBattleIsResumedAtItsStageWithoutEnergy()
+    {
+        using var game = new GameHarness().WithShippedTexts().Start();
+        game.ExpectError("Not found sprite by name=UI/Equip/");
+        Assert.True(game.StartBattle(1));
+        var player = new SimplePlayer(game.Rt);
+        Assert.True(game.PlayUntil(player, () => DataMgr.Instance.stage == 3 && game.Battle?.waveCfg != null, 600));
+        int energy = DataMgr.Instance.energy;
+        game.Data.Settle();
+        int saved = game.Data.Saved<PlayerData>().stage;
+        Assert.True(saved >= 2, $"saved stage {saved}");
+
+        game.Restart();
+        Assert.Equal(ChapterDM.BattleRunning, DataMgr.Instance.playerData.battleState);
+        Assert.False(game.Chapters!.isCanEnterGame);
+        Assert.True(game.AnswerResume(yes: true));
+        Assert.Equal(saved, DataMgr.Instance.stage);
+        Assert.Equal(energy, DataMgr.Instance.energy);
+        game.RunSeconds(0.3);
+        Assert.True(game.Battle!.isUseRecrod);
+        Assert.Equal(saved, DataMgr.Instance.stage);
+    }
+
+    [Fact]
+    public void DecliningTheResumeClearsTheRecordAndFreesTheStartButton()
+    {
+        using var game = new GameHarness().WithShippedTexts().Start();
+        game.ExpectError("Not found sprite by name=UI/Equip/");
+        Assert.True(game.StartBattle(1));
+        var player = new SimplePlayer(game.Rt);
+        Assert.True(game.PlayUntil(player, () => DataMgr.Instance.stage == 2 && game.Battle?.waveCfg != null, 600));
+
+        game.Restart();
+        Assert.True(game.AnswerResume(yes: false));
+        Assert.True(game.RunUntil(() => game.Chapters!.isCanEnterGame, 30));
+        Assert.Equal(ChapterDM.BattleNone, DataMgr.Instance.playerData.battleState);
+        Assert.Equal(1, DataMgr.Instance.stage);
+        Assert.Null(game.Battle);
+        game.Data.Settle();
+        Assert.Equal(ChapterDM.BattleNone, game.Data.Saved<PlayerData>().battleState);
+    }
+}

@@ -1,0 +1,125 @@
+using Engine;
+using Game.Tests.Harness;
+using Play;
+using vx;
+
+namespace Game.Tests.Lobby;
+
+/// <summary>The lobby's main window, used by taps: tabs, locks, the header, and the road into a battle and back.</summary>
+public sealed class MainWindowTests
+{
+    private static GameHarness Boot() => new GameHarness().WithShippedTexts().Start();
+
+    private static MainWindow Lobby(GameHarness game) => game.Window<MainWindow>()!;
+
+    [Theory]
+    [InlineData(MainWindow.PageType.Task, 1)]
+    [InlineData(MainWindow.PageType.Enuip, 1)]
+    [InlineData(MainWindow.PageType.Shop, 3)]
+    public void ALockedTabOfANewGameNamesItsChapterAndLeavesThePage(MainWindow.PageType tab, int chapter)
+    {
+        using var game = Boot();
+        var main = Lobby(game);
+        var node = main.GetPage(tab)!.tab!.Node;
+        Assert.NotNull(node.GetComponent<Image>()!.Material);
+        Assert.True(game.Read(() => game.Rt.Pointer.Tap(node)));
+        Assert.True(game.RunUntilShown<TipsWindow>(60));
+        Assert.Equal(MainWindow.PageType.Fight, main.curPage!.type);
+        string expected = game.Read(() => Language.GetCustomLang("TipsWindow_Unlock", chapter));
+        Assert.Equal(expected, game.Window<TipsWindow>()!.Node.GetComponentInChildren<Label>()!.Text);
+    }
+
+    [Fact]
+    public void TabsSlideTheirPagesAndAnUnbuiltPageLeavesTheTabWithoutAView()
+    {
+        using var game = Boot();
+        var main = Lobby(game);
+        var chapters = main.GetPage(MainWindow.PageType.Fight)!.view!.Node;
+        Assert.NotNull(chapters.GetComponent<ChapterView>());
+        // The training page is built elsewhere; until its template ships its tab has no view but becomes current.
+        bool trainBuilt = game.Rt.Resources.Exists("UI/Train");
+        Assert.True(game.Read(() => game.Rt.Pointer.Tap(main.tabTrain!.Node)));
+        Assert.Equal(MainWindow.PageType.Train, main.curPage!.type);
+        Assert.Equal(trainBuilt, main.GetPage(MainWindow.PageType.Train)!.view != null);
+        Assert.Equal(1.5f, main.tabTrain!.Node.LocalScale.X);
+        Assert.False(main.tabTrain.Interactable);
+        game.RunSeconds(0.3);
+        // Training (1) is left of the chapters (2): the chapter page leaves to the right and is hidden.
+        Assert.Equal(main.offsetX, chapters.LocalPosition.X);
+        Assert.False(chapters.ActiveSelf);
+
+        Assert.True(game.Read(() => game.Rt.Pointer.Tap(main.tabFight!.Node)));
+        Assert.True(chapters.ActiveSelf);
+        game.RunSeconds(0.3);
+        Assert.Equal(0f, chapters.LocalPosition.X);
+        Assert.Equal(1f, main.tabTrain.Node.LocalScale.X);
+        Assert.True(main.tabTrain.Interactable);
+    }
+
+    [Theory]
+    [InlineData(30, "30/30", false)]
+    [InlineData(20, "20/30", true)]
+    public void TheHeaderShowsEnergyWithItsCountdownOnlyBelowTheMaximum(int energy, string text, bool countdown)
+    {
+        using var game = Boot();
+        var main = Lobby(game);
+        int max = game.Read(() => DataMgr.Instance.GetDataModule<EnergyDM>().maxEnergy);
+        Assert.Equal(30, max);
+        game.Do(() =>
+        {
+            DataMgr.Instance.playerData.leftEnergyTime = 100;
+            DataMgr.Instance.SendReward((int)RewardType.Energy, energy - DataMgr.Instance.energy, 0);
+        });
+        game.RunSeconds(1.1);
+        Assert.Equal(text, main.txtEnergy!.Text);
+        Assert.Equal(countdown, main.btnAddEnergy!.Node.ActiveSelf);
+        Assert.Equal(countdown ? "00:01:39" : string.Empty, main.timeT!.Text);
+    }
+
+    [Fact]
+    public void TheFirstLaunchGoesIntoTheFirstBattleAndTheLobbyComesBackWithItsChecks()
+    {
+        using var game = new GameHarness().AsFirstLaunch().WithShippedTexts().Start();
+        game.ExpectError("Not found sprite by name=UI/Equip/");
+        int energy = DataMgr.Instance.energy;
+        Assert.True(game.RunUntil(() => game.Battle is { IsBattleScene: true }, 30));
+        var main = Lobby(game);
+        game.RunFrames(2);
+        Assert.False(main.Node.ActiveSelf);
+        Assert.Equal(energy, DataMgr.Instance.energy);
+        Assert.Equal((1, 1), (DataMgr.Instance.chapter, DataMgr.Instance.stage));
+
+        var player = new SimplePlayer(game.Rt);
+        Assert.True(game.PlayUntil(player, () => game.Battle == null && game.Rt.Scenes.GetSceneByIndex(BattleScene.BuildIndex) == null, 900));
+        Assert.True(main.Node.ActiveSelf);
+        Assert.Equal(2, DataMgr.Instance.playerData.maxChapter);
+        // The tutorial chain's first lobby step points at the training tab.
+        Assert.True(game.RunUntilShown<NewUserWindow>(60));
+        Assert.Equal(7, game.Window<NewUserWindow>()!.id);
+        game.RunSeconds(0.3);
+        Assert.True(game.Read(() => game.Rt.Pointer.Tap(game.Window<NewUserWindow>()!.btnOk!.Node)));
+        Assert.True(game.RunUntil(() => main.curPage?.type == MainWindow.PageType.Train, 120));
+
+        // The next battle starts from the start button, for 5 energy.
+        energy = DataMgr.Instance.energy;
+        Assert.True(game.StartBattle(2));
+        Assert.Equal(energy - ChapterView.BattleCost, DataMgr.Instance.energy);
+        Assert.Equal((2, 1), (DataMgr.Instance.chapter, DataMgr.Instance.stage));
+    }
+
+    [Fact]
+    public void ALanguageSwitchRebuildsTheLobbyOnTheSameTab()
+    {
+        using var game = Boot();
+        var old = Lobby(game);
+        game.Do(() => old.ChangePage(MainWindow.PageType.Train, false));
+        game.Do(() => ConfigMgr.ChangeLanguage(Language.English));
+        game.Do(() => EventMgr.SendEvent(ET.Main_ChangeLanguage));
+        Assert.True(game.RunUntil(() => game.Window<MainWindow>() is { } m && m != old && m.curPage != null, 60));
+        var main = Lobby(game);
+        Assert.False(old.Exists);
+        Assert.Equal(MainWindow.PageType.Train, main.curPage!.type);
+        Assert.Equal("Tasks", main.tabTask!.Node.FindChild("Text")!.GetComponent<Label>()!.Text);
+        Assert.Equal(0f, main.GetPage(MainWindow.PageType.Fight)?.view?.Node.LocalPosition.X ?? 0f);
+    }
+}
