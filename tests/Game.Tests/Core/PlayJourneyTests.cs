@@ -56,7 +56,10 @@ public sealed class PlayJourneyTests : IDisposable
         Assert.DoesNotContain(run.Lines.Take(firstBattle), l => l.GetProperty("event").GetString() == "lobby");
         Assert.Contains("merge", run.Actions);
         Assert.Contains("equipment", run.Actions);
-        Assert.Contains("wheel", run.Actions);
+        // Started from the lobby: the first by itself, the others by the chapter page's start button.
+        var started = run.Events("battle").Where(b => b.GetProperty("started").GetBoolean()).Select(b => b.GetProperty("by").GetString()).ToList();
+        Assert.Equal("first launch", started[0]);
+        Assert.All(started.Skip(1), by => Assert.Equal("start", by));
 
         var player = run.Saved<PlayerData>();
         var equipment = run.Saved<EquipData>();
@@ -106,10 +109,12 @@ public sealed class PlayJourneyTests : IDisposable
     [Fact]
     public void ADefeatOffersTheReviveTheLostChapterIsPlayedAgainUntilWonAndTheCountsAreSaved()
     {
-        var run = Play("defeat", "--chapters", "2", "--seconds", "3600");
+        var run = Play("defeat", "--chapters", "3", "--seconds", "3600");
         Assert.Equal(0, run.Exit);
         var results = run.Events("battleResult").ToList();
-        var second = results.Where(r => r.GetProperty("chapter").GetInt32() == 2).ToList();
+        // A chapter lost at first and won later.
+        var chapter = results.GroupBy(r => r.GetProperty("chapter").GetInt32()).First(g => g.Count() > 1);
+        var second = chapter.ToList();
         Assert.Equal("defeat", second[0].GetProperty("result").GetString());
         Assert.Equal("victory", second[^1].GetProperty("result").GetString());
         Assert.All(second.SkipLast(1), r => Assert.Equal("defeat", r.GetProperty("result").GetString()));
@@ -120,9 +125,9 @@ public sealed class PlayJourneyTests : IDisposable
         Assert.True(second[0].GetProperty("stage").GetInt32() > 1);
 
         var player = run.Saved<PlayerData>();
-        Assert.Equal(second.Count, player.battleCount[2]);
-        Assert.Equal(1, player.battleSuccessCount[2]);
-        Assert.Equal(3, player.maxChapter);
+        Assert.Equal(second.Count, player.battleCount[chapter.Key]);
+        Assert.Equal(1, player.battleSuccessCount[chapter.Key]);
+        Assert.Equal(4, player.maxChapter);
     }
 
     /// <summary>The lines without what depends on the machine: the folder's path, the start-up's and the run's wall times.</summary>
