@@ -52,6 +52,16 @@ public class MergeDM : DataModule
         Load();
     }
 
+    /// <summary>Reads the record and tables if the module was made before the hub had them; false while it still has not.</summary>
+    private bool EnsureLoaded()
+    {
+        if (loaded) return true;
+        if (dMgr.playerData == null || ConfigMgr.allConfig == null) return false;
+        playerData = dMgr.playerData;
+        Load();
+        return true;
+    }
+
     private void Load()
     {
         loaded = true;
@@ -80,12 +90,7 @@ public class MergeDM : DataModule
     public override void Update()
     {
         base.Update();
-        if (!loaded)
-        {
-            if (dMgr.playerData == null || ConfigMgr.allConfig == null) return;
-            playerData = dMgr.playerData;
-            Load();
-        }
+        if (!EnsureLoaded()) return;
         float now = (float)Runtime.Current.Time.RealTimeSinceStartup;
         if (now > timeInteral)
         {
@@ -111,11 +116,11 @@ public class MergeDM : DataModule
 
     public int AutoCloneLevel => playerData.maxPetLevel >= 1 ? GetPet(playerData.maxPetLevel).FreePetLevel : 0;
 
-    public bool IsUnlockMerge => playerData.maxPetLevel > 0;
+    public bool IsUnlockMerge => EnsureLoaded() && playerData.maxPetLevel > 0;
 
-    public bool IsUnlcokPet => playerData.unlockPetFunc > 0;
+    public bool IsUnlcokPet => EnsureLoaded() && playerData.unlockPetFunc > 0;
 
-    public bool IsPetBack => playerData.unlockPetFunc > 0 && playerData.maxPetLevel < petBackData[0] && playerData.petBackTimes < petBackData[1];
+    public bool IsPetBack => EnsureLoaded() && playerData.unlockPetFunc > 0 && playerData.maxPetLevel < petBackData[0] && playerData.petBackTimes < petBackData[1];
 
     public bool IsUnlockPetGift => playerData.maxPetLevel >= petGiftData[0];
 
