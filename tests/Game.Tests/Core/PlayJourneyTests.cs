@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Play;
 using vx;
@@ -128,6 +129,46 @@ public sealed class PlayJourneyTests : IDisposable
         Assert.Equal(second.Count, player.battleCount[chapter.Key]);
         Assert.Equal(1, player.battleSuccessCount[chapter.Key]);
         Assert.Equal(4, player.maxChapter);
+    }
+
+    [Fact]
+    public void AGameKilledInMidBattleIsResumedThroughTheChapterPagesPromptAndWon()
+    {
+        string folder = Path.Combine(root, "killed");
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Play.dll"), "--data", folder, "--seed", "1", "--clock", Clock, "--json" })
+            info.ArgumentList.Add(a);
+        using (var child = Process.Start(info)!)
+        {
+            _ = child.StandardError.ReadToEndAsync();
+            // Killed once the battle is a few stages in.
+            string? line;
+            bool deep = false;
+            while (!deep && (line = child.StandardOutput.ReadLine()) != null)
+            {
+                if (!line.StartsWith('{')) continue;
+                var e = JsonDocument.Parse(line).RootElement;
+                deep = e.GetProperty("event").GetString() == "stage" && e.GetProperty("stage").GetInt32() >= 4;
+            }
+            Assert.True(deep, "the battle never reached stage 4");
+            child.Kill(entireProcessTree: true);
+            Assert.True(child.WaitForExit(30_000));
+        }
+
+        var run = Play("killed", "--seconds", "1800");
+        Assert.Equal(0, run.Exit);
+        var battle = Assert.Single(run.Events("battle"));
+        Assert.Equal("resume", battle.GetProperty("by").GetString());
+        Assert.True(battle.GetProperty("stage").GetInt32() >= 2, "the battle began again from its start");
+        Assert.Equal("victory", Assert.Single(run.Events("battleResult")).GetProperty("result").GetString());
+        var player = run.Saved<PlayerData>();
+        Assert.Equal(0, player.battleState);
+        Assert.Equal(2, player.maxChapter);
     }
 
     /// <summary>The lines without what depends on the machine: the folder's path, the start-up's and the run's wall times.</summary>
