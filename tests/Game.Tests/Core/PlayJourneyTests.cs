@@ -57,6 +57,9 @@ public sealed class PlayJourneyTests : IDisposable
         Assert.DoesNotContain(run.Lines.Take(firstBattle), l => l.GetProperty("event").GetString() == "lobby");
         Assert.Contains("merge", run.Actions);
         Assert.Contains("equipment", run.Actions);
+        Assert.Contains("wheel", run.Actions);
+        Assert.Contains("task", run.Actions);
+        Assert.Contains("talent", run.Actions);
         // Started from the lobby: the first by itself, the others by the chapter page's start button.
         var started = run.Events("battle").Where(b => b.GetProperty("started").GetBoolean()).Select(b => b.GetProperty("by").GetString()).ToList();
         Assert.Equal("first launch", started[0]);
