@@ -13,7 +13,9 @@ internal static class LiveProgress
 
     public static int Run(PlayOptions options, TextWriter errors, ProcessClock clock)
     {
-        var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(Console.Out) });
+        // A writer of its own on the terminal: the console's writer is closed to libraries' traces.
+        using var terminal = new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+        var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(terminal) });
         int exit = 0;
         console.Progress()
             .AutoClear(false)

@@ -5,6 +5,9 @@ var clock = ProcessClock.FromProcessStart();
 // Before any thread opens a file, which could take the number of a closed standard stream.
 using var output = StandardStreams.Output();
 using var errors = StandardStreams.Error();
+// Our lines go through the writers above. The console's own writer is given to no one else: a library that traces
+// to it (the table checker does, on a large table) would put foreign lines among ours.
+Console.SetOut(TextWriter.Null);
 vx.GameBoot.BeginWarmUp();
 var options = PlayOptions.Parse(args);
 if (options.Help)
