@@ -55,6 +55,12 @@ internal sealed class DayPlayer
             battle.Finish();
             // A chapter that cannot be started now will not start later today either.
             if (battle.NotStarted && battle.Tower) host.Report("lobby", ("action", "no tower run"), ("reason", battle.Reason));
+            // The start button offered the energy window: it is closed, and the run waits for the refill.
+            else if (battle.NotStarted && battle.Reason.StartsWith("energy", StringComparison.Ordinal))
+            {
+                waitingForEnergy = true;
+                host.Report("lobby", ("action", "wait for energy"), ("energy", DataMgr.Instance.energy), ("offered", "energy window"));
+            }
             else if (battle.NotStarted)
             {
                 host.Report("lobby", ("action", "stop"), ("reason", $"chapter {battle.Chapter} cannot be started"));
@@ -72,9 +78,8 @@ internal sealed class DayPlayer
         }
         // A battle the lobby starts by itself (a new player's first), or one to resume through the prompt: the
         // battle's own start answers it.
-        if (LobbyPlayer.InBattle(rt) || windows?.OpenWindows.Any(w => w is ConfirmWindow && w.Exists) == true)
+        if (!Journey.ChaptersDone && (LobbyPlayer.InBattle(rt) || windows?.OpenWindows.Any(w => w is ConfirmWindow && w.Exists) == true))
         {
-            if (Journey.ChaptersDone) return;
             clearFrames = 0;
             battle.Begin(Journey.NextChapter);
             return;
@@ -100,10 +105,12 @@ internal sealed class DayPlayer
             Done = true;
             return;
         }
+        // Short of energy: the start button is tapped once, as a player would, and offers the energy window.
         if (DataMgr.Instance.energy < BattleLauncher.EnergyCost)
         {
-            if (!waitingForEnergy) host.Report("lobby", ("action", "wait for energy"), ("energy", DataMgr.Instance.energy));
-            waitingForEnergy = true;
+            if (waitingForEnergy) return;
+            clearFrames = 0;
+            battle.Begin(Journey.NextChapter);
             return;
         }
         // Between two battles a round of the lobby; a new player's first start goes straight into the first battle.

@@ -105,6 +105,9 @@ public sealed class PlayJourneyTests : IDisposable
         int wait = run.Lines.FindIndex(l => l.GetProperty("event").GetString() == "lobby" && l.GetProperty("action").GetString() == "wait for energy");
         Assert.True(wait > 0, "the energy never ran out");
         Assert.True(run.Lines[wait].GetProperty("energy").GetInt32() < 5);
+        // The start button was tapped and offered the energy window, which the player closed.
+        Assert.Equal("energy window", run.Lines[wait].GetProperty("offered").GetString());
+        Assert.Contains(run.Lines.Skip(wait), l => l.GetProperty("event").GetString() == "lobby" && l.TryGetProperty("window", out var w) && w.GetString() == "Energy");
         var later = run.Lines.Skip(wait).FirstOrDefault(l => l.GetProperty("event").GetString() == "battle");
         Assert.True(later.ValueKind == JsonValueKind.Object, "no battle after the refill");
         Assert.True(run.Summary.GetProperty("energy").GetInt32() >= 5 || later.GetProperty("started").GetBoolean(), "the energy was not refilled");
