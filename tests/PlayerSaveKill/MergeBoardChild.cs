@@ -22,6 +22,13 @@ internal static class MergeBoardChild
         rt.Registry.Set<IHostBridge>(new HostActivityBridge(new FakeHostActivity("GameMain")));
         using (rt.Use())
         {
+            // A player past the first launch, so the lobby waits on the chapter page instead of starting chapter 1.
+            string record = Path.Combine(args[0], DataMgr.SaveFileName<PlayerData>());
+            if (!File.Exists(record))
+            {
+                ConfigMgr.Init();
+                File.WriteAllBytes(record, DataMgr.Serialize(new PlayerData { enterGame = 1 }));
+            }
             GameBoot.Install(rt);
             GameBoot.Start(rt);
         }
