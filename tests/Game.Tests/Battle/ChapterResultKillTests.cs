@@ -24,7 +24,9 @@ public sealed class ChapterResultKillTests : IDisposable
     public async Task KillsAtAnyMomentOfTheResultsLeaveEachResultWholeOrNotThereAsInAnUnkilledRun()
     {
         var random = new Random(7);
-        string outcomes = string.Join(",", Enumerable.Range(0, 90).Select(_ => random.Next(3) == 0 ? "lose" : "win"));
+        // More results than the kills need: a child under load gets through several results before its kill lands.
+        const int Results = 200, Kills = 60;
+        string outcomes = string.Join(",", Enumerable.Range(0, Results).Select(_ => random.Next(3) == 0 ? "lose" : "win"));
 
         // The same results without a kill: the state after every number of results.
         var expected = new List<string>();
@@ -33,7 +35,7 @@ public sealed class ChapterResultKillTests : IDisposable
             expected.Add(Counts(Fields(await whole.ReadLine(), "start")));
             for (string line; (line = await whole.ReadLine()) != "done";) expected.Add(Counts(Fields(line, "saved")));
         }
-        Assert.Equal(91, expected.Count);
+        Assert.Equal(Results + 1, expected.Count);
 
         int reported = 0, kills = 0;
         while (true)
@@ -45,7 +47,7 @@ public sealed class ChapterResultKillTests : IDisposable
             Assert.True(battles == reported || battles == reported + 1, $"after kill {kills}: {battles} results found, {reported} reported saved");
             Assert.Equal(expected[battles], Counts(start));
             reported = battles;
-            if (battles == 90) break;
+            if (battles == Results || kills >= Kills) break;
             // A seeded number of results, then the kill, wherever the child is in the next one.
             for (int i = random.Next(2); i > 0; i--)
             {
@@ -57,7 +59,7 @@ public sealed class ChapterResultKillTests : IDisposable
                 if (line != "done") reported = int.Parse(Fields(line, "saved")[1]);
             kills++;
         }
-        Assert.True(kills >= 60, $"only {kills} kills");
+        Assert.True(kills >= Kills, $"only {kills} kills");
     }
 
     [Fact]
