@@ -54,19 +54,9 @@ public static class ConfigFactory
         return wide ? bb.GetInt(pos + o) : bb.GetShort(pos + o);
     }
 
-    private static bool IsValid(ByteBuffer bb, VerifyTableAction rowVerify)
-    {
-        try
-        {
-            var verifier = new Verifier(bb, new Options());
-            return verifier.VerifyBuffer(null, false, (v, pos) => v.VerifyTableStart(pos)
-                && v.TableVector(pos, 0, rowVerify)
-                && v.VerifyTableEnd(pos));
-        }
-        catch (Exception)
-        {
-            // The checker reads raw offsets and converts them; on garbage it can fail in many ways before it says no.
-            return false;
-        }
-    }
+    // The game's own verifier: it never throws or prints, so garbage is simply a false here.
+    private static bool IsValid(ByteBuffer bb, VerifyTableAction rowVerify) =>
+        new Verifier(bb).VerifyBuffer((v, pos) => v.VerifyTableStart(pos)
+            && v.TableVector(pos, 0, rowVerify)
+            && v.VerifyTableEnd(pos));
 }

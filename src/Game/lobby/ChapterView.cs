@@ -357,15 +357,33 @@ public sealed class ChapterView : Component
         }
     }
 
+    /// <summary>The lucky-wheel button while the wheel is open; its dot while a spin is left, its free label while a free one is.</summary>
     public void CheckSpin()
     {
         if (btnSpin == null) return;
-        btnSpin.Node.SetActive(false);
+        var spin = dataMgr.GetDataModule<SpinDM>();
+        bool shown = spin.IsUnlockSpin();
+        btnSpin.Node.SetActive(shown);
+        if (!shown) return;
+        bool free = spin.HasFreeTimes_Free();
+        SetChildShown(btnSpin.Node, 0, free || spin.HasFreeTimes_Video());
+        SetChildShown(btnSpin.Node, 2, free);
     }
 
+    /// <summary>The sign-in button while the sign-in runs; its dot while something can be collected and the button was not pressed since the last build.</summary>
     public void CheckSign()
     {
         if (btnSign == null) return;
-        btnSign.Node.SetActive(false);
+        var sign = dataMgr.GetDataModule<SignDM>();
+        bool shown = sign.IsUnlockSign();
+        btnSign.Node.SetActive(shown);
+        if (!shown) return;
+        SetChildShown(btnSign.Node, 1, !isClickSign && sign.IsCanCollectSign());
+    }
+
+    // A side button's dot or label, by its place among the button's children; a missing one is left alone.
+    private static void SetChildShown(Node button, int index, bool shown)
+    {
+        if (index < button.ChildCount) button.GetChild(index).SetActive(shown);
     }
 }

@@ -30,12 +30,13 @@ public sealed class ContentSweepTests
 
     /// <summary>
     /// How the stretch starts: as it is; the hero nearly dead (what works at low health or at death); with a sure dodge
-    /// on his gear; with a long fight against four chiefs (what comes only after seconds of waiting, or on a rare
-    /// roll of many hurts).
+    /// on his gear; with a long fight against four chiefs (what comes only after seconds of waiting); with the same
+    /// fight and a hero who stands and takes their blows (a rare roll on each of many hurts).
     /// </summary>
-    public enum Start { Normal, LowHp, Dodging, LongFight }
+    public enum Start { Normal, LowHp, Dodging, LongFight, Standing }
 
     private const double Seconds = 12;
+    private const int BattleSeed = 7;
     private static readonly Dictionary<Start, Measures> baselines = new();
     private static readonly object gate = new();
 
@@ -49,16 +50,21 @@ public sealed class ContentSweepTests
             d.Table("Stage", "StageCfg", BattleWorld.Stages(BattleWorld.FixtureWave).Select(r => { r["AtkRate"] = 100; r["HpRate"] = 100; return r; }).ToArray());
             d.Table("Group", "GroupCfg", start switch
             {
-                Start.LongFight => BattleWorld.Group(1, 1, 40f, 13, 13, 13, 13),
+                Start.LongFight or Start.Standing => BattleWorld.Group(1, 1, 40f, 13, 13, 13, 13),
                 _ => BattleWorld.Group(1, 1, 40f, 1, 13, 13, 1, -1),
             });
         });
         w.Hub.playerData.maxPetLevel = petLevel;
+        // The game draws from the same source while it starts (an id for the chip stack of every equipment row, for
+        // one), so the battle's draws would move whenever a table grows: the battle starts from its own seed.
+        w.Rt.Random.Reseed(BattleSeed);
         w.Begin().PressStart();
         var scene = w.Scene;
         var hero = scene.hero!;
         if (petLevel > 0) Assert.True(w.H.RunUntil(() => hero.pet != null, 120), $"PetLevel {petLevel}: no pet came");
         if (start == Start.LowHp) hero.Hp = Math.Max(1, hero.MaxHp / 20);
+        // Health for every blow of the stretch, so that each hurt is one more roll and none is cut off by a death.
+        if (start == Start.Standing) hero.Hp = 1_000_000;
         if (start == Start.Dodging) WearDodgeShoes(w.Hub.equipData);
         grant?.Invoke();
         var hud = w.H.Window<PlayWindow>()!;
@@ -67,12 +73,14 @@ public sealed class ContentSweepTests
         var lastHp = new Dictionary<Enemy, long>();
         long heroHp = hero.Hp;
         bool wasDead = false, jumped = false;
-        int frames = (int)((start == Start.LongFight ? 16 : Seconds) / w.Rt.Time.FixedStep);
+        int frames = (int)((start switch { Start.LongFight => 16, Start.Standing => 60, _ => Seconds }) / w.Rt.Time.FixedStep);
         for (int f = 0; f < frames; f++)
         {
             // Once in every two seconds, as soon as the hero stands, a tap away from the enemies he faces: a jump back.
             if (f % 120 == 0) jumped = false;
-            if (!jumped && f % 120 >= 60 && ReferenceEquals(hero.StateMachine.currentState, IdleState.Instance) && hud.btnLeft!.Node.ActiveInHierarchy
+            // The standing hero gets no taps at all: he takes the blows.
+            if (start == Start.Standing) { }
+            else if (!jumped && f % 120 >= 60 && ReferenceEquals(hero.StateMachine.currentState, IdleState.Instance) && hud.btnLeft!.Node.ActiveInHierarchy
                 && hero.forwardRight && !scene.listEnemy.Exists(e => e.IsAlive() && e.PosX < hero.PosX))
             {
                 jumped = true;
@@ -140,7 +148,8 @@ public sealed class ContentSweepTests
     {
         20 or 21 or 27 => Start.LowHp,
         31 => Start.Dodging,
-        12 or 36 => Start.LongFight,
+        12 => Start.LongFight,
+        36 => Start.Standing,
         _ => Start.Normal,
     };
 

@@ -169,4 +169,41 @@ public sealed class ChapterPageTests
         game.Data.Settle();
         Assert.Equal(ChapterDM.BattleNone, game.Data.Saved<PlayerData>().battleState);
     }
+
+    [Fact]
+    public void TheSideButtonsShowWhileTheWheelAndTheSignInAreOpenAndOpenTheirWindows()
+    {
+        // A new player below the wheel's chapter on the day of the first start, and no network clock: both hidden.
+        using (var fresh = Boot(r => (r.maxChapter, r.firstLoginTime) = (1, Runtime.Current.WallClock.Now)))
+        {
+            fresh.Do(() => fresh.Chapters!.InitScrollView());
+            Assert.False(fresh.Chapters!.btnSpin!.Node.ActiveSelf);
+            Assert.False(fresh.Chapters!.btnSign!.Node.ActiveSelf);
+        }
+
+        using var game = Boot(r => r.maxChapter = 3);
+        game.Do(() =>
+        {
+            var clock = LocalTime.Instance!;
+            clock.isNet = true;
+            clock.netTime = game.Clock.Now;
+            DataMgr.Instance.playerData.signStartDate = game.Clock.Now.Date;
+            DataMgr.Instance.GetDataModule<SignDM>().CheckCurDayState();
+        });
+        var view = game.Chapters!;
+        game.Do(() => view.InitScrollView());
+        Assert.True(view.btnSpin!.Node.ActiveSelf);
+        Assert.True(view.btnSpin.Node.GetChild(0).ActiveSelf);   // a free spin is left: the dot and the free label
+        Assert.True(view.btnSpin.Node.GetChild(2).ActiveSelf);
+        Assert.True(view.btnSign!.Node.ActiveSelf);
+
+        Assert.True(Tap(game, view.btnSpin));
+        Assert.True(game.RunUntilShown<SpinWindow>());
+        game.Do(() => game.Window<SpinWindow>()!.Dismiss());
+        Assert.True(game.RunUntilClosed<SpinWindow>());
+
+        Assert.True(Tap(game, view.btnSign));
+        Assert.True(game.RunUntilShown<SignWindow>());
+        Assert.True(view.isClickSign);
+    }
 }

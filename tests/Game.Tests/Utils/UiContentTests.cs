@@ -79,6 +79,8 @@ public sealed class UiContentTests : IDisposable
         Assert.True(ConfigMgr.ChangeLanguage(Language.English));
         var rt = scope.Runtime;
         UiTemplateLibrary.Load(Folder).RegisterAll(rt.Resources);
+        // The chapter page's side buttons and cards show pictures, as in the booted game.
+        SpriteList.RegisterAll(Path.Combine(AppContext.BaseDirectory, "Data", "Sprites", SpriteList.FileName), rt.Resources);
         new Node("Canvas").AddComponent<GlobalWindowManager>();
         rt.Services.Register<IViewLocator>(new UIViewLocator(rt));
 
