@@ -56,10 +56,18 @@ public static class BattleLauncher
         pending.spent = 0;
     }
 
-    /// <summary>Leaves the battle: the battle scene is unloaded, and its destruction releases the battle.</summary>
+    /// <summary>
+    /// Leaves the battle as the results window does: the lobby is told the battle is over (it comes back and
+    /// unloads the scene), and the scene is unloaded here too for a game without a lobby; its destruction
+    /// releases the battle.
+    /// </summary>
     public static void Leave(Runtime runtime)
     {
-        if (runtime.Scenes.GetSceneByIndex(BattleScene.BuildIndex) != null) runtime.Scenes.UnloadAsync(BattleScene.BuildIndex);
+        if (runtime.Scenes.GetSceneByIndex(BattleScene.BuildIndex) == null) return;
+        runtime.Time.TimeScale = 1f;
+        using (runtime.Use()) EventMgr.SendEvent(ET.EnterExitBattle, false);
+        // Unloading a scene that is already on its way out does nothing.
+        runtime.Scenes.UnloadAsync(BattleScene.BuildIndex);
     }
 
     /// <summary>Whether a battle scene is loaded.</summary>

@@ -5,10 +5,24 @@ namespace vx;
 /// <summary>
 /// A window that opens over the battle. The HUD lies under every such window, but when it is opened again (after
 /// a pause or a revive) it lands on top of a choice that is already up; that must not shut the choice off. A
-/// window that only the HUD covers takes taps.
+/// window that only the HUD covers takes taps. Such a window belongs to its battle: when the battle is left it
+/// goes with it rather than staying over the lobby.
 /// </summary>
 public class BattlePopup : UIWindow
 {
+    private readonly EventMgr.EventHandler<bool> enterExit;
+
+    public BattlePopup() => enterExit = EnterExitBattle;
+
+    protected override void OnEnable() => EventMgr.Register(ET.EnterExitBattle, enterExit);
+
+    protected override void OnDisable() => EventMgr.Unregister(ET.EnterExitBattle, enterExit);
+
+    private void EnterExitBattle(bool isEnter)
+    {
+        if (!isEnter && !IsDismissing) Dismiss();
+    }
+
     protected override void OnActivationChanged(bool interactable) => KeepLiveUnderHud();
 
     protected override void OnUpdate() => KeepLiveUnderHud();

@@ -37,6 +37,8 @@ public sealed class BattleLifecycleTests
         Assert.All(SkillMgr.Instance.useSkillsTypeDic.Values, l => Assert.Empty(l));
         Assert.False(ObjectCache.Exist(HpItem.PoolName));
         Assert.Equal(FightScene.LobbyFrameRate, w.Rt.Time.TargetFrameRate);
+        // The lobby comes back: the battle's windows finish closing and the lobby's open, then nothing they ran remains.
+        Assert.True(w.H.RunUntil(() => GlobalWindowManager.Find(w.Rt)!.OpenWindows.All(x => x.Visibility is not (WindowVisibility.Opening or WindowVisibility.Closing)), 120));
         Assert.True(w.Rt.Scheduler.Count <= calls + 1, $"{w.Rt.Scheduler.Count} delayed calls, {calls} before the battle");
         Assert.True(w.Rt.Routines.Count <= routines, $"{w.Rt.Routines.Count} routines, {routines} before the battle");
         int heard = 0;

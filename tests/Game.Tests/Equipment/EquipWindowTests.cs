@@ -453,7 +453,7 @@ public sealed class EquipWindowTests : IDisposable
     [Fact]
     public void TheDetailGuideMergesWearsClosesAndHandsTheGuideBack()
     {
-        foreach (int step in new[] { 15, 16, 17 }) hub.playerData.newUserState.Remove(step);
+        foreach (int step in new[] { 15, 16, 17, 37 }) hub.playerData.newUserState.Remove(step);
         hub.playerData.maxChapter = 2;
         int handedBack = 0;
         game.Do(() => EventMgr.Register(ET.CheckMainGuide, () => handedBack++));
@@ -476,6 +476,9 @@ public sealed class EquipWindowTests : IDisposable
         game.RunSeconds(0.3);
         Assert.True(game.DoubleTap<NewUserWindow>("Group/BtnClose"));
         Assert.True(game.RunUntil(() => handedBack == 1, 120));
-        Assert.True(hub.isGuideStart);
+        // The lobby takes the guide back: its next step points at the chapter tab.
+        Assert.True(game.RunUntilShown<NewUserWindow>());
+        Assert.Equal(37, game.Window<NewUserWindow>()!.id);
+        Assert.False(hub.isGuideStart);
     }
 }

@@ -16,11 +16,12 @@ internal sealed partial class GameHarness
     /// <summary>
     /// Starts chapter <paramref name="chapter"/> by taps, as a player does: the chapter tab, the pager's arrows to
     /// the chapter's card, then the start button. Runs until the battle scene has had its first frame; false when
-    /// it did not start (a locked or unknown chapter, too little energy, or a lobby that is not up).
+    /// it did not start (a locked or unknown chapter, too little energy, or a lobby that is not up). A battle left
+    /// half-way holds the page with the resume prompt; a player who means to start a chapter answers it with No.
     /// </summary>
     public bool StartBattle(int chapter = 1)
     {
-        if (!OpenChapterPage()) return false;
+        if (!OpenChapterPage(declineResume: true)) return false;
         var view = Chapters!;
         if (view.listImages.Count < chapter && Read(() => DataMgr.Instance.playerData.maxChapter) >= chapter)
         {
@@ -44,13 +45,23 @@ internal sealed partial class GameHarness
     /// Brings the chapter tab up and runs until its start button may start a battle; false when the lobby is not
     /// up or the page is held (by the resume prompt, for one).
     /// </summary>
-    public bool OpenChapterPage()
+    public bool OpenChapterPage() => OpenChapterPage(declineResume: false);
+
+    private bool OpenChapterPage(bool declineResume)
     {
         var main = Window<MainWindow>();
         if (main == null || !main.Node.ActiveInHierarchy) return false;
         if (main.curPage?.type != MainWindow.PageType.Fight && main.tabFight != null && !Tap(main.tabFight.Node)) return false;
-        return RunUntil(() => Chapters is { isCanEnterGame: true }, 30);
+        if (!declineResume) return RunUntil(() => Chapters is { isCanEnterGame: true }, 30);
+        if (!RunUntil(() => Chapters is { isCanEnterGame: true } || ResumePrompt() != null, 30)) return false;
+        if (Chapters is { isCanEnterGame: true }) return true;
+        return Tap(ResumePrompt()!.btnNo!.Node) && RunUntil(() => Chapters is { isCanEnterGame: true }, 30);
     }
+
+    // The chapter page's prompt to go on with a battle that was left half-way.
+    private ConfirmWindow? ResumePrompt() =>
+        Read(() => DataMgr.Instance.playerData.battleState) == ChapterDM.BattleRunning
+        && Window<ConfirmWindow>() is { Visibility: WindowVisibility.Shown } prompt ? prompt : null;
 
     /// <summary>Answers the resume prompt of an interrupted battle; with yes, runs until the battle is up again.</summary>
     public bool AnswerResume(bool yes)

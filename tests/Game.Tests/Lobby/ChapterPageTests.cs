@@ -61,6 +61,8 @@ public sealed class ChapterPageTests
 
         // Coming back to the tab rebuilds the page on the record chapter.
         var main = game.Window<MainWindow>()!;
+        // The training page's guide, which this player has been through, would cover the tabs.
+        MainWindowTests.CompleteTrainingGuide(game);
         Assert.True(Tap(game, main.tabTrain));
         game.RunSeconds(0.3);
         Assert.True(Tap(game, main.tabFight));

@@ -12,6 +12,9 @@ public sealed class MainWindowTests
 
     private static MainWindow Lobby(GameHarness game) => game.Window<MainWindow>()!;
 
+    internal static void CompleteTrainingGuide(GameHarness game) =>
+        game.Do(() => { foreach (int step in new[] { 8, 24 }) DataMgr.Instance.CompleteNewUser(step); });
+
     [Theory]
     [InlineData(MainWindow.PageType.Task, 1)]
     [InlineData(MainWindow.PageType.Enuip, 1)]
@@ -38,6 +41,8 @@ public sealed class MainWindowTests
         Assert.NotNull(chapters.GetComponent<ChapterView>());
         // The training page is built elsewhere; until its template ships its tab has no view but becomes current.
         bool trainBuilt = game.Rt.Resources.Exists("UI/Train");
+        // This player has been through the training page's guide, which would otherwise cover the tabs.
+        CompleteTrainingGuide(game);
         Assert.True(game.Read(() => game.Rt.Pointer.Tap(main.tabTrain!.Node)));
         Assert.Equal(MainWindow.PageType.Train, main.curPage!.type);
         Assert.Equal(trainBuilt, main.GetPage(MainWindow.PageType.Train)!.view != null);
@@ -99,10 +104,30 @@ public sealed class MainWindowTests
         game.RunSeconds(0.3);
         Assert.True(game.Read(() => game.Rt.Pointer.Tap(game.Window<NewUserWindow>()!.btnOk!.Node)));
         Assert.True(game.RunUntil(() => main.curPage?.type == MainWindow.PageType.Train, 120));
-
-        // The next battle starts from the start button, for 5 energy.
-        energy = DataMgr.Instance.energy;
-        Assert.True(game.StartBattle(2));
+        // The training page takes the tutorial on with its own steps, and the chain goes on through the task and
+        // equipment pages; the player follows every step and collects what the steps pay. Its last step points at
+        // the start button, and the next battle starts from it, for 5 energy.
+        Assert.True(game.RunUntilShown<NewUserWindow>(60));
+        Assert.Equal(8, game.Window<NewUserWindow>()!.id);
+        bool Covered() => game.Window<NewUserWindow>() is { Visibility: WindowVisibility.Shown } || game.Window<RewardWindow>() is { Visibility: WindowVisibility.Shown };
+        int lastStep = 0;
+        for (int guard = 0; guard < 40 && game.Battle == null && game.RunUntil(Covered, 120); guard++)
+        {
+            game.RunSeconds(0.3);
+            if (game.Window<RewardWindow>() is { Visibility: WindowVisibility.Shown })
+            {
+                Assert.True(game.Tap<RewardWindow>("Panel/BtnCollect"));
+                Assert.True(game.RunUntilClosed<RewardWindow>());
+                continue;
+            }
+            var guide = game.Window<NewUserWindow>()!;
+            lastStep = guide.id;
+            energy = DataMgr.Instance.energy;
+            Assert.True(game.Read(() => game.Rt.Pointer.Tap(guide.btnOk!.Node) || game.Rt.Pointer.Tap(guide.btnClose!.Node)));
+            game.RunSeconds(0.5);
+        }
+        Assert.Equal(38, lastStep);
+        Assert.True(game.RunUntil(() => game.Battle is { IsBattleScene: true }, 60));
         Assert.Equal(energy - ChapterView.BattleCost, DataMgr.Instance.energy);
         Assert.Equal((2, 1), (DataMgr.Instance.chapter, DataMgr.Instance.stage));
     }
