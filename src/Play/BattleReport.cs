@@ -128,7 +128,8 @@ internal sealed class BattleReport
                     // A resumed battle is the chapter it was left in.
                     chapter = DataMgr.Instance.chapter;
                     host.Report("battle", ("chapter", chapter), ("started", true), ("by", Reason),
-                        ("stage", DataMgr.Instance.stage), ("energy", DataMgr.Instance.energy));
+                        ("stage", DataMgr.Instance.stage), ("energy", DataMgr.Instance.energy),
+                        ("energySpent", energyBefore - DataMgr.Instance.energy));
                     return;
             }
         }

@@ -68,11 +68,16 @@ public sealed class ChapterRunKillTests : IDisposable
             using var child = new HostChild(folder, chapter, at);
             var stageCoins = new Dictionary<int, int>();
             bool wasKilled = false;
-            for (int n = 1; ; n++)
+            // The kill lands a seeded number of lines into the battle, whatever the lobby printed before it.
+            for (int n = int.MinValue; ; n++)
             {
                 var line = await child.ReadLine();
                 if (line == null) break;
-                if (line.StartsWith("battle: ", StringComparison.Ordinal)) CheckStart(line, before, series, $"launch {launch} ({series.Kills} kills), found {before}");
+                if (line.StartsWith("battle: ", StringComparison.Ordinal))
+                {
+                    CheckStart(line, before, series, $"launch {launch} ({series.Kills} kills), found {before}");
+                    n = 0;
+                }
                 else if (line.StartsWith("stage: ", StringComparison.Ordinal)) stageCoins[Field(line, "stage")] = Field(line, "coins");
                 else if (line.StartsWith("error: ", StringComparison.Ordinal)) Assert.Fail($"launch {launch}: {line}");
                 if (n == killAt)
@@ -111,17 +116,19 @@ public sealed class ChapterRunKillTests : IDisposable
     {
         Assert.True(line.Contains("started=True", StringComparison.Ordinal), $"{when}: {line}");
         string by = Text(line, "by");
-        int energy = Field(line, "energy");
+        // Spent from the tap that started it; what the lobby round granted before (a spin, a task) is not counted.
+        // A refill tick while the taps go through may give one back.
+        int spent = Field(line, "energySpent");
         if (before is { BattleState: ChapterDM.BattleRunning })
         {
             Assert.Equal("resume", by);
             Assert.Equal(before.Stage, Field(line, "stage"));
-            Assert.InRange(energy, before.Energy, before.Energy + 1);
+            Assert.InRange(spent, -1, 0);
             series.Resumes++;
         }
         else if (by == "start")
         {
-            Assert.InRange(energy, before!.Energy - 5, before.Energy - 4);
+            Assert.InRange(spent, 4, 5);
             series.Starts++;
         }
         else Assert.Equal("first launch", by);
