@@ -49,15 +49,7 @@ internal static class ChapterResultChild
 
     private static DataMgr Boot(string[] args)
     {
-        var rt = Runtime.Start(1);
-        rt.Paths.PersistentDataPath = args[0];
-        rt.Paths.StreamingAssetsPath = args[1];
-        rt.Paths.DataPath = Path.Combine(args[0], "no-data");
-        rt.Device.Reachability = InternetReachability.NotReachable;
-        ConfigMgr.Init();
-        GameServices.SetUp(rt);
-        var hub = DataMgr.Instance;
-        hub.Init();
+        var hub = ChildHub.Boot(args[0], args[1]);
         Flush(hub);
         Console.WriteLine("start " + Summary(hub));
         return hub;

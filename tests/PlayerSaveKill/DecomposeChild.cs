@@ -14,15 +14,7 @@ internal static class DecomposeChild
     // Usage: PlayerSaveKill decompose <folder> <assets> <n> [--check]
     public static void Run(string[] args)
     {
-        var rt = Runtime.Start(1);
-        rt.Paths.PersistentDataPath = args[0];
-        rt.Paths.StreamingAssetsPath = args[1];
-        rt.Paths.DataPath = Path.Combine(args[0], "no-data");
-        rt.Device.Reachability = InternetReachability.NotReachable;
-        ConfigMgr.Init();
-        GameServices.SetUp(rt);
-        var hub = DataMgr.Instance;
-        hub.Init();
+        var hub = ChildHub.Boot(args[0], args[1]);
         var equip = hub.equipData;
         if (!File.Exists(Path.Combine(args[0], "made")))
         {

@@ -15,15 +15,7 @@ internal static class SignGrantChild
     // Usage: PlayerSaveKill sign <folder> <assets> [--check]
     public static void Run(string[] args)
     {
-        var rt = Runtime.Start(1);
-        rt.Paths.PersistentDataPath = args[0];
-        rt.Paths.StreamingAssetsPath = args[1];
-        rt.Paths.DataPath = Path.Combine(args[0], "no-data");
-        rt.Device.Reachability = InternetReachability.NotReachable;
-        ConfigMgr.Init();
-        GameServices.SetUp(rt);
-        var hub = DataMgr.Instance;
-        hub.Init();
+        var hub = ChildHub.Boot(args[0], args[1]);
         Flush(hub);
         var sign = hub.GetDataModule<SignDM>();
         var chip = sign.rewardsUp[Reward];
