@@ -129,7 +129,7 @@ internal sealed class BattleReport
                     chapter = DataMgr.Instance.chapter;
                     host.Report("battle", ("chapter", chapter), ("started", true), ("by", Reason),
                         ("stage", DataMgr.Instance.stage), ("energy", DataMgr.Instance.energy),
-                        ("energySpent", energyBefore - DataMgr.Instance.energy));
+                        ("energySpent", energyBefore - DataMgr.Instance.energy), ("coins", DataMgr.Instance.coins));
                     return;
             }
         }

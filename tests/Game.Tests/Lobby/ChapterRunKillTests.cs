@@ -67,6 +67,7 @@ public sealed class ChapterRunKillTests : IDisposable
             int killAt = killsLeft ? random!.Next(3, 45) : int.MaxValue;
             using var child = new HostChild(folder, chapter, at);
             var stageCoins = new Dictionary<int, int>();
+            int? battleCoins = null;
             bool wasKilled = false;
             // The kill lands a seeded number of lines into the battle, whatever the lobby printed before it.
             for (int n = int.MinValue; ; n++)
@@ -76,6 +77,7 @@ public sealed class ChapterRunKillTests : IDisposable
                 if (line.StartsWith("battle: ", StringComparison.Ordinal))
                 {
                     CheckStart(line, before, series, $"launch {launch} ({series.Kills} kills), found {before}");
+                    battleCoins = Field(line, "coins");
                     n = 0;
                 }
                 else if (line.StartsWith("stage: ", StringComparison.Ordinal)) stageCoins[Field(line, "stage")] = Field(line, "coins");
@@ -105,9 +107,10 @@ public sealed class ChapterRunKillTests : IDisposable
             else if (before is { BattleState: ChapterDM.BattleRunning }) Assert.Equal((before.Stage, before.Coins), (after.Stage, after.Coins));
             else
             {
-                // Killed before its first stage began: the new battle's record is its start.
+                // Killed before its first stage began: the new battle's record is its start, with the coins the
+                // battle started with (the lobby round before it may have spent or earned some).
                 Assert.Equal(1, after.Stage);
-                if (before != null) Assert.Equal(before.Coins, after.Coins);
+                if (battleCoins is int start) Assert.Equal(start, after.Coins);
             }
         }
     }
