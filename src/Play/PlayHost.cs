@@ -17,6 +17,12 @@ public sealed class PlayHost
     /// <summary>Exit code of an option with a bad value.</summary>
     public const int BadOption = 2;
 
+    /// <summary>
+    /// How long a day's end waits for its saves. Longer than the game's own wait at quit: no system hurries a
+    /// headless run's exit, and on a busy disk the writes of a fast-played day can take seconds to drain.
+    /// </summary>
+    public static readonly TimeSpan SaveDrainWait = TimeSpan.FromSeconds(60);
+
     private readonly PlayOptions options;
     private readonly TextWriter output;
     private readonly TextWriter errorOutput;
@@ -125,7 +131,7 @@ public sealed class PlayHost
                 int unlocked = Math.Min(DataMgr.Instance.playerData.maxChapter, ConfigMgr.GetConfigCount<ChapterCfg>());
                 errorOutput.WriteLine($"error: chapter {options.Chapter} is locked; the highest unlocked chapter is {unlocked}");
                 rt.Quit();
-                ReportSummary(rt, previousLeave, DataMgr.Instance.WaitForSaves(DataMgr.QuitSaveWait), wall.Elapsed, journey);
+                ReportSummary(rt, previousLeave, DataMgr.Instance.WaitForSaves(SaveDrainWait), wall.Elapsed, journey);
                 journey.Stop();
                 return 1;
             }
@@ -146,7 +152,7 @@ public sealed class PlayHost
             journey.AddSimulated(rt.Time.RealTimeSinceStartup);
 
             rt.Quit();
-            bool saved = DataMgr.Instance.WaitForSaves(DataMgr.QuitSaveWait);
+            bool saved = DataMgr.Instance.WaitForSaves(SaveDrainWait);
             ReportSummary(rt, previousLeave, saved, wall.Elapsed, journey);
             return errors == 0 && saved ? 0 : 1;
         }

@@ -22,6 +22,9 @@ public sealed class PlayJourneyTests : IDisposable
 
         public JsonElement Summary => Events("summary").Last();
 
+        /// <summary>The warning and error lines and the summaries, to tell why a run did not end well.</summary>
+        public string Problems => string.Join("\n", Lines.Where(l => l.GetProperty("event").GetString() is "warning" or "error" or "summary"));
+
         public IEnumerable<string> Actions => Events("lobby").Select(l => l.GetProperty("action").GetString()!);
 
         public T Saved<T>() where T : class =>
@@ -43,7 +46,7 @@ public sealed class PlayJourneyTests : IDisposable
     public void ThreeDaysFromANewPlayerWinChaptersThroughTheLobbyAndTheSaveFilesHoldWhatWasDone()
     {
         var run = Play("three-days", "--chapters", "3", "--days", "3");
-        Assert.True(run.Exit == 0, run.Errors);
+        Assert.True(run.Exit == 0, run.Errors + run.Problems);
         Assert.Empty(run.Events("error"));
         Assert.Equal(3, run.Events("summary").Count());
         Assert.Equal(["2024-03-11 12:00:00", "2024-03-12 12:00:00"], run.Events("day").Select(d => d.GetProperty("clock").GetString()));
@@ -87,8 +90,8 @@ public sealed class PlayJourneyTests : IDisposable
         string[] options = ["--chapters", "2", "--days", "2", "--seconds", "900"];
         var first = Play("a", options);
         var second = Play("b", options);
-        Assert.Equal(0, first.Exit);
-        Assert.Equal(0, second.Exit);
+        Assert.True(first.Exit == 0, first.Errors + first.Problems);
+        Assert.True(second.Exit == 0, second.Errors + second.Problems);
         Assert.Equal(Comparable(first), Comparable(second));
         Assert.True(first.Events("battleResult").Count() >= 2);
         var files = Directory.GetFiles(first.Folder, "vx.*").Select(Path.GetFileName).Order().ToList();
@@ -101,7 +104,7 @@ public sealed class PlayJourneyTests : IDisposable
     public void WithTheEnergySpentTheRunWaitsForTheRefillAndPlaysOn()
     {
         var run = Play("energy", "--chapters", "5", "--seconds", "14400");
-        Assert.Equal(0, run.Exit);
+        Assert.True(run.Exit == 0, run.Errors + run.Problems);
         int wait = run.Lines.FindIndex(l => l.GetProperty("event").GetString() == "lobby" && l.GetProperty("action").GetString() == "wait for energy");
         Assert.True(wait > 0, "the energy never ran out");
         Assert.True(run.Lines[wait].GetProperty("energy").GetInt32() < 5);
@@ -117,7 +120,7 @@ public sealed class PlayJourneyTests : IDisposable
     public void ADefeatOffersTheReviveTheLostChapterIsPlayedAgainUntilWonAndTheCountsAreSaved()
     {
         var run = Play("defeat", "--chapters", "3", "--seconds", "3600");
-        Assert.Equal(0, run.Exit);
+        Assert.True(run.Exit == 0, run.Errors + run.Problems);
         var results = run.Events("battleResult").ToList();
         // A chapter lost at first and won later.
         var chapter = results.GroupBy(r => r.GetProperty("chapter").GetInt32()).First(g => g.Count() > 1);
@@ -167,7 +170,7 @@ public sealed class PlayJourneyTests : IDisposable
         }
 
         var run = Play("killed", "--seconds", "1800");
-        Assert.Equal(0, run.Exit);
+        Assert.True(run.Exit == 0, run.Errors + run.Problems);
         var battle = Assert.Single(run.Events("battle"));
         Assert.Equal("resume", battle.GetProperty("by").GetString());
         Assert.True(battle.GetProperty("stage").GetInt32() >= 2, "the battle began again from its start");
