@@ -37,9 +37,7 @@ public sealed class ChapterRunKillTests : IDisposable
         public int Kills, Resumes, Starts;
     }
 
-    // Off until its checks follow the host's lobby round: the round between battles moves coins and energy, and a
-    // kill lands where the host's line count no longer says which stage it cut.
-    [Fact(Skip = "its stage and coin checks do not yet follow the host's lobby round between battles")]
+    [Fact]
     public async Task KilledChapterRunsResumeAtTheirStageAndPayNothingTwice()
     {
         var killed = new Series();
@@ -68,22 +66,14 @@ public sealed class ChapterRunKillTests : IDisposable
             if (before != null && before.BattleState != ChapterDM.BattleRunning && before.WinsOf >= wins && !killsLeft) return before.WinsOf;
             int killAt = killsLeft ? random!.Next(3, 45) : int.MaxValue;
             using var child = new HostChild(folder, chapter, at);
-            var stageCoins = new Dictionary<int, int>();
-            int? battleCoins = null;
+            var launchLines = new Launch(before, series, $"launch {launch} ({series.Kills} kills), found {before}");
             bool wasKilled = false;
-            // The kill lands a seeded number of lines into the battle, whatever the lobby printed before it.
+            // The kill lands a seeded number of lines into the launch's first battle, whatever the lobby printed before it.
             for (int n = int.MinValue; ; n++)
             {
                 var line = await child.ReadLine();
                 if (line == null) break;
-                if (line.StartsWith("battle: ", StringComparison.Ordinal))
-                {
-                    CheckStart(line, before, series, $"launch {launch} ({series.Kills} kills), found {before}");
-                    battleCoins = Field(line, "coins");
-                    n = 0;
-                }
-                else if (line.StartsWith("stage: ", StringComparison.Ordinal)) stageCoins[Field(line, "stage")] = Field(line, "coins");
-                else if (line.StartsWith("error: ", StringComparison.Ordinal)) Assert.Fail($"launch {launch}: {line}");
+                if (launchLines.Take(line) && n < 0) n = 0;
                 if (n == killAt)
                 {
                     child.Kill();
@@ -97,23 +87,57 @@ public sealed class ChapterRunKillTests : IDisposable
                 Assert.Equal(0, child.ExitCode);
                 continue;
             }
+            // The game ran on until the kill: what it printed up to then is still in the pipe.
+            foreach (var line in await child.ReadRest()) launchLines.Take(line);
             var after = Read(folder, chapter, at)!;
             if (after.BattleState != ChapterDM.BattleRunning) continue;
-            // The record a kill leaves mid-battle is the start of its stage, coins and all.
-            if (stageCoins.TryGetValue(after.Stage, out int coins)) Assert.Equal(coins, after.Coins);
-            else if (stageCoins.Count > 0 && after.Stage == stageCoins.Keys.Max() + 1)
+            launchLines.CheckKilledRecord(after);
+        }
+    }
+
+    /// <summary>
+    /// The lines of one launch: each battle's start is checked against the record it began from, and every moment a
+    /// record may have been left at mid-battle is kept, so that the record a kill leaves can be checked to be one of them.
+    /// </summary>
+    private sealed class Launch(Saved? before, Series series, string when)
+    {
+        // The (stage, coins) a running battle's record may hold: the start of every stage announced in this launch.
+        private readonly HashSet<(int Stage, int Coins)> stageStarts = [];
+        private int battles;
+        private (int Stage, int Coins)? lastStage;
+
+        /// <summary>Takes one line; true for a battle's start.</summary>
+        public bool Take(string line)
+        {
+            if (line.StartsWith("error: ", StringComparison.Ordinal)) Assert.Fail($"{when}: {line}");
+            if (line.StartsWith("battle: ", StringComparison.Ordinal))
             {
-                // Killed as the next stage began, before the host printed it: that stage's start, with the last one's kills.
-                Assert.True(after.Coins >= stageCoins[after.Stage - 1], $"launch {launch}: {after} after {stageCoins[after.Stage - 1]} coins");
-            }
-            else if (before is { BattleState: ChapterDM.BattleRunning }) Assert.Equal((before.Stage, before.Coins), (after.Stage, after.Coins));
-            else
-            {
+                // Only the launch's first battle can be a resume; a later one follows a battle that ended.
+                CheckStart(line, battles == 0 ? before : null, series, when);
+                battles++;
                 // Killed before its first stage began: the new battle's record is its start, with the coins the
                 // battle started with (the lobby round before it may have spent or earned some).
-                Assert.Equal(1, after.Stage);
-                if (battleCoins is int start) Assert.Equal(start, after.Coins);
+                stageStarts.Add((Field(line, "stage"), Field(line, "coins")));
+                lastStage = null;
+                return true;
             }
+            if (line.StartsWith("stage: ", StringComparison.Ordinal))
+            {
+                lastStage = (Field(line, "stage"), Field(line, "coins"));
+                stageStarts.Add(lastStage.Value);
+            }
+            return false;
+        }
+
+        /// <summary>The record a kill leaves mid-battle is the start of a stage, coins and all.</summary>
+        public void CheckKilledRecord(Saved after)
+        {
+            // Nothing of this launch written yet: the resumed battle is as it was found.
+            if (before is { BattleState: ChapterDM.BattleRunning } && (before.Stage, before.Coins) == (after.Stage, after.Coins)) return;
+            if (stageStarts.Contains((after.Stage, after.Coins))) return;
+            // Killed as the next stage began, after its record was saved and before the host printed it.
+            if (lastStage is var (stage, coins) && after.Stage == stage + 1 && after.Coins >= coins) return;
+            Assert.Fail($"{when}: killed with {after}, which no stage of the launch began with ({string.Join(" ", stageStarts)})");
         }
     }
 
@@ -195,6 +219,14 @@ public sealed class ChapterRunKillTests : IDisposable
         {
             using var timeout = new CancellationTokenSource(SaveKillRounds.Patience);
             return await process.StandardOutput.ReadLineAsync(timeout.Token);
+        }
+
+        /// <summary>What the killed game printed that was not read yet.</summary>
+        public async Task<string[]> ReadRest()
+        {
+            using var timeout = new CancellationTokenSource(SaveKillRounds.Patience);
+            string rest = await process.StandardOutput.ReadToEndAsync(timeout.Token);
+            return rest.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         }
 
         public void Kill()
