@@ -134,7 +134,8 @@ internal sealed class BattleReport
             }
         }
         var scene = FightScene.Instance;
-        if (!ended && scene != null && scene.IsAlive() && scene.IsBattleScene && scene.waveCfg != null)
+        // A battle given up is over at once: what the scene does under the result window is not the battle's.
+        if (!ended && scene != null && scene.IsAlive() && scene.IsBattleScene && scene.waveCfg != null && !scene.isGiveUp)
         {
             int stage = DataMgr.Instance.stage;
             if (stage != lastStage)

@@ -33,7 +33,7 @@ internal sealed class DayPlayer
         Journey = journey;
         journey.Day = day;
         winsWanted = journey.WinsWantedBy(day);
-        player = new SimplePlayer(rt);
+        player = new SimplePlayer(rt, host.Style);
         player.Chose += (window, button) => host.Report("choice", ("window", window), ("button", button));
         battle = new BattleReport(host, rt, player, journey);
         windows = GlobalWindowManager.Find(rt);

@@ -201,6 +201,9 @@ public sealed class PlayHost
         }
     }
 
+    /// <summary>How the simple player ends its battles; the default takes every revive and never gives up.</summary>
+    internal PlayerStyle Style { get; init; } = PlayerStyle.Default;
+
     /// <summary>Called after every frame, for a live display of the run's progress.</summary>
     public Action<Journey, double>? Progress { get; set; }
 

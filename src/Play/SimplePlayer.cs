@@ -6,7 +6,8 @@ namespace Play;
 /// <summary>
 /// A player that acts only as a finger would: it presses the battle's buttons and the buttons of the windows that
 /// open over the battle. It presses start, attacks toward the nearest enemy a few times a second, and takes the
-/// first choice (the first active button) of every window opened since the battle began.
+/// first choice (the first active button) of every window opened since the battle began. Its style may leave the
+/// first revive offer to run out, or give one battle up from the pause window.
 /// </summary>
 public sealed class SimplePlayer
 {
@@ -16,11 +17,17 @@ public sealed class SimplePlayer
     private readonly Runtime rt;
     private readonly GlobalWindowManager? windows;
     private readonly HashSet<Window> battleWindows = new();
+    private readonly PlayerStyle style;
     private int frame;
+    private bool reviveLetGo, gaveUp;
+    private NewEndWindow? expiringOffer;
 
-    public SimplePlayer(Runtime rt)
+    public SimplePlayer(Runtime rt) : this(rt, PlayerStyle.Default) { }
+
+    internal SimplePlayer(Runtime rt, PlayerStyle style)
     {
         this.rt = rt;
+        this.style = style;
         windows = GlobalWindowManager.Find(rt);
         if (windows != null) windows.WindowOpened += w => { if (LobbyPlayer.InBattle(rt)) battleWindows.Add(w); };
     }
@@ -44,6 +51,14 @@ public sealed class SimplePlayer
         if (start != null && start.ActiveInHierarchy)
         {
             rt.Pointer.Tap(start);
+            return;
+        }
+        // Paused while fighting, as a player would; a tap the HUD refuses (between waves) is tried again later.
+        if (WantsToGiveUp() && SkillMgr.Instance.IsWorkingStage && window.btnPause?.Node is { ActiveInHierarchy: true } pause
+            && rt.Pointer.Tap(pause) && windows!.OpenWindows.Any(w => w is PauseWindow))
+        {
+            WindowPresses++;
+            Chose?.Invoke(window.Node.Name, pause.Name);
             return;
         }
         var hero = scene.hero;
@@ -85,6 +100,14 @@ public sealed class SimplePlayer
             if (!battleWindows.Contains(w) || !w.Interactable) continue;
             // The HUD is played by its attack buttons, not by its first button.
             if (w.Visibility != WindowVisibility.Shown || w is PlayWindow) continue;
+            if (WaitsOutRevive(w)) return true;
+            if (w is PauseWindow paused && WantsToGiveUp() && paused.btnBack?.Node is { ActiveInHierarchy: true } back && rt.Pointer.Tap(back))
+            {
+                gaveUp = true;
+                WindowPresses++;
+                Chose?.Invoke(w.Node.Name, back.Name);
+                return true;
+            }
             foreach (var b in w.Node.GetComponentsInChildren<Button>())
             {
                 if (!b.Node.ActiveInHierarchy) continue;
@@ -94,6 +117,21 @@ public sealed class SimplePlayer
                 return true;
             }
         }
+        return false;
+    }
+
+    private bool WantsToGiveUp() => style.GiveUpAtStage > 0 && !gaveUp && DataMgr.Instance.stage >= style.GiveUpAtStage;
+
+    /// <summary>True while the first revive offer is being left to run out: nothing is tapped until it has.</summary>
+    private bool WaitsOutRevive(Window w)
+    {
+        if (!style.LetFirstReviveExpire || reviveLetGo) return false;
+        if (w is NewEndWindow { IsReviveOffer: true } offer)
+        {
+            expiringOffer = offer;
+            return true;
+        }
+        if (expiringOffer != null && !expiringOffer.IsReviveOffer) reviveLetGo = true;
         return false;
     }
 }

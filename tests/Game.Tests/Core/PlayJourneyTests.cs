@@ -31,13 +31,15 @@ public sealed class PlayJourneyTests : IDisposable
             DataMgr.Deserialize<T>(File.ReadAllBytes(Path.Combine(Folder, $"vx.{typeof(T).Name}.data")));
     }
 
-    private Outcome Play(string name, params string[] extra)
+    private Outcome Play(string name, params string[] extra) => Play(name, PlayerStyle.Default, extra);
+
+    private Outcome Play(string name, PlayerStyle style, params string[] extra)
     {
         string folder = Path.Combine(root, name);
         var output = new StringWriter();
         var errors = new StringWriter();
         string[] args = ["--data", folder, "--seed", "1", "--clock", Clock, "--json", .. extra];
-        int exit = new PlayHost(PlayOptions.Parse(args), output, errors).Run();
+        int exit = new PlayHost(PlayOptions.Parse(args), output, errors) { Style = style }.Run();
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
         return new Outcome(exit, lines, errors.ToString(), folder);
     }
@@ -138,6 +140,52 @@ public sealed class PlayJourneyTests : IDisposable
         Assert.Equal(second.Count, player.battleCount[chapter.Key]);
         Assert.Equal(1, player.battleSuccessCount[chapter.Key]);
         Assert.Equal(4, player.maxChapter);
+    }
+
+    [Fact]
+    public void AReviveOfferLeftToRunOutEndsInTheDefeatAndTheChapterIsPlayedAgain()
+    {
+        var run = Play("expired", new PlayerStyle { LetFirstReviveExpire = true }, "--chapters", "3", "--seconds", "3600");
+        Assert.True(run.Exit == 0, run.Errors + run.Problems);
+        // The first defeat: its offer ran out untouched, so no revive came before the result.
+        int end = run.Lines.FindIndex(l => l.GetProperty("event").GetString() == "end" && !l.GetProperty("victory").GetBoolean());
+        Assert.True(end > 0, "no defeat");
+        int result = run.Lines.FindIndex(end, l => l.GetProperty("event").GetString() == "battleResult");
+        Assert.DoesNotContain(run.Lines.Take(result).Skip(end), l => l.GetProperty("event").GetString() is "revive" or "stage");
+        Assert.DoesNotContain(run.Lines.Take(result).Skip(end), l => l.GetProperty("event").GetString() == "choice" && l.GetProperty("button").GetString() == "BtnRevive");
+        var lost = run.Lines[result];
+        Assert.Equal("defeat", lost.GetProperty("result").GetString());
+        int chapter = lost.GetProperty("chapter").GetInt32();
+        Assert.Contains(run.Lines.Skip(result), l => l.GetProperty("event").GetString() == "battleResult"
+            && l.GetProperty("chapter").GetInt32() == chapter && l.GetProperty("result").GetString() == "victory");
+
+        var player = run.Saved<PlayerData>();
+        Assert.Equal(0, player.battleState);
+        Assert.Equal(1, player.battleSuccessCount[chapter]);
+        Assert.Equal(run.Events("battleResult").Count(r => r.GetProperty("chapter").GetInt32() == chapter), player.battleCount[chapter]);
+    }
+
+    [Fact]
+    public void ABattleGivenUpFromThePauseWindowIsADefeatWithoutReviveAndTheChapterIsWonLater()
+    {
+        var run = Play("given-up", new PlayerStyle { GiveUpAtStage = 3 }, "--chapters", "2", "--seconds", "3600");
+        Assert.True(run.Exit == 0, run.Errors + run.Problems);
+        int pause = run.Lines.FindIndex(l => l.GetProperty("event").GetString() == "choice" && l.GetProperty("button").GetString() == "BtnPause");
+        Assert.True(pause > 0, "the pause button was never tapped");
+        int back = run.Lines.FindIndex(pause, l => l.GetProperty("event").GetString() == "choice" && l.GetProperty("window").GetString() == "Pause");
+        Assert.Equal("BtnBack", run.Lines[back].GetProperty("button").GetString());
+        int result = run.Lines.FindIndex(back, l => l.GetProperty("event").GetString() == "battleResult");
+        var lost = run.Lines[result];
+        Assert.Equal(("defeat", 1, 3), (lost.GetProperty("result").GetString(), lost.GetProperty("chapter").GetInt32(), lost.GetProperty("stage").GetInt32()));
+        // Nothing of the battle went on after the give-up: no revive offer, no further stage.
+        Assert.DoesNotContain(run.Lines.Take(result).Skip(back), l => l.GetProperty("event").GetString() is "revive" or "stage" or "wave");
+        var won = run.Events("battleResult").Where(r => r.GetProperty("result").GetString() == "victory").Select(r => r.GetProperty("chapter").GetInt32());
+        Assert.Equal([1, 2], won);
+
+        var player = run.Saved<PlayerData>();
+        Assert.Equal((0, 3), (player.battleState, player.maxChapter));
+        Assert.Equal(2, player.battleCount[1]);
+        Assert.Equal(1, player.battleSuccessCount[1]);
     }
 
     [Fact]

@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+// The journey's tests play the host with other player styles.
+[assembly: InternalsVisibleTo("Game.Tests")]
