@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using vx;
 
@@ -105,12 +104,5 @@ public sealed class PauseWindow : UIWindow
         end.Show(onShown: () => end.ShowResult(false, 2));
     }
 
-    private RewardItem NewCell()
-    {
-        var template = itemPre ?? throw new InvalidOperationException("The pause window has no template cell.");
-        var node = template.Node.Clone(template.Node.Parent);
-        node.LocalPosition = Vector3.Zero;
-        node.LocalScale = Vector3.One;
-        return node.GetComponent<RewardItem>()!;
-    }
+    private RewardItem NewCell() => TemplateCells.NewCell(itemPre, "The pause window has no template cell.");
 }

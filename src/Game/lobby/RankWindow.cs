@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Engine;
 
 namespace vx;
@@ -163,14 +162,7 @@ public sealed class RankWindow : UIWindow
         }
     }
 
-    private RankItem NewCell()
-    {
-        var template = itemPre ?? throw new InvalidOperationException("The ranking has no row template.");
-        var node = template.Node.Clone(template.Node.Parent);
-        node.LocalPosition = Vector3.Zero;
-        node.LocalScale = Vector3.One;
-        return node.GetComponent<RankItem>()!;
-    }
+    private RankItem NewCell() => TemplateCells.NewCell(itemPre, "The ranking has no row template.");
 
     /// <summary>
     /// Offers the pending settlement, once per opening, for the place the week ended with.

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using System.Globalization;
 using Engine;
 
@@ -116,14 +115,7 @@ public sealed class RewardWindow : UIWindow
         ShowButtons(type);
     }
 
-    private RewardItem NewCell()
-    {
-        var template = itemPre ?? throw new InvalidOperationException("The reward window has no template cell.");
-        var node = template.Node.Clone(template.Node.Parent);
-        node.LocalPosition = Vector3.Zero;
-        node.LocalScale = Vector3.One;
-        return node.GetComponent<RewardItem>()!;
-    }
+    private RewardItem NewCell() => TemplateCells.NewCell(itemPre, "The reward window has no template cell.");
 
     private void ShowRow(RewardItem cell, RewardInfo row, int index, int type)
     {

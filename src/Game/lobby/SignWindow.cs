@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 
 namespace vx;
@@ -86,14 +85,7 @@ public sealed class SignWindow : UIWindow
         CheckSign();
     }
 
-    private SignItem NewRow()
-    {
-        var template = signPre ?? throw new InvalidOperationException("The sign-in window has no day row.");
-        var node = template.Node.Clone(template.Node.Parent);
-        node.LocalPosition = Vector3.Zero;
-        node.LocalScale = Vector3.One;
-        return node.GetComponent<SignItem>()!;
-    }
+    private SignItem NewRow() => TemplateCells.NewCell(signPre, "The sign-in window has no day row.");
 
     public void SetUpItem(SignItem? it, int index, int state)
     {

@@ -89,14 +89,7 @@ public sealed class TaskView : Component
         CheckGuide();
     }
 
-    private TaskItem NewRow()
-    {
-        var template = tskItem ?? throw new InvalidOperationException("The task page has no row template.");
-        var node = template.Node.Clone(template.Node.Parent);
-        node.LocalPosition = Vector3.Zero;
-        node.LocalScale = Vector3.One;
-        return node.GetComponent<TaskItem>()!;
-    }
+    private TaskItem NewRow() => TemplateCells.NewCell(tskItem, "The task page has no row template.");
 
     private void CheckGuide()
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Engine;
 
 namespace vx;
@@ -74,14 +73,7 @@ public sealed class TrainView : Component
         CheckGuide();
     }
 
-    private TrainItem NewRow()
-    {
-        var template = itemPre ?? throw new InvalidOperationException("The training page has no row template.");
-        var node = template.Node.Clone(template.Node.Parent);
-        node.LocalPosition = Vector3.Zero;
-        node.LocalScale = Vector3.One;
-        return node.GetComponent<TrainItem>()!;
-    }
+    private TrainItem NewRow() => TemplateCells.NewCell(itemPre, "The training page has no row template.");
 
     public void CheckTotal()
     {
