@@ -189,7 +189,8 @@ public sealed class RewardWindow : UIWindow
 
     /// <summary>
     /// The video's reward: each row's extra, (multiplier - 1) times its amount, granted as the row's own item;
-    /// then the rows again with their new amounts and the plain Collect. A second report grants nothing more.
+    /// then the rows again with their new amounts and the plain Collect, saved as one grant. A second report grants
+    /// nothing more.
     /// </summary>
     public void OnVideoComplete()
     {
@@ -197,7 +198,11 @@ public sealed class RewardWindow : UIWindow
         int scale = videoScale;
         videoScale = 1;
         var hub = DataMgr.Instance;
-        foreach (var row in data) hub.SendRewardRow(row.rewardType, (scale - 1) * row.num, row.id);
+        // One grant: every row's extra reaches the disk together, at once.
+        using (hub.BeginGrant())
+        {
+            foreach (var row in data) hub.SendRewardRow(row.rewardType, (scale - 1) * row.num, row.id);
+        }
         foreach (var row in data) row.num *= scale;
         if (Exists && !IsDismissing && IsActiveAndEnabled) InitMenu(data, null, onCloseAction, 0, 1, defTrigger);
     }

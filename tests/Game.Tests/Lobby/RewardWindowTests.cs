@@ -115,6 +115,8 @@ public sealed class RewardWindowTests
         game.RunSeconds(0.5);
 
         Assert.Equal(coins + 200, hub.coins);
+        // The extra is on disk as soon as it is granted: a game closed now keeps it.
+        Assert.Equal(coins + 200, game.SavedPlayer().coins);
         Assert.Equal(new[] { BookSkill, BookSkill }, SkillMgr.Instance.equipmentSkills.Select(s => (short)s.id));
         Assert.Equal(petCoins, hub.petCoins);
         Assert.Equal(new[] { 300, 3, 0 }, rows.Select(r => r.num));
