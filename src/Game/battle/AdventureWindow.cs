@@ -213,15 +213,19 @@ public sealed class AdventureWindow : BattlePopup
         DataMgr.Instance.ShowInterail(Utils.adData.s5, () =>
         {
             var hub = DataMgr.Instance;
-            hub.playerData.lastStoryId = GetID(cfg.EndPara);
-            if (reward)
+            // One grant: a chip (the equipment record) and the stage the story ends (the player record) reach the disk together.
+            using (hub.BeginGrant())
             {
-                if (!string.IsNullOrEmpty(cfg.RewardId)) Grant(cfg.RewardType, Value(cfg.RewardId, id));
-                if (cfg.StoryType == 3 && !string.IsNullOrEmpty(cfg.RewardId1)) Grant(cfg.RewardType1, Value(cfg.RewardId1, id));
+                hub.playerData.lastStoryId = GetID(cfg.EndPara);
+                if (reward)
+                {
+                    if (!string.IsNullOrEmpty(cfg.RewardId)) Grant(cfg.RewardType, Value(cfg.RewardId, id));
+                    if (cfg.StoryType == 3 && !string.IsNullOrEmpty(cfg.RewardId1)) Grant(cfg.RewardType1, Value(cfg.RewardId1, id));
+                }
+                // The next stage begins first: no saved image holds the story's rewards with the stage they end.
+                EventMgr.SendEvent(ET.GoToNextStage);
+                hub.SaveData(hub.playerData);
             }
-            // The next stage begins first: no saved image holds the story's rewards with the stage they end.
-            EventMgr.SendEvent(ET.GoToNextStage);
-            hub.SaveData(hub.playerData);
             Dismiss();
         }, KDVPoints.ADTrigger.s5);
     }
@@ -233,10 +237,13 @@ public sealed class AdventureWindow : BattlePopup
         var cfg = Row(id);
         settled = true;
         var hub = DataMgr.Instance;
-        hub.playerData.lastStoryId = GetID(cfg.EndPara);
-        if (cfg.RewardType > 0) Grant(cfg.RewardType, Value(cfg.RewardId, id));
-        EventMgr.SendEvent(ET.GoToNextStage);
-        hub.SaveData(hub.playerData);
+        using (hub.BeginGrant())
+        {
+            hub.playerData.lastStoryId = GetID(cfg.EndPara);
+            if (cfg.RewardType > 0) Grant(cfg.RewardType, Value(cfg.RewardId, id));
+            EventMgr.SendEvent(ET.GoToNextStage);
+            hub.SaveData(hub.playerData);
+        }
         Dismiss();
     }
 

@@ -144,6 +144,40 @@ public sealed class StoryWindowTests
         Assert.Equal(0, hub.playerData.lastStoryId);
     }
 
+    /// <summary>
+    /// A chip story ends in one step of the player and the equipment records: with the player's file unwritable,
+    /// the chip does not reach the disk either, so no start can find the chip with the story still ahead of it.
+    /// </summary>
+    [Fact]
+    public void AStorysChipReachesTheDiskOnlyWithTheStoryItEnds()
+    {
+        using var game = Boot(TestBuffers.Row(("Id", (short)1), ("StoryType", (short)3), ("RewardType", (short)5), ("RewardId", "1101"), ("AdEffect", (short)1)));
+        var hub = DataMgr.Instance;
+        game.Data.Settle();
+        string player = game.Data.FileOf<PlayerData>();
+        File.Delete(player);
+        BlockedName.Block(player);
+        game.ExpectError("could not be set aside");
+        try
+        {
+            Open(game, 1);
+            Assert.True(game.Tap<AdventureWindow>(All));
+            Assert.True(game.RunUntilClosed<AdventureWindow>());
+            Assert.Equal(1, hub.equipData.allChipItems[101].count);
+            Assert.False(hub.WaitForSaves(TimeSpan.FromSeconds(10)));
+            Assert.False(game.Data.Saved<EquipData>().allChipItems.TryGetValue(101, out var chips) && chips.count > 0, "the chip was saved without its stage");
+        }
+        finally
+        {
+            hub.WaitForSaves(TimeSpan.FromSeconds(10));
+            BlockedName.Free(player);
+        }
+        // The disk back, the next save of the records writes both.
+        hub.SaveData(hub.playerData);
+        Assert.Equal(hub.playerData.lastStoryId, game.SavedPlayer().lastStoryId);
+        Assert.Equal(1, game.Data.Saved<EquipData>().allChipItems[101].count);
+    }
+
     [Fact]
     public void AStoryWithoutARowIsAnErrorThatLeavesTheWindowAsItWas()
     {
