@@ -67,6 +67,7 @@ public class MergeDM : DataModule
         loaded = true;
         petDatas = ConfigMgr.GetConfigs<PetLevelCfg>()?.ToList() ?? new List<PetLevelCfg>();
         maxLevel = petDatas.Count;
+        KeepLevelsInRows();
         CheckMaxCanBuy();
         petGiftData = Tuning.IntList(Tuning.Pet_2.Key);
         SuprData = Tuning.IntList(Tuning.Pet_3.Key);
@@ -84,6 +85,30 @@ public class MergeDM : DataModule
             playerData.petGiftDate = Now;
             playerData.petGiftNums = 0;
         }
+    }
+
+    /// <summary>
+    /// Levels the content has no row for (a record from a game with more levels, or a damaged one) are brought to the
+    /// nearest level there is: above the last to the last, below 1 to an empty cell. Nothing else could show or pay them.
+    /// </summary>
+    private void KeepLevelsInRows()
+    {
+        int Fit(int lvl) => lvl > maxLevel ? maxLevel : Math.Max(lvl, 0);
+        bool changed = false;
+        foreach (var (cell, lvl) in playerData.petGrid.ToList())
+        {
+            if (Fit(lvl) == lvl) continue;
+            playerData.petGrid[cell] = Fit(lvl);
+            changed = true;
+        }
+        if (Fit(playerData.maxPetLevel) != playerData.maxPetLevel)
+        {
+            playerData.maxPetLevel = Fit(playerData.maxPetLevel);
+            changed = true;
+        }
+        if (!changed) return;
+        Log.Warning($"[pet] the record held levels with no pet level row (1 to {maxLevel}); they were brought to the nearest one");
+        Save();
     }
 
     /// <summary>The one-second tick, on real time like the lobby's other countdowns.</summary>

@@ -66,6 +66,35 @@ public sealed class MergeBoardTests
         return game.Data.Saved<PlayerData>();
     }
 
+    /// <summary>A record with levels the content has no row for (fewer rows shipped, or a damaged file): each is
+    /// brought to the nearest level there is, once and with a warning, and the board opens and earns.</summary>
+    [Fact]
+    public void SavedLevelsWithoutARowAreBroughtToTheNearestRowAndTheBoardOpens()
+    {
+        using var game = new GameHarness().WithShippedTexts().Start();
+        game.Do(() =>
+        {
+            var p = DataMgr.Instance.playerData;
+            p.unlockPetFunc = 5;
+            p.maxPetLevel = 999;
+            p.petGrid[1] = 999;
+            p.petGrid[2] = -4;
+            p.petGrid[3] = 2;
+            DataMgr.Instance.SaveData(p);
+        });
+        game.Data.Settle();
+        game.Restart();
+        int rows = game.Read(() => ConfigMgr.GetConfigCount<PetLevelCfg>());
+        Assert.Equal(new Dictionary<int, int> { [1] = rows, [3] = 2 }, Grid(game));
+        Assert.Equal(rows, game.Read(() => DataMgr.Instance.playerData.maxPetLevel));
+        Assert.True(game.Logs.Contains(LogLevel.Warning, "no pet level"));
+        Open(game);
+        double coins = game.Read(() => DataMgr.Instance.petCoins);
+        game.RunSeconds(6.5);
+        Assert.True(game.Read(() => DataMgr.Instance.petCoins) > coins);
+        Assert.Equal(rows, Saved(game).petGrid[1]);
+    }
+
     [Fact]
     public void DraggingAPetOntoItsTwinMergesThemAndTheNewHighestLevelIsThePetOfTheNextBattle()
     {
