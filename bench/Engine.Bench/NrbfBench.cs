@@ -3,7 +3,8 @@ using Engine;
 
 /// <summary>
 /// Writing and reading a player-sized record with full collections through the engine's stream writer and reader:
-/// the cost a save takes on the main thread and a load at start-up.
+/// the cost a save takes on the main thread and a load at start-up, in buffers used again as the game's data hub
+/// does (a workspace) and in fresh ones. The setup prints the stream's size, to set against the allocated bytes.
 /// </summary>
 [MemoryDiagnoser]
 public class NrbfBench
@@ -41,6 +42,7 @@ public class NrbfBench
     }
 
     private readonly NrbfWriter writer = new("Game, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null");
+    private readonly NrbfWorkspace workspace = new();
     private NrbfReader reader = null!;
     private BenchRecord record = null!;
     private byte[] image = [];
@@ -75,11 +77,18 @@ public class NrbfBench
             record.allEquipItems[piece.uid] = piece;
         }
         image = writer.Write(record);
+        Console.WriteLine($"// stream: {image.Length} bytes");
     }
 
     [Benchmark]
-    public byte[] Write() => writer.Write(record);
+    public byte[] Write() => writer.Write(record, workspace);
 
     [Benchmark]
-    public BenchRecord Read() => reader.Read<BenchRecord>(image);
+    public BenchRecord Read() => (BenchRecord)reader.Read(image, typeof(BenchRecord), workspace, out _);
+
+    [Benchmark]
+    public byte[] WriteFresh() => writer.Write(record);
+
+    [Benchmark]
+    public BenchRecord ReadFresh() => reader.Read<BenchRecord>(image);
 }

@@ -32,6 +32,9 @@ public sealed partial class DataMgr
     private static readonly NrbfWriter recordWriter = new(RecordLibrary);
     private static readonly NrbfReader recordReader = new(RecordClasses);
 
+    /// <summary>The buffers this hub's saves and loads build and read their streams in, used again each time.</summary>
+    private readonly NrbfWorkspace recordBuffers = new();
+
     /// <summary>The one lock of every deletion of a save file; the writes are ordered by the single writer.</summary>
     private readonly object _lockObj = new();
 
@@ -121,8 +124,8 @@ public sealed partial class DataMgr
         try
         {
             var files = new List<(string, byte[])>(3);
-            if (_playerData != null) files.Add((SavePath<PlayerData>(), Serialize(_playerData)));
-            if (_equipData != null) files.Add((SavePath<EquipData>(), Serialize(_equipData)));
+            if (_playerData != null) files.Add((SavePath<PlayerData>(), Image(_playerData)));
+            if (_equipData != null) files.Add((SavePath<EquipData>(), Image(_equipData)));
             files.Add((book.FilePath, book.Snapshot()));
             var ticket = Saves.SaveGroup(files);
             ledgerTicket = ticket;
@@ -151,6 +154,12 @@ public sealed partial class DataMgr
 
     /// <summary>The record stream as it is written to a file.</summary>
     public static byte[] Serialize(object record) => recordWriter.Write(record);
+
+    /// <summary>The record stream as <see cref="Serialize"/> makes it, built in this hub's buffers: a save allocates only the image.</summary>
+    public byte[] Image(object record) => recordWriter.Write(record, recordBuffers);
+
+    /// <summary>A record stream read back as <see cref="Deserialize{T}"/> does, in this hub's buffers: a load allocates little but the record.</summary>
+    public T ReadImage<T>(byte[] data) where T : class => (T)recordReader.Read(data, typeof(T), recordBuffers, out _);
 
     /// <summary>What the first save and the first read of each record would do first: their shapes, metadata and names. Needs no runtime.</summary>
     public static void PrepareRecords()
@@ -187,7 +196,7 @@ public sealed partial class DataMgr
         string path = SavePath<T>();
         var result = new SaveLoader(Runtime.Current.WallClock).Load(path, bytes =>
         {
-            var record = (T)recordReader.Read(bytes, typeof(T), out var fields);
+            var record = (T)recordReader.Read(bytes, typeof(T), recordBuffers, out var fields);
             ReportMissingMembers<T>(path, fields);
             return record;
         });
@@ -226,7 +235,7 @@ public sealed partial class DataMgr
         string path = SavePath<T>();
         try
         {
-            return Saves.Save(path, Serialize(obj));
+            return Saves.Save(path, Image(obj));
         }
         catch (Exception e)
         {

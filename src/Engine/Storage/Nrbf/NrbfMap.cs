@@ -71,9 +71,9 @@ internal sealed class NrbfMap<TKey, TValue> : NrbfMap where TKey : notnull
         var pairShape = shape.Pair!;
         for (int i = 0; i < pairs.Length; i++)
         {
-            var pair = session.Pair(pairs.Slot(i), pairShape, i, where);
-            var key = session.Item<TKey>(pair.Slot(pair.Info.KeyIndex), shape.Key!, where);
-            if (!target.TryAdd(key, session.Item<TValue>(pair.Slot(pair.Info.ValueIndex), shape.Element!, where)))
+            session.PairMembers(pairs.Slot(i), pairShape, i, where, out var keySlot, out var valueSlot);
+            var key = session.Item<TKey>(keySlot, shape.Key!, where);
+            if (!target.TryAdd(key, session.Item<TValue>(valueSlot, shape.Element!, where)))
                 throw new NrbfFormatException($"{where}: key {key} is stored twice.");
         }
     }

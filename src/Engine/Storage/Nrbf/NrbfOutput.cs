@@ -16,8 +16,10 @@ internal sealed class NrbfOutput : IDisposable
 
     public NrbfOutput(int capacity = 16 * 1024) => buffer = ArrayPool<byte>.Shared.Rent(capacity);
 
-
     public ReadOnlySpan<byte> Written => buffer.AsSpan(0, length);
+
+    /// <summary>Starts the next stream in the same buffer.</summary>
+    public void Clear() => length = 0;
 
     public void Dispose()
     {

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Engine;
@@ -9,32 +8,68 @@ namespace Engine;
 /// limits as it goes: every count is checked against the limits and the bytes left before anything is made for it,
 /// records nest in place only to a fixed depth, and ids, metadata and libraries must be defined before use where
 /// the format says so. It knows no CLR type: what the records become is <see cref="NrbfReadSession"/>'s business.
+/// Primitive arrays and runs of key and value pairs are checked here but left in the bytes, and names that no reader
+/// needs (libraries, member types) are checked and skipped, so a read makes little besides what it returns. One
+/// parser reads one stream at a time and can be used again for the next (<see cref="Reset"/>).
 /// </summary>
 internal sealed class NrbfParser
 {
     /// <summary>Records written in place inside others (pairs in arrays, say) nest no deeper than this.</summary>
     public const int MaxDepth = 32;
 
-    private readonly byte[] data;
-    private readonly NrbfLimits limits;
+    // Marks the id of a pair kept in place: it is taken, but no object stands for it.
+    private static readonly object KeptPair = new();
+
+    private byte[] data = [];
+    private NrbfLimits limits = NrbfLimits.Default;
+    private NrbfClassInfoCache? cache;
     private readonly NrbfRecordTable records = new();
     private readonly Dictionary<int, NrbfClassInfo> metadata = new();
     private readonly HashSet<int> libraries = new();
+    private int[] pairOffsets = new int[64];
+    private int pairCount;
+    private readonly List<NrbfRawClass> inPlace = new();
+    private int inPlaceUsed;
     private int at;
     private long elements;
     private int lastMetadataId;
     private NrbfClassInfo? lastMetadata;
 
-    public NrbfParser(byte[] data, NrbfLimits limits)
+    public NrbfParser(byte[] data, NrbfLimits limits, NrbfClassInfoCache? cache = null) => Reset(data, limits, cache);
+
+    /// <summary>Starts over on another stream, keeping the tables' room.</summary>
+    public void Reset(byte[] data, NrbfLimits limits, NrbfClassInfoCache? cache)
     {
         this.data = data;
         this.limits = limits;
+        this.cache = cache;
+        records.Clear();
+        metadata.Clear();
+        libraries.Clear();
+        pairCount = 0;
+        // The objects made from the last stream's records are let go of with them.
+        for (int i = 0; i < inPlaceUsed; i++) inPlace[i].Made = null;
+        inPlaceUsed = 0;
+        at = 0;
+        elements = 0;
+        lastMetadataId = 0;
+        lastMetadata = null;
+        RootId = 0;
     }
+
+    /// <summary>Lets go of the stream and its records once they are read.</summary>
+    public void Release() => Reset([], limits, null);
 
     public int RootId { get; private set; }
 
+    /// <summary>The stream's bytes.</summary>
+    public byte[] Data => data;
+
     /// <summary>Strings and <see cref="NrbfRaw"/> records by id.</summary>
     public NrbfRecordTable Records => records;
+
+    /// <summary>Where the values of kept pair <paramref name="index"/> start (see <see cref="NrbfRawArray.Pairs"/>).</summary>
+    public int PairOffset(int index) => pairOffsets[index];
 
     public void Parse()
     {
@@ -67,7 +102,7 @@ internal sealed class NrbfParser
     private void Library()
     {
         int id = Int32();
-        String();
+        SkipString();
         if (!libraries.Add(id)) throw Error($"Library id {id} is defined twice.");
     }
 
@@ -89,44 +124,32 @@ internal sealed class NrbfParser
             case NrbfRecord.ClassWithId:
             {
                 int id = Int32();
-                int metadataId = Int32();
-                // Runs of map entries take one metadata record after another.
-                if (metadataId != lastMetadataId || lastMetadata is null)
-                {
-                    if (!metadata.TryGetValue(metadataId, out var found))
-                        throw Error($"Object {id} takes the metadata of record {metadataId}, which is not a class record read before it.");
-                    lastMetadataId = metadataId;
-                    lastMetadata = found;
-                }
-                return ClassValues(id, lastMetadata, depth);
+                return ClassValues(id, TakenMetadata(id, Int32()), depth);
             }
             case NrbfRecord.ClassWithMembersAndTypes:
             case NrbfRecord.SystemClassWithMembersAndTypes:
             {
                 int id = Int32();
-                var info = ClassInfo();
-                if (tag == (byte)NrbfRecord.ClassWithMembersAndTypes) KnownLibrary(Int32());
-                if (!metadata.TryAdd(id, info)) throw Error($"Id {id} is used twice.");
-                return ClassValues(id, info, depth);
+                return ClassValues(id, DefinedMetadata(id, tag), depth);
             }
             case NrbfRecord.ArraySinglePrimitive:
             {
                 int id = Int32();
                 int length = Length(id);
                 var code = (NrbfPrimitive)Byte();
-                return Register(id, new NrbfRawArray(Primitives(code, length), code));
+                return Register(id, Primitives(code, length));
             }
             case NrbfRecord.ArraySingleObject:
             {
                 int id = Int32();
                 int length = Length(id);
-                return Register(id, new NrbfRawArray(Elements(NrbfBinaryType.Object, length, depth)));
+                return Register(id, Elements(NrbfBinaryType.Object, length, depth));
             }
             case NrbfRecord.ArraySingleString:
             {
                 int id = Int32();
                 int length = Length(id);
-                return Register(id, new NrbfRawArray(Elements(NrbfBinaryType.String, length, depth)));
+                return Register(id, Elements(NrbfBinaryType.String, length, depth));
             }
             case NrbfRecord.BinaryArray:
                 return BinaryArray(depth);
@@ -139,6 +162,29 @@ internal sealed class NrbfParser
         }
     }
 
+    /// <summary>The metadata a ClassWithId record takes.</summary>
+    private NrbfClassInfo TakenMetadata(int id, int metadataId)
+    {
+        // Runs of map entries take one metadata record after another.
+        if (metadataId != lastMetadataId || lastMetadata is null)
+        {
+            if (!metadata.TryGetValue(metadataId, out var found))
+                throw Error($"Object {id} takes the metadata of record {metadataId}, which is not a class record read before it.");
+            lastMetadataId = metadataId;
+            lastMetadata = found;
+        }
+        return lastMetadata;
+    }
+
+    /// <summary>The metadata a class record with members and types defines.</summary>
+    private NrbfClassInfo DefinedMetadata(int id, byte tag)
+    {
+        var info = ClassInfo();
+        if (tag == (byte)NrbfRecord.ClassWithMembersAndTypes) KnownLibrary(Int32());
+        if (!metadata.TryAdd(id, info)) throw Error($"Id {id} is used twice.");
+        return info;
+    }
+
     private NrbfRaw BinaryArray(int depth)
     {
         int id = Int32();
@@ -149,18 +195,53 @@ internal sealed class NrbfParser
         int length = Length(id);
         var type = BinaryType();
         var code = TypeInfo(type);
-        if (type == NrbfBinaryType.Primitive) return Register(id, new NrbfRawArray(Primitives(code, length), code));
+        if (type == NrbfBinaryType.Primitive) return Register(id, Primitives(code, length));
         // Elements of the other types are records; the element type's name is checked on each element's record.
-        return Register(id, new NrbfRawArray(Elements(type, length, depth)));
+        return Register(id, Elements(type, length, depth));
     }
 
+    /// <summary>
+    /// A class's metadata: checked without making anything, then taken from the reader's cache when the same bytes
+    /// were met before, and only otherwise read into strings.
+    /// </summary>
     private NrbfClassInfo ClassInfo()
+    {
+        int start = at;
+        SkipClassInfo();
+        var bytes = data.AsSpan(start, at - start);
+        if (cache is not null && cache.TryGet(bytes, out var known)) return known;
+        int end = at;
+        at = start;
+        var info = ReadClassInfo();
+        at = end;
+        cache?.Offer(bytes, info);
+        return info;
+    }
+
+    private void SkipClassInfo()
+    {
+        int nameAt = at;
+        SkipString();
+        int count = Int32();
+        // Each member takes a name and a type byte at least; and no more may exist than the element limit lets objects hold.
+        if (count < 0 || count > (data.Length - at) / 2) throw Error($"Class '{NameAt(nameAt)}' claims {count} members, more than the stream can hold.");
+        if (count > limits.MaxElements) throw Error($"Class '{NameAt(nameAt)}' has {count} members, more than the element limit of {limits.MaxElements}.");
+        for (int i = 0; i < count; i++) SkipString();
+        int typesAt = at;
+        for (int i = 0; i < count; i++) BinaryType();
+        for (int i = 0; i < count; i++) TypeInfo((NrbfBinaryType)data[typesAt + i]);
+    }
+
+    private string NameAt(int offset)
+    {
+        at = offset;
+        return String();
+    }
+
+    private NrbfClassInfo ReadClassInfo()
     {
         string name = String();
         int count = Int32();
-        // Each member takes a name and a type byte at least; and no more may exist than the element limit lets objects hold.
-        if (count < 0 || count > (data.Length - at) / 2) throw Error($"Class '{name}' claims {count} members, more than the stream can hold.");
-        if (count > limits.MaxElements) throw Error($"Class '{name}' has {count} members, more than the element limit of {limits.MaxElements}.");
         var members = new string[count];
         for (int i = 0; i < count; i++) members[i] = String();
         var types = new NrbfBinaryType[count];
@@ -188,10 +269,10 @@ internal sealed class NrbfParser
                 if (NrbfValues.Size(code) == 0) throw Error($"Primitive type {(byte)code} is not read.");
                 return code;
             case NrbfBinaryType.SystemClass:
-                String();
+                SkipString();
                 break;
             case NrbfBinaryType.Class:
-                String();
+                SkipString();
                 KnownLibrary(Int32());
                 break;
         }
@@ -209,6 +290,13 @@ internal sealed class NrbfParser
         elements += info.Members.Length;
         if (elements > limits.MaxElements)
             throw Error($"The stream's arrays and objects hold more elements together than the limit of {limits.MaxElements}.");
+        if (Whole(info, out int end))
+        {
+            var kept = InPlace(info, at);
+            Register(id, kept);
+            at = end;
+            return kept;
+        }
         var record = new NrbfRawClass(info);
         Register(id, record);
         var types = info.Types;
@@ -249,9 +337,16 @@ internal sealed class NrbfParser
         }
     }
 
-    private NrbfSlot[] Elements(NrbfBinaryType type, int length, int depth)
+    /// <summary>
+    /// The elements of an array of records. A run of key and value pairs of one metadata whose values are primitives,
+    /// references or nulls (a map's entries) is kept as the places of the pairs' values; anything else in the array
+    /// makes it an array of slots, the pairs before it kept in place in theirs.
+    /// </summary>
+    private NrbfRawArray Elements(NrbfBinaryType type, int length, int depth)
     {
-        var slots = length == 0 ? [] : new NrbfSlot[length];
+        int first = pairCount;
+        NrbfClassInfo? pairs = null;
+        NrbfSlot[]? slots = null;
         for (int i = 0; i < length;)
         {
             byte tag = Peek();
@@ -260,12 +355,134 @@ internal sealed class NrbfParser
                 at++;
                 int run = tag == (byte)NrbfRecord.ObjectNullMultiple256 ? Byte() : Int32();
                 if (run < 1 || run > length - i) throw Error($"A run of {run} nulls with {length - i} elements left.");
+                slots ??= Spread(length, first, i, pairs);
                 i += run; // the slots are null already
                 continue;
             }
+            if (depth < MaxDepth && tag is (byte)NrbfRecord.ClassWithId or (byte)NrbfRecord.ClassWithMembersAndTypes or (byte)NrbfRecord.SystemClassWithMembersAndTypes)
+            {
+                at++;
+                int id = Int32();
+                var info = tag == (byte)NrbfRecord.ClassWithId ? TakenMetadata(id, Int32()) : DefinedMetadata(id, tag);
+                if (info.IsPair && id < 0 && (slots is not null || pairs is null || pairs == info) && KeepPair(id, info, out int offset))
+                {
+                    if (slots is not null)
+                    {
+                        slots[i++] = NrbfSlot.Pair(info, offset);
+                        continue;
+                    }
+                    pairs = info;
+                    AddPairOffset(offset);
+                    i++;
+                    continue;
+                }
+                slots ??= Spread(length, first, i, pairs);
+                slots[i++] = NrbfSlot.Of(ClassValues(id, info, depth + 1));
+                continue;
+            }
+            slots ??= Spread(length, first, i, pairs);
             slots[i++] = Member(type, depth);
         }
+        if (slots is not null) return new NrbfRawArray(slots);
+        if (pairs is not null) return new NrbfRawArray(this, pairs, first, length);
+        return new NrbfRawArray(length == 0 ? [] : new NrbfSlot[length]);
+    }
+
+    /// <summary>Slots for an array whose first <paramref name="kept"/> elements were pairs kept in place.</summary>
+    private NrbfSlot[] Spread(int length, int first, int kept, NrbfClassInfo? pairs)
+    {
+        var slots = new NrbfSlot[length];
+        for (int k = 0; k < kept; k++) slots[k] = NrbfSlot.Pair(pairs!, pairOffsets[first + k]);
+        pairCount = first;
         return slots;
+    }
+
+    private void AddPairOffset(int offset)
+    {
+        if (pairCount == pairOffsets.Length) Array.Resize(ref pairOffsets, pairOffsets.Length * 2);
+        pairOffsets[pairCount++] = offset;
+    }
+
+    /// <summary>
+    /// Takes the pair whose values start here, if they are all primitives, references or nulls and whole: its id
+    /// is registered and its members counted as any record's. Otherwise nothing is read and the pair is read as a record.
+    /// </summary>
+    private bool KeepPair(int id, NrbfClassInfo info, out int offset)
+    {
+        offset = at;
+        if (!Whole(info, out int end)) return false;
+        elements += info.Types.Length;
+        if (elements > limits.MaxElements)
+            throw Error($"The stream's arrays and objects hold more elements together than the limit of {limits.MaxElements}.");
+        Register(id, KeptPair);
+        at = end;
+        return true;
+    }
+
+    private NrbfRawClass InPlace(NrbfClassInfo info, int offset)
+    {
+        if (inPlaceUsed == inPlace.Count) inPlace.Add(NrbfRawClass.InPlace());
+        var record = inPlace[inPlaceUsed++];
+        record.Keep(info, this, offset);
+        return record;
+    }
+
+    /// <summary>
+    /// Whether the values of a record of <paramref name="info"/> starting here are all primitives (dates that can
+    /// exist), references or nulls, and all there; <paramref name="end"/> is where they end. Reads nothing.
+    /// </summary>
+    private bool Whole(NrbfClassInfo info, out int end)
+    {
+        end = at;
+        int pos = at;
+        var types = info.Types;
+        for (int i = 0; i < types.Length; i++)
+        {
+            if (types[i] == NrbfBinaryType.Primitive)
+            {
+                var code = info.Codes[i];
+                int size = NrbfValues.Size(code);
+                if (data.Length - pos < size) return false;
+                if (code == NrbfPrimitive.DateTime && (BinaryPrimitives.ReadInt64LittleEndian(data.AsSpan(pos)) & 0x3FFF_FFFF_FFFF_FFFFL) > DateTime.MaxValue.Ticks)
+                    return false;
+                pos += size;
+                continue;
+            }
+            if (pos >= data.Length) return false;
+            byte tag = data[pos];
+            if (tag == (byte)NrbfRecord.ObjectNull) pos++;
+            else if (tag == (byte)NrbfRecord.MemberReference && data.Length - pos >= 5) pos += 5;
+            else return false;
+        }
+        end = pos;
+        return true;
+    }
+
+    /// <summary>Member <paramref name="index"/> of a record kept in place whose values start at <paramref name="offset"/>.</summary>
+    public NrbfSlot KeptMember(NrbfClassInfo info, int offset, int index)
+    {
+        int pos = offset;
+        for (int i = 0; ; i++)
+        {
+            if (info.Types[i] == NrbfBinaryType.Primitive)
+            {
+                var code = info.Codes[i];
+                if (i == index) return NrbfSlot.Primitive(code, NrbfValues.ReadBits(code, data.AsSpan(pos)));
+                pos += NrbfValues.Size(code);
+                continue;
+            }
+            bool reference = data[pos] == (byte)NrbfRecord.MemberReference;
+            if (i == index) return reference ? NrbfSlot.Reference(BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(pos + 1))) : default;
+            pos += reference ? 5 : 1;
+        }
+    }
+
+    /// <summary>A pair kept in place as the record it would have been read as.</summary>
+    public NrbfRawClass Unpack(NrbfClassInfo info, int offset)
+    {
+        var record = new NrbfRawClass(info);
+        for (int i = 0; i < info.Types.Length; i++) record.Set(i, KeptMember(info, offset, i));
+        return record;
     }
 
     private int Length(int id)
@@ -280,57 +497,17 @@ internal sealed class NrbfParser
         return length;
     }
 
-    private Array Primitives(NrbfPrimitive code, int length)
+    /// <summary>A primitive array, checked (dates) and left in the bytes.</summary>
+    private NrbfRawArray Primitives(NrbfPrimitive code, int length)
     {
         int size = NrbfValues.Size(code);
         if (size == 0) throw Error($"Primitive type {(byte)code} is not read.");
         if ((long)length * size > data.Length - at) throw Error($"An array of {length} elements runs past the end of the stream.");
-        var bytes = data.AsSpan(at, length * size);
+        int start = at;
         at += length * size;
-        switch (code)
-        {
-            case NrbfPrimitive.Int32: return Copy<int>(bytes);
-            case NrbfPrimitive.Int64: return Copy<long>(bytes);
-            case NrbfPrimitive.Byte: return bytes.ToArray();
-            case NrbfPrimitive.Double: return Copy<double>(bytes);
-            case NrbfPrimitive.Single: return Copy<float>(bytes);
-            case NrbfPrimitive.UInt32: return Copy<uint>(bytes);
-            case NrbfPrimitive.UInt64: return Copy<ulong>(bytes);
-            case NrbfPrimitive.Int16: return Copy<short>(bytes);
-            case NrbfPrimitive.UInt16: return Copy<ushort>(bytes);
-            case NrbfPrimitive.SByte: return Copy<sbyte>(bytes);
-            case NrbfPrimitive.Boolean:
-            {
-                var values = new bool[length];
-                for (int i = 0; i < length; i++) values[i] = bytes[i] != 0;
-                return values;
-            }
-            case NrbfPrimitive.TimeSpan:
-            {
-                var values = new TimeSpan[length];
-                for (int i = 0; i < length; i++) values[i] = new TimeSpan(BinaryPrimitives.ReadInt64LittleEndian(bytes[(i * 8)..]));
-                return values;
-            }
-            default:
-            {
-                var values = new DateTime[length];
-                for (int i = 0; i < length; i++) values[i] = System.Runtime.CompilerServices.Unsafe.BitCast<long, DateTime>(Date(BinaryPrimitives.ReadInt64LittleEndian(bytes[(i * 8)..])));
-                return values;
-            }
-        }
-    }
-
-    private static T[] Copy<T>(ReadOnlySpan<byte> bytes) where T : unmanaged
-    {
-        var values = new T[bytes.Length / System.Runtime.CompilerServices.Unsafe.SizeOf<T>()];
-        var target = MemoryMarshal.AsBytes(values.AsSpan());
-        bytes.CopyTo(target);
-        if (!BitConverter.IsLittleEndian)
-        {
-            int size = System.Runtime.CompilerServices.Unsafe.SizeOf<T>();
-            for (int i = 0; i < target.Length; i += size) target.Slice(i, size).Reverse();
-        }
-        return values;
+        if (code == NrbfPrimitive.DateTime)
+            for (int i = 0; i < length; i++) Date(BinaryPrimitives.ReadInt64LittleEndian(data.AsSpan(start + i * 8)));
+        return new NrbfRawArray(this, code, start, length);
     }
 
     /// <summary>One inline primitive as 64 bits (see <see cref="NrbfValues.FromBits{T}"/>).</summary>
@@ -410,6 +587,14 @@ internal sealed class NrbfParser
     /// <summary>A length-prefixed UTF-8 string: the byte count in 7-bit groups, low group first, at most five.</summary>
     private string String()
     {
+        int count = StringLength();
+        var text = count == 0 ? "" : Encoding.UTF8.GetString(data, at, count);
+        at += count;
+        return text;
+    }
+
+    private int StringLength()
+    {
         int count = 0;
         for (int shift = 0; ; shift += 7)
         {
@@ -419,9 +604,14 @@ internal sealed class NrbfParser
             if (b < 0x80) break;
         }
         if (count < 0 || count > data.Length - at) throw Error($"A string of {count} bytes runs past the end of the stream.");
-        var text = count == 0 ? "" : Encoding.UTF8.GetString(data, at, count);
+        return count;
+    }
+
+    /// <summary>A length-prefixed string that nobody needs: checked like <see cref="String"/>, not decoded.</summary>
+    private void SkipString()
+    {
+        int count = StringLength();
         at += count;
-        return text;
     }
 
     private NrbfFormatException Ended() => new($"The stream ends inside a record (at byte {at} of {data.Length}).");

@@ -1,18 +1,34 @@
 namespace Engine;
 
 /// <summary>
-/// An array record as read: arrays of primitives as a typed array of the stream's element type, all others as
-/// slots (null runs already spread out).
+/// An array record as read. Arrays of primitives and runs of key and value pairs are not copied: they keep where
+/// their elements lie in the stream's bytes, and each element is decoded when it is used. All others are slots
+/// (null runs already spread out).
 /// </summary>
 internal sealed class NrbfRawArray : NrbfRaw
 {
     private readonly NrbfSlot[]? slots;
+    private readonly NrbfParser? source;
+    // Primitives: the byte offset of the first element. Pairs: the index of the first element's offset in the source's list.
+    private readonly int start;
 
-    public NrbfRawArray(Array values, NrbfPrimitive code)
+    /// <summary>Primitive elements of <paramref name="code"/> from byte <paramref name="start"/> of the stream on.</summary>
+    public NrbfRawArray(NrbfParser source, NrbfPrimitive code, int start, int length)
     {
-        Values = values;
+        this.source = source;
+        this.start = start;
         Code = code;
-        Length = values.Length;
+        Length = length;
+        IsPrimitive = true;
+    }
+
+    /// <summary>Pairs of one metadata, whose value offsets are <paramref name="length"/> entries of the source's list from <paramref name="start"/> on.</summary>
+    public NrbfRawArray(NrbfParser source, NrbfClassInfo pairs, int start, int length)
+    {
+        this.source = source;
+        this.start = start;
+        Pairs = pairs;
+        Length = length;
     }
 
     public NrbfRawArray(NrbfSlot[] slots)
@@ -23,34 +39,25 @@ internal sealed class NrbfRawArray : NrbfRaw
 
     public int Length { get; }
 
-    /// <summary>The elements of a primitive array; null otherwise.</summary>
-    public Array? Values { get; }
+    /// <summary>True for an array of primitives of <see cref="Code"/>.</summary>
+    public bool IsPrimitive { get; }
 
     public NrbfPrimitive Code { get; }
+
+    /// <summary>The metadata every element shares when the array is a run of pairs kept in place; null otherwise.</summary>
+    public NrbfClassInfo? Pairs { get; }
 
     /// <summary>Set once a list or map has taken this array as its own.</summary>
     public bool Backing { get; set; }
 
+    /// <summary>The stored bytes of a primitive array's elements.</summary>
+    public ReadOnlySpan<byte> PrimitiveBytes => source!.Data.AsSpan(start, Length * NrbfValues.Size(Code));
+
     public NrbfSlot Slot(int index)
     {
         if (slots is not null) return slots[index];
-        long bits = Values switch
-        {
-            int[] a => a[index],
-            long[] a => a[index],
-            bool[] a => a[index] ? 1 : 0,
-            byte[] a => a[index],
-            sbyte[] a => a[index],
-            short[] a => a[index],
-            ushort[] a => a[index],
-            uint[] a => a[index],
-            ulong[] a => (long)a[index],
-            float[] a => BitConverter.SingleToInt32Bits(a[index]),
-            double[] a => BitConverter.DoubleToInt64Bits(a[index]),
-            DateTime[] a => System.Runtime.CompilerServices.Unsafe.BitCast<DateTime, long>(a[index]),
-            TimeSpan[] a => a[index].Ticks,
-            _ => throw new InvalidOperationException(Values!.GetType().ToString()),
-        };
-        return NrbfSlot.Primitive(Code, bits);
+        if (Pairs is not null) return NrbfSlot.Pair(Pairs, source!.PairOffset(start + index));
+        int size = NrbfValues.Size(Code);
+        return NrbfSlot.Primitive(Code, NrbfValues.ReadBits(Code, source!.Data.AsSpan(start + index * size, size)));
     }
 }

@@ -6,15 +6,19 @@ namespace Engine;
 /// <summary>
 /// One read: makes the parsed records into objects of the shapes the caller's types give, never of a type the
 /// stream names. Objects are made when first met and filled from a queue, so deep or cyclic graphs never recurse.
+/// A session can be used again for the next stream (<see cref="Reset"/>), keeping its queue's and buffers' room.
 /// </summary>
 internal sealed class NrbfReadSession
 {
     private const int MaxRememberedName = 2048;
 
-    private readonly IReadOnlyDictionary<string, Type> classes;
-    private readonly ConcurrentDictionary<NrbfShape, string> names;
-    private readonly NrbfRecordTable records;
+    private IReadOnlyDictionary<string, Type> classes;
+    private ConcurrentDictionary<NrbfShape, string> names;
+    private NrbfParser parser;
+    private NrbfRecordTable records;
     private readonly Queue<Fill> fills = new();
+    // A record's primitive fields as bits, set all at once (see NrbfPrimitiveFields); one record is filled at a time.
+    private long[] bits = new long[16];
 
     private readonly record struct Fill(NrbfRaw Record, NrbfShape Shape, object Target, string Where);
 
@@ -23,7 +27,17 @@ internal sealed class NrbfReadSession
     {
         this.classes = classes;
         this.names = names;
+        parser = parsed;
         records = parsed.Records;
+    }
+
+    public void Reset(IReadOnlyDictionary<string, Type> classes, ConcurrentDictionary<NrbfShape, string> names, NrbfParser parsed)
+    {
+        this.classes = classes;
+        this.names = names;
+        parser = parsed;
+        records = parsed.Records;
+        fills.Clear();
     }
 
     public object Run(int rootId, NrbfShape shape)
@@ -43,6 +57,7 @@ internal sealed class NrbfReadSession
         NrbfPrimitiveTag tag => $"a {tag.Code} value",
         string => "a string",
         NrbfRaw raw => Describe(raw),
+        NrbfClassInfo pair => $"a record of class '{pair.Name}'",
         _ => $"a reference to object {slot.Bits}",
     };
 
@@ -59,6 +74,7 @@ internal sealed class NrbfReadSession
     {
         if (slot.Item is NrbfRaw raw) return raw;
         if (slot.Item is string text) return text;
+        if (slot.Item is NrbfClassInfo pair) return parser.Unpack(pair, (int)slot.Bits);
         if (!ReferenceEquals(slot.Item, NrbfSlot.ReferenceTag)) throw Format($"{where}: {Describe(slot)} where an object is stored.");
         int id = (int)slot.Bits;
         if (!records.TryGetValue(id, out var record)) throw Format($"{where}: a reference to object {id}, which the stream does not hold.");
@@ -178,17 +194,35 @@ internal sealed class NrbfReadSession
     {
         var fields = shape.Fields;
         var map = FieldMap(record.Info, shape);
+        var primitives = shape.PrimitiveFields;
+        if (primitives is not null)
+        {
+            // The primitives go in together and unboxed; those the stream lacks keep the constructor's values.
+            if (bits.Length < fields.Length) bits = new long[fields.Length];
+            primitives.Get(target, bits);
+        }
         for (int i = 0; i < fields.Length; i++)
         {
             if (map[i] < 0) continue; // keeps the constructor's value
             var field = fields[i];
-            field.Info.SetValue(target, Convert(record.Slot(map[i]), field.Shape, field.Where));
+            if (primitives is not null && field.Shape.Kind == NrbfShapeKind.Primitive)
+                bits[i] = PrimitiveBits(record.Slot(map[i]), field.Shape, field.Where);
+            else
+                field.Info.SetValue(target, Convert(record.Slot(map[i]), field.Shape, field.Where));
         }
+        primitives?.Set(target, bits);
+    }
+
+    private static long PrimitiveBits(in NrbfSlot slot, NrbfShape shape, string where)
+    {
+        if (slot.Item is NrbfPrimitiveTag tag && tag.Code == shape.Primitive) return slot.Bits;
+        if (slot.IsNull) throw Format($"{where}: null where a {shape.Type.Name} is stored.");
+        throw Format($"{where}: {Describe(slot)} where a {shape.Type.Name} is stored.");
     }
 
     private static int[] FieldMap(NrbfClassInfo info, NrbfShape shape)
     {
-        if (info.FieldMapShape == shape) return info.FieldMap!;
+        if (info.FieldMapFor(shape) is { } known) return known;
         var fields = shape.Fields;
         var members = info.Members;
         int[] map;
@@ -205,8 +239,7 @@ internal sealed class NrbfReadSession
             map = new int[fields.Length];
             for (int i = 0; i < fields.Length; i++) map[i] = index.TryGetValue(fields[i].Name, out int at) ? at : -1;
         }
-        info.FieldMap = map;
-        info.FieldMapShape = shape;
+        info.RememberFieldMap(shape, map);
         return map;
     }
 
@@ -250,12 +283,22 @@ internal sealed class NrbfReadSession
         shape.Map!.Fill(this, array, shape, map, where);
     }
 
-    /// <summary>Entry <paramref name="index"/> of a map's pairs as a pair record of the map's types.</summary>
-    public NrbfRawClass Pair(in NrbfSlot slot, NrbfShape pairShape, int index, string where)
+    /// <summary>The key and value of entry <paramref name="index"/> of a map's pairs, a pair record of the map's types.</summary>
+    public void PairMembers(in NrbfSlot slot, NrbfShape pairShape, int index, string where, out NrbfSlot key, out NrbfSlot value)
     {
-        if (slot.Item is not NrbfPrimitiveTag && !slot.IsNull && Target(slot, where) is NrbfRawClass pair
+        if (slot.Item is NrbfClassInfo kept && Matches(kept, pairShape))
+        {
+            key = parser.KeptMember(kept, (int)slot.Bits, kept.KeyIndex);
+            value = parser.KeptMember(kept, (int)slot.Bits, kept.ValueIndex);
+            return;
+        }
+        if (slot.Item is not (NrbfPrimitiveTag or NrbfClassInfo) && !slot.IsNull && Target(slot, where) is NrbfRawClass pair
             && pair.Info.KeyIndex >= 0 && pair.Info.ValueIndex >= 0 && Matches(pair.Info, pairShape))
-            return pair;
+        {
+            key = pair.Slot(pair.Info.KeyIndex);
+            value = pair.Slot(pair.Info.ValueIndex);
+            return;
+        }
         throw Format($"{where}: entry {index} is not a key and value pair of the map's types.");
     }
 
@@ -270,23 +313,19 @@ internal sealed class NrbfReadSession
     /// <summary>Whether a collection record's class name is the shape's type, whatever libraries the name gives.</summary>
     private bool Matches(NrbfClassInfo info, NrbfShape shape)
     {
-        if (info.MatchedShape == shape) return info.Matched;
-        if (!info.ParseTried && !(names.TryGetValue(shape, out var same) && string.Equals(same, info.Name, StringComparison.Ordinal)))
-        {
-            info.ParseTried = true;
-            info.Parsed = TypeName.TryParse(info.Name.AsSpan(), out var parsed, new TypeNameParseOptions { MaxNodes = 32 }) ? parsed : null;
-        }
+        if (info.MatchedWith(shape) is { } answer) return answer;
         bool matched = names.TryGetValue(shape, out var known) && string.Equals(known, info.Name, StringComparison.Ordinal);
         if (!matched)
         {
-            matched = info.Parsed is { } name && Matches(name, shape, classes);
+            matched = info.Parsed(Parse) is { } name && Matches(name, shape, classes);
             // Streams of one writer name a type the same way every time; the next stream is matched on the text.
             if (matched && info.Name.Length <= MaxRememberedName) names[shape] = info.Name;
         }
-        info.MatchedShape = shape;
-        info.Matched = matched;
+        info.RememberMatch(shape, matched);
         return matched;
     }
+
+    private static TypeName? Parse(string text) => TypeName.TryParse(text.AsSpan(), out var parsed, new TypeNameParseOptions { MaxNodes = 32 }) ? parsed : null;
 
     /// <summary>
     /// Learns the name a writer gives a shape ahead of any stream, so that streams naming it so are matched on the
@@ -294,8 +333,7 @@ internal sealed class NrbfReadSession
     /// </summary>
     public static void Learn(string text, NrbfShape shape, IReadOnlyDictionary<string, Type> classes, ConcurrentDictionary<NrbfShape, string> names)
     {
-        if (text.Length <= MaxRememberedName && TypeName.TryParse(text.AsSpan(), out var parsed, new TypeNameParseOptions { MaxNodes = 32 })
-            && Matches(parsed, shape, classes))
+        if (text.Length <= MaxRememberedName && Parse(text) is { } parsed && Matches(parsed, shape, classes))
             names[shape] = text;
     }
 

@@ -24,6 +24,7 @@ public sealed class NrbfReader
     private readonly ConcurrentDictionary<Type, NrbfShape> roots = new();
     // One entry per collection shape, so hostile streams cannot make it grow.
     private readonly ConcurrentDictionary<NrbfShape, string> matchedNames = new();
+    private readonly NrbfClassInfoCache infos;
 
     /// <param name="recordClasses">Full class name in the stream (e.g. "vx.PlayerData") to the CLR type it is read into.</param>
     public NrbfReader(IReadOnlyDictionary<string, Type> recordClasses, NrbfLimits? limits = null)
@@ -41,6 +42,7 @@ public sealed class NrbfReader
             allowed.Add(type);
         }
         foreach (var type in allowed) CheckReachable(NrbfShape.Of(type), new HashSet<NrbfShape>());
+        infos = new NrbfClassInfoCache(classes);
     }
 
     public NrbfLimits Limits { get; }
@@ -54,8 +56,11 @@ public sealed class NrbfReader
     {
         ArgumentNullException.ThrowIfNull(writer);
         foreach (var shape in RootShape(recordType).Reachable())
+        {
             if (shape.Kind is NrbfShapeKind.Class or NrbfShapeKind.List or NrbfShapeKind.Dictionary or NrbfShapeKind.Pair)
                 NrbfReadSession.Learn(writer.NameOf(shape), shape, classes, matchedNames);
+            _ = shape.PrimitiveFields;
+        }
     }
 
     public T Read<T>(byte[] data) where T : class => (T)Read(data, typeof(T));
@@ -67,17 +72,43 @@ public sealed class NrbfReader
     /// Reads a stream whose root object must be a <paramref name="rootType"/>, and tells which stored fields of a
     /// record class root the stream does not list: they kept a new object's values.
     /// </summary>
-    public object Read(byte[] data, Type rootType, out NrbfRootFields rootFields)
+    public object Read(byte[] data, Type rootType, out NrbfRootFields rootFields) => Read(data, rootType, null, out rootFields);
+
+    /// <summary>
+    /// As <see cref="Read(byte[], Type, out NrbfRootFields)"/>, in the buffers of <paramref name="workspace"/> when it
+    /// is free: then the read allocates little besides the objects it makes.
+    /// </summary>
+    public object Read(byte[] data, Type rootType, NrbfWorkspace? workspace, out NrbfRootFields rootFields)
     {
         ArgumentNullException.ThrowIfNull(data);
         var shape = RootShape(rootType);
         if (data.Length > Limits.MaxBytes)
             throw new NrbfFormatException($"The stream has {data.Length} bytes, more than the limit of {Limits.MaxBytes}.");
+        bool reuse = workspace is not null && workspace.TryEnter();
+        NrbfParser? parser = null;
         try
         {
-            var parser = new NrbfParser(data, Limits);
+            if (reuse)
+            {
+                parser = workspace!.Parser ??= new NrbfParser([], Limits);
+                parser.Reset(data, Limits, infos);
+            }
+            else
+            {
+                parser = new NrbfParser(data, Limits, infos);
+            }
             parser.Parse();
-            var root = new NrbfReadSession(classes, matchedNames, parser).Run(parser.RootId, shape);
+            NrbfReadSession session;
+            if (reuse)
+            {
+                session = workspace!.ReadSession ??= new NrbfReadSession(classes, matchedNames, parser);
+                session.Reset(classes, matchedNames, parser);
+            }
+            else
+            {
+                session = new NrbfReadSession(classes, matchedNames, parser);
+            }
+            var root = session.Run(parser.RootId, shape);
             rootFields = RootFields(shape, parser.Records.TryGetValue(parser.RootId, out var raw) && raw is NrbfRawClass rc ? rc.Info.Members : []);
             return root;
         }
@@ -90,15 +121,25 @@ public sealed class NrbfReader
             // Whatever else damaged bytes trip over, the caller sees one kind of error.
             throw new NrbfFormatException($"The stream is not a readable record stream: {e.Message}", e);
         }
+        finally
+        {
+            if (reuse)
+            {
+                // The tables would otherwise hold the stream and what was read from it until the next load.
+                parser?.Release();
+                workspace!.ReadSession?.Reset(classes, matchedNames, parser!);
+                workspace.Leave();
+            }
+        }
     }
 
     private static NrbfRootFields RootFields(NrbfShape shape, string[] listed)
     {
         if (shape.Kind != NrbfShapeKind.Class) return new NrbfRootFields(0, []);
-        var missing = new List<string>();
+        List<string>? missing = null;
         foreach (var f in shape.Fields)
-            if (Array.IndexOf(listed, f.Name) < 0) missing.Add(f.Name);
-        return new NrbfRootFields(shape.Fields.Length, missing);
+            if (Array.IndexOf(listed, f.Name) < 0) (missing ??= new List<string>()).Add(f.Name);
+        return new NrbfRootFields(shape.Fields.Length, (IReadOnlyList<string>?)missing ?? Array.Empty<string>());
     }
 
     private NrbfShape RootShape(Type rootType)

@@ -13,6 +13,16 @@ internal sealed class NrbfRecordTable
 
     public int Count { get; private set; }
 
+    /// <summary>Empties the table for the next stream; the arrays keep their size.</summary>
+    public void Clear()
+    {
+        if (Count == 0) return;
+        Array.Clear(positive);
+        Array.Clear(negative);
+        far = null;
+        Count = 0;
+    }
+
     public bool TryAdd(int id, object record)
     {
         if (TryGetValue(id, out _)) return false;

@@ -84,23 +84,28 @@ internal sealed class NrbfSequence<T> : NrbfSequence
     public override void FillList(NrbfReadSession session, NrbfRawArray items, int size, NrbfShape element, object list, string where)
     {
         var target = (List<T>)list;
-        if (items.Values is T[] values)
+        if (HoldsOwnPrimitives(items))
         {
-            target.AddRange(values.AsSpan(0, size));
+            CollectionsMarshal.SetCount(target, size);
+            NrbfValues.CopyTo(items.PrimitiveBytes[..(size * Unsafe.SizeOf<T>())], CollectionsMarshal.AsSpan(target));
             return;
         }
         target.EnsureCapacity(size);
         for (int i = 0; i < size; i++) target.Add(session.Item<T>(items.Slot(i), element, where));
     }
 
+    /// <summary>A stored array of primitives of exactly this element type, which is copied as it lies.</summary>
+    private static bool HoldsOwnPrimitives(NrbfRawArray items) =>
+        items.IsPrimitive && NrbfValues.IsPrimitive<T>() && items.Code == NrbfValues.Code<T>();
+
     public override Array NewArray(int length) => length == 0 ? Array.Empty<T>() : new T[length];
 
     public override void FillArray(NrbfReadSession session, NrbfRawArray items, NrbfShape element, Array target, string where)
     {
         var array = (T[])target;
-        if (items.Values is T[] values)
+        if (HoldsOwnPrimitives(items))
         {
-            values.AsSpan(0, array.Length).CopyTo(array);
+            NrbfValues.CopyTo(items.PrimitiveBytes, array.AsSpan());
             return;
         }
         for (int i = 0; i < array.Length; i++) array[i] = session.Item<T>(items.Slot(i), element, where);

@@ -47,6 +47,8 @@ internal sealed class NrbfShape
     private static readonly Dictionary<Type, NrbfShape> Comparers = new();
 
     private NrbfField[] fields = Array.Empty<NrbfField>();
+    private NrbfPrimitiveFields? primitiveFields;
+    private volatile bool primitiveFieldsMade;
 
     private NrbfShape(NrbfShapeKind kind, Type type)
     {
@@ -84,6 +86,24 @@ internal sealed class NrbfShape
 
     /// <summary>Record class: the stored fields in declaration order (an array, so loops over it allocate nothing).</summary>
     public NrbfField[] Fields => fields;
+
+    /// <summary>Record class: its primitive fields read and set at once, unboxed; null where that cannot be made. Made on first use.</summary>
+    public NrbfPrimitiveFields? PrimitiveFields
+    {
+        get
+        {
+            if (primitiveFieldsMade) return primitiveFields;
+            lock (this)
+            {
+                if (!primitiveFieldsMade)
+                {
+                    primitiveFields = Kind == NrbfShapeKind.Class ? NrbfPrimitiveFields.For(Type, fields) : null;
+                    primitiveFieldsMade = true;
+                }
+            }
+            return primitiveFields;
+        }
+    }
 
     /// <summary>0, 1, 2 ... for each field: where a stream lists the members as the class declares them. Never changed.</summary>
     public int[] IdentityFieldMap { get; private set; } = [];

@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// One member or element as read, in 16 bytes: nothing (null), a primitive (its code's tag and its bits), a string,
-/// a reference to a record by id (the reference tag and the id), or a record written in place.
+/// a reference to a record by id (the reference tag and the id), a record written in place, or a key and value
+/// pair written in place of which only the place of its values is kept (its metadata and their offset).
 /// </summary>
 internal readonly struct NrbfSlot
 {
@@ -17,7 +18,7 @@ internal readonly struct NrbfSlot
         Bits = bits;
     }
 
-    /// <summary>null, a <see cref="NrbfPrimitiveTag"/>, a string, <see cref="ReferenceTag"/> or a <see cref="NrbfRaw"/>.</summary>
+    /// <summary>null, a <see cref="NrbfPrimitiveTag"/>, a string, <see cref="ReferenceTag"/>, a <see cref="NrbfRaw"/> or the <see cref="NrbfClassInfo"/> of a kept pair.</summary>
     public object? Item { get; }
 
     public long Bits { get; }
@@ -29,6 +30,9 @@ internal readonly struct NrbfSlot
     public static NrbfSlot Reference(int id) => new(ReferenceTag, id);
 
     public static NrbfSlot Of(object record) => new(record, 0);
+
+    /// <summary>A pair record whose member values start at byte <paramref name="offset"/> of the stream.</summary>
+    public static NrbfSlot Pair(NrbfClassInfo info, int offset) => new(info, offset);
 
     /// <summary>True for a primitive of exactly this code.</summary>
     public bool Is(NrbfPrimitive code) => Item is NrbfPrimitiveTag tag && tag.Code == code;

@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -55,6 +57,82 @@ internal static class NrbfValues
             case NrbfPrimitive.TimeSpan: Write(o, (TimeSpan)value); break;
             default: throw new InvalidOperationException(code.ToString());
         }
+    }
+
+    /// <summary>Writes a primitive of the given code from the reader's bits (<see cref="ToBits{T}"/>), without boxing it.</summary>
+    public static void WriteBits(NrbfOutput o, NrbfPrimitive code, long bits)
+    {
+        switch (code)
+        {
+            case NrbfPrimitive.Boolean: o.Byte(bits != 0 ? (byte)1 : (byte)0); break;
+            case NrbfPrimitive.Byte:
+            case NrbfPrimitive.SByte: o.Byte((byte)bits); break;
+            case NrbfPrimitive.Int16:
+            case NrbfPrimitive.UInt16: o.Int16((short)bits); break;
+            case NrbfPrimitive.Int32:
+            case NrbfPrimitive.UInt32:
+            case NrbfPrimitive.Single: o.Int32((int)bits); break;
+            case NrbfPrimitive.Int64:
+            case NrbfPrimitive.UInt64:
+            case NrbfPrimitive.Double:
+            case NrbfPrimitive.DateTime:
+            case NrbfPrimitive.TimeSpan: o.Int64(bits); break;
+            default: throw new InvalidOperationException(code.ToString());
+        }
+    }
+
+    /// <summary>A primitive <typeparamref name="T"/> as the 64 bits the reader keeps for it (the inverse of <see cref="FromBits{T}"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static long ToBits<T>(T value)
+    {
+        if (typeof(T) == typeof(int)) return Unsafe.As<T, int>(ref value);
+        if (typeof(T) == typeof(long)) return Unsafe.As<T, long>(ref value);
+        if (typeof(T) == typeof(bool)) return Unsafe.As<T, bool>(ref value) ? 1 : 0;
+        if (typeof(T) == typeof(double)) return BitConverter.DoubleToInt64Bits(Unsafe.As<T, double>(ref value));
+        if (typeof(T) == typeof(float)) return BitConverter.SingleToInt32Bits(Unsafe.As<T, float>(ref value));
+        if (typeof(T) == typeof(DateTime)) return Unsafe.As<T, long>(ref value);
+        if (typeof(T) == typeof(TimeSpan)) return Unsafe.As<T, TimeSpan>(ref value).Ticks;
+        if (typeof(T) == typeof(byte)) return Unsafe.As<T, byte>(ref value);
+        if (typeof(T) == typeof(sbyte)) return Unsafe.As<T, sbyte>(ref value);
+        if (typeof(T) == typeof(short)) return Unsafe.As<T, short>(ref value);
+        if (typeof(T) == typeof(ushort)) return Unsafe.As<T, ushort>(ref value);
+        if (typeof(T) == typeof(uint)) return Unsafe.As<T, uint>(ref value);
+        if (typeof(T) == typeof(ulong)) return Unsafe.As<T, long>(ref value);
+        throw new InvalidOperationException(typeof(T).ToString());
+    }
+
+    /// <summary>
+    /// One stored primitive as 64 bits, read from the start of <paramref name="bytes"/>: sign- or zero-extended as its
+    /// type is, floating values and dates as their raw bits. The caller has checked that the bytes are there.
+    /// </summary>
+    public static long ReadBits(NrbfPrimitive code, ReadOnlySpan<byte> bytes) => code switch
+    {
+        NrbfPrimitive.Int32 or NrbfPrimitive.Single => BinaryPrimitives.ReadInt32LittleEndian(bytes),
+        NrbfPrimitive.UInt32 => BinaryPrimitives.ReadUInt32LittleEndian(bytes),
+        NrbfPrimitive.Int64 or NrbfPrimitive.UInt64 or NrbfPrimitive.Double or NrbfPrimitive.TimeSpan or NrbfPrimitive.DateTime
+            => BinaryPrimitives.ReadInt64LittleEndian(bytes),
+        NrbfPrimitive.Boolean => bytes[0] != 0 ? 1 : 0,
+        NrbfPrimitive.Byte => bytes[0],
+        NrbfPrimitive.SByte => (sbyte)bytes[0],
+        NrbfPrimitive.Int16 => BinaryPrimitives.ReadInt16LittleEndian(bytes),
+        NrbfPrimitive.UInt16 => BinaryPrimitives.ReadUInt16LittleEndian(bytes),
+        _ => throw new InvalidOperationException(code.ToString()),
+    };
+
+    /// <summary>
+    /// The elements of a stored primitive array of <typeparamref name="T"/>'s own code into <paramref name="target"/>:
+    /// one block move where memory holds the stream's bytes (booleans are normalised one by one).
+    /// </summary>
+    public static void CopyTo<T>(ReadOnlySpan<byte> bytes, Span<T> target)
+    {
+        var code = Code<T>();
+        if (BitConverter.IsLittleEndian && code != NrbfPrimitive.Boolean)
+        {
+            bytes.CopyTo(MemoryMarshal.CreateSpan(ref Unsafe.As<T, byte>(ref MemoryMarshal.GetReference(target)), target.Length * Size(code)));
+            return;
+        }
+        int size = Size(code);
+        for (int i = 0; i < target.Length; i++) target[i] = FromBits<T>(ReadBits(code, bytes[(i * size)..]));
     }
 
     /// <summary>The code of a primitive <typeparamref name="T"/>.</summary>

@@ -16,8 +16,8 @@ internal sealed class NrbfWriteSession
 
     private readonly record struct Pending(int Id, object Value, NrbfShape Shape, Source Source);
 
-    private readonly NrbfTypeNames names;
-    private readonly NrbfOutput o;
+    private NrbfTypeNames names;
+    private NrbfOutput o;
     private readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
     // Equal strings are one string to every reader, so each text is written once.
     private readonly Dictionary<string, int> strings = new(StringComparer.Ordinal);
@@ -27,6 +27,8 @@ internal sealed class NrbfWriteSession
     private readonly Dictionary<NrbfShape, int> emptyArrays = new();
     private readonly Queue<Pending> queue = new();
     private int lastId = LibraryId;
+    // A record's primitive fields as bits, read all at once (see NrbfPrimitiveFields); one record is written at a time.
+    private long[] bits = new long[16];
 
     public NrbfWriteSession(NrbfTypeNames names, NrbfOutput output)
     {
@@ -35,6 +37,20 @@ internal sealed class NrbfWriteSession
     }
 
     public NrbfOutput Output => o;
+
+    /// <summary>Forgets the last write, keeping the tables' room, for a write of <paramref name="writerNames"/> into <paramref name="output"/>.</summary>
+    public void Reset(NrbfTypeNames writerNames, NrbfOutput output)
+    {
+        names = writerNames;
+        o = output;
+        ids.Clear();
+        strings.Clear();
+        metadata.Clear();
+        emptyMapMetadata.Clear();
+        emptyArrays.Clear();
+        queue.Clear();
+        lastId = LibraryId;
+    }
 
     public void Run(object root, NrbfShape shape)
     {
@@ -93,12 +109,18 @@ internal sealed class NrbfWriteSession
     {
         WriteClassHeader(id, shape, NrbfMetadataKind.Class, metadata);
         var fields = shape.Fields;
+        var primitives = shape.PrimitiveFields;
+        if (primitives is not null)
+        {
+            if (bits.Length < fields.Length) bits = new long[fields.Length];
+            primitives.Get(value, bits);
+        }
         for (int i = 0; i < fields.Length; i++)
         {
             var f = fields[i];
-            var v = f.Info.GetValue(value);
-            if (f.Shape.Kind == NrbfShapeKind.Primitive) NrbfValues.Write(o, f.Shape.Primitive, v!);
-            else WriteValue(v, f.Shape);
+            if (f.Shape.Kind != NrbfShapeKind.Primitive) WriteValue(f.Info.GetValue(value), f.Shape);
+            else if (primitives is not null) NrbfValues.WriteBits(o, f.Shape.Primitive, bits[i]);
+            else NrbfValues.Write(o, f.Shape.Primitive, f.Info.GetValue(value)!);
         }
     }
 

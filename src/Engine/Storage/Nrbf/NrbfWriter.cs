@@ -6,8 +6,8 @@ namespace Engine;
 /// full type name in one library (the game's), with one member per stored field in declaration order; lists and
 /// maps take the platform library's own stored forms. Objects are written once, breadth first, and referenced by
 /// id afterwards, so shared references and cycles survive. Each class's metadata is written once, with its first
-/// object, and equal strings once; the image is built in a pooled buffer, so a write allocates little beyond the
-/// bytes it returns.
+/// object, and equal strings once; the image is built in a pooled buffer and primitive fields are read unboxed, so a
+/// write allocates little beyond the bytes it returns, and nothing beyond them with a <see cref="NrbfWorkspace"/>.
 /// </summary>
 /// <remarks>
 /// Supported members: bool, byte, sbyte, short, ushort, int, uint, long, ulong, float, double, DateTime, TimeSpan,
@@ -32,24 +32,54 @@ public sealed class NrbfWriter
     /// Does ahead of the first write what that write would do first: the shapes of <paramref name="recordType"/> and
     /// of everything it can hold, and their metadata. Safe on any thread; a start-up can do it in the background.
     /// </summary>
-    public void Prepare(Type recordType) => names.Prepare(NrbfShape.Of(recordType));
+    public void Prepare(Type recordType)
+    {
+        var shape = NrbfShape.Of(recordType);
+        names.Prepare(shape);
+        foreach (var reachable in shape.Reachable()) _ = reachable.PrimitiveFields;
+    }
 
     /// <summary>The name this writer gives a shape's class record in a stream.</summary>
     internal string NameOf(NrbfShape shape) => names.FullName(shape);
 
-    public byte[] Write(object root)
-    {
-        using var output = new NrbfOutput();
-        Write(output, root);
-        return output.ToArray();
-    }
+    public byte[] Write(object root) => Write(root, null);
 
-    private void Write(NrbfOutput output, object root)
+    /// <summary>
+    /// The stream of <paramref name="root"/>, built in the buffers of <paramref name="workspace"/> when it is free:
+    /// then the write allocates nothing but the array it returns.
+    /// </summary>
+    public byte[] Write(object root, NrbfWorkspace? workspace)
     {
         ArgumentNullException.ThrowIfNull(root);
         var shape = NrbfShape.Of(root.GetType());
         if (!shape.IsReference)
             throw new ArgumentException($"The root must be a record, list, map or array, not {root.GetType()}.", nameof(root));
-        new NrbfWriteSession(names, output).Run(root, shape);
+        if (workspace is null || !workspace.TryEnter())
+        {
+            using var output = new NrbfOutput();
+            new NrbfWriteSession(names, output).Run(root, shape);
+            return output.ToArray();
+        }
+        try
+        {
+            var output = workspace.Output ??= new NrbfOutput();
+            output.Clear();
+            var session = workspace.WriteSession ??= new NrbfWriteSession(names, output);
+            session.Reset(names, output);
+            try
+            {
+                session.Run(root, shape);
+                return output.ToArray();
+            }
+            finally
+            {
+                // The tables would otherwise hold the record's objects and texts until the next save.
+                session.Reset(names, output);
+            }
+        }
+        finally
+        {
+            workspace.Leave();
+        }
     }
 }
