@@ -1,32 +1,55 @@
 #!/bin/sh
-# Start-up of the whole host process, side by side: the build as it is (ReadyToRun) against the same code as plain
-# IL, and a bare .NET program for scale. Each run starts a new player in a new temporary folder and stops after
-# 0.1 simulated seconds in the lobby (no battle); the host's --json output holds the time of every start-up step
-# ("startup" line).
+# Whole host processes timed from outside, each run paired with a run of a bare .NET program compiled ahead of time
+# (ReadyToRun) the same way, so that the ratio holds when the machine's speed drifts: the lobby's start-up for a new
+# and for a continued player (stopped after 0.1 simulated seconds in the lobby, no battle), chapter 1 from a new
+# player, process start to exit, and the same lobby start-up from plain IL (`-p:GameReadyToRun=false`). Each run has
+# a new temporary folder; a continued player's folder is made by one untimed run first. Prints the median wall time of
+# each and the median of the pair-by-pair ratios, then the start-up steps of one run ("startup" line).
 #   bench/startup.sh [runs]
 set -e
 cd "$(dirname "$0")/.."
-runs=${1:-10}
+runs=${1:-20}
 out=$(mktemp -d)
 dotnet build -c Release src/Play -v q -nologo >/dev/null
 dotnet build -c Release src/Play -v q -nologo -p:GameReadyToRun=false -o "$out/il" >/dev/null
-mkdir -p "$out/hello" && printf 'System.Console.WriteLine("hello");\n' >"$out/hello/Program.cs"
-printf '<Project Sdk="Microsoft.NET.Sdk"><PropertyGroup><OutputType>Exe</OutputType><TargetFramework>net10.0</TargetFramework></PropertyGroup></Project>\n' >"$out/hello/hello.csproj"
-dotnet build -c Release "$out/hello" -v q -nologo -o "$out/hello/bin" >/dev/null
+mkdir -p "$out/bare" && printf 'System.Console.WriteLine("hello");\n' >"$out/bare/Program.cs"
+printf '<Project Sdk="Microsoft.NET.Sdk"><PropertyGroup><OutputType>Exe</OutputType><TargetFramework>net10.0</TargetFramework><RuntimeIdentifier>%s</RuntimeIdentifier><SelfContained>false</SelfContained><PublishReadyToRun>true</PublishReadyToRun></PropertyGroup></Project>\n' \
+  "$(dotnet --info | awk '$1 == "RID:" { print $2; exit }')" >"$out/bare/bare.csproj"
+dotnet publish -c Release "$out/bare" -v q -nologo -o "$out/bare/bin" >/dev/null
+play=src/Play/bin/Release/net10.0/Play.dll
 
-time_runs() {
-  # median wall seconds of $runs runs of the command
+now() { date +%s%N; }
+# wall milliseconds of one run of the command
+timed() {
+  start=$(now)
+  "$@" >/dev/null 2>&1
+  echo "$(( ($(now) - start) / 1000 ))" | awk '{ printf "%.1f\n", $1 / 1000 }'
+}
+median() { sort -n | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'; }
+
+# one case: its name, then the host's arguments; "continued" runs the same arguments once untimed in the folder first
+measure() {
+  name=$1; shift
+  : >"$out/a"; : >"$out/b"; : >"$out/r"
   for i in $(seq "$runs"); do
     data=$(mktemp -d)
-    /usr/bin/time -f %e "$@" --data "$data" --seed 1 --seconds 0.1 --chapter 0 2>&1 >/dev/null | tail -1
+    [ "$name" = "lobby, continued player" ] && "$@" --data "$data" >/dev/null 2>&1
+    a=$(timed "$@" --data "$data")
+    b=$(timed dotnet "$out/bare/bin/bare.dll")
     rm -rf "$data"
-  done | sort -n | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'
+    echo "$a" >>"$out/a"; echo "$b" >>"$out/b"
+    echo "$a $b" | awk '{ printf "%.2f\n", $1 / $2 }' >>"$out/r"
+  done
+  printf '%-26s %7s ms   bare program %5s ms   ratio %5s\n' "$name" "$(median <"$out/a")" "$(median <"$out/b")" "$(median <"$out/r")"
 }
 
-echo "ready-to-run  $(time_runs dotnet src/Play/bin/Release/net10.0/Play.dll) s"
-echo "plain IL      $(time_runs dotnet "$out/il/Play.dll") s"
-echo "bare program  $(for i in $(seq "$runs"); do /usr/bin/time -f %e dotnet "$out/hello/bin/hello.dll" 2>&1 >/dev/null | tail -1; done | sort -n | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }') s"
+echo "medians of $runs paired runs (wall time, whole process):"
+lobby="--seed 1 --seconds 0.1 --chapter 0"
+measure "lobby, new player" dotnet "$play" $lobby
+measure "lobby, continued player" dotnet "$play" $lobby
+measure "chapter 1, new player" dotnet "$play" --seed 1 --chapter 1
+measure "lobby, new, plain IL" dotnet "$out/il/Play.dll" $lobby
 data=$(mktemp -d)
 echo "start-up steps of one run:"
-dotnet src/Play/bin/Release/net10.0/Play.dll --data "$data" --seed 1 --seconds 0.1 --chapter 0 --json | grep '"event":"startup"'
+dotnet "$play" --data "$data" $lobby --json | grep '"event":"startup"'
 rm -rf "$data" "$out"

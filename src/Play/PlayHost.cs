@@ -117,10 +117,11 @@ public sealed class PlayHost
             };
             rt.Step();
             rt.Startup.Mark("first frame");
-            if (day == 0) Report("startup", ("steps", rt.Startup.Steps));
+            var startup = day == 0 ? new StartupLine(this, rt) : null;
             var manager = GlobalWindowManager.Find(rt);
             if (GameMain.Instance == null || !GameMain.Instance.StartedUp || manager == null)
             {
+                startup?.Report();
                 Report("stopped", ("reason", "start-up did not complete"));
                 return 1;
             }
@@ -128,6 +129,7 @@ public sealed class PlayHost
             var previousLeave = DataMgr.Instance.PreviousLeaveTime;
             if (day == 0 && options.Chapter > DataMgr.Instance.playerData.maxChapter)
             {
+                startup?.Report();
                 int unlocked = Math.Min(DataMgr.Instance.playerData.maxChapter, ConfigMgr.GetConfigCount<ChapterCfg>());
                 errorOutput.WriteLine($"error: chapter {options.Chapter} is locked; the highest unlocked chapter is {unlocked}");
                 rt.Quit();
@@ -137,7 +139,7 @@ public sealed class PlayHost
             }
             var player = new DayPlayer(this, rt, journey, day);
 
-            Run(rt, player, options.PauseAt ?? options.Seconds);
+            Run(rt, player, options.PauseAt ?? options.Seconds, startup);
             if (options.PauseAt is double at && at < options.Seconds)
             {
                 Report("pause", ("away", options.PauseAway));
@@ -146,9 +148,10 @@ public sealed class PlayHost
                 rt.Pause(false);
                 rt.Focus(true);
                 Report("resume", ("timeAway", DataMgr.Instance.leaveTime));
-                Run(rt, player, options.Seconds - at);
+                Run(rt, player, options.Seconds - at, startup);
             }
             player.Finish();
+            startup?.Report();
             journey.AddSimulated(rt.Time.RealTimeSinceStartup);
 
             rt.Quit();
@@ -189,7 +192,7 @@ public sealed class PlayHost
     };
 
     /// <summary>Runs up to <paramref name="seconds"/> of frames, the simple player acting; the day's play done ends it early.</summary>
-    private void Run(Runtime rt, DayPlayer player, double seconds)
+    private void Run(Runtime rt, DayPlayer player, double seconds, StartupLine? startup)
     {
         int frames = (int)Math.Ceiling(seconds / rt.Time.FixedStep - 1e-6);
         for (int i = 0; i < frames; i++)
@@ -197,6 +200,7 @@ public sealed class PlayHost
             if (player.Done) return;
             player.Frame();
             rt.Step();
+            startup?.AfterFrame();
             Progress?.Invoke(player.Journey, player.Journey.Simulated + rt.Time.RealTimeSinceStartup);
         }
     }

@@ -52,12 +52,40 @@ public sealed class ModelLibrary
     public static void RegisterOnFirstUse(string folder, ResourceRegistry registry)
     {
         ModelLibrary? library = null;
-        registry.AddSource(path =>
-        {
-            var read = library ??= Load(folder);
-            return read.Contains(path) ? parent => read.Build(path, parent) : null;
-        });
+        AddSource(registry, () => library ??= Load(folder));
     }
+
+    /// <summary>
+    /// Registers the templates of a folder that is read and checked from now on, on a thread of its own, while the
+    /// caller goes on: the first lookup of a path the registry does not know takes the read over, or waits for its
+    /// end, and a folder with problems is refused then, at every such lookup, with the problems <see cref="Load"/>
+    /// gives. The read touches no runtime.
+    /// </summary>
+    public static void RegisterReadAhead(string folder, ResourceRegistry registry)
+    {
+        var library = new Lazy<ModelLibrary>(() => Load(folder), LazyThreadSafetyMode.ExecutionAndPublication);
+        using (ExecutionContext.SuppressFlow())
+        {
+            new Thread(() =>
+            {
+                try
+                {
+                    _ = library.Value;
+                }
+                catch (Exception)
+                {
+                    // Kept by the lazy value: the first lookup meets it.
+                }
+            }) { IsBackground = true, Name = "Model library read" }.Start();
+        }
+        AddSource(registry, () => library.Value);
+    }
+
+    private static void AddSource(ResourceRegistry registry, Func<ModelLibrary> library) => registry.AddSource(path =>
+    {
+        var read = library();
+        return read.Contains(path) ? parent => read.Build(path, parent) : null;
+    });
 
     /// <summary>Reads and checks every file of a folder (and its subfolders).</summary>
     public static ModelLibrary Load(string folder)

@@ -87,7 +87,8 @@ public static class GameBoot
         runtime.Startup.Mark("window templates");
 
         var models = ModelLibrary.DefaultFolder(runtime.Paths);
-        if (Directory.Exists(models)) ModelLibrary.RegisterOnFirstUse(models, runtime.Resources);
+        // Read on a worker thread while the lobby boots: the lobby's first frames look up the hero's model.
+        if (Directory.Exists(models)) ModelLibrary.RegisterReadAhead(models, runtime.Resources);
         runtime.Startup.Mark("models");
 
         // Icons and frames of items; a build without the list has no pictures, and each load says so.

@@ -215,19 +215,41 @@ public class ModelLibraryTests : IDisposable
         Assert.All(e.Problems, p => Assert.Equal("Bad.json", p.File));
     }
 
+    /// <summary>Every refusal, with the folder registered for its first use and registered to be read ahead.</summary>
+    public static TheoryData<string, string, bool> RegisteredRefusals()
+    {
+        var cases = new TheoryData<string, string, bool>();
+        foreach (var row in LoadRefusals)
+        {
+            cases.Add((string)row[0], (string)row[1], false);
+            cases.Add((string)row[0], (string)row[1], true);
+        }
+        return cases;
+    }
+
     [Theory]
-    [MemberData(nameof(LoadRefusals))]
-    public void RegisteredForFirstUseAMalformedFileIsRefusedAtTheFirstLookup(string json, string message)
+    [MemberData(nameof(RegisteredRefusals))]
+    public void RegisteredAMalformedFileIsRefusedAtTheFirstLookup(string json, string message, bool readAhead)
     {
         Write("Good.json", """{ "kind": "effect", "length": 1 }""");
         Write("Bad.json", json);
-        ModelLibrary.RegisterOnFirstUse(folder, rt.Resources);
+        if (readAhead) ModelLibrary.RegisterReadAhead(folder, rt.Resources);
+        else ModelLibrary.RegisterOnFirstUse(folder, rt.Resources);
         for (int attempt = 0; attempt < 2; attempt++)
         {
             var e = Assert.Throws<TemplateContentException>(() => rt.Resources.Instantiate("Good"));
             Assert.Contains(message, e.Message);
             Assert.All(e.Problems, p => Assert.Equal("Bad.json", p.File));
         }
+    }
+
+    [Fact]
+    public void RegisteredToBeReadAheadItsTemplatesAreFoundAndBuilt()
+    {
+        Write("Actor/Early.json", """{ "kind": "model", "name": "Early" }""");
+        ModelLibrary.RegisterReadAhead(folder, rt.Resources);
+        Assert.Equal("Early", rt.Resources.Instantiate("Actor/Early")!.Name);
+        Assert.Null(rt.Resources.Instantiate("Actor/None"));
     }
 
     [Fact]

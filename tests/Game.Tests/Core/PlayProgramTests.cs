@@ -45,6 +45,11 @@ public sealed class PlayProgramTests : IDisposable
         Assert.Equal("victory", result.GetProperty("result").GetString());
         Assert.True(result.GetProperty("windowPresses").GetInt32() > 0);
         Assert.Equal(0, Event(played, "summary").GetProperty("errors").GetInt32());
+        // The start-up trace goes on through the first battle and is reported once it is over.
+        var startup = Event(played, "startup");
+        Assert.Equal(new[] { "first frame", "battle scene", "first battle" },
+            startup.GetProperty("steps").EnumerateArray().Select(s => s.GetProperty("step").GetString()).TakeLast(3));
+        Assert.True(played.IndexOf(Event(played, "wave")) < played.IndexOf(startup));
 
         var next = Event(Run("--chapter", "0"), "summary");
         Assert.Equal("continued", next.GetProperty("profile").GetString());
@@ -84,6 +89,8 @@ public sealed class PlayProgramTests : IDisposable
         {
             "process start to Main", "runtime and data folder", "settings", "window templates", "models", "sprites", "lobby scene",
             "tables", "settings record", "languages", "records", "services", "main window", "first frame",
+            // A new player's first battle begins at once; the day ends before it does.
+            "battle scene",
         }, steps.Select(s => s.GetProperty("step").GetString()));
         Assert.All(steps, s => Assert.True(s.GetProperty("ms").GetDouble() >= 0));
         // Each step ends where the next begins; the last ends at the whole start-up's length.
