@@ -115,6 +115,6 @@ public sealed class HpItem : Component
             tweener.Kill(false);
             tweener = null;
         }
-        ObjectCache.Put(PoolName, Node);
+        ObjectCache.Put(PoolName, Node, grow: true);
     }
 }

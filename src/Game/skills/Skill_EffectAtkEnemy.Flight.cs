@@ -101,7 +101,7 @@ public partial class Skill_EffectAtkEnemy
         if (transFx.IsAlive())
         {
             Runtime.Tweens.KillAllOf(transFx!);
-            ObjectCache.Put(effPath, transFx);
+            ObjectCache.Put(effPath, transFx, grow: true);
         }
         transFx = null;
         if (Node.IsAlive()) Node.Destroy();
