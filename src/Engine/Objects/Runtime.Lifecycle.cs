@@ -139,7 +139,9 @@ public sealed partial class Runtime
         for (int i = 0; i < count; i++)
         {
             var c = updaters[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            // Pooled objects wait switched off in great numbers: their components, told they were disabled, are
+            // passed over without a walk up their tree.
+            if (!c.Started || !c.EnabledNotified || !c.IsActiveAndEnabled) continue;
             try { c.OnUpdate(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Node.PathFromRoot}': {e}"); }
         }
@@ -151,7 +153,7 @@ public sealed partial class Runtime
         for (int i = 0; i < count; i++)
         {
             var c = lateUpdaters[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            if (!c.Started || !c.EnabledNotified || !c.IsActiveAndEnabled) continue;
             try { c.OnLateUpdate(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Node.PathFromRoot}': {e}"); }
         }
