@@ -146,11 +146,12 @@ public sealed partial class Runtime
         int count = updaters.Count;
         for (int i = 0; i < count; i++)
         {
-            // Pooled objects wait switched off in great numbers: their components, told they were disabled, are
-            // passed over by their flag alone.
+            // A component is told it is enabled exactly while it is enabled, not destroyed and active in its tree
+            // (every change of those tells it at once), so its flag alone says whether it runs: pooled objects wait
+            // switched off in great numbers, and no live one walks up its tree.
             if (!updaters.IsLive(i)) continue;
             var c = updaters[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            if (!c.Started) continue;
             try { c.OnUpdate(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Node.PathFromRoot}': {e}"); }
         }
@@ -163,7 +164,7 @@ public sealed partial class Runtime
         {
             if (!lateUpdaters.IsLive(i)) continue;
             var c = lateUpdaters[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            if (!c.Started) continue;
             try { c.OnLateUpdate(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Node.PathFromRoot}': {e}"); }
         }
