@@ -78,9 +78,10 @@ public class FightingLineBench
         Console.WriteLine($"// rough: {us:F0} us a frame ({us / Enemies:F1} us an enemy), target {target:F0} us: "
             + (us <= target ? "met" : $"missed by {us / target:F1} times") + $"; {bytes} B a frame, target 0");
         if (us > target || bytes > 0)
-            Console.WriteLine("// why: every enemy is struck by the live skills' waves and the hero's hits, each strike shows a damage text and "
-                + "a hit effect, and the pools keep a few of each, so most are copied anew and destroyed (copying, destroying "
-                + "and the frame's compaction of the component lists); the animators' transition tests come next.");
+            Console.WriteLine("// why: every strike shows a damage text, and quick hits delay their numbers, so hundreds of texts and every "
+                + "enemy's bar are placed through both cameras each frame; then the enemies' state machines and animators. What "
+                + "still allocates: each skill wave is a new object with its lists and routine, each bar fill a tween, and "
+                + "some warnings and calls of the enemies' attacks.");
     }
 
     [Benchmark]

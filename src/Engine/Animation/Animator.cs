@@ -33,6 +33,9 @@ public sealed class Animator : Component, ICloneAware
     private Dictionary<AnimatorGraphState, StateBehaviour[]> behaviours = new();
     private AnimatorGraphState? current;
     private AnimatorGraphState? pendingPlay;
+    // True once an evaluation took no transition, until a parameter or the state changes: the transitions test the
+    // parameters only, so until then every evaluation would find none again.
+    private bool settled;
 
     /// <summary>The graph; setting it checks it (an unsound graph is refused) and starts the animator over.</summary>
     public AnimatorGraph? Graph
@@ -84,26 +87,34 @@ public sealed class Animator : Component, ICloneAware
 
     public void SetTrigger(string name)
     {
-        if (Check(name, AnimatorParameterType.Trigger)) triggers.Add(name);
+        if (Check(name, AnimatorParameterType.Trigger) && triggers.Add(name)) settled = false;
     }
 
     public void ResetTrigger(string name)
     {
-        if (Check(name, AnimatorParameterType.Trigger)) triggers.Remove(name);
+        if (Check(name, AnimatorParameterType.Trigger) && triggers.Remove(name)) settled = false;
     }
 
     public bool IsTriggerSet(string name) => triggers.Contains(name);
 
     public void SetInt(string name, int value)
     {
-        if (Check(name, AnimatorParameterType.Int)) ints[name] = value;
+        if (Check(name, AnimatorParameterType.Int) && (!ints.TryGetValue(name, out int was) || was != value))
+        {
+            ints[name] = value;
+            settled = false;
+        }
     }
 
     public int GetInt(string name) => ints.GetValueOrDefault(name);
 
     public void SetBool(string name, bool value)
     {
-        if (Check(name, AnimatorParameterType.Bool)) bools[name] = value;
+        if (Check(name, AnimatorParameterType.Bool) && (!bools.TryGetValue(name, out bool was) || was != value))
+        {
+            bools[name] = value;
+            settled = false;
+        }
     }
 
     public bool GetBool(string name) => bools.GetValueOrDefault(name);
@@ -118,6 +129,7 @@ public sealed class Animator : Component, ICloneAware
             return;
         }
         pendingPlay = s;
+        settled = false;
     }
 
     protected internal override void OnLateUpdate() => Evaluate();
@@ -125,7 +137,7 @@ public sealed class Animator : Component, ICloneAware
     /// <summary>One evaluation, as the frame runs it.</summary>
     internal void Evaluate()
     {
-        if (graph == null) return;
+        if (graph == null || settled) return;
         if (current == null || pendingPlay != null)
         {
             var target = pendingPlay ?? graph.FindState(graph.DefaultState)!;
@@ -141,6 +153,7 @@ public sealed class Animator : Component, ICloneAware
             Enter(graph.FindState(t.To)!);
             return;
         }
+        settled = true;
     }
 
     private bool Holds(AnimatorTransition t)
@@ -168,6 +181,7 @@ public sealed class Animator : Component, ICloneAware
     private void Enter(AnimatorGraphState state)
     {
         current = state;
+        settled = false;
         var info = Info(state);
         foreach (var b in behaviours[state])
         {
@@ -194,6 +208,7 @@ public sealed class Animator : Component, ICloneAware
         behaviours = new();
         current = null;
         pendingPlay = null;
+        settled = false;
         if (graph == null) return;
         foreach (var p in graph.Parameters)
         {

@@ -55,6 +55,9 @@ public abstract class Component
     /// <summary>Whether the engine has to call the every-frame hooks; lets idle components cost nothing.</summary>
     internal bool HasUpdate;
     internal bool HasLateUpdate;
+    // Where this component stands in the runtime's lists of every-frame hooks.
+    internal int UpdateSlot = -1;
+    internal int LateUpdateSlot = -1;
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
 

@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public sealed class Node
 {
-    private readonly List<Node> children = new();
+    private readonly NodeList children = new();
     private readonly List<Component> components = new();
     private Node? parent;
     private bool activeSelf = true;
@@ -19,9 +19,11 @@ public sealed class Node
     // World transforms are computed once and kept until this object's transform or an ancestor's changes. A flag set
     // on an object is set on all its descendants too (a world value is only ever computed after its parent's), so
     // marking stops at the first object already marked.
-    private const int WorldMatrixStale = 1, WorldRotationStale = 2, WorldScaleStale = 4, AllStale = 7;
+    private const int WorldMatrixStale = 1, WorldRotationStale = 2, WorldScaleStale = 4, WorldInverseStale = 8, AllStale = 15;
     private int stale = AllStale;
     private Matrix4x4 worldMatrix;
+    private Matrix4x4 worldInverse;
+    private bool worldInvertible;
     private Quaternion worldRotation;
     private Vector3 worldLossyScale;
 
@@ -68,14 +70,17 @@ public sealed class Node
         }
     }
 
-    public IReadOnlyList<Node> Children => children;
+    public NodeList Children => children;
     public int ChildCount => children.Count;
     public Node GetChild(int index) => children[index];
 
     public IReadOnlyList<Component> Components => components;
 
     // The lists themselves, for the engine's own passes: their enumerators are not boxed.
-    internal List<Node> ChildList => children;
+    internal NodeList ChildList => children;
+
+    /// <summary>The slot this object holds in its parent's <see cref="NodeList"/>; -1 when it has none.</summary>
+    internal int SlotInParent = -1;
     internal List<Component> ComponentList => components;
 
     /// <summary>True once the end-of-frame destroy has run for this object.</summary>
@@ -167,6 +172,21 @@ public sealed class Node
     }
 
     /// <summary>
+    /// The inverse of <see cref="WorldMatrix"/> (world to this object's space), kept like it; false when the world
+    /// matrix cannot be inverted, with the inverse then as <see cref="Matrix4x4.Invert"/> leaves it.
+    /// </summary>
+    public bool TryGetWorldInverse(out Matrix4x4 inverse)
+    {
+        if ((stale & WorldInverseStale) != 0)
+        {
+            worldInvertible = Matrix4x4.Invert(WorldMatrix, out worldInverse);
+            stale &= ~WorldInverseStale;
+        }
+        inverse = worldInverse;
+        return worldInvertible;
+    }
+
+    /// <summary>
     /// Told whenever this object's own transform or its parent is set, so that an index of world positions can stay
     /// current without reading every object it holds. A move of an ancestor is not told.
     /// </summary>
@@ -178,17 +198,8 @@ public sealed class Node
         TransformListener?.TransformSet(this);
     }
 
-    // A node is listed once under its parent; objects that come and go (effects, texts) are mostly the last ones, so
-    // the search runs from the end and compares references only.
-    private void RemoveChild(Node child)
-    {
-        for (int i = children.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(children[i], child))
-            {
-                children.RemoveAt(i);
-                return;
-            }
-    }
+    // A node is listed once under its parent and knows its slot there.
+    private void RemoveChild(Node child) => children.Remove(child);
 
     // Marks the world values of this object and everything below it for recomputing.
     private void TransformChanged()
@@ -205,7 +216,7 @@ public sealed class Node
         set
         {
             if (parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(parent.WorldMatrix, out var inv);
+            parent.TryGetWorldInverse(out var inv);
             LocalPosition = Vector3.Transform(value, inv);
         }
     }

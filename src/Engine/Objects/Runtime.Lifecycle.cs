@@ -5,8 +5,8 @@ namespace Engine;
 public sealed partial class Runtime
 {
     private readonly List<Component> components = new();
-    private readonly List<Component> updaters = new();
-    private readonly List<Component> lateUpdaters = new();
+    private readonly HookList updaters = new(late: false);
+    private readonly HookList lateUpdaters = new(late: true);
     private readonly List<Component> pendingStart = new();
     private readonly List<Node> pendingDestroyNodes = new();
     private readonly List<Component> pendingDestroyComponents = new();
@@ -53,6 +53,7 @@ public sealed partial class Runtime
         if (c.Enabled && !c.EnabledNotified && c.Node.ActiveInHierarchy)
         {
             c.EnabledNotified = true;
+            Flag(c, true);
             Invoke(c, static x => x.OnEnable());
             if (!c.Started && !c.QueuedStart)
             {
@@ -66,7 +67,14 @@ public sealed partial class Runtime
     {
         if (!c.EnabledNotified) return;
         c.EnabledNotified = false;
+        Flag(c, false);
         Invoke(c, static x => x.OnDisable());
+    }
+
+    private void Flag(Component c, bool live)
+    {
+        if (c.HasUpdate) updaters.SetLive(c, live);
+        if (c.HasLateUpdate) lateUpdaters.SetLive(c, live);
     }
 
     internal void OnEnabledChanged(Component c)
@@ -138,8 +146,12 @@ public sealed partial class Runtime
         int count = updaters.Count;
         for (int i = 0; i < count; i++)
         {
+            // A component is told it is enabled exactly while it is enabled, not destroyed and active in its tree
+            // (every change of those tells it at once), so its flag alone says whether it runs: pooled objects wait
+            // switched off in great numbers, and no live one walks up its tree.
+            if (!updaters.IsLive(i)) continue;
             var c = updaters[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            if (!c.Started) continue;
             try { c.OnUpdate(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Node.PathFromRoot}': {e}"); }
         }
@@ -150,8 +162,9 @@ public sealed partial class Runtime
         int count = lateUpdaters.Count;
         for (int i = 0; i < count; i++)
         {
+            if (!lateUpdaters.IsLive(i)) continue;
             var c = lateUpdaters[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            if (!c.Started) continue;
             try { c.OnLateUpdate(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Node.PathFromRoot}': {e}"); }
         }
@@ -271,8 +284,8 @@ public sealed partial class Runtime
     {
         needsCompaction = false;
         components.RemoveAll(static c => c.IsDestroyed);
-        if (updatersStale) updaters.RemoveAll(static c => c.IsDestroyed);
-        if (lateUpdatersStale) lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        if (updatersStale) updaters.RemoveDestroyed();
+        if (lateUpdatersStale) lateUpdaters.RemoveDestroyed();
         updatersStale = lateUpdatersStale = false;
         pendingStart.RemoveAll(static c => c.IsDestroyed);
     }

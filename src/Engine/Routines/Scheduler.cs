@@ -24,6 +24,8 @@ public sealed class CallHandle
     internal float Elapsed;
     internal int CreatedFrame;
     internal bool First = true;
+    // Held in the scheduler's list of calls; a handle let go of can be used again (see Scheduler.DelayAgain).
+    internal bool Listed;
 
     public bool IsAlive { get; private set; } = true;
 
@@ -59,6 +61,23 @@ public sealed class Scheduler
     public CallHandle Delay(float seconds, Action action, bool realTime, Node owner) =>
         Add(action, seconds, 0f, 0, realTime, null, owner);
 
+    /// <summary>
+    /// As <see cref="Delay(float, Action, bool, Component?)"/>, made on <paramref name="done"/> when that is the handle
+    /// of a call that is over (fired or killed) and that the scheduler has let go of, so a call made again and again
+    /// allocates nothing. Only for a handle that nobody else still holds to kill.
+    /// </summary>
+    public CallHandle DelayAgain(CallHandle? done, float seconds, Action action, bool realTime = false, Component? owner = null)
+    {
+        if (done == null || done.IsAlive || done.Listed || done.Posted) return Add(action, seconds, 0f, 0, realTime, owner, null);
+        done.Revive();
+        done.Action = action; done.Delay = seconds; done.Interval = 0f; done.RemainingRepeats = 0; done.RealTime = realTime;
+        done.Owner = owner; done.OwnerNode = null; done.Order = nextOrder++; done.Elapsed = 0f; done.First = true;
+        done.CreatedFrame = runtime.Time.FrameCount;
+        done.Listed = true;
+        calls.Add(done);
+        return done;
+    }
+
     /// <summary>Calls every <paramref name="interval"/> seconds after a first wait of <paramref name="firstDelay"/> (default: one interval); <paramref name="times"/> -1 repeats for ever.</summary>
     public CallHandle Repeat(float interval, Action action, int times = -1, bool realTime = false, Component? owner = null, float? firstDelay = null)
     {
@@ -86,6 +105,7 @@ public sealed class Scheduler
         h.StateAction = action;
         h.State = state;
         h.CreatedFrame = runtime.Time.FrameCount;
+        h.Listed = true;
         calls.Add(h);
     }
 
@@ -93,7 +113,8 @@ public sealed class Scheduler
     {
         var h = new CallHandle(action, delay, interval, repeats, realTime, owner, ownerNode, nextOrder++)
         {
-            CreatedFrame = runtime.Time.FrameCount
+            CreatedFrame = runtime.Time.FrameCount,
+            Listed = true,
         };
         calls.Add(h);
         return h;
@@ -157,6 +178,7 @@ public sealed class Scheduler
         {
             var c = calls[i];
             if (c.IsAlive) { calls[kept++] = c; continue; }
+            c.Listed = false;
             if (c.Posted)
             {
                 c.StateAction = null;

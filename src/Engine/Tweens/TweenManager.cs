@@ -149,7 +149,7 @@ public sealed partial class TweenManager
         running.RemoveRange(write, running.Count - write);
     }
 
-    private T Add<T>(T tween) where T : Tween
+    internal T Add<T>(T tween) where T : Tween
     {
         running.Add(tween);
         return tween;

@@ -6,7 +6,23 @@ public static class UiTweens
     public static Tween FillTo(this TweenManager tweens, Image image, float fill, float seconds)
     {
         ArgumentNullException.ThrowIfNull(image);
-        return tweens.Float(() => image.Fill, fill, seconds, v => image.Fill = v, image);
+        return tweens.Add(new FillTween(tweens, image, fill, TweenManager.CheckSeconds(seconds)));
+    }
+
+    // A bar's fill changes on every hit, so its tween is one object rather than a tween and its two delegates.
+    private sealed class FillTween(TweenManager manager, Image image, float to, float seconds) : TimedTween(manager, image)
+    {
+        private float from;
+
+        protected override float Begin()
+        {
+            from = image.Fill;
+            return seconds;
+        }
+
+        protected override void Apply(float progress) => image.Fill = from + (to - from) * progress;
+
+        protected override void ApplyEnd() => image.Fill = to;
     }
 
     /// <summary>Changes only the alpha; the other colour channels stay as they are meanwhile.</summary>

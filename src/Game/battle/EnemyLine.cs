@@ -143,6 +143,40 @@ public sealed class EnemyLine
         }
     }
 
+    /// <summary>
+    /// The slots <paramref name="from"/> to <paramref name="to"/> (end excluded) of the line: every enemy whose x lies
+    /// within <paramref name="reach"/> of <paramref name="x"/>, with a margin of one unit either side, so that a test
+    /// of the exact distance on each finds what a pass over the whole list would. False when the line cannot be
+    /// searched: then pass over the list.
+    /// </summary>
+    public bool Within(float x, float reach, out int from, out int to)
+    {
+        from = to = 0;
+        if (!Current()) return false;
+        float lo = x - reach - 1f, hi = x + reach + 1f;
+        int a = 0, b = count;
+        while (a < b)
+        {
+            int mid = (a + b) >> 1;
+            if (xs[mid] < lo) a = mid + 1; else b = mid;
+        }
+        from = a;
+        b = count;
+        while (a < b)
+        {
+            int mid = (a + b) >> 1;
+            if (xs[mid] > hi) b = mid; else a = mid + 1;
+        }
+        to = a;
+        return true;
+    }
+
+    /// <summary>The enemy in a slot of the line, as <see cref="Within"/> gives them.</summary>
+    public Enemy InSlot(int slot) => slots[slot];
+
+    /// <summary>Whether <paramref name="a"/> comes before <paramref name="b"/> in the list the line sorts.</summary>
+    public static bool ListedBefore(Enemy a, Enemy b) => a.lineOrder < b.lineOrder;
+
     private static bool Solid(Enemy e, Enemy self) => e != self && !e.isCanOverlap && e.Node.IsAlive();
 
     // The pass over the list this line stands in for; used while some enemy stands at no number.

@@ -79,10 +79,14 @@ public sealed class PromptText : Component
         prompt.camScene = fightScene.camScene;
         prompt.uiCamera = GameMain.Instance?.uiCamera;
         prompt.Place();
-        if (delayTime > 0f) Utils.DelayShowObject(obj, delayTime);
+        if (delayTime > 0f) Utils.PostShowObject(obj, delayTime);
     }
 
-    public static string PoolName(PromptType pt) => "promptText" + (int)pt;
+    public static string PoolName(PromptType pt) =>
+        (int)pt >= 0 && (int)pt < PoolNames.Length ? PoolNames[(int)pt] : "promptText" + (int)pt;
+
+    // Named on every text shown and put back, so the names of the kinds are made once.
+    private static readonly string[] PoolNames = ["promptText0", "promptText1", "promptText2", "promptText3", "promptText4", "promptText5"];
 
     protected override void OnUpdate()
     {
@@ -93,10 +97,10 @@ public sealed class PromptText : Component
         transFollow = null;
         if (transFollowBackup != null)
         {
-            ObjectCache.Put(AnchorPool, transFollowBackup);
+            ObjectCache.Put(AnchorPool, transFollowBackup, grow: true);
             transFollowBackup = null;
         }
-        ObjectCache.Put(PoolName(type), Node);
+        ObjectCache.Put(PoolName(type), Node, grow: true);
     }
 
     private void Place()

@@ -92,6 +92,14 @@ public sealed class CircleList
         if (obj.IsAlive()) obj!.Destroy();
     }
 
+    /// <summary>A ring of twice the slots with the same template and the same objects stored, in the same order.</summary>
+    public CircleList Grown()
+    {
+        var grown = new CircleList(capacity * 2, refPrefab.Target);
+        for (int i = 0, n = Count; i < n; i++) grown.items[grown.startIndex++] = items[(endIndex + i) % capacity];
+        return grown;
+    }
+
     private int IndexOf(Node obj)
     {
         for (int i = 0, n = Count; i < n; i++)

@@ -63,7 +63,7 @@ public static class FxMgr
         if (delayActiveTime > 0f)
         {
             obj.SetActive(false);
-            Runtime.Current.Scheduler.Post(delayActiveTime, ShowLater, obj);
+            Runtime.Current.Scheduler.Post(delayActiveTime, Utils.ShowIfAlive, obj);
         }
         if (parent != null)
         {
@@ -96,12 +96,6 @@ public static class FxMgr
         return obj ?? Runtime.Current.Resources.Instantiate(path)
             ?? throw new InvalidOperationException($"No effect template at \"{path}\".");
     }
-
-    private static readonly Action<object> ShowLater = static o =>
-    {
-        var obj = (Node)o;
-        if (obj.IsAlive()) obj.SetActive(true);
-    };
 
     // The timed recycle of an effect, tied to it. The orders are reused, so a steady stream of effects allocates
     // nothing; one whose effect was destroyed first is dropped with the call and not reused.
@@ -145,7 +139,7 @@ public static class FxMgr
 
     private static void Recycle(string path, Node obj, bool useCache)
     {
-        if (useCache) ObjectCache.Put(path, obj);
+        if (useCache) ObjectCache.Put(path, obj, grow: true);
         else obj.Destroy();
     }
 }

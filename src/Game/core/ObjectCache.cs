@@ -12,6 +12,9 @@ public static class ObjectCache
     /// <summary>The ring size of every pool.</summary>
     public const int MAX_COUNT = 4;
 
+    /// <summary>The largest ring a growing pool reaches.</summary>
+    public const int MAX_GROWN_COUNT = 4096;
+
     /// <summary>The pools of the current runtime by name.</summary>
     public static Dictionary<string, CircleList> dic => Pools.byName;
 
@@ -39,16 +42,25 @@ public static class ObjectCache
     /// Gives an object back: stored under the hidden parent, or destroyed when its pool is full. The first object of
     /// a new name becomes the template of that pool. Nothing without an object.
     /// </summary>
-    public static void Put(string name, Node? obj)
+    public static void Put(string name, Node? obj) => Put(name, obj, grow: false);
+
+    /// <summary>
+    /// As <see cref="Put(string, Node?)"/>; with <paramref name="grow"/> a full ring doubles (up to
+    /// <see cref="MAX_GROWN_COUNT"/>) rather than the object being destroyed, so a pool that a fight keeps many of
+    /// out at once stops copying and destroying them once it has as many as the fight needs.
+    /// </summary>
+    public static void Put(string name, Node? obj, bool grow)
     {
         if (!obj.IsAlive()) return;
-        if (dic.TryGetValue(name, out var pool))
+        var pools = dic;
+        if (pools.TryGetValue(name, out var pool))
         {
+            if (grow && pool.IsFull && pool.capacity < MAX_GROWN_COUNT) pools[name] = pool = pool.Grown();
             if (pool.Push(obj!)) obj!.SetParent(transParent, keepWorldPosition: true);
             else obj!.Destroy();
             return;
         }
-        dic[name] = new CircleList(MAX_COUNT, obj);
+        pools[name] = new CircleList(MAX_COUNT, obj);
         obj!.SetParent(transParent, keepWorldPosition: true);
     }
 

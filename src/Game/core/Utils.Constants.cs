@@ -124,6 +124,24 @@ public static partial class Utils
         }, realTime: false, owner: target);
     }
 
+    /// <summary>
+    /// As <see cref="DelayShowObject"/>, with no handle to keep: for what is shown on every hit, as it allocates
+    /// nothing once the scheduler is warm.
+    /// </summary>
+    public static void PostShowObject(Node target, float t)
+    {
+        if (!target.IsAlive()) return;
+        target.SetActive(false);
+        Runtime.Current.Scheduler.Post(t, ShowIfAlive, target, realTime: false, owner: target);
+    }
+
+    /// <summary>Shows the object given, unless it is gone: a posted call's action.</summary>
+    public static readonly Action<object> ShowIfAlive = static o =>
+    {
+        var obj = (Node)o;
+        if (obj.IsAlive()) obj.SetActive(true);
+    };
+
     /// <summary>1 for a tall screen (height / width above 2.15), 2 for a tablet-like one (below 1.5), else 0.</summary>
     public static int ScreenMode()
     {

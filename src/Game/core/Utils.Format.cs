@@ -1,3 +1,4 @@
+using Engine;
 using System.Globalization;
 
 namespace vx;
@@ -23,10 +24,52 @@ public static partial class Utils
     /// </summary>
     public static string GetFormatNumber(double num)
     {
-        for (int i = formatDoubles.Length - 1; i >= 0; i--)
-            if (formatDoubles[i] <= num) return FromatDouble(num / formatDoubles[i], formatChars[i]);
-        if (num < int.MinValue) return Math.Truncate(num).ToString("F0", CultureInfo.InvariantCulture);
-        return ConstString.GetConstStr((int)num, false);
+        // Bars and damage numbers are written on every hit: the text is made in place and a text already made is
+        // handed out again, so a fight's numbers allocate nothing once each has been shown.
+        Span<char> text = stackalloc char[64];
+        int length;
+        int unit = formatDoubles.Length - 1;
+        while (unit >= 0 && !(formatDoubles[unit] <= num)) unit--;
+        if (unit >= 0)
+        {
+            if (!(num / formatDoubles[unit]).TryFormat(text, out length, "G15", CultureInfo.InvariantCulture))
+                return FromatDouble(num / formatDoubles[unit], formatChars[unit]);
+            length = CutToOneDecimal(text, length, formatChars[unit]);
+        }
+        else if (num < int.MinValue) return Math.Truncate(num).ToString("F0", CultureInfo.InvariantCulture);
+        else if ((int)num is >= 0 and <= 99) return ConstString.GetConstStr((int)num, false);
+        else ((int)num).TryFormat(text, out length, default, CultureInfo.InvariantCulture);
+        var runtime = Runtime.CurrentOrNull;
+        return runtime != null ? runtime.Registry.Get<NumberTexts>().Of(text[..length]) : text[..length].ToString();
+    }
+
+    // What FromatDouble makes of a number's "G15" text, in place: the whole part, the first decimal digit unless it
+    // is 0, then the unit. The buffer has room for the unit.
+    private static int CutToOneDecimal(Span<char> text, int length, string unit)
+    {
+        int dot = text[..length].IndexOf('.');
+        if (dot >= 0) length = dot + 1 < length && text[dot + 1] != '0' ? dot + 2 : dot;
+        unit.AsSpan().CopyTo(text[length..]);
+        return length + unit.Length;
+    }
+
+    /// <summary>The number texts made so far, found by their letters; forgotten all at once when they grow many.</summary>
+    private sealed class NumberTexts
+    {
+        private const int Most = 4096;
+        private readonly HashSet<string> texts = new(StringComparer.Ordinal);
+        private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> byLetters;
+
+        public NumberTexts() => byLetters = texts.GetAlternateLookup<ReadOnlySpan<char>>();
+
+        public string Of(ReadOnlySpan<char> letters)
+        {
+            if (byLetters.TryGetValue(letters, out var text)) return text;
+            if (texts.Count >= Most) texts.Clear();
+            text = letters.ToString();
+            texts.Add(text);
+            return text;
+        }
     }
 
     /// <summary>The same as <see cref="GetFormatNumber(int)"/>.</summary>

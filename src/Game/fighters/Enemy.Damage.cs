@@ -179,7 +179,7 @@ public partial class Enemy
     {
         if (deadExited) return;
         deadExited = true;
-        if (fxDeath != null) ObjectCache.Put(DeathEffect, fxDeath);
+        if (fxDeath != null) ObjectCache.Put(DeathEffect, fxDeath, grow: true);
         fxDeath = null;
         Node.SetActive(false);
         Node.Destroy();
@@ -285,7 +285,7 @@ public partial class Enemy
             return;
         }
         if (fxFrzzeed == null) return;
-        ObjectCache.Put(FreezeEffect, fxFrzzeed);
+        ObjectCache.Put(FreezeEffect, fxFrzzeed, grow: true);
         fxFrzzeed = null;
         FxMgr.Play(FreezeEndEffect, Model, FreezeOffset, Quaternion.Identity, true, 2f);
     }

@@ -505,7 +505,7 @@ public partial class Enemy : Component, IActor, ITransformListener
         if (length <= 0) return;
         if (!state)
         {
-            if (atk_yujing != null) ObjectCache.Put(WarnBarEffect, atk_yujing);
+            if (atk_yujing != null) ObjectCache.Put(WarnBarEffect, atk_yujing, grow: true);
             atk_yujing = null;
             return;
         }

@@ -103,7 +103,8 @@ public sealed class HpItem : Component
         if (camUI == null || canvas == null)
             return new Vector3(screen.X - camScene.PixelWidth * 0.5f, screen.Y - camScene.PixelHeight * 0.5f, 0f);
         var onUi = camUI.ScreenToWorld(new Vector3(screen.X, screen.Y, 0f));
-        Matrix4x4.Invert(canvas.WorldMatrix, out var toCanvas);
+        // Every bar and text of the battle is placed on the same canvas each frame: its inverse is kept by it.
+        canvas.TryGetWorldInverse(out var toCanvas);
         return Vector3.Transform(onUi, toCanvas);
     }
 
@@ -115,6 +116,6 @@ public sealed class HpItem : Component
             tweener.Kill(false);
             tweener = null;
         }
-        ObjectCache.Put(PoolName, Node);
+        ObjectCache.Put(PoolName, Node, grow: true);
     }
 }

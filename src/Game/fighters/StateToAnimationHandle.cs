@@ -23,6 +23,7 @@ public sealed class StateToAnimationHandle : StateBehaviour
     private bool afterLock;
     private Action<TrackEntry>? onComplete;
     private Action? onLockEnd;
+    private CallHandle? lockCall;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
@@ -61,7 +62,8 @@ public sealed class StateToAnimationHandle : StateBehaviour
             return;
         }
         binder.Player.TimeScale = 0f;
-        var handle = binder.Runtime.Scheduler.Delay(lockframe * Utils.FrameTime, onLockEnd!, realTime: true, owner: binder);
+        // The hold after every attack: the handle of the last one, over by now, is used again.
+        var handle = lockCall = binder.Runtime.Scheduler.DelayAgain(lockCall, lockframe * Utils.FrameTime, onLockEnd!, realTime: true, owner: binder);
         binder.pendingLock = handle;
         binder.coLockFrame = handle;
     }

@@ -22,6 +22,7 @@ public sealed class StateToAnimationHandle_enemy : StateBehaviour
     private bool afterLock;
     private Action<TrackEntry>? onComplete;
     private Action? onLockEnd;
+    private CallHandle? lockCall;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
@@ -55,7 +56,8 @@ public sealed class StateToAnimationHandle_enemy : StateBehaviour
             return;
         }
         binder.Player.TimeScale = 0f;
-        binder.pendingLock = binder.Runtime.Scheduler.Delay(lockframe * Utils.FrameTime, onLockEnd!, realTime: true, owner: binder);
+        // The hold after every attack: the handle of the last one, over by now, is used again.
+        binder.pendingLock = lockCall = binder.Runtime.Scheduler.DelayAgain(lockCall, lockframe * Utils.FrameTime, onLockEnd!, realTime: true, owner: binder);
     }
 
     private void OnLockEnd()

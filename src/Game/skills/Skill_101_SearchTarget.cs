@@ -63,7 +63,7 @@ public sealed class Skill_101_SearchTarget : Component
     {
         if (eff != null)
         {
-            ObjectCache.Put(EffectPath, eff);
+            ObjectCache.Put(EffectPath, eff, grow: true);
             eff = null;
         }
         sInfo = null;

@@ -35,7 +35,7 @@ public class Skill_201_Bullet : PetShot
     private void Arrive()
     {
         if (BattleGone) return;
-        ObjectCache.Put(FlyEffect, transFx);
+        ObjectCache.Put(FlyEffect, transFx, grow: true);
         transFx = null;
         FxMgr.Play(BlastEffect, SceneNode, pos2, Quaternion.Identity, true, 2f);
         check = true;

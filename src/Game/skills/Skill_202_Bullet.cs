@@ -29,7 +29,7 @@ public class Skill_202_Bullet : PetShot
     private void Arrive()
     {
         if (BattleGone) return;
-        ObjectCache.Put(FlyEffect, transFx);
+        ObjectCache.Put(FlyEffect, transFx, grow: true);
         transFx = null;
         FxMgr.Play(HitEffect, SceneNode, pos2, Quaternion.Identity, true, 2f);
         Frezze();

@@ -48,7 +48,7 @@ public class Skill_203_Bullet : PetShot
             t += interal;
             if (t < during) yield return next;
         }
-        ObjectCache.Put(BreathEffect, transFx);
+        ObjectCache.Put(BreathEffect, transFx, grow: true);
         transFx = null;
         Node.Destroy();
     }

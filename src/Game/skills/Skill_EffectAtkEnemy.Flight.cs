@@ -79,29 +79,47 @@ public partial class Skill_EffectAtkEnemy
     {
         if (!transFx.IsAlive() || info == null) return false;
         float x = transFx!.Position.X;
-        var list = fs!.listEnemy;
         var skip = fs!.hero?.lastSelectTarget;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var e = list[i];
-            if (!e.IsAlive() || ReferenceEquals(e, skip) || struck.Contains(e)) continue;
-            if (MathF.Abs(e.PosX - x) >= Reach) continue;
-            e.OnHurt((long)info.damage, false);
-            atks.Add(e);
-            struck.Add(e);
-            if (e.IsAlive()) FxMgr.Play(effPathHit, e.Model, Vector3.Zero, Quaternion.Identity, true, 1f);
-            if (info.spInfo != null && e.IsAlive()) e.TriggerProp(info.spInfo);
-            return info.num > 0 && atks.Count >= info.num;
-        }
-        return false;
+        var e = FirstInReach(x, skip);
+        if (e == null) return false;
+        e.OnHurt((long)info.damage, false);
+        atks.Add(e);
+        struck.Add(e);
+        if (e.IsAlive()) FxMgr.Play(effPathHit, e.Model, Vector3.Zero, Quaternion.Identity, true, 1f);
+        if (info.spInfo != null && e.IsAlive()) e.TriggerProp(info.spInfo);
+        return info.num > 0 && atks.Count >= info.num;
     }
+
+    // The first enemy of the list in reach and not struck yet. A long line is searched near the wave only, and of
+    // those found the first in the list's order is the one.
+    private Enemy? FirstInReach(float x, Enemy? skip)
+    {
+        var list = fs!.listEnemy;
+        if (fs.EnemyLine.Within(x, Reach, out int from, out int to))
+        {
+            Enemy? first = null;
+            for (int i = from; i < to; i++)
+            {
+                var e = fs.EnemyLine.InSlot(i);
+                if (!Strikes(e, x, skip)) continue;
+                if (first == null || EnemyLine.ListedBefore(e, first)) first = e;
+            }
+            return first;
+        }
+        for (int i = 0; i < list.Count; i++)
+            if (Strikes(list[i], x, skip)) return list[i];
+        return null;
+    }
+
+    private bool Strikes(Enemy e, float x, Enemy? skip) =>
+        e.IsAlive() && !ReferenceEquals(e, skip) && !struck.Contains(e) && !(MathF.Abs(e.PosX - x) >= Reach);
 
     public void OnComplete()
     {
         if (transFx.IsAlive())
         {
             Runtime.Tweens.KillAllOf(transFx!);
-            ObjectCache.Put(effPath, transFx);
+            ObjectCache.Put(effPath, transFx, grow: true);
         }
         transFx = null;
         if (Node.IsAlive()) Node.Destroy();

@@ -46,7 +46,7 @@ public sealed class Skill_En2 : SkillEnBase
     public override void Clear()
     {
         // The mark sits on the enemy; it goes back to its pool rather than dying with the skill.
-        if (transFx.IsAlive()) ObjectCache.Put(MarkEffect, transFx);
+        if (transFx.IsAlive()) ObjectCache.Put(MarkEffect, transFx, grow: true);
         transFx = null;
         base.Clear();
     }

@@ -139,7 +139,7 @@ public sealed class WaringFunc : Component
         mPos = Node.Position;
         bool hit = cfg.Target.IsAlive() && Math.Abs(cfg.Target!.Position.X - mPos.X) < cfg.Width + cfg.Range * 0.01f * 0.5f;
         cfg.DamageAction?.Invoke(hit);
-        if (transFx != null) ObjectCache.Put(WarnEffect, transFx);
+        if (transFx != null) ObjectCache.Put(WarnEffect, transFx, grow: true);
         transFx = null;
         Runtime.Scheduler.Delay(2f, Node.Destroy, false, this);
     }
