@@ -43,72 +43,33 @@ public sealed class PlayOptions
     public static PlayOptions Parse(string[] args)
     {
         var o = new PlayOptions();
-        var data = new Option<string?>("--data")
-        {
-            Arity = ArgumentArity.ZeroOrMore,
-            HelpName = "folder",
-            Description = "the player's data folder; a new folder is a first start, running again continues the same player (default: the user's data folder)",
-            CustomParser = r => Text(r) is { } t && !string.IsNullOrWhiteSpace(t) ? t : Fail<string?>(r, "--data needs a folder", null),
-        };
-        var seed = new Option<int?>("--seed")
-        {
-            Arity = ArgumentArity.ZeroOrMore,
-            HelpName = "int",
-            Description = "the seed of every random draw (default: one drawn from entropy, shown on the start line)",
-            CustomParser = r => int.TryParse(Text(r), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : Fail<int?>(r, "--seed needs an integer", null),
-        };
-        var clock = new Option<DateTime?>("--clock")
-        {
-            Arity = ArgumentArity.ZeroOrMore,
-            HelpName = "ISO time",
-            Description = $"the calendar's start, e.g. 2024-03-10T12:00:00Z, in the years {FirstClockYear} to {LastClockYear} (default: the machine's clock)",
-            CustomParser = ParseClock,
-        };
-        var chapter = new Option<int>("--chapter")
-        {
-            Arity = ArgumentArity.ZeroOrMore,
-            HelpName = "n",
-            Description = "the first chapter played, started from the chapter page; 0 stays in the lobby",
-            DefaultValueFactory = _ => 1,
-            CustomParser = r => int.TryParse(Text(r), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0 ? v : Fail(r, "--chapter needs a chapter number (0 for none)", 0),
-        };
-        var chapters = new Option<int>("--chapters")
-        {
-            Arity = ArgumentArity.ZeroOrMore,
-            HelpName = "n",
-            Description = "how many chapters the run plays through, in order, a lost one again",
-            DefaultValueFactory = _ => 1,
-            CustomParser = r => int.TryParse(Text(r), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 1 ? v : Fail(r, "--chapters needs a number of chapters, 1 or more", 1),
-        };
-        var days = new Option<int>("--days")
-        {
-            Arity = ArgumentArity.ZeroOrMore,
-            HelpName = "n",
-            Description = "days played, each a fresh start of the game with the clock one day on",
-            DefaultValueFactory = _ => 1,
-            CustomParser = r => int.TryParse(Text(r), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v is >= 1 and <= MaxDays ? v : Fail(r, $"--days needs a number of days from 1 to {MaxDays}", 1),
-        };
-        var seconds = new Option<double>("--seconds")
-        {
-            Arity = ArgumentArity.ZeroOrMore,
-            HelpName = "number",
-            Description = "the time limit of each day, in simulated seconds",
-            DefaultValueFactory = _ => 1800,
-            CustomParser = r => TryPositive(Text(r), out var v) ? v : Fail(r, "--seconds needs a number of seconds above 0 and at most 86400", 0d),
-        };
-        var pause = new Option<(double At, double Away)?>("--pause")
-        {
-            Arity = ArgumentArity.ZeroOrMore,
-            HelpName = "at>:<away",
-            Description = "at <at> simulated seconds the app is paused, and resumed <away> seconds later (default: no pause)",
-            CustomParser = r =>
-            {
-                var parts = (Text(r) ?? "").Split(':');
-                return parts.Length == 2 && TryPositive(parts[0], out var at) && TryPositive(parts[1], out var away)
-                    ? (at, away)
-                    : Fail<(double, double)?>(r, "--pause needs <at>:<away>, two numbers of seconds above 0", null);
-            },
-        };
+        // Every valued option is held as its text and read into its type after the parse: the parser's options
+        // over value types are code the ahead-of-time images cannot hold, and compiling it at start cost more than
+        // the rest of the parse. Each option's reader both checks its text during the parse and gives its value.
+        var data = Valued("--data", "folder",
+            "the player's data folder; a new folder is a first start, running again continues the same player (default: the user's data folder)",
+            static t => !string.IsNullOrWhiteSpace(t) ? null : "--data needs a folder");
+        var seed = Valued("--seed", "int",
+            "the seed of every random draw (default: one drawn from entropy, shown on the start line)",
+            static t => TryInteger(t, out _) ? null : "--seed needs an integer");
+        var clock = Valued("--clock", "ISO time",
+            $"the calendar's start, e.g. 2024-03-10T12:00:00Z, in the years {FirstClockYear} to {LastClockYear} (default: the machine's clock)",
+            static t => ClockProblem(t, out _));
+        var chapter = Valued("--chapter", "n",
+            "the first chapter played, started from the chapter page; 0 stays in the lobby",
+            static t => TryChapter(t, out _) ? null : "--chapter needs a chapter number (0 for none)", "1");
+        var chapters = Valued("--chapters", "n",
+            "how many chapters the run plays through, in order, a lost one again",
+            static t => TryChapters(t, out _) ? null : "--chapters needs a number of chapters, 1 or more", "1");
+        var days = Valued("--days", "n",
+            "days played, each a fresh start of the game with the clock one day on",
+            static t => TryDays(t, out _) ? null : $"--days needs a number of days from 1 to {MaxDays}", "1");
+        var seconds = Valued("--seconds", "number",
+            "the time limit of each day, in simulated seconds",
+            static t => TryPositive(t, out _) ? null : "--seconds needs a number of seconds above 0 and at most 86400", "1800");
+        var pause = Valued("--pause", "at>:<away",
+            "at <at> simulated seconds the app is paused, and resumed <away> seconds later (default: no pause)",
+            static t => TryPause(t, out _, out _) ? null : "--pause needs <at>:<away>, two numbers of seconds above 0");
         var online = new Option<bool>("--online") { Description = "ask the public time servers (default: off)" };
         var json = new Option<bool>("--json") { Description = "JSON lines instead of plain lines (default: plain lines)" };
 
@@ -128,13 +89,17 @@ public sealed class PlayOptions
         else if (result.Errors.Count > 0) o.Error = result.Errors[0].Message;
         if (o.Error != null || o.Help) return o;
         o.DataFolder = result.GetValue(data);
-        o.Seed = result.GetValue(seed);
-        o.ClockStartUtc = result.GetValue(clock);
-        o.Chapter = result.GetValue(chapter);
-        o.Chapters = result.GetValue(chapters);
-        o.Days = result.GetValue(days);
-        o.Seconds = result.GetValue(seconds);
-        if (result.GetValue(pause) is var (at, away)) { o.PauseAt = at; o.PauseAway = away; }
+        if (TryInteger(result.GetValue(seed), out int seedValue)) o.Seed = seedValue;
+        if (ClockProblem(result.GetValue(clock), out var start) == null) o.ClockStartUtc = start;
+        TryChapter(result.GetValue(chapter), out int first);
+        o.Chapter = first;
+        TryChapters(result.GetValue(chapters), out int count);
+        o.Chapters = count;
+        TryDays(result.GetValue(days), out int dayCount);
+        o.Days = dayCount;
+        TryPositive(result.GetValue(seconds), out double limit);
+        o.Seconds = limit;
+        if (TryPause(result.GetValue(pause), out var at, out var away)) { o.PauseAt = at; o.PauseAway = away; }
         o.Online = result.GetValue(online);
         o.Json = result.GetValue(json);
         return o;
@@ -149,14 +114,46 @@ public sealed class PlayOptions
         help.Invoke(parsed);
     }
 
-    private static DateTime? ParseClock(ArgumentResult r)
+    /// <summary>An option with a value, kept as its text; <paramref name="problem"/> gives the error of a text it refuses, or null.</summary>
+    private static Option<string?> Valued(string name, string helpName, string description, Func<string?, string?> problem, string? defaultText = null)
     {
-        if (!DateTimeOffset.TryParse(Text(r), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var start))
-            return Fail<DateTime?>(r, "--clock needs an ISO 8601 time such as 2024-03-10T12:00:00Z", null);
+        var option = new Option<string?>(name)
+        {
+            Arity = ArgumentArity.ZeroOrMore,
+            HelpName = helpName,
+            Description = description,
+            CustomParser = r => Text(r) is var t && problem(t) is { } error ? Fail<string?>(r, error, null) : t,
+        };
+        if (defaultText != null) option.DefaultValueFactory = _ => defaultText;
+        return option;
+    }
+
+    private static bool TryInteger(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
+    private static bool TryChapter(string? text, out int value) => TryInteger(text, out value) && value >= 0;
+
+    private static bool TryChapters(string? text, out int value) => TryInteger(text, out value) && value >= 1;
+
+    private static bool TryDays(string? text, out int value) => TryInteger(text, out value) && value is >= 1 and <= MaxDays;
+
+    private static bool TryPause(string? text, out double at, out double away)
+    {
+        at = away = 0;
+        var parts = (text ?? "").Split(':');
+        return parts.Length == 2 && TryPositive(parts[0], out at) && TryPositive(parts[1], out away);
+    }
+
+    private static string? ClockProblem(string? text, out DateTime startUtc)
+    {
+        startUtc = default;
+        if (!DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var start))
+            return "--clock needs an ISO 8601 time such as 2024-03-10T12:00:00Z";
         // A calendar far out would overflow the clock, and its leave time would be saved in the record.
         if (start.UtcDateTime.Year is < FirstClockYear or > LastClockYear)
-            return Fail<DateTime?>(r, $"--clock needs a time in the years {FirstClockYear} to {LastClockYear}", null);
-        return start.UtcDateTime;
+            return $"--clock needs a time in the years {FirstClockYear} to {LastClockYear}";
+        startUtc = start.UtcDateTime;
+        return null;
     }
 
     // An option given twice keeps its last value; one given without a value gets the option's own error.
