@@ -16,16 +16,19 @@ public static class GameBoot
 
     /// <summary>
     /// Start-up work that needs no runtime, begun by a host on threads of their own before it boots, so that it is
-    /// done (or under way) when the boot gets there: the first use of the JSON reader and writer and the main
-    /// window's template on one, the shipped tables and the save records' codecs on the other. It changes nothing
+    /// done (or under way) when the boot gets there: the first use of the JSON reader and writer, the main window's
+    /// template, the shipped tables and the save records' codecs, each on a thread of its own (two of them one after
+    /// the other were still under way when the boot needed the second). It changes nothing
     /// the boot sees (what it reads is thrown away; only the platform's and the class lookup's caches keep it); a
     /// failure here is left for the boot to meet and report.
     /// </summary>
     public static void BeginWarmUp()
     {
         using var quiet = ExecutionContext.SuppressFlow(); // no runtime: a warm-up must never reach a game's state
-        Start(WarmUpReading, "Start-up warm-up: reading");
-        Start(WarmUpData, "Start-up warm-up: data");
+        Start(WarmUpJson, "Start-up warm-up: JSON");
+        Start(WarmUpMainWindow, "Start-up warm-up: main window");
+        Start(WarmUpTables, "Start-up warm-up: tables");
+        Start(DataMgr.PrepareRecords, "Start-up warm-up: records");
     }
 
     private static void Start(Action work, string name) => new Thread(() =>
@@ -40,8 +43,8 @@ public static class GameBoot
         }
     }) { IsBackground = true, Name = name }.Start();
 
-    /// <summary>The first half of the warm-up, on the calling thread: JSON, then the main window's template.</summary>
-    internal static void WarmUpReading()
+    /// <summary>The JSON reader's and writer's first use, on the calling thread.</summary>
+    internal static void WarmUpJson()
     {
         using (System.Text.Json.JsonDocument.Parse("""{"a":[1,-2.5e3,"b\u00e9",true,false,null],"c":{}}"""u8.ToArray())) { }
         SmallJson.Write(w =>
@@ -50,11 +53,14 @@ public static class GameBoot
             SmallJson.WriteStrings(w, "a", ["b\u00e9 <&>"]);
             w.WriteEndObject();
         });
-        UiTemplateLibrary.Prepare(UiTemplateLibrary.DefaultFolder(new AppPaths()), GameMain.MainWindowPath);
     }
 
-    /// <summary>The second half, on the calling thread: the shipped tables read and checked, then the record codecs.</summary>
-    internal static void WarmUpData()
+    /// <summary>The main window's template read, on the calling thread.</summary>
+    internal static void WarmUpMainWindow() =>
+        UiTemplateLibrary.Prepare(UiTemplateLibrary.DefaultFolder(new AppPaths()), GameMain.MainWindowPath);
+
+    /// <summary>The shipped tables read and checked, on the calling thread.</summary>
+    internal static void WarmUpTables()
     {
         string shipped = new AppPaths().StreamingAssetsPath;
         foreach (var item in ConfigMap.Items)
@@ -62,7 +68,6 @@ public static class GameBoot
             string file = Path.Combine(shipped, item.RelativePath);
             if (File.Exists(file)) ConfigFactory.CreateCfgByType(item.RowType, File.ReadAllBytes(file));
         }
-        DataMgr.PrepareRecords();
     }
 
     /// <summary>Hands the game's names to the engine: its product folder and its host contract.</summary>

@@ -32,8 +32,10 @@ public sealed class StartupTests : IDisposable
             {
                 try
                 {
-                    GameBoot.WarmUpReading();
-                    GameBoot.WarmUpData();
+                    GameBoot.WarmUpJson();
+                    GameBoot.WarmUpMainWindow();
+                    GameBoot.WarmUpTables();
+                    DataMgr.PrepareRecords();
                 }
                 catch (Exception e) { failure = e; }
             });
