@@ -90,6 +90,9 @@ public sealed class PlayDataFolderTests : IDisposable
         Run("2024-03-10T12:00:00Z");
         Run("2024-03-10T13:00:00Z");
         string equipment = Path.Combine(folder, DataMgr.SaveFileName<EquipData>());
+        // Whether these short runs left a backup depends on the writer's timing (saves of one file waiting together
+        // are written once); the last whole image is what a backup holds.
+        File.Copy(equipment, Engine.SaveFileNames.Backup(equipment), overwrite: true);
         File.WriteAllText(equipment, "damaged");
 
         var restored = Run("2024-03-10T14:00:00Z");
