@@ -186,6 +186,7 @@ public sealed class PlayProgramTests : IDisposable
     [InlineData("--chapter -1", "--chapter needs a chapter number")]
     [InlineData("--seed 1.5", "--seed needs an integer")]
     [InlineData("--seconds 0", "--seconds needs a number of seconds")]
+    [InlineData("--days", "--days needs a number of days")]
     [InlineData("--pause 5", "--pause needs <at>:<away>")]
     [InlineData("--colour red", "unknown option '--colour'")]
     public void ABadOptionValueIsRefusedWithExit2AndWritesNothing(string option, string error)
@@ -252,6 +253,11 @@ public sealed class PlayOptionsTests
     [InlineData("--clock", "9999-12-31T23:59:59Z")]
     [InlineData("--clock", null)]
     [InlineData("--seed", "x")]
+    // Options with a default, given without their value: an error, not the default.
+    [InlineData("--seconds", null)]
+    [InlineData("--chapter", null)]
+    [InlineData("--chapters", null)]
+    [InlineData("--days", null)]
     public void ABadValueIsAnError(string option, string? value)
     {
         var o = Play.PlayOptions.Parse(value == null ? [option] : [option, value]);
