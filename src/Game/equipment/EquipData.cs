@@ -232,8 +232,11 @@ public partial class EquipData
     /// <summary>The element the worn jewels give to skills of <paramref name="skillType"/>: the first matching property's; 0 when none.</summary>
     public int GetEquipProp(int skillType)
     {
-        foreach (var piece in WornPieces())
+        // Asked on every skill wave: the map is walked without the iterator of WornPieces.
+        if (allEquipItems == null) return 0;
+        foreach (var piece in allEquipItems.Values)
         {
+            if (!piece.isEquiped || piece.CfgData == null) continue;
             var jewel = piece.jewelData;
             if (jewel == null) continue;
             for (int i = 0; i < jewel.Count; i++)
