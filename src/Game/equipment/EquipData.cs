@@ -232,11 +232,8 @@ public partial class EquipData
     /// <summary>The element the worn jewels give to skills of <paramref name="skillType"/>: the first matching property's; 0 when none.</summary>
     public int GetEquipProp(int skillType)
     {
-        // Asked on every skill wave: the map is walked without the iterator of WornPieces.
-        if (allEquipItems == null) return 0;
-        foreach (var piece in allEquipItems.Values)
+        foreach (var piece in WornPieces())
         {
-            if (!piece.isEquiped || piece.CfgData == null) continue;
             var jewel = piece.jewelData;
             if (jewel == null) continue;
             for (int i = 0; i < jewel.Count; i++)
@@ -373,11 +370,38 @@ public partial class EquipData
     }
 
     /// <summary>The worn pieces whose row exists, in map order.</summary>
-    private IEnumerable<EquipItem> WornPieces()
+    // A walk of the map itself, not an iterator: the battle asks on every skill wave and every dodge.
+    private WornWalk WornPieces() => new(allEquipItems);
+
+    private readonly struct WornWalk(Dictionary<long, EquipItem>? items)
     {
-        if (allEquipItems == null) yield break;
-        foreach (var piece in allEquipItems.Values)
-            if (piece.isEquiped && piece.CfgData != null) yield return piece;
+        public WornWalker GetEnumerator() => new(items);
+    }
+
+    private struct WornWalker
+    {
+        private Dictionary<long, EquipItem>.ValueCollection.Enumerator pieces;
+        private readonly bool any;
+
+        public WornWalker(Dictionary<long, EquipItem>? items)
+        {
+            any = items != null;
+            pieces = any ? items!.Values.GetEnumerator() : default;
+            Current = null!;
+        }
+
+        public EquipItem Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (!any) return false;
+            while (pieces.MoveNext())
+            {
+                var piece = pieces.Current;
+                if (piece.isEquiped && piece.CfgData != null) { Current = piece; return true; }
+            }
+            return false;
+        }
     }
 
     private static IReadOnlyList<EquipmentCfg> EquipmentRows() => ConfigMgr.GetConfigs<EquipmentCfg>() ?? Array.Empty<EquipmentCfg>();
