@@ -37,6 +37,11 @@ public sealed class AudioSource : Component
         }
     }
 
+    // The source's path as its plays record it, made again only when the object was moved or renamed.
+    private string? path;
+
+    internal string RecordedPath => path != null && Node.HasPathFromRoot(path) ? path : path = Node.PathFromRoot;
+
     private float Elapsed => (float)(Runtime.Audio.PlaybackTime - startedAt);
 
     public void Play()

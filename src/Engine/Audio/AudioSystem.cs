@@ -47,7 +47,7 @@ public sealed class AudioSystem
     internal void Record(AudioSource source, AudioClip clip, float volume, bool oneShot)
     {
         if (played.Count >= MaxRecords) played.RemoveRange(0, MaxRecords / 2);
-        played.Add(new AudioPlayRecord(runtime.Time.FrameCount, source.Node.PathFromRoot, clip.Name, volume, oneShot, paused));
+        played.Add(new AudioPlayRecord(runtime.Time.FrameCount, source.RecordedPath, clip.Name, volume, oneShot, paused));
     }
 
     /// <summary>

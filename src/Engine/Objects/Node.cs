@@ -356,6 +356,21 @@ public sealed class Node
     /// <summary>The path of names from the root, for log lines.</summary>
     public string PathFromRoot => parent == null ? Name : parent.PathFromRoot + "/" + Name;
 
+    /// <summary>Whether <see cref="PathFromRoot"/> is <paramref name="path"/>, found without building the path.</summary>
+    public bool HasPathFromRoot(string path)
+    {
+        int end = path.Length;
+        for (var n = this; ; n = n.parent)
+        {
+            var name = n.Name;
+            int start = end - name.Length;
+            if (start < 0 || string.CompareOrdinal(path, start, name, 0, name.Length) != 0) return false;
+            if (n.parent == null) return start == 0;
+            if (start == 0 || path[start - 1] != '/') return false;
+            end = start - 1;
+        }
+    }
+
     // ---------------------------------------------------------------- components
 
     public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());

@@ -78,6 +78,22 @@ public sealed class Scheduler
         return done;
     }
 
+    /// <summary>
+    /// Kills the call on <paramref name="live"/> and puts a new one there, made as <see cref="DelayAgain"/> on
+    /// <paramref name="spare"/>; the killed handle becomes the spare. A timer that is started over and over (on every
+    /// hit) so takes turns between two handles and allocates nothing once each is let go of before its turn comes
+    /// again. Both handles are the caller's alone; a caller whose call fired may keep its handle as the spare.
+    /// </summary>
+    public CallHandle DelayAfresh(ref CallHandle? live, ref CallHandle? spare, float seconds, Action action, bool realTime = false, Component? owner = null)
+    {
+        var old = live;
+        old?.Kill();
+        var made = DelayAgain(spare, seconds, action, realTime, owner);
+        if (ReferenceEquals(made, spare) || old != null) spare = old;
+        live = made;
+        return made;
+    }
+
     /// <summary>Calls every <paramref name="interval"/> seconds after a first wait of <paramref name="firstDelay"/> (default: one interval); <paramref name="times"/> -1 repeats for ever.</summary>
     public CallHandle Repeat(float interval, Action action, int times = -1, bool realTime = false, Component? owner = null, float? firstDelay = null)
     {

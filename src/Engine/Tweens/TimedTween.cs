@@ -23,6 +23,15 @@ internal abstract class TimedTween : Tween
     /// <summary>Sets the exact end value.</summary>
     protected abstract void ApplyEnd();
 
+    internal override void Restart()
+    {
+        base.Restart();
+        elapsed = 0f;
+        duration = 0f;
+        begun = false;
+        timeUsedUp = false;
+    }
+
     internal override bool Step(float dt, out float leftover)
     {
         Stepped = true;

@@ -21,8 +21,11 @@ public abstract class Tween
     }
 
     internal readonly TweenManager Manager;
-    internal readonly int CreatedFrame;
+    internal int CreatedFrame;
     internal TweenState State;
+
+    /// <summary>Held in the manager's list of tweens; set by it when it adds the tween and cleared when it drops it.</summary>
+    internal bool Listed;
 
     /// <summary>The sequence that runs this tween, if any; such a tween is no longer advanced on its own.</summary>
     internal TweenSequence? Parent;
@@ -48,6 +51,12 @@ public abstract class Tween
     public bool IsPlaying => State == TweenState.Playing;
 
     public bool IsComplete => State == TweenState.Completed;
+
+    /// <summary>
+    /// Over (completed or killed) and let go of by its manager and by any sequence: a tween in this state can be made
+    /// again by the calls that take a finished tween (such as <see cref="UiTweens.FillAgain"/>).
+    /// </summary>
+    public bool IsReleased => State != TweenState.Playing && !Listed && Parent == null;
 
     public Tween WithDelay(float seconds)
     {
@@ -108,6 +117,20 @@ public abstract class Tween
         Component c => !c.IsAlive(),
         _ => false,
     };
+
+    /// <summary>Back to the state of a tween just made, in this frame, with no delay, ease, real time nor callbacks.</summary>
+    internal virtual void Restart()
+    {
+        CreatedFrame = Manager.Frame;
+        State = TweenState.Playing;
+        Stepped = false;
+        Concluding = false;
+        Delay = 0f;
+        Ease = default;
+        RealTime = false;
+        updated = null;
+        completed = null;
+    }
 
     /// <summary>Gives the tween <paramref name="dt"/> seconds; true when its time is used up, with the unused rest.</summary>
     internal abstract bool Step(float dt, out float leftover);

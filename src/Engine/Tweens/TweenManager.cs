@@ -143,7 +143,7 @@ public sealed partial class TweenManager
         for (int read = 0; read < running.Count; read++)
         {
             var t = running[read];
-            if (t.Parent != null || t.State != TweenState.Playing) continue;
+            if (t.Parent != null || t.State != TweenState.Playing) { t.Listed = false; continue; }
             running[write++] = t;
         }
         running.RemoveRange(write, running.Count - write);
@@ -152,6 +152,7 @@ public sealed partial class TweenManager
     internal T Add<T>(T tween) where T : Tween
     {
         running.Add(tween);
+        tween.Listed = true;
         return tween;
     }
 

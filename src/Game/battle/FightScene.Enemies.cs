@@ -7,6 +7,7 @@ namespace vx;
 public partial class FightScene
 {
     private readonly Stack<List<Enemy>> enemySnapshots = new();
+    private readonly Stack<HashSet<Enemy>> enemySets = new();
     private EnemyLine? enemyLine;
 
     /// <summary>The enemies of <see cref="listEnemy"/> by x, for the nearest-ahead searches of the walking enemies.</summary>
@@ -72,5 +73,17 @@ public partial class FightScene
     {
         copy.Clear();
         enemySnapshots.Push(copy);
+    }
+
+    /// <summary>
+    /// An empty set of enemies for what outlives a frame (the enemies a skill wave has struck); give it back with
+    /// <see cref="ReleaseEnemySet"/>. The sets are reused with the room they grew to, so a wave allocates none once warm.
+    /// </summary>
+    public HashSet<Enemy> BorrowEnemySet() => enemySets.Count > 0 ? enemySets.Pop() : new HashSet<Enemy>(ReferenceEqualityComparer.Instance);
+
+    public void ReleaseEnemySet(HashSet<Enemy> set)
+    {
+        set.Clear();
+        enemySets.Push(set);
     }
 }

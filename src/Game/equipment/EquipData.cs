@@ -370,11 +370,38 @@ public partial class EquipData
     }
 
     /// <summary>The worn pieces whose row exists, in map order.</summary>
-    private IEnumerable<EquipItem> WornPieces()
+    // A walk of the map itself, not an iterator: the battle asks on every skill wave and every dodge.
+    private WornWalk WornPieces() => new(allEquipItems);
+
+    private readonly struct WornWalk(Dictionary<long, EquipItem>? items)
     {
-        if (allEquipItems == null) yield break;
-        foreach (var piece in allEquipItems.Values)
-            if (piece.isEquiped && piece.CfgData != null) yield return piece;
+        public WornWalker GetEnumerator() => new(items);
+    }
+
+    private struct WornWalker
+    {
+        private Dictionary<long, EquipItem>.ValueCollection.Enumerator pieces;
+        private readonly bool any;
+
+        public WornWalker(Dictionary<long, EquipItem>? items)
+        {
+            any = items != null;
+            pieces = any ? items!.Values.GetEnumerator() : default;
+            Current = null!;
+        }
+
+        public EquipItem Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (!any) return false;
+            while (pieces.MoveNext())
+            {
+                var piece = pieces.Current;
+                if (piece.isEquiped && piece.CfgData != null) { Current = piece; return true; }
+            }
+            return false;
+        }
     }
 
     private static IReadOnlyList<EquipmentCfg> EquipmentRows() => ConfigMgr.GetConfigs<EquipmentCfg>() ?? Array.Empty<EquipmentCfg>();

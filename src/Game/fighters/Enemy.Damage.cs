@@ -24,6 +24,7 @@ public partial class Enemy
     private static readonly Vector3 FreezeOffset = new(0f, 1.8f, 0f);
 
     private CallHandle? iceTimer;
+    private CallHandle? spareIceTimer;
     private Action? iceEnd;
     private bool deadExited;
 
@@ -263,13 +264,12 @@ public partial class Enemy
         skill_prop_freezed = state;
         SetFreeze(skill_freezed || state);
         fzTime = seconds;
-        iceTimer?.Kill();
-        iceEnd ??= EndIce;
-        iceTimer = Runtime.Scheduler.Delay(fzTime, iceEnd, false, this);
+        Runtime.Scheduler.DelayAfresh(ref iceTimer, ref spareIceTimer, fzTime, iceEnd ??= EndIce, false, this);
     }
 
     private void EndIce()
     {
+        spareIceTimer ??= iceTimer;
         iceTimer = null;
         if (IsDead) return;
         skill_prop_freezed = false;

@@ -13,6 +13,7 @@ public class Enemy10 : EnemyNear
     public float nearTime;
 
     private CallHandle? rest;
+    private CallHandle? spareRest;
     private Action? charge;
 
     public override void OnInit()
@@ -61,12 +62,12 @@ public class Enemy10 : EnemyNear
     // The rest before the next charge; a hit starts it again from its beginning.
     private void Rest()
     {
-        rest?.Kill();
-        rest = Runtime.Scheduler.Delay(Para(1), charge ??= Charge, false, this);
+        Runtime.Scheduler.DelayAfresh(ref rest, ref spareRest, Para(1), charge ??= Charge, false, this);
     }
 
     private void Charge()
     {
+        spareRest ??= rest;
         rest = null;
         if (IsDead) return;
         TurnToHero();

@@ -6,8 +6,6 @@ namespace vx;
 /// <summary>Never attacks: it stands until struck, then runs away from the hero until it is out of reach.</summary>
 public class Enemy7 : EnemyNear
 {
-    private Action? flee;
-
     public override void OnInit()
     {
         isCanOverlap = true;
@@ -30,7 +28,8 @@ public class Enemy7 : EnemyNear
     public override void OnHurt(long damage, bool byAttack)
     {
         base.OnHurt(damage, byAttack);
-        Runtime.Scheduler.Delay(HurtDuration, flee ??= Flee, false, this);
+        // Posted, as it comes on every hit and is never stopped: dropped with the enemy, and it allocates nothing.
+        Runtime.Scheduler.Post(HurtDuration, static e => ((Enemy7)e).Flee(), this, false, Node);
     }
 
     private void Flee()

@@ -8,7 +8,7 @@ namespace vx;
 /// "hpItem"; the hero's HP bar and skill-uses bar are the battle scene's own. The owner reports every change and
 /// moves the bar after itself every frame.
 /// </summary>
-public sealed class HpItem : Component
+public sealed class HpItem : Component, ICloneAware
 {
     public const string PoolName = "hpItem";
 
@@ -83,9 +83,20 @@ public sealed class HpItem : Component
 
     private void FillTo(float fill)
     {
-        // An earlier tween still running is left alone, as the bar always did.
-        if (picSlider != null) tweener = Runtime.Tweens.FillTo(picSlider, fill, 0.3f);
+        if (picSlider == null) return;
+        // An earlier tween still running is left alone, as the bar always did; one that is over is made again.
+        fills ??= new List<Tween>();
+        Tween? done = null;
+        for (int i = 0; i < fills.Count; i++)
+            if (fills[i].IsReleased) { done = fills[i]; break; }
+        tweener = Runtime.Tweens.FillAgain(done, picSlider, fill, 0.3f);
+        if (!ReferenceEquals(tweener, done)) fills.Add(tweener);
     }
+
+    // Every fill this bar has made: as many as ever ran at once. A bar copied from this one has fills of its own.
+    private List<Tween>? fills;
+
+    void ICloneAware.OnCloned(Component original) => fills = null;
 
     /// <summary>Places the bar over its anchor: the anchor's screen point, as a point of the canvas.</summary>
     public void UpdatePosition()

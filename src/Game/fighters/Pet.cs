@@ -321,7 +321,7 @@ public sealed class Pet : Component, IActor
     private void Delayed(float seconds, Action action)
     {
         if (seconds <= 0f) action();
-        else Runtime.Scheduler.Delay(seconds, action, realTime: true, owner: this);
+        else Runtime.Scheduler.Post(seconds, static a => ((Action)a)(), action, realTime: true, owner: Node);
     }
 
     private Vector2 Offset(int atkIndex) => atkIndex switch { 1 => Anim.OffAttack1, 2 => Anim.OffAttack2, _ => Anim.OffAttack3 };

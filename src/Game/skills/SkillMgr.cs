@@ -18,6 +18,9 @@ public partial class SkillMgr
     /// <summary>Enemy-skill classes by class name; a failed lookup is kept as null.</summary>
     public readonly Dictionary<string, Type?> skillEnTypeDic = new();
 
+    // The same classes by id, so that the name is not made again for every attack.
+    private readonly Dictionary<int, Type?> skillEnTypeById = new();
+
     /// <summary>The battle scene given to <see cref="Init"/>; it keeps naming an ended scene until the next one.</summary>
     public FightScene? fightScene;
 
@@ -126,9 +129,14 @@ public partial class SkillMgr
     /// <summary>Creates enemy skill <paramref name="id"/> cast by <paramref name="ancillaryData"/> and fires it once; nothing (with the warning "none en skill id : ") when it has no class.</summary>
     public SkillEnBase? AddSkillEn(int id, object? ancillaryData)
     {
-        string name = "Skill_En" + id;
-        if (!skillEnTypeDic.TryGetValue(name, out var type))
-            skillEnTypeDic[name] = type = FindClass(name, typeof(SkillEnBase));
+        // Found once per id: an enemy skill is made on every attack.
+        if (!skillEnTypeById.TryGetValue(id, out var type))
+        {
+            string name = "Skill_En" + id;
+            if (!skillEnTypeDic.TryGetValue(name, out type))
+                skillEnTypeDic[name] = type = FindClass(name, typeof(SkillEnBase));
+            skillEnTypeById[id] = type;
+        }
         if (type == null)
         {
             Log.Warning("none en skill id : " + id);

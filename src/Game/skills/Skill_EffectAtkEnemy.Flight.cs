@@ -13,8 +13,8 @@ public partial class Skill_EffectAtkEnemy
 
     public FightScene? fs;
     public readonly List<Enemy> atks = new();
-    // The same enemies as atks, for the per-frame test of a long line.
-    private readonly HashSet<Enemy> struck = new(ReferenceEqualityComparer.Instance);
+    // The same enemies as atks, for the per-frame test of a long line; borrowed from the battle for the flight.
+    private HashSet<Enemy>? struck;
     public Node? transFx;
     public Info? info;
     public string effPath = "";
@@ -31,6 +31,7 @@ public partial class Skill_EffectAtkEnemy
             Node.Destroy();
             return;
         }
+        struck = fs.BorrowEnemySet();
         effPath = info.num < 0 ? "Effect/Effect_Hero_Skill_PaiShanDaoHai_A_01" : "Effect/Effect_Hero_Skill_GeShanDaNiu_A_01";
         effPathHit = info.num < 0 ? "Effect/Effect_Hero_Skill_FeiDaoHuanRao_Hit_A_01" : "Effect/Effect_Hero_Skill_GeShanDaNiu_Hit_A_01";
         if (info.propType > 0)
@@ -77,14 +78,14 @@ public partial class Skill_EffectAtkEnemy
     /// <summary>Strikes the first enemy in reach; true when that completes the wave.</summary>
     private bool StrikeOne()
     {
-        if (!transFx.IsAlive() || info == null) return false;
+        if (!transFx.IsAlive() || info == null || struck == null) return false;
         float x = transFx!.Position.X;
         var skip = fs!.hero?.lastSelectTarget;
         var e = FirstInReach(x, skip);
         if (e == null) return false;
         e.OnHurt((long)info.damage, false);
         atks.Add(e);
-        struck.Add(e);
+        struck?.Add(e);
         if (e.IsAlive()) FxMgr.Play(effPathHit, e.Model, Vector3.Zero, Quaternion.Identity, true, 1f);
         if (info.spInfo != null && e.IsAlive()) e.TriggerProp(info.spInfo);
         return info.num > 0 && atks.Count >= info.num;
@@ -112,7 +113,7 @@ public partial class Skill_EffectAtkEnemy
     }
 
     private bool Strikes(Enemy e, float x, Enemy? skip) =>
-        e.IsAlive() && !ReferenceEquals(e, skip) && !struck.Contains(e) && !(MathF.Abs(e.PosX - x) >= Reach);
+        e.IsAlive() && !ReferenceEquals(e, skip) && !struck!.Contains(e) && !(MathF.Abs(e.PosX - x) >= Reach);
 
     public void OnComplete()
     {
@@ -122,6 +123,8 @@ public partial class Skill_EffectAtkEnemy
             ObjectCache.Put(effPath, transFx, grow: true);
         }
         transFx = null;
+        if (struck != null && fs.IsAlive()) fs!.ReleaseEnemySet(struck);
+        struck = null;
         if (Node.IsAlive()) Node.Destroy();
     }
 }

@@ -22,12 +22,15 @@ public sealed class Skill_En1 : SkillEnBase
             return;
         }
         if (enemy is not EnemyFar far) return;
-        foreach (var piece in far.GetBulletIDs().Split(','))
+        // Read in place: a volley comes with every attack of a ranged enemy.
+        var ids = far.GetBulletIDs().AsSpan();
+        foreach (var range in ids.Split(','))
         {
+            var piece = ids[range];
             if (piece.Length == 0) continue;
-            if (!ListText.TryInt(piece, out int bulletId))
+            if (!int.TryParse(piece, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int bulletId))
             {
-                Log.Error($"Enemy {far.Id}: bullet id \"{piece}\" is not a whole number");
+                Log.Error($"Enemy {far.Id}: bullet id \"{piece.ToString()}\" is not a whole number");
                 break;
             }
             var row = ConfigMgr.GetConfigById<BulletCfg>(bulletId);

@@ -181,4 +181,23 @@ public class AudioTests : IDisposable
         Assert.True(rt.Audio.Played.Count <= AudioSystem.MaxRecords);
         Assert.Equal((AudioSystem.MaxRecords + 9) % 2, (int)rt.Audio.Played[^1].Volume);
     }
+
+    [Fact]
+    public void APlayRecordsTheSourcesPathAsItIsNowAndAllocatesNothingOnceTheRecordIsWarm()
+    {
+        var hero = new Node("hero", new Node("scene"));
+        var source = hero.AddComponent<AudioSource>();
+        var clip = new AudioClip("hit", 1000, 1, 10);
+        source.PlayOnce(clip);
+        Assert.Equal("scene/hero", rt.Audio.Played[^1].Source);
+        // The record at its full room: from then on it only drops its older half.
+        for (int i = 0; i < AudioSystem.MaxRecords; i++) source.PlayOnce(clip);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => { for (int i = 0; i < 100; i++) source.PlayOnce(clip); }));
+        hero.Name = "pet";
+        source.PlayOnce(clip);
+        Assert.Equal("scene/pet", rt.Audio.Played[^1].Source);
+        hero.SetParent(new Node("other"), keepWorldPosition: false);
+        source.PlayOnce(clip);
+        Assert.Equal("other/pet", rt.Audio.Played[^1].Source);
+    }
 }

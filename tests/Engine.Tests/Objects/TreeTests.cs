@@ -63,6 +63,23 @@ public class TreeTests
         Assert.Equal("root/a/b", b.PathFromRoot);
     }
 
+    [Theory]
+    [InlineData("root/a/b", true)]
+    [InlineData("root/a/bb", false)]
+    [InlineData("root/ab", false)]
+    [InlineData("x/root/a/b", false)]
+    [InlineData("oot/a/b", false)]
+    [InlineData("root/a\\b", false)]
+    [InlineData("a/b", false)]
+    [InlineData("", false)]
+    public void TellsItsPathFromTheRootWithoutBuildingIt(string path, bool expected)
+    {
+        var b = new Node("b", new Node("a", new Node("root")));
+        Assert.Equal(expected, b.HasPathFromRoot(path));
+        Assert.Equal(expected, b.PathFromRoot == path);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => b.HasPathFromRoot(path)));
+    }
+
     private sealed class Marker : Component { public int Id; public Node? Link; public Marker? Peer; public List<Node> Links = new(); }
 
     [Fact]

@@ -56,6 +56,48 @@ public class SchedulerTests
     }
 
     [Fact]
+    public void ATimerStartedAfreshFiresOnceFromItsLastStartAndAllocatesNothingOnceWarm()
+    {
+        rt.Time.FixedStep = 0.1f;
+        var host = new Node("h").AddComponent<Host>();
+        int fired = 0;
+        Action fire = () => fired++;
+        CallHandle? live = null, spare = null;
+        // Started again on each of three frames: only the last start counts, as a killed call and a new one would.
+        for (int i = 0; i < 3; i++)
+        {
+            rt.Scheduler.DelayAfresh(ref live, ref spare, 0.25f, fire, owner: host);
+            rt.Step();
+        }
+        // The first start is 0.3 s back by now; the last one 0.1 s.
+        Assert.Equal(0, fired);
+        rt.Step();
+        Assert.Equal(0, fired);
+        rt.Step();
+        Assert.Equal(1, fired);
+        rt.RunFrames(5);
+        Assert.Equal(1, fired);
+        Assert.Equal(0, rt.Scheduler.Count);
+        // Twice in one frame: the second start still replaces the first.
+        rt.Scheduler.DelayAfresh(ref live, ref spare, 0.05f, fire, owner: host);
+        var second = rt.Scheduler.DelayAfresh(ref live, ref spare, 0.05f, fire, owner: host);
+        Assert.Same(second, live);
+        rt.RunFrames(2);
+        Assert.Equal(2, fired);
+
+        long allocated = SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                rt.Scheduler.DelayAfresh(ref live, ref spare, 0.05f, fire, owner: host);
+                rt.Step();
+            }
+            rt.RunFrames(2);
+        });
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void OwnerTiedCallsAreDroppedWithTheOwner()
     {
         var host = new Node("h").AddComponent<Host>();

@@ -52,4 +52,55 @@ public sealed class UiTweenTests : UiTestBase
         Rt.RunFrames(5);
         Assert.Equal(at, img.Color.A);
     }
+
+    [Fact]
+    public void AFillMadeAgainRunsAsANewOneAndOnlyOnceItIsReleased()
+    {
+        var img = Make<Image>("bar");
+        img.Fill = 1f;
+        var first = Rt.Tweens.FillTo(img, 0.5f, 0.3f);
+        // Still running: a second fill is a tween of its own, as a new one would be, and both run.
+        var second = Rt.Tweens.FillAgain(first, img, 0.2f, 0.3f);
+        Assert.NotSame(first, second);
+        Rt.RunFrames(4);
+        Assert.True(first.IsComplete && second.IsComplete);
+        Assert.Equal(0.2f, img.Fill);
+        Assert.True(first.IsReleased);
+
+        // Over and dropped: made again from the fill it finds, with the ease and callbacks of a new tween.
+        int calls = 0;
+        first.WithEase(Ease.Linear).WhenCompleted(() => calls++);
+        var again = Rt.Tweens.FillAgain(first, img, 1f, 0.2f);
+        Assert.Same(first, again);
+        Assert.False(again.IsReleased || again.IsComplete);
+        Assert.Equal(default, again.Ease);
+        again.WithEase(Ease.Linear);
+        Rt.RunFrames(1);
+        Assert.Equal(0.6f, img.Fill, 4);
+        Rt.RunFrames(1);
+        Assert.True(again.IsComplete);
+        Assert.Equal(1f, img.Fill);
+        Assert.Equal(0, calls);
+
+        // Another image's fill is never taken.
+        var other = Make<Image>("other");
+        Rt.RunFrames(1);
+        Assert.NotSame(first, Rt.Tweens.FillAgain(first, other, 0f, 0.1f));
+    }
+
+    [Fact]
+    public void AFillMadeAgainAndAgainAllocatesNothing()
+    {
+        var img = Make<Image>("bar");
+        Tween? fill = null;
+        void Stretch()
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                fill = Rt.Tweens.FillAgain(fill, img, i % 2, 0.1f);
+                Rt.RunFrames(2);
+            }
+        }
+        Assert.Equal(0, SteadyAllocation.Bytes(Stretch));
+    }
 }

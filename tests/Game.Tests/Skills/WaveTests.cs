@@ -94,4 +94,22 @@ public sealed class WaveTests : IDisposable
         s.Frames(2);
         Assert.False(wave.IsAlive());
     }
+
+    [Fact]
+    public void AWaveFliesWithASetTheBattleLendsAndGivesItBackEmpty()
+    {
+        var a = s.Enemy(0.2f); var b = s.Enemy(0.4f);
+        var first = Wave(num: 0, time: 0.5f);
+        s.Frames(60);
+        Assert.False(first.IsAlive());
+        var lent = s.Scene.BorrowEnemySet();
+        Assert.Empty(lent);
+        s.Scene.ReleaseEnemySet(lent);
+        // The next wave flies with it and strikes both enemies again.
+        var second = Wave(num: 0, time: 0.5f);
+        s.Frames(60);
+        Assert.Equal(80, a.Hp);
+        Assert.Equal(80, b.Hp);
+        Assert.False(second.IsAlive());
+    }
 }
