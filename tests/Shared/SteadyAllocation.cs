@@ -3,24 +3,26 @@
 /// so the first call of its own code is not counted. A garbage collection, even one started by a test on another
 /// thread, can move this thread's allocation count by up to one allocation quantum though the thread allocated
 /// nothing, so a stretch that a collection crossed is run again (a few times at most). Work that really allocates
-/// shows it in every stretch, and when each one was crossed the last count is what is returned.
+/// shows it in every stretch, so when each one was crossed (a machine busy with other tests' garbage) the smallest
+/// count is what is returned.
 /// </summary>
 internal static class SteadyAllocation
 {
-    public static long Bytes(Action stretch, int tries = 5)
+    public static long Bytes(Action stretch, int tries = 10)
     {
         stretch();
-        long allocated = 0;
+        long smallest = long.MaxValue;
         for (int i = 0; i < tries; i++)
         {
             var paused = GC.GetTotalPauseDuration();
             int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
             long before = GC.GetAllocatedBytesForCurrentThread();
             stretch();
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             bool crossed = paused != GC.GetTotalPauseDuration() || gen0 != GC.CollectionCount(0) || gen2 != GC.CollectionCount(2);
             if (!crossed) return allocated;
+            smallest = Math.Min(smallest, allocated);
         }
-        return allocated;
+        return smallest;
     }
 }
