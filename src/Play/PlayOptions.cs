@@ -57,16 +57,16 @@ public sealed class PlayOptions
             static t => ClockProblem(t, out _));
         var chapter = Valued("--chapter", "n",
             "the first chapter played, started from the chapter page; 0 stays in the lobby",
-            ChapterProblem, "1");
+            static t => TryChapter(t, out _) ? null : "--chapter needs a chapter number (0 for none)", "1");
         var chapters = Valued("--chapters", "n",
             "how many chapters the run plays through, in order, a lost one again",
-            ChaptersProblem, "1");
+            static t => TryChapters(t, out _) ? null : "--chapters needs a number of chapters, 1 or more", "1");
         var days = Valued("--days", "n",
             "days played, each a fresh start of the game with the clock one day on",
-            DaysProblem, "1");
+            static t => TryDays(t, out _) ? null : $"--days needs a number of days from 1 to {MaxDays}", "1");
         var seconds = Valued("--seconds", "number",
             "the time limit of each day, in simulated seconds",
-            SecondsProblem, "1800");
+            static t => TryPositive(t, out _) ? null : "--seconds needs a number of seconds above 0 and at most 86400", "1800");
         var pause = Valued("--pause", "at>:<away",
             "at <at> simulated seconds the app is paused, and resumed <away> seconds later (default: no pause)",
             static t => TryPause(t, out _, out _) ? null : "--pause needs <at>:<away>, two numbers of seconds above 0");
@@ -87,11 +87,6 @@ public sealed class PlayOptions
         if (result.Errors.FirstOrDefault(e => e.SymbolResult is not CommandResult) is { } bad) o.Error = bad.Message;
         else if (result.UnmatchedTokens.Count > 0) o.Error = $"unknown option '{result.UnmatchedTokens[0]}'";
         else if (result.Errors.Count > 0) o.Error = result.Errors[0].Message;
-        // An option with a default, given without its value, would take the default without a word: it is an error.
-        o.Error ??= new (Option<string?>, Func<string?, string?>)[] { (chapter, ChapterProblem), (chapters, ChaptersProblem), (days, DaysProblem), (seconds, SecondsProblem) }
-            .Where(v => result.GetResult(v.Item1) is { Implicit: false, Tokens.Count: 0 })
-            .Select(v => v.Item2(null))
-            .FirstOrDefault();
         if (o.Error != null || o.Help) return o;
         o.DataFolder = result.GetValue(data);
         if (TryInteger(result.GetValue(seed), out int seedValue)) o.Seed = seedValue;
@@ -130,16 +125,11 @@ public sealed class PlayOptions
             CustomParser = r => Text(r) is var t && problem(t) is { } error ? Fail<string?>(r, error, null) : t,
         };
         if (defaultText != null) option.DefaultValueFactory = _ => defaultText;
+        // Given without a value, an option with a default would take the default without a word (its parser is not
+        // asked then): that is the option's error like any other bad value.
+        option.Validators.Add(r => { if (!r.Implicit && r.Tokens.Count == 0 && problem(null) is { } error) r.AddError(error); });
         return option;
     }
-
-    private static string? ChapterProblem(string? t) => TryChapter(t, out _) ? null : "--chapter needs a chapter number (0 for none)";
-
-    private static string? ChaptersProblem(string? t) => TryChapters(t, out _) ? null : "--chapters needs a number of chapters, 1 or more";
-
-    private static string? DaysProblem(string? t) => TryDays(t, out _) ? null : $"--days needs a number of days from 1 to {MaxDays}";
-
-    private static string? SecondsProblem(string? t) => TryPositive(t, out _) ? null : "--seconds needs a number of seconds above 0 and at most 86400";
 
     private static bool TryInteger(string? text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
