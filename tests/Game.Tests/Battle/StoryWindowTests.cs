@@ -172,8 +172,9 @@ public sealed class StoryWindowTests
             hub.WaitForSaves(TimeSpan.FromSeconds(10));
             BlockedName.Free(player);
         }
-        // The disk back, the next save of the records writes both.
-        hub.SaveData(hub.playerData);
+        // The disk back, the next save of the two records (one grant, as the failed one was) writes both; a save of
+        // the player's alone would leave the equipment file's failure standing until its own next save.
+        hub.SaveGrant();
         Assert.Equal(hub.playerData.lastStoryId, game.SavedPlayer().lastStoryId);
         Assert.Equal(1, game.Data.Saved<EquipData>().allChipItems[101].count);
     }
