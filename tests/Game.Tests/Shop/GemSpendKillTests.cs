@@ -56,7 +56,9 @@ public sealed class GemSpendKillTests : IDisposable
         for (int round = 0; round < KillsEach; round++)
         {
             using var run = new KillChild(child, "spend", folder);
-            Check(await run.ReadLine(), acknowledged, $"round {round}");
+            // An operation the last kill cut after it reached the disk is found here, and is as saved as a reported one:
+            // without it a round that reports nothing before its kill would expect too little of the next start.
+            acknowledged = Check(await run.ReadLine(), acknowledged, $"round {round}");
             int operations = random.Next(0, 6);
             for (int i = 0; i < operations; i++) acknowledged = SaveKillRounds.Saved(await run.ReadLine());
             Thread.SpinWait(random.Next(0, 400_000));
@@ -66,7 +68,8 @@ public sealed class GemSpendKillTests : IDisposable
         Check(await last.ReadLine(), acknowledged, "after the last kill");
     }
 
-    private static void Check(string line, int acknowledged, string when)
+    /// <summary>Checks what a start found against the operations reported saved; the operations on disk.</summary>
+    private static int Check(string line, int acknowledged, string when)
     {
         var parts = line.Split(' ');
         Assert.True(parts.Length == 7 && parts[0] == "start", $"{when}: unexpected line '{line}'");
@@ -83,5 +86,6 @@ public sealed class GemSpendKillTests : IDisposable
             $"{when}: {gems} gems for {openings} openings, {goods} goods and {packs} packs: {line}");
         int done = openings + packs + goods;
         Assert.True(done >= acknowledged && done <= acknowledged + 1, $"{when}: {done} operations on disk, {acknowledged} reported saved: {line}");
+        return done;
     }
 }
