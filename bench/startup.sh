@@ -12,7 +12,6 @@ set -e
 cd "$(dirname "$0")/.."
 runs=${1:-20}
 out=$(mktemp -d)
-# The publish builds the same output folder as plain IL on its way, so the ReadyToRun build comes after it.
 dotnet publish -c Release src/Play -v q -nologo -o "$out/native" >/dev/null
 dotnet build -c Release src/Play -v q -nologo >/dev/null
 dotnet build -c Release src/Play -v q -nologo -p:GameReadyToRun=false -o "$out/il" >/dev/null
