@@ -78,7 +78,17 @@ internal static class TypeFinder
         lock (assemblies)
         {
             if (assemblies.TryGetValue(asm, out var known)) return known;
-            return assemblies[asm] = (asm.GetName().Name, Array.ConvertAll(asm.GetReferencedAssemblies(), r => r.Name));
+            return assemblies[asm] = (asm.GetName().Name, References(asm));
+        }
+    }
+
+    // A natively compiled host keeps no assembly references; every assembly of it is then taken to refer to every other.
+    private static string?[] References(Assembly asm)
+    {
+        try { return Array.ConvertAll(asm.GetReferencedAssemblies(), r => r.Name); }
+        catch (PlatformNotSupportedException)
+        {
+            return Array.ConvertAll(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name);
         }
     }
 

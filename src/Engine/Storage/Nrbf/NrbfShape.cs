@@ -219,11 +219,22 @@ internal sealed class NrbfShape
     // [NonSerialized] is the records' own marker for derived state; the flag is marked obsolete only because the
     // platform's serializer is, and this format is that serializer's.
 #pragma warning disable SYSLIB0050
-    private static IEnumerable<FieldInfo> StoredFields(Type type) =>
-        type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+    private static IEnumerable<FieldInfo> StoredFields(Type type)
+    {
+        var fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
             .Where(f => !f.IsNotSerialized)
-            .OrderBy(f => f.MetadataToken); // metadata order is declaration order
+            .ToArray();
+        return HasTokens(fields) ? fields.OrderBy(f => f.MetadataToken) : fields; // metadata order is declaration order
+    }
 #pragma warning restore SYSLIB0050
+
+    // A natively compiled host has no metadata tokens; its reflection lists the fields in declaration order already.
+    private static bool HasTokens(FieldInfo[] fields)
+    {
+        if (fields.Length == 0) return false;
+        try { _ = fields[0].MetadataToken; return true; }
+        catch (InvalidOperationException) { return false; }
+    }
 
     private static NotSupportedException Unsupported(string where, Type type, string why) =>
         new($"{where}: {type} cannot be stored ({why}).");
