@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using Game.Tests.Config;
+
+namespace Game.Tests.Core;
+
+/// <summary>
+/// The host published as one native executable plays as the built host does: the same lines and the same save files
+/// for the same seed and clock. A native host has no JIT and keeps less metadata, so whatever the engine or the game
+/// finds by reflection (content classes, template fields, stored record fields and their order) shows here first.
+/// </summary>
+public sealed class NativeHostTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
+
+    private readonly string root = Directory.CreateTempSubdirectory("native-host-").FullName;
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    [Fact]
+    public void TheNativeHostPlaysAChapterWithTheSameLinesAndFilesAsTheBuiltOne()
+    {
+        string publish = Path.Combine(root, "publish");
+        var (exit, output) = Run(Dotnet(), ["publish", "-c", "Release", Path.Combine(Repo.Root, "src", "Play"), "-o", publish, "-nologo", "-v", "q", "--disable-build-servers"], Repo.Root);
+        Assert.True(exit == 0, "the native publish failed:\n" + output);
+        string native = Path.Combine(publish, OperatingSystem.IsWindows() ? "Play.exe" : "Play");
+        Assert.True(File.Exists(native), "no native executable in " + publish);
+
+        var built = Play(Dotnet(), [Path.Combine(AppContext.BaseDirectory, "Play.dll")], "built");
+        var nativeRun = Play(native, [], "native");
+
+        Assert.Contains(built.Lines, l => l.StartsWith("summary:", StringComparison.Ordinal));
+        Assert.Equal(built.Lines, nativeRun.Lines);
+        foreach (var file in Directory.GetFiles(built.Folder).Select(Path.GetFileName).Where(Compared))
+            Assert.True(File.ReadAllBytes(Path.Combine(built.Folder, file!)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(nativeRun.Folder, file!))),
+                $"{file} differs between the built and the native host");
+    }
+
+    // The saves, the ledger and the analytics; not the backups, whose moment depends on the disk, nor the lock.
+    private static bool Compared(string? name) =>
+        name != null && (name.StartsWith("vx.", StringComparison.Ordinal) && name.EndsWith(".data", StringComparison.Ordinal)
+                         || name is "purchases.json" or "analytics.jsonl" or "prefs.json");
+
+    private (string[] Lines, string Folder) Play(string program, string[] first, string name)
+    {
+        string folder = Path.Combine(root, name);
+        var (exit, output) = Run(program, [.. first, "--data", folder, "--seed", "1", "--clock", "2024-03-10T12:00:00Z", "--chapter", "1"], root);
+        Assert.True(exit == 0, $"the {name} host exited {exit}:\n{output}");
+        // Start-up timings and wall time differ from run to run, and each run has its own folder.
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Where(l => !l.StartsWith("startup:", StringComparison.Ordinal))
+            .Select(l => System.Text.RegularExpressions.Regex.Replace(l.Replace(folder, "DATA"), @"wall=[0-9.]+", "wall=X"))
+            .ToArray();
+        return (lines, folder);
+    }
+
+    private static string Dotnet() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    private static (int Exit, string Output) Run(string program, string[] args, string directory)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = directory };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        var error = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(Patience)) { process.Kill(entireProcessTree: true); Assert.Fail($"{program} did not end in {Patience}"); }
+        return (process.ExitCode, output + error.Result);
+    }
+}
