@@ -79,7 +79,7 @@ public sealed class PromptText : Component
         prompt.camScene = fightScene.camScene;
         prompt.uiCamera = GameMain.Instance?.uiCamera;
         prompt.Place();
-        if (delayTime > 0f) Utils.PostShowObject(obj, delayTime);
+        if (delayTime > 0f) WaitingPrompts.Hold(fightScene, obj, delayTime);
     }
 
     public static string PoolName(PromptType pt) =>
