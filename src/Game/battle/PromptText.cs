@@ -78,6 +78,7 @@ public sealed class PromptText : Component
         prompt.remainTime = ShowTime;
         prompt.camScene = fightScene.camScene;
         prompt.uiCamera = GameMain.Instance?.uiCamera;
+        prompt.placedAt = 0;
         prompt.Place();
         if (delayTime > 0f) WaitingPrompts.Hold(fightScene, obj, delayTime);
     }
@@ -106,7 +107,19 @@ public sealed class PromptText : Component
     private void Place()
     {
         if (parent == null || !transFollow.IsAlive() || camScene == null) return;
-        var local = HpItem.WorldToCanvas(camScene, uiCamera, parent, transFollow!.Position);
+        var from = transFollow!.Position;
+        projection ??= Runtime.Registry.Get<CanvasProjection>();
+        int view = projection.Update(camScene, uiCamera, parent);
+        // Most texts hang over a point that stays: while the cameras stay too, the text is where it was put.
+        if (view == placedAt && from.Equals(placedFrom)) return;
+        placedAt = view;
+        placedFrom = from;
+        var local = projection.ToCanvas(from);
         Node.LocalPosition = new Vector3(local.X, local.Y, 0f);
     }
+
+    // The version of the cameras and the anchor's point this text was last placed at; 0 when it has to be placed.
+    private CanvasProjection? projection;
+    private int placedAt;
+    private Vector3 placedFrom;
 }
