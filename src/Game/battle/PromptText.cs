@@ -27,26 +27,40 @@ public sealed class PromptText : Component
     public Camera? camScene;
     public Camera? uiCamera;
 
-    /// <summary>Floats <paramref name="text"/> over the actor; nothing without a scene, an actor or a pool of that kind.</summary>
     /// <summary>
     /// The text of a loss of <paramref name="amount"/>: "-" and its short number. A fight deals the same amounts over
     /// and over, so the texts of the last amounts are kept and a repeated hit makes no new text.
     /// </summary>
-    public static string LossText(long amount)
+    public static string LossText(long amount) => Kept<LossTexts>(amount, static a => "-" + Utils.GetFormatNumber(a));
+
+    /// <summary>The text of a heal of <paramref name="amount"/> in whole digits, "+" before it; kept as the losses are.</summary>
+    public static string HealText(int amount) => Kept<HealTexts>(amount, static a => "+" + (int)a);
+
+    /// <summary>The text of a heal of <paramref name="amount"/> as a short number, "+" before it; kept as the losses are.</summary>
+    public static string ShortHealText(int amount) => Kept<ShortHealTexts>(amount, static a => "+" + Utils.FormatNumber((int)a));
+
+    private static string Kept<T>(long amount, Func<long, string> make) where T : KeptTexts, new()
     {
-        var kept = Runtime.Current.Registry.Get<LossTexts>();
+        var kept = Runtime.Current.Registry.Get<T>();
         if (kept.TryGetValue(amount, out var text)) return text;
-        text = "-" + Utils.GetFormatNumber(amount);
-        if (kept.Count >= LossTexts.Most) kept.Clear();
+        text = make(amount);
+        if (kept.Count >= KeptTexts.Most) kept.Clear();
         kept[amount] = text;
         return text;
     }
 
-    private sealed class LossTexts : Dictionary<long, string>
+    private abstract class KeptTexts : Dictionary<long, string>
     {
         public const int Most = 512;
     }
 
+    private sealed class LossTexts : KeptTexts;
+
+    private sealed class HealTexts : KeptTexts;
+
+    private sealed class ShortHealTexts : KeptTexts;
+
+    /// <summary>Floats <paramref name="text"/> over the actor; nothing without a scene, an actor or a pool of that kind.</summary>
     public static void Show(string text, FightScene? fightScene, IActor? actor, PromptType pt, float delayTime)
     {
         if (fightScene == null || actor == null) return;
