@@ -62,8 +62,11 @@ public sealed class WaitingPrompts : Component
                     continue;
                 }
             }
-            waiting[kept++] = w;
+            // Most wait on: only those after a shown one move down.
+            if (kept != i) waiting[kept] = w;
+            kept++;
         }
+        if (kept == count) return;
         Array.Clear(waiting, kept, count - kept);
         count = kept;
     }
