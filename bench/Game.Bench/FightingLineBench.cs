@@ -78,11 +78,13 @@ public class FightingLineBench
         Console.WriteLine($"// rough: {us:F0} us a frame ({us / Enemies:F1} us an enemy), target {target:F0} us: "
             + (us <= target ? "met" : $"missed by {us / target:F1} times") + $"; {bytes} B a frame, target 0");
         if (us > target || bytes > 0)
-            Console.WriteLine("// why: every strike shows a damage text, and quick hits delay their numbers, so hundreds of texts and every "
-                + "enemy's bar are placed through both cameras each frame; then the enemies' state machines and animators. What "
-                + "still allocates: each skill wave is a new object with its list, its effect's tween and its routine, each enemy skill an "
-                + "object of its own, each ground strike an object with its request and routine, and the pools of damage "
-                + "texts and effects while a long line still makes them grow.");
+            Console.WriteLine("// why: the two nearest enemies are hit more than ten times a second and each hit shows its number 0.1 s after "
+                + "the last one, so the numbers waiting to show (each a hidden text of its own) grow for as long as the fight lasts, and with "
+                + "them every pass of the frame over all objects and components; texts and bars are placed again only when their anchor "
+                + "or a camera moved. Then the enemies' state machines and animators. What still allocates: each skill wave is a new "
+                + "object with its list, its effect's tween and its routine, each enemy skill an object of its own, each ground strike "
+                + "an object with its request and routine, the texts made for the growing wait and the effects' pools while a long "
+                + "line still makes them grow.");
     }
 
     [Benchmark]

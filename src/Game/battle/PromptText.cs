@@ -27,26 +27,40 @@ public sealed class PromptText : Component
     public Camera? camScene;
     public Camera? uiCamera;
 
-    /// <summary>Floats <paramref name="text"/> over the actor; nothing without a scene, an actor or a pool of that kind.</summary>
     /// <summary>
     /// The text of a loss of <paramref name="amount"/>: "-" and its short number. A fight deals the same amounts over
     /// and over, so the texts of the last amounts are kept and a repeated hit makes no new text.
     /// </summary>
-    public static string LossText(long amount)
+    public static string LossText(long amount) => Kept<LossTexts>(amount, static a => "-" + Utils.GetFormatNumber(a));
+
+    /// <summary>The text of a heal of <paramref name="amount"/> in whole digits, "+" before it; kept as the losses are.</summary>
+    public static string HealText(int amount) => Kept<HealTexts>(amount, static a => "+" + (int)a);
+
+    /// <summary>The text of a heal of <paramref name="amount"/> as a short number, "+" before it; kept as the losses are.</summary>
+    public static string ShortHealText(int amount) => Kept<ShortHealTexts>(amount, static a => "+" + Utils.FormatNumber((int)a));
+
+    private static string Kept<T>(long amount, Func<long, string> make) where T : KeptTexts, new()
     {
-        var kept = Runtime.Current.Registry.Get<LossTexts>();
+        var kept = Runtime.Current.Registry.Get<T>();
         if (kept.TryGetValue(amount, out var text)) return text;
-        text = "-" + Utils.GetFormatNumber(amount);
-        if (kept.Count >= LossTexts.Most) kept.Clear();
+        text = make(amount);
+        if (kept.Count >= KeptTexts.Most) kept.Clear();
         kept[amount] = text;
         return text;
     }
 
-    private sealed class LossTexts : Dictionary<long, string>
+    private abstract class KeptTexts : Dictionary<long, string>
     {
         public const int Most = 512;
     }
 
+    private sealed class LossTexts : KeptTexts;
+
+    private sealed class HealTexts : KeptTexts;
+
+    private sealed class ShortHealTexts : KeptTexts;
+
+    /// <summary>Floats <paramref name="text"/> over the actor; nothing without a scene, an actor or a pool of that kind.</summary>
     public static void Show(string text, FightScene? fightScene, IActor? actor, PromptType pt, float delayTime)
     {
         if (fightScene == null || actor == null) return;
@@ -78,8 +92,9 @@ public sealed class PromptText : Component
         prompt.remainTime = ShowTime;
         prompt.camScene = fightScene.camScene;
         prompt.uiCamera = GameMain.Instance?.uiCamera;
+        prompt.placedAt = 0;
         prompt.Place();
-        if (delayTime > 0f) Utils.PostShowObject(obj, delayTime);
+        if (delayTime > 0f) WaitingPrompts.Hold(fightScene, obj, delayTime);
     }
 
     public static string PoolName(PromptType pt) =>
@@ -106,7 +121,19 @@ public sealed class PromptText : Component
     private void Place()
     {
         if (parent == null || !transFollow.IsAlive() || camScene == null) return;
-        var local = HpItem.WorldToCanvas(camScene, uiCamera, parent, transFollow!.Position);
+        var from = transFollow!.Position;
+        projection ??= Runtime.Registry.Get<CanvasProjection>();
+        int view = projection.Update(camScene, uiCamera, parent);
+        // Most texts hang over a point that stays: while the cameras stay too, the text is where it was put.
+        if (view == placedAt && from.Equals(placedFrom)) return;
+        placedAt = view;
+        placedFrom = from;
+        var local = projection.ToCanvas(from);
         Node.LocalPosition = new Vector3(local.X, local.Y, 0f);
     }
+
+    // The version of the cameras and the anchor's point this text was last placed at; 0 when it has to be placed.
+    private CanvasProjection? projection;
+    private int placedAt;
+    private Vector3 placedFrom;
 }

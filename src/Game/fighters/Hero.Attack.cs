@@ -257,7 +257,7 @@ public partial class Hero
         if (heal != 0)
         {
             Hp = Math.Min(Hp + heal, MaxHp);
-            PromptText.Show("+" + heal, fightScene, this, PromptText.PromptType.Hero_Treat, 0f);
+            PromptText.Show(PromptText.HealText(heal), fightScene, this, PromptText.PromptType.Hero_Treat, 0f);
             HpItem?.SetHp(Hp);
         }
         skill_IsSpike = skillMgr.IsSpikeEnemy();

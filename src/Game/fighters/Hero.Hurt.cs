@@ -58,7 +58,7 @@ public partial class Hero
         if (hp >= 0f)
         {
             Hp = Math.Min(Hp + (int)hp, MaxHp);
-            PromptText.Show("+" + Utils.FormatNumber((int)hp), fightScene, this, PromptText.PromptType.Hero_Treat, 0f);
+            PromptText.Show(PromptText.ShortHealText((int)hp), fightScene, this, PromptText.PromptType.Hero_Treat, 0f);
             if (HpItem != null)
             {
                 HpItem.SetMaxHp(MaxHp);

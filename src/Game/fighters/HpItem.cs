@@ -51,6 +51,7 @@ public sealed class HpItem : Component, ICloneAware
         transHp = actor.TransHp;
         canvas = fightScene.canvasHp;
         if (canvas != null) Node.SetParent(canvas, keepWorldPosition: false);
+        placedAt = 0;
         this.maxHp = curHp = maxHp;
         // A pooled bar keeps its parts: they are looked up at its first use only.
         lblHp ??= Node.FindDeep("lblHp")?.GetComponent<Label>();
@@ -96,28 +97,32 @@ public sealed class HpItem : Component, ICloneAware
     // Every fill this bar has made: as many as ever ran at once. A bar copied from this one has fills of its own.
     private List<Tween>? fills;
 
-    void ICloneAware.OnCloned(Component original) => fills = null;
+    void ICloneAware.OnCloned(Component original)
+    {
+        fills = null;
+        placedAt = 0;
+    }
 
     /// <summary>Places the bar over its anchor: the anchor's screen point, as a point of the canvas.</summary>
     public void UpdatePosition()
     {
         if (!transHp.IsAlive() || camScene == null) return;
-        var local = WorldToCanvas(camScene, camUI, canvas, transHp!.Position);
+        var from = transHp!.Position;
+        projection ??= Runtime.Registry.Get<CanvasProjection>();
+        int view = projection.Update(camScene, camUI, canvas);
+        // A bar over a standing actor, with nothing else moved, is where it was put last.
+        if (view == placedAt && from.Equals(placedFrom)) return;
+        placedAt = view;
+        placedFrom = from;
+        var local = projection.ToCanvas(from);
         if (ht == HPTYPE.Skill) local.Y += 20f;
         Node.LocalPosition = new Vector3(local.X, local.Y, 0f);
     }
 
-    /// <summary>A world point as seen by the battle camera, as a local point of the canvas seen by the UI camera.</summary>
-    public static Vector3 WorldToCanvas(Camera camScene, Camera? camUI, Node? canvas, Vector3 world)
-    {
-        var screen = camScene.WorldToScreen(world);
-        if (camUI == null || canvas == null)
-            return new Vector3(screen.X - camScene.PixelWidth * 0.5f, screen.Y - camScene.PixelHeight * 0.5f, 0f);
-        var onUi = camUI.ScreenToWorld(new Vector3(screen.X, screen.Y, 0f));
-        // Every bar and text of the battle is placed on the same canvas each frame: its inverse is kept by it.
-        canvas.TryGetWorldInverse(out var toCanvas);
-        return Vector3.Transform(onUi, toCanvas);
-    }
+    // The version of the cameras and the anchor's point this bar was last placed at; 0 when it has to be placed.
+    private CanvasProjection? projection;
+    private int placedAt;
+    private Vector3 placedFrom;
 
     /// <summary>Back to the pool; a running fill stops where it is.</summary>
     public void Destroy()

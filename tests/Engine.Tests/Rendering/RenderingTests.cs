@@ -70,6 +70,48 @@ public class CameraTests
     }
 
     [Fact]
+    public void TheCanvasProjectionKeepsItsVersionUntilACameraOrTheCanvasMoves()
+    {
+        var world = Cam(new Vector3(10, 5, -10), 12f, 10f);
+        var ui = Cam(new Vector3(0, 0, -100), 960f);
+        var canvas = new Node("canvas");
+        canvas.LocalScale = new Vector3(2, 2, 1);
+        var projection = new CanvasProjection();
+        var point = new Vector3(13, 9, 0);
+        Vector3 StepByStep()
+        {
+            var screen = world.WorldToScreen(point);
+            canvas.TryGetWorldInverse(out var toCanvas);
+            return Vector3.Transform(ui.ScreenToWorld(new Vector3(screen.X, screen.Y, 0f)), toCanvas);
+        }
+
+        int first = projection.Update(world, ui, canvas);
+        Assert.NotEqual(0, first);
+        Assert.Equal(StepByStep(), projection.ToCanvas(point));
+        Assert.Equal(first, projection.Update(world, ui, canvas));
+
+        world.OrthographicSize = 10f;
+        int zoomed = projection.Update(world, ui, canvas);
+        Assert.NotEqual(first, zoomed);
+        Assert.Equal(StepByStep(), projection.ToCanvas(point));
+        world.Node.LocalPosition += Vector3.UnitX;
+        Assert.NotEqual(zoomed, projection.Update(world, ui, canvas));
+        int moved = projection.Update(world, ui, canvas);
+        canvas.LocalPosition = new Vector3(5, 0, 0);
+        Assert.NotEqual(moved, projection.Update(world, ui, canvas));
+        Assert.Equal(StepByStep(), projection.ToCanvas(point));
+        int shifted = projection.Update(world, ui, canvas);
+        rt.Device.ScreenWidth += 100;
+        Assert.NotEqual(shifted, projection.Update(world, ui, canvas));
+        Assert.Equal(StepByStep(), projection.ToCanvas(point));
+
+        // Without a UI camera the point is the screen point about the screen's centre.
+        projection.Update(world, null, canvas);
+        var screen = world.WorldToScreen(point);
+        Assert.Equal(new Vector3(screen.X - world.PixelWidth * 0.5f, screen.Y - world.PixelHeight * 0.5f, 0f), projection.ToCanvas(point));
+    }
+
+    [Fact]
     public void TheSizeTweensFromItsCurrentValueAndEndsExactly()
     {
         var cam = Cam(Vector3.Zero, 12.8f);

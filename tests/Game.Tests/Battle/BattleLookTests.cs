@@ -128,4 +128,35 @@ public sealed class BattleLookTests
         Assert.Null(shown.parent);
         Assert.NotSame(s.canvasHp, shown.Node.Parent);
     }
+    [Fact]
+    public void AWaitingTextShowsOnTheFrameADelayedCallOfTheSameDelayFires()
+    {
+        using var w = new BattleWorld();
+        w.Begin().PressStart();
+        var s = w.Scene;
+        Assert.True(w.H.RunUntil(() => s.listEnemy.Count == 2 && s.listEnemy[0].TransSelf != null, 60));
+        var enemy = s.listEnemy[0];
+        w.Rt.Time.TimeScale = 0.37f;
+        float[] delays = [0.05f, 0.1f, 0.1f + 1e-4f, 0.3f, 0.7f];
+        var texts = new List<PromptText>();
+        var fired = new int[delays.Length];
+        var shown = new int[delays.Length];
+        for (int i = 0; i < delays.Length; i++)
+        {
+            string text = "wait" + i;
+            PromptText.Show(text, s, enemy, PromptText.PromptType.Enemy_Damage, delays[i]);
+            texts.Add(s.canvasHp!.GetComponentsInChildren<PromptText>(true).Single(p => p.lblText?.Text == text));
+            int k = i;
+            w.Rt.Scheduler.Delay(delays[i], () => fired[k] = w.Rt.Time.FrameCount);
+        }
+        for (int frame = 0; frame < 240; frame++)
+        {
+            if (frame == 20) w.Rt.Time.TimeScale = 1.6f;
+            w.H.RunFrames(1);
+            for (int i = 0; i < texts.Count; i++)
+                if (shown[i] == 0 && texts[i].Node.ActiveSelf) shown[i] = w.Rt.Time.FrameCount;
+        }
+        Assert.All(fired, f => Assert.NotEqual(0, f));
+        Assert.Equal(fired, shown);
+    }
 }
