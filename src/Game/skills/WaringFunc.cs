@@ -28,6 +28,8 @@ public sealed class WaringFunc : Component
         public float EffectPosY;
     }
 
+    private static readonly Action<object> DestroyNode = static n => ((Node)n).Destroy();
+
     public Node? transFx;
     public readonly List<Node> warns = new();
     public WaringInfo cfg = null!;
@@ -141,6 +143,7 @@ public sealed class WaringFunc : Component
         cfg.DamageAction?.Invoke(hit);
         if (transFx != null) ObjectCache.Put(WarnEffect, transFx, grow: true);
         transFx = null;
-        Runtime.Scheduler.Delay(2f, Node.Destroy, false, this);
+        // Posted with its node as owner: the strike lingers as long as before and its going makes no handle.
+        Runtime.Scheduler.Post(2f, DestroyNode, Node, false, Node);
     }
 }
