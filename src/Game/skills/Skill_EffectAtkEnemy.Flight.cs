@@ -12,7 +12,8 @@ public partial class Skill_EffectAtkEnemy
     public const float Travel = 6000f;
 
     public FightScene? fs;
-    public readonly List<Enemy> atks = new();
+    // The enemies struck, in order; borrowed from the battle for the flight, so a wave adds no list of its own.
+    public List<Enemy>? atks;
     // The same enemies as atks, for the per-frame test of a long line; borrowed from the battle for the flight.
     private HashSet<Enemy>? struck;
     public Node? transFx;
@@ -32,6 +33,7 @@ public partial class Skill_EffectAtkEnemy
             return;
         }
         struck = fs.BorrowEnemySet();
+        atks = fs.BorrowEnemyList();
         effPath = info.num < 0 ? "Effect/Effect_Hero_Skill_PaiShanDaoHai_A_01" : "Effect/Effect_Hero_Skill_GeShanDaNiu_A_01";
         effPathHit = info.num < 0 ? "Effect/Effect_Hero_Skill_FeiDaoHuanRao_Hit_A_01" : "Effect/Effect_Hero_Skill_GeShanDaNiu_Hit_A_01";
         if (info.propType > 0)
@@ -78,17 +80,18 @@ public partial class Skill_EffectAtkEnemy
     /// <summary>Strikes the first enemy in reach; true when that completes the wave.</summary>
     private bool StrikeOne()
     {
-        if (!transFx.IsAlive() || info == null || struck == null) return false;
+        var hits = atks;
+        if (!transFx.IsAlive() || info == null || struck == null || hits == null) return false;
         float x = transFx!.Position.X;
         var skip = fs!.hero?.lastSelectTarget;
         var e = FirstInReach(x, skip);
         if (e == null) return false;
         e.OnHurt((long)info.damage, false);
-        atks.Add(e);
+        hits.Add(e);
         struck?.Add(e);
         if (e.IsAlive()) FxMgr.Play(effPathHit, e.Model, Vector3.Zero, Quaternion.Identity, true, 1f);
         if (info.spInfo != null && e.IsAlive()) e.TriggerProp(info.spInfo);
-        return info.num > 0 && atks.Count >= info.num;
+        return info.num > 0 && hits.Count >= info.num;
     }
 
     // The first enemy of the list in reach and not struck yet. A long line is searched near the wave only, and of
@@ -123,8 +126,13 @@ public partial class Skill_EffectAtkEnemy
             ObjectCache.Put(effPath, transFx, grow: true);
         }
         transFx = null;
-        if (struck != null && fs.IsAlive()) fs!.ReleaseEnemySet(struck);
+        if (struck != null && fs.IsAlive())
+        {
+            fs!.ReleaseEnemySet(struck);
+            if (atks != null) fs.ReleaseEnemyList(atks);
+        }
         struck = null;
+        atks = null;
         if (Node.IsAlive()) Node.Destroy();
     }
 }
