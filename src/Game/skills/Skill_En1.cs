@@ -14,6 +14,9 @@ public sealed class Skill_En1 : SkillEnBase
 
     private Action<bool>? doDamage;
 
+    // The finished strikes' objects and requests, for the next volleys of this caster.
+    private readonly WaringFunc.Spares spares = new();
+
     public override void Release(object? sender)
     {
         if (enemy == null)
@@ -63,22 +66,21 @@ public sealed class Skill_En1 : SkillEnBase
             yield break;
         }
         var at = hero.IconPos;
-        var info = new WaringFunc.WaringInfo
-        {
-            Target = hero.TransSelf,
-            Pos = at + new Vector3(row.Position * 0.01f, Enemy.GroundOffset, 0f),
-            Range = row.Range,
-            MoveSpeed = row.MoveSpeed,
-            MoveTime = row.MoveTime,
-            WarningTime = row.WarningTime,
-            DamageDelay = row.DamageDelay,
-            DelayShowTime = 0f,
-            Width = hero.HarfWidth,
-            DamageAction = doDamage ??= DoDamage,
-            Effect = row.Diseffect ?? "",
-            EffectPosY = at.Y,
-        };
-        WaringFunc.CreateWaring(info, Node);
+        // Every field is set: the request may be a kept one.
+        var info = spares.TakeInfo();
+        info.Target = hero.TransSelf;
+        info.Pos = at + new Vector3(row.Position * 0.01f, Enemy.GroundOffset, 0f);
+        info.Range = row.Range;
+        info.MoveSpeed = row.MoveSpeed;
+        info.MoveTime = row.MoveTime;
+        info.WarningTime = row.WarningTime;
+        info.DamageDelay = row.DamageDelay;
+        info.DelayShowTime = 0f;
+        info.Width = hero.HarfWidth;
+        info.DamageAction = doDamage ??= DoDamage;
+        info.Effect = row.Diseffect ?? "";
+        info.EffectPosY = at.Y;
+        WaringFunc.CreateWaring(info, Node, spares);
     }
 
     /// <summary>The report of one strike.</summary>

@@ -28,7 +28,7 @@ public sealed class WaringFunc : Component
         public float EffectPosY;
     }
 
-    private static readonly Action<object> DestroyNode = static n => ((Node)n).Destroy();
+    private static readonly Action<object> EndLater = static w => ((WaringFunc)w).End();
 
     public Node? transFx;
     public readonly List<Node> warns = new();
@@ -40,10 +40,38 @@ public sealed class WaringFunc : Component
     public float damageTime;
     public Vector3 mPos;
 
-    public static WaringFunc CreateWaring(WaringInfo info, Node parent)
+    /// <summary>
+    /// The objects and requests of a caster's finished strikes, kept for its next ones. A finished strike's component
+    /// goes as before; its object waits switched off under the caster and takes the next strike's new component, which
+    /// runs in the order of one just made.
+    /// </summary>
+    public sealed class Spares
     {
-        var obj = new Node("Warn", parent);
+        internal readonly Stack<Node> nodes = new();
+        internal readonly Stack<WaringInfo> infos = new();
+
+        /// <summary>A request to fill in whole: a kept one, else a new one.</summary>
+        public WaringInfo TakeInfo() => infos.Count > 0 ? infos.Pop() : new WaringInfo();
+    }
+
+    private Spares? spares;
+    private bool ended;
+
+    public static WaringFunc CreateWaring(WaringInfo info, Node parent) => CreateWaring(info, parent, null);
+
+    /// <summary>A strike under <paramref name="parent"/>; with <paramref name="spares"/> its object comes from and goes back to them.</summary>
+    public static WaringFunc CreateWaring(WaringInfo info, Node parent, Spares? spares)
+    {
+        Node? obj = null;
+        while (spares != null && spares.nodes.Count > 0)
+        {
+            var kept = spares.nodes.Pop();
+            if (kept.IsAlive() && !kept.IsDestroyRequested && ReferenceEquals(kept.Parent, parent)) { obj = kept; break; }
+        }
+        if (obj != null) obj.SetActive(true);
+        else obj = new Node("Warn", parent);
         var warn = obj.AddComponent<WaringFunc>();
+        warn.spares = spares;
         warn.Init(info);
         return warn;
     }
@@ -77,7 +105,7 @@ public sealed class WaringFunc : Component
         if (!cfg.Target.IsAlive())
         {
             if (state < 4) Report();
-            Node.Destroy();
+            End();
             return;
         }
         float dt = Runtime.Time.DeltaTime;
@@ -143,7 +171,26 @@ public sealed class WaringFunc : Component
         cfg.DamageAction?.Invoke(hit);
         if (transFx != null) ObjectCache.Put(WarnEffect, transFx, grow: true);
         transFx = null;
-        // Posted with its node as owner: the strike lingers as long as before and its going makes no handle.
-        Runtime.Scheduler.Post(2f, DestroyNode, Node, false, Node);
+        // Posted with its object as owner: the strike lingers as long as before and its going makes no handle.
+        Runtime.Scheduler.Post(2f, EndLater, this, false, Node);
+    }
+
+    /// <summary>The strike goes: its object with it, or, kept for its caster, switched off without it.</summary>
+    private void End()
+    {
+        if (ended || IsDestroyed) return;
+        ended = true;
+        var node = Node;
+        if (spares == null || node.IsDestroyRequested)
+        {
+            node.Destroy();
+            return;
+        }
+        // What the object still carries (a strike effect not yet back in its pool) goes, as it would with the object.
+        for (int i = node.ChildCount - 1; i >= 0; i--) node.GetChild(i).Destroy();
+        DestroySelf();
+        node.SetActive(false);
+        spares.nodes.Push(node);
+        spares.infos.Push(cfg);
     }
 }
