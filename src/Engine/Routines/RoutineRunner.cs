@@ -150,7 +150,8 @@ public sealed class RoutineRunner
             if (!more)
             {
                 r.Stack.Pop();
-                if (r.Stack.Count == 0) { r.Finish(); return; }
+                // Let go of in this frame's pass already, so that its owner can start it again next frame.
+                if (r.Stack.Count == 0) { r.Finish(); dirty = true; return; }
                 continue; // the outer routine goes on in the same frame
             }
             var y = top.Current;

@@ -175,6 +175,8 @@ public class RoutineAgainTests
         public void Reset() => waited = false;
     }
 
+    private static IEnumerator Empty() { yield break; }
+
     [Fact]
     public void ARoutineStartedAgainOnItsReleasedSelfRunsLikeANewOneAndAllocatesNothing()
     {
@@ -182,15 +184,15 @@ public class RoutineAgainTests
         var host = new Node("host").AddComponent<Host>();
         var body = new Once(0.25f);
         var first = rt.Routines.StartAgain(null, host, body);
-        // Still listed until the runner's next pass: a second start of it then is a routine of its own.
+        // Let go of in the pass in which it ends.
         rt.RunFrames(3);
-        Assert.True(first.IsDone);
-        Assert.False(first.IsReleased);
-        body.Reset();
-        var other = rt.Routines.StartAgain(first, host, new Once(0.1f));
-        Assert.NotSame(first, other);
-        rt.RunFrames(1);
+        Assert.Equal(1, body.Ends);
         Assert.True(first.IsReleased);
+        // One that ends as it starts is still listed until the next pass: a start on it then is a routine of its own.
+        var quick = rt.Routines.StartAgain(null, host, Empty());
+        Assert.True(quick.IsDone);
+        Assert.False(quick.IsReleased);
+        Assert.NotSame(quick, rt.Routines.StartAgain(quick, host, Empty()));
 
         body.Reset();
         var again = rt.Routines.StartAgain(first, host, body);
