@@ -6,6 +6,7 @@ namespace vx;
 public partial class FightScene
 {
     private readonly Stack<List<Enemy>> enemyLists = new();
+    private readonly Skill_EffectAtkEnemy.Spares waveSpares = new();
 
     /// <summary>
     /// An empty list of enemies for what outlives a frame (the enemies a skill wave has struck, in order); give it

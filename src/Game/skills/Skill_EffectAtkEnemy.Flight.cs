@@ -18,6 +18,10 @@ public partial class Skill_EffectAtkEnemy
     private HashSet<Enemy>? struck;
     public Node? transFx;
     public Info? info;
+    // The kept parts this wave flies with, and where they go back to; none for a wave made on its own.
+    private Kit? kit;
+    private Spares? spares;
+    private bool ended;
     public string effPath = "";
     public string effPathHit = "";
 
@@ -54,27 +58,63 @@ public partial class Skill_EffectAtkEnemy
             transFx.Position = info.pos;
             Runtime.Tweens.KillAllOf(transFx);
             float x = info.pos.X + (info.right ? Travel : -Travel);
-            Runtime.Tweens.MoveXAtSpeed(transFx, x, info.speed).WithEase(Ease.Linear);
+            var move = Runtime.Tweens.MoveXAtSpeedAgain(kit?.move, transFx, x, info.speed).WithEase(Ease.Linear);
+            if (kit != null) kit.move = move;
             transFx.LocalRotation = info.right
                 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)
                 : Quaternion.Identity;
         }
-        StartRoutine(DelayMiss(info.time));
+        var body = (kit?.body ?? new Flight()).For(this, info.time);
+        if (kit != null) kit.routine = Runtime.Routines.StartAgain(kit.routine, this, body);
+        else StartRoutine(body);
     }
 
-    private IEnumerator DelayMiss(float time)
+    /// <summary>
+    /// The wave's routine: one step a frame until its time is up, a strike completes it or its battle is gone, then
+    /// its end. Written out rather than as an iterator so that a kept wave object flies again without making it again.
+    /// </summary>
+    internal sealed class Flight : IEnumerator
     {
-        float t = 0f;
-        while (true)
+        private Skill_EffectAtkEnemy? wave;
+        private float time;
+        private float t;
+        private bool flying;
+
+        public Flight For(Skill_EffectAtkEnemy wave, float time)
         {
-            if (t >= time) break;
-            yield return Wait.NextFrame;
-            // A wave never outlives its battle.
-            if (!fs.IsAlive()) break;
-            t += Runtime.Time.DeltaTime;
-            if (StrikeOne()) break;
+            this.wave = wave;
+            this.time = time;
+            t = 0f;
+            flying = false;
+            return this;
         }
-        OnComplete();
+
+        public object? Current => Wait.NextFrame;
+
+        public bool MoveNext()
+        {
+            var w = wave;
+            if (w == null) return false;
+            if (flying)
+            {
+                // A wave never outlives its battle.
+                if (!w.fs.IsAlive()) return End(w);
+                t += w.Runtime.Time.DeltaTime;
+                if (w.StrikeOne()) return End(w);
+            }
+            flying = true;
+            if (t >= time) return End(w);
+            return true;
+        }
+
+        private bool End(Skill_EffectAtkEnemy w)
+        {
+            wave = null;
+            w.OnComplete();
+            return false;
+        }
+
+        public void Reset() => flying = false;
     }
 
     /// <summary>Strikes the first enemy in reach; true when that completes the wave.</summary>
@@ -120,6 +160,8 @@ public partial class Skill_EffectAtkEnemy
 
     public void OnComplete()
     {
+        if (ended) return;
+        ended = true;
         if (transFx.IsAlive())
         {
             Runtime.Tweens.KillAllOf(transFx!);
@@ -133,6 +175,18 @@ public partial class Skill_EffectAtkEnemy
         }
         struck = null;
         atks = null;
-        if (Node.IsAlive()) Node.Destroy();
+        var node = Node;
+        if (!node.IsAlive()) return;
+        if (kit == null || spares == null || !fs.IsAlive() || node.IsDestroyRequested)
+        {
+            node.Destroy();
+            return;
+        }
+        // The object is kept for the battle's next wave; what it still carries goes, as it would with the object.
+        for (int i = node.ChildCount - 1; i >= 0; i--) node.GetChild(i).Destroy();
+        DestroySelf();
+        node.SetActive(false);
+        spares.kits.Push(kit);
+        kit = null;
     }
 }
