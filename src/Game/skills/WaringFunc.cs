@@ -28,7 +28,8 @@ public sealed class WaringFunc : Component
         public float EffectPosY;
     }
 
-    private static readonly Action<object> EndLater = static w => ((WaringFunc)w).End();
+    /// <summary>How long a strike that has reported stays before it goes.</summary>
+    public const float Linger = 2f;
 
     public Node? transFx;
     public readonly List<Node> warns = new();
@@ -38,16 +39,16 @@ public sealed class WaringFunc : Component
     public float moveTime;
     public float warningTime;
     public float damageTime;
+    public float lingerTime;
     public Vector3 mPos;
 
     /// <summary>
-    /// The objects and requests of a caster's finished strikes, kept for its next ones. A finished strike's component
-    /// goes as before; its object waits switched off under the caster and takes the next strike's new component, which
-    /// runs in the order of one just made.
+    /// A caster's finished strikes, kept switched off under it for its next ones with their requests. A kept strike
+    /// used again takes its every-frame turn as one just made, so the strikes run in the order they would if new.
     /// </summary>
     public sealed class Spares
     {
-        internal readonly Stack<Node> nodes = new();
+        internal readonly Stack<WaringFunc> strikes = new();
         internal readonly Stack<WaringInfo> infos = new();
 
         /// <summary>A request to fill in whole: a kept one, else a new one.</summary>
@@ -59,18 +60,21 @@ public sealed class WaringFunc : Component
 
     public static WaringFunc CreateWaring(WaringInfo info, Node parent) => CreateWaring(info, parent, null);
 
-    /// <summary>A strike under <paramref name="parent"/>; with <paramref name="spares"/> its object comes from and goes back to them.</summary>
+    /// <summary>A strike under <paramref name="parent"/>; with <paramref name="spares"/> it is a kept one when there is one, and is kept when it ends.</summary>
     public static WaringFunc CreateWaring(WaringInfo info, Node parent, Spares? spares)
     {
-        Node? obj = null;
-        while (spares != null && spares.nodes.Count > 0)
+        WaringFunc? warn = null;
+        while (spares != null && spares.strikes.Count > 0)
         {
-            var kept = spares.nodes.Pop();
-            if (kept.IsAlive() && !kept.IsDestroyRequested && ReferenceEquals(kept.Parent, parent)) { obj = kept; break; }
+            var kept = spares.strikes.Pop();
+            if (kept.IsAlive() && !kept.Node.IsDestroyRequested && ReferenceEquals(kept.Node.Parent, parent)) { warn = kept; break; }
         }
-        if (obj != null) obj.SetActive(true);
-        else obj = new Node("Warn", parent);
-        var warn = obj.AddComponent<WaringFunc>();
+        if (warn != null)
+        {
+            warn.Runtime.TakeTurnAsNew(warn);
+            warn.Node.SetActive(true);
+        }
+        else warn = new Node("Warn", parent).AddComponent<WaringFunc>();
         warn.spares = spares;
         warn.Init(info);
         return warn;
@@ -79,6 +83,7 @@ public sealed class WaringFunc : Component
     public void Init(WaringInfo cfg)
     {
         this.cfg = cfg;
+        warns.Clear();
         Node.Position = cfg.Pos;
         transFx = FxMgr.Play(WarnEffect, Node);
         if (transFx != null)
@@ -96,7 +101,9 @@ public sealed class WaringFunc : Component
             transFx.SetActive(false);
         }
         state = 0;
-        delayTime = moveTime = warningTime = damageTime = 0f;
+        delayTime = moveTime = warningTime = damageTime = lingerTime = 0f;
+        mPos = default;
+        ended = false;
     }
 
     protected override void OnUpdate()
@@ -149,6 +156,11 @@ public sealed class WaringFunc : Component
                     Report();
                 }
                 break;
+            case 4:
+                // Counted from the frame after the report, as a delayed call made then would count it.
+                lingerTime += dt;
+                if (lingerTime >= Linger) End();
+                break;
         }
     }
 
@@ -171,8 +183,6 @@ public sealed class WaringFunc : Component
         cfg.DamageAction?.Invoke(hit);
         if (transFx != null) ObjectCache.Put(WarnEffect, transFx, grow: true);
         transFx = null;
-        // Posted with its object as owner: the strike lingers as long as before and its going makes no handle.
-        Runtime.Scheduler.Post(2f, EndLater, this, false, Node);
     }
 
     /// <summary>The strike goes: its object with it, or, kept for its caster, switched off without it.</summary>
@@ -188,9 +198,8 @@ public sealed class WaringFunc : Component
         }
         // What the object still carries (a strike effect not yet back in its pool) goes, as it would with the object.
         for (int i = node.ChildCount - 1; i >= 0; i--) node.GetChild(i).Destroy();
-        DestroySelf();
         node.SetActive(false);
-        spares.nodes.Push(node);
         spares.infos.Push(cfg);
+        spares.strikes.Push(this);
     }
 }
