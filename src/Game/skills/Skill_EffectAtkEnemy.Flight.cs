@@ -18,10 +18,16 @@ public partial class Skill_EffectAtkEnemy
     private HashSet<Enemy>? struck;
     public Node? transFx;
     public Info? info;
-    // The kept parts this wave flies with, and where they go back to; none for a wave made on its own.
-    private Kit? kit;
+    // Where the wave goes back to when it ends; none for a wave made on its own, which goes with its object.
     private Spares? spares;
-    private bool ended;
+    // Kept from flight to flight of a kept wave.
+    private readonly Flight body = new();
+    private Routine? routine;
+    private Tween? move;
+    private bool ended = true;
+
+    /// <summary>True from the start of the wave's flight until its end.</summary>
+    public bool IsFlying => !ended && this.IsAlive();
     public string effPath = "";
     public string effPathHit = "";
 
@@ -29,10 +35,12 @@ public partial class Skill_EffectAtkEnemy
     {
         this.fs = fs;
         this.info = info;
+        ended = false;
         if (!(info.speed > 0f))
         {
             // Nothing of a wave that cannot fly is made: no effect, and its object goes at once.
             Log.Error($"[zt] wave of speed {info.speed}: the speed must be above 0");
+            ended = true;
             Node.Destroy();
             return;
         }
@@ -58,15 +66,12 @@ public partial class Skill_EffectAtkEnemy
             transFx.Position = info.pos;
             Runtime.Tweens.KillAllOf(transFx);
             float x = info.pos.X + (info.right ? Travel : -Travel);
-            var move = Runtime.Tweens.MoveXAtSpeedAgain(kit?.move, transFx, x, info.speed).WithEase(Ease.Linear);
-            if (kit != null) kit.move = move;
+            move = Runtime.Tweens.MoveXAtSpeedAgain(move, transFx, x, info.speed).WithEase(Ease.Linear);
             transFx.LocalRotation = info.right
                 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)
                 : Quaternion.Identity;
         }
-        var body = (kit?.body ?? new Flight()).For(this, info.time);
-        if (kit != null) kit.routine = Runtime.Routines.StartAgain(kit.routine, this, body);
-        else StartRoutine(body);
+        routine = Runtime.Routines.StartAgain(routine, this, body.For(this, info.time));
     }
 
     /// <summary>
@@ -177,16 +182,14 @@ public partial class Skill_EffectAtkEnemy
         atks = null;
         var node = Node;
         if (!node.IsAlive()) return;
-        if (kit == null || spares == null || !fs.IsAlive() || node.IsDestroyRequested)
+        if (spares == null || !fs.IsAlive() || node.IsDestroyRequested)
         {
             node.Destroy();
             return;
         }
-        // The object is kept for the battle's next wave; what it still carries goes, as it would with the object.
+        // Kept for the battle's next wave; what its object still carries goes, as it would with the object.
         for (int i = node.ChildCount - 1; i >= 0; i--) node.GetChild(i).Destroy();
-        DestroySelf();
         node.SetActive(false);
-        spares.kits.Push(kit);
-        kit = null;
+        spares.waves.Push(this);
     }
 }

@@ -21,35 +21,25 @@ public partial class Skill_EffectAtkEnemy : Component
     }
 
     /// <summary>
-    /// What a battle's finished waves leave for its next ones: each wave's object, switched off, with the routine and
-    /// the move it flew with. A finished wave still ends as before: its component goes and it leaves the live set.
+    /// A battle's finished waves, switched off under it for its next ones with the routine and the move they flew with.
+    /// A finished wave leaves the battle's live set (it no longer flies, shows or strikes); a kept one flies again.
     /// </summary>
     public sealed class Spares
     {
-        internal readonly Stack<Kit> kits = new();
+        internal readonly Stack<Skill_EffectAtkEnemy> waves = new();
     }
 
-    internal sealed class Kit(Node node)
-    {
-        public readonly Node node = node;
-        public readonly Flight body = new();
-        public Routine? routine;
-        public Tween? move;
-    }
-
-    /// <summary>A new wave under <paramref name="parent"/>, on the object of a finished one when <paramref name="spares"/> has one.</summary>
+    /// <summary>A wave under <paramref name="parent"/> to start with <see cref="Init"/>: a kept one of <paramref name="spares"/> when there is one.</summary>
     public static Skill_EffectAtkEnemy Make(Spares spares, Node parent)
     {
-        Kit? kit = null;
-        while (spares.kits.Count > 0)
+        Skill_EffectAtkEnemy? wave = null;
+        while (spares.waves.Count > 0)
         {
-            var kept = spares.kits.Pop();
-            if (kept.node.IsAlive() && !kept.node.IsDestroyRequested && ReferenceEquals(kept.node.Parent, parent)) { kit = kept; break; }
+            var kept = spares.waves.Pop();
+            if (kept.IsAlive() && !kept.Node.IsDestroyRequested && ReferenceEquals(kept.Node.Parent, parent)) { wave = kept; break; }
         }
-        if (kit != null) kit.node.SetActive(true);
-        else kit = new Kit(new Node("Skill_EffectAtkEnemy", parent));
-        var wave = kit.node.AddComponent<Skill_EffectAtkEnemy>();
-        wave.kit = kit;
+        if (wave != null) wave.Node.SetActive(true);
+        else wave = new Node("Skill_EffectAtkEnemy", parent).AddComponent<Skill_EffectAtkEnemy>();
         wave.spares = spares;
         return wave;
     }
