@@ -187,9 +187,12 @@ public partial class Skill_EffectAtkEnemy
             node.Destroy();
             return;
         }
-        // Kept for the battle's next wave; what its object still carries goes, as it would with the object.
+        // Kept for the battle's next wave; what its object still carries goes, as it would with the object. Its request
+        // goes back to be asked with again.
         for (int i = node.ChildCount - 1; i >= 0; i--) node.GetChild(i).Destroy();
         node.SetActive(false);
         spares.waves.Push(this);
+        if (info != null) SkillMgr.Instance.GiveBackWaveInfo(info);
+        info = null;
     }
 }
