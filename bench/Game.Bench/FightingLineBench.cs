@@ -80,9 +80,8 @@ public class FightingLineBench
         if (us > target || bytes > 0)
             Console.WriteLine("// why: every strike shows a damage text, and quick hits delay their numbers, so hundreds of texts and every "
                 + "enemy's bar are placed through both cameras each frame; then the enemies' state machines and animators. What "
-                + "still allocates: each skill wave is a new object with its list, its effect's tween and its routine, each enemy skill an "
-                + "object of its own, each ground strike an object with its request and routine, and the pools of damage "
-                + "texts and effects while a long line still makes them grow.");
+                + "still allocates: the pools of damage texts and effects while a long line still makes them grow, a vanishing "
+                + "enemy's ground strike (an object with its request each time), and the payload of each element roll that lands.");
     }
 
     [Benchmark]
