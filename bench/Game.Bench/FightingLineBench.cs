@@ -81,10 +81,9 @@ public class FightingLineBench
             Console.WriteLine("// why: the two nearest enemies are hit more than ten times a second and each hit shows its number 0.1 s after "
                 + "the last one, so the numbers waiting to show (each a hidden text of its own) grow for as long as the fight lasts, and with "
                 + "them every pass of the frame over all objects and components; texts and bars are placed again only when their anchor "
-                + "or a camera moved. Then the enemies' state machines and animators. What still allocates: each skill wave is a new "
-                + "object with its list, its effect's tween and its routine, each enemy skill an object of its own, each ground strike "
-                + "an object with its request and routine, the texts made for the growing wait and the effects' pools while a long "
-                + "line still makes them grow.");
+                + "or a camera moved. Then the enemies' state machines and animators. What still allocates: the texts made for the growing "
+                + "wait and the pools of effects while a long line still makes them grow, a vanishing enemy's ground strike (an object "
+                + "with its request each time), and the payload of each element roll that lands.");
     }
 
     [Benchmark]

@@ -33,18 +33,26 @@ internal sealed class HookList(bool late)
     /// <summary>Sets the flag of a listed component.</summary>
     public void SetLive(Component c, bool value)
     {
-        int slot = late ? c.LateUpdateSlot : c.UpdateSlot;
+        int slot = SlotOf(c);
         if ((uint)slot < (uint)Count && ReferenceEquals(items[slot], c)) live[slot] = value;
     }
 
-    /// <summary>Drops the destroyed components, keeping the order of the rest.</summary>
+    /// <summary>Moves a listed component to the end, as if just added; its old slot stays empty until the next removal pass.</summary>
+    public void MoveToEnd(Component c)
+    {
+        int slot = SlotOf(c);
+        if ((uint)slot < (uint)Count && ReferenceEquals(items[slot], c)) live[slot] = false;
+        Add(c);
+    }
+
+    /// <summary>Drops the destroyed components and the slots left by moved ones, keeping the order of the rest.</summary>
     public void RemoveDestroyed()
     {
         int kept = 0;
         for (int i = 0; i < Count; i++)
         {
             var c = items[i];
-            if (c.IsDestroyed) continue;
+            if (c.IsDestroyed || SlotOf(c) != i) continue;
             items[kept] = c;
             live[kept] = live[i];
             SetSlot(c, kept++);
@@ -52,6 +60,8 @@ internal sealed class HookList(bool late)
         Array.Clear(items, kept, Count - kept);
         Count = kept;
     }
+
+    private int SlotOf(Component c) => late ? c.LateUpdateSlot : c.UpdateSlot;
 
     private void SetSlot(Component c, int slot)
     {

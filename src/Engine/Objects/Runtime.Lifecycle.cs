@@ -40,6 +40,18 @@ public sealed partial class Runtime
         if (activeSelf) top.SetActive(true);
     }
 
+    /// <summary>
+    /// Gives a kept component (switched off and used again, as pools do) the every-frame turn of one made now: after
+    /// every component made before. A pooled object used again so runs where a new copy would.
+    /// </summary>
+    public void TakeTurnAsNew(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.Order = nextOrder++;
+        if (c.HasUpdate) { updaters.MoveToEnd(c); updatersStale = true; needsCompaction = true; }
+        if (c.HasLateUpdate) { lateUpdaters.MoveToEnd(c); lateUpdatersStale = true; needsCompaction = true; }
+    }
+
     /// <summary>Runs the created hook once, and the enabled hook when the component is enabled in an active object.</summary>
     private void MakeLive(Component c)
     {

@@ -12,15 +12,31 @@ public sealed class RoutineRunner
     private readonly Runtime runtime;
     private readonly List<Routine> routines = new();
     private readonly List<Routine> endOfFrame = new();
+    // The end-of-frame waits being resumed; a list of its own, reused, as resuming may add waits for the next frame.
+    private readonly List<Routine> endOfFrameDue = new();
     private bool dirty;
 
     internal RoutineRunner(Runtime runtime) => this.runtime = runtime;
 
     public int Count => routines.Count;
 
-    public Routine Start(Component owner, IEnumerator body)
+    public Routine Start(Component owner, IEnumerator body) => Run(new Routine(owner, body));
+
+    /// <summary>
+    /// As <see cref="Start"/>, made on <paramref name="done"/> when that routine is over and its runner has let go of it
+    /// (<see cref="Routine.IsReleased"/>), so a routine started again and again with a reusable body allocates nothing.
+    /// Only for a routine that nobody else still holds to stop or wait for.
+    /// </summary>
+    public Routine StartAgain(Routine? done, Component owner, IEnumerator body)
     {
-        var r = new Routine(owner, body);
+        if (done == null || !done.IsReleased) return Start(owner, body);
+        done.Renew(owner, body);
+        return Run(done);
+    }
+
+    private Routine Run(Routine r)
+    {
+        var owner = r.Owner;
         if (!owner.IsActiveAndEnabled)
         {
             Log.Warning($"Routine not started: {owner.GetType().Name} on '{owner.Node.PathFromRoot}' is inactive.");
@@ -28,6 +44,7 @@ public sealed class RoutineRunner
             return r;
         }
         routines.Add(r);
+        r.Listed = true;
         Advance(r);
         return r;
     }
@@ -55,21 +72,40 @@ public sealed class RoutineRunner
             if (r.YieldFrame >= frame) continue;
             if (Ready(r, dt, udt)) Advance(r);
         }
-        if (dirty) { routines.RemoveAll(static r => r.IsDone); dirty = false; }
+        if (dirty) { Compact(); dirty = false; }
+    }
+
+    // In place, keeping the order; the routines dropped are let go of.
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < routines.Count; read++)
+        {
+            var r = routines[read];
+            if (r.IsDone) { r.Listed = false; continue; }
+            routines[write++] = r;
+        }
+        routines.RemoveRange(write, routines.Count - write);
     }
 
     /// <summary>Step 7 of the frame, after the after-frame hooks.</summary>
     internal void ResumeEndOfFrame()
     {
         if (endOfFrame.Count == 0) return;
-        var due = endOfFrame.ToArray();
+        var due = endOfFrameDue;
+        due.AddRange(endOfFrame);
         endOfFrame.Clear();
-        foreach (var r in due)
+        try
         {
-            if (r.IsDone) continue;
-            if (!OwnerLive(r)) { r.Stop(); continue; }
-            Advance(r);
+            foreach (var r in due)
+            {
+                r.AtEndOfFrame = false;
+                if (r.IsDone) continue;
+                if (!OwnerLive(r)) { r.Stop(); continue; }
+                Advance(r);
+            }
         }
+        finally { due.Clear(); }
     }
 
     private static bool Ready(Routine r, float dt, float udt)
@@ -114,7 +150,8 @@ public sealed class RoutineRunner
             if (!more)
             {
                 r.Stack.Pop();
-                if (r.Stack.Count == 0) { r.Finish(); return; }
+                // Let go of in this frame's pass already, so that its owner can start it again next frame.
+                if (r.Stack.Count == 0) { r.Finish(); dirty = true; return; }
                 continue; // the outer routine goes on in the same frame
             }
             var y = top.Current;
@@ -128,6 +165,7 @@ public sealed class RoutineRunner
             if (ReferenceEquals(y, Wait.EndOfFrame))
             {
                 r.Waiting = y;
+                r.AtEndOfFrame = true;
                 endOfFrame.Add(r);
                 return;
             }

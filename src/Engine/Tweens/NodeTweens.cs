@@ -5,16 +5,24 @@ internal enum MoveKind { World, WorldX, Local, LocalX }
 /// <summary>Moves a node to a point (or along x only), in world or local space, in a time or at a speed.</summary>
 internal sealed class MoveTween : TimedTween
 {
-    private readonly Node node;
-    private readonly MoveKind kind;
-    private readonly Vector3 end;
-    private readonly float seconds;
-    private readonly float speed;
+    private Node node;
+    private MoveKind kind;
+    private Vector3 end;
+    private float seconds;
+    private float speed;
     private Vector3 start;
 
     public MoveTween(TweenManager manager, Node node, MoveKind kind, Vector3 end, float seconds, float speed)
         : base(manager, node)
     {
+        this.node = node; this.kind = kind; this.end = end; this.seconds = seconds; this.speed = speed;
+    }
+
+    /// <summary>Back to a move just made, of <paramref name="node"/>.</summary>
+    public void Restart(Node node, MoveKind kind, Vector3 end, float seconds, float speed)
+    {
+        Restart();
+        Retarget(node);
         this.node = node; this.kind = kind; this.end = end; this.seconds = seconds; this.speed = speed;
     }
 

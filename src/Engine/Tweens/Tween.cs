@@ -37,7 +37,10 @@ public abstract class Tween
     internal bool Concluding;
 
     /// <summary>The object the tween works on (a node, a component, or what the caller passed); may be null.</summary>
-    public object? Target { get; }
+    public object? Target { get; private set; }
+
+    /// <summary>For a tween made again on another object of the same kind.</summary>
+    internal void Retarget(object? target) => Target = target;
 
     /// <summary>Seconds waited before the change begins.</summary>
     public float Delay { get; private set; }

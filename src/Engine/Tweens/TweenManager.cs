@@ -34,6 +34,18 @@ public sealed partial class TweenManager
     public Tween MoveXAtSpeed(Node node, float x, float unitsPerSecond) =>
         Add(new MoveTween(this, CheckNode(node), MoveKind.WorldX, new Vector3(x, 0f, 0f), 0f, CheckSpeed(unitsPerSecond)));
 
+    /// <summary>
+    /// As <see cref="MoveXAtSpeed"/>, made on <paramref name="done"/> when that is a move of this manager that is
+    /// <see cref="Tween.IsReleased"/>, so a move made again and again (on the same node or another) allocates nothing.
+    /// Only for a tween that nobody else still holds.
+    /// </summary>
+    public Tween MoveXAtSpeedAgain(Tween? done, Node node, float x, float unitsPerSecond)
+    {
+        if (done is not MoveTween again || !again.IsReleased || again.Manager != this) return MoveXAtSpeed(node, x, unitsPerSecond);
+        again.Restart(CheckNode(node), MoveKind.WorldX, new Vector3(x, 0f, 0f), 0f, CheckSpeed(unitsPerSecond));
+        return Add(again);
+    }
+
     /// <summary>Moves the node's local position to <paramref name="localPosition"/>.</summary>
     public Tween LocalMoveTo(Node node, Vector3 localPosition, float seconds) =>
         Add(new MoveTween(this, CheckNode(node), MoveKind.Local, localPosition, CheckSeconds(seconds), 0f));

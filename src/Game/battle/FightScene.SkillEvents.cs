@@ -18,8 +18,8 @@ public partial class FightScene
         info.pos = hero.IconPos;
         info.right = hero.forwardRight ? info.right : !info.right;
         // The wave itself belongs to the skills; it starts from the request it is handed, and it is part of this
-        // battle's scene, so it goes with it.
-        var wave = new Node("Skill_EffectAtkEnemy", Node).AddComponent<Skill_EffectAtkEnemy>();
+        // battle's scene, so it goes with it (and so do the objects finished waves leave for the next ones).
+        var wave = Skill_EffectAtkEnemy.Make(waveSpares, Node);
         wave.Init(this, info);
     }
 

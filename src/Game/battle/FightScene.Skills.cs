@@ -5,6 +5,21 @@ namespace vx;
 // Where the skills' element payloads reach the battle scene.
 public partial class FightScene
 {
+    private readonly Stack<List<Enemy>> enemyLists = new();
+    private readonly Skill_EffectAtkEnemy.Spares waveSpares = new();
+
+    /// <summary>
+    /// An empty list of enemies for what outlives a frame (the enemies a skill wave has struck, in order); give it
+    /// back with <see cref="ReleaseEnemyList"/>. The lists are reused with the room they grew to.
+    /// </summary>
+    public List<Enemy> BorrowEnemyList() => enemyLists.Count > 0 ? enemyLists.Pop() : new List<Enemy>();
+
+    public void ReleaseEnemyList(List<Enemy> list)
+    {
+        list.Clear();
+        enemyLists.Push(list);
+    }
+
     /// <summary>
     /// Starts a thunder bolt: the hero's live target on a chain's first link, else a random live enemy within half
     /// a screen (and 2) of the hero other than the one the last link struck; nothing without a candidate.

@@ -23,17 +23,29 @@ public partial class SkillMgr
         return 0f;
     }
 
-    public void AtkEnemys(int num, float damage, int forward, float time, float speed, int propType, SkillPropInfo? spInfo) =>
-        EventMgr.SendEvent(ET.Skill_AtkDirEnemys, new Skill_EffectAtkEnemy.Info
-        {
-            num = num,
-            damage = damage,
-            right = forward == 1,
-            time = time,
-            speed = speed,
-            propType = propType,
-            spInfo = spInfo,
-        });
+    // The requests that finished waves gave back, for the next ones: a wave is asked for on every hit.
+    private readonly Stack<Skill_EffectAtkEnemy.Info> waveInfos = new();
+
+    /// <summary>
+    /// Asks the battle for a wave. The request is the wave's while it flies; a wave of the battle's gives it back when it
+    /// ends, and a later request is made on it.
+    /// </summary>
+    public void AtkEnemys(int num, float damage, int forward, float time, float speed, int propType, SkillPropInfo? spInfo)
+    {
+        var info = waveInfos.Count > 0 ? waveInfos.Pop() : new Skill_EffectAtkEnemy.Info();
+        info.pos = default;
+        info.num = num;
+        info.damage = damage;
+        info.right = forward == 1;
+        info.time = time;
+        info.speed = speed;
+        info.propType = propType;
+        info.spInfo = spInfo;
+        EventMgr.SendEvent(ET.Skill_AtkDirEnemys, info);
+    }
+
+    /// <summary>A finished wave's request, let go of by it, for a later request to be made on.</summary>
+    public void GiveBackWaveInfo(Skill_EffectAtkEnemy.Info info) => waveInfos.Push(info);
 
     public void FreezeEnemys(float time) => EventMgr.SendEvent(ET.Skill_FreezeEnemys, time);
 

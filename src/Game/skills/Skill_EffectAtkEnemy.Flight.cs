@@ -12,11 +12,22 @@ public partial class Skill_EffectAtkEnemy
     public const float Travel = 6000f;
 
     public FightScene? fs;
-    public readonly List<Enemy> atks = new();
+    // The enemies struck, in order; borrowed from the battle for the flight, so a wave adds no list of its own.
+    public List<Enemy>? atks;
     // The same enemies as atks, for the per-frame test of a long line; borrowed from the battle for the flight.
     private HashSet<Enemy>? struck;
     public Node? transFx;
     public Info? info;
+    // Where the wave goes back to when it ends; none for a wave made on its own, which goes with its object.
+    private Spares? spares;
+    // Kept from flight to flight of a kept wave.
+    private readonly Flight body = new();
+    private Routine? routine;
+    private Tween? move;
+    private bool ended = true;
+
+    /// <summary>True from the start of the wave's flight until its end.</summary>
+    public bool IsFlying => !ended && this.IsAlive();
     public string effPath = "";
     public string effPathHit = "";
 
@@ -24,14 +35,17 @@ public partial class Skill_EffectAtkEnemy
     {
         this.fs = fs;
         this.info = info;
+        ended = false;
         if (!(info.speed > 0f))
         {
             // Nothing of a wave that cannot fly is made: no effect, and its object goes at once.
             Log.Error($"[zt] wave of speed {info.speed}: the speed must be above 0");
+            ended = true;
             Node.Destroy();
             return;
         }
         struck = fs.BorrowEnemySet();
+        atks = fs.BorrowEnemyList();
         effPath = info.num < 0 ? "Effect/Effect_Hero_Skill_PaiShanDaoHai_A_01" : "Effect/Effect_Hero_Skill_GeShanDaNiu_A_01";
         effPathHit = info.num < 0 ? "Effect/Effect_Hero_Skill_FeiDaoHuanRao_Hit_A_01" : "Effect/Effect_Hero_Skill_GeShanDaNiu_Hit_A_01";
         if (info.propType > 0)
@@ -52,43 +66,77 @@ public partial class Skill_EffectAtkEnemy
             transFx.Position = info.pos;
             Runtime.Tweens.KillAllOf(transFx);
             float x = info.pos.X + (info.right ? Travel : -Travel);
-            Runtime.Tweens.MoveXAtSpeed(transFx, x, info.speed).WithEase(Ease.Linear);
+            move = Runtime.Tweens.MoveXAtSpeedAgain(move, transFx, x, info.speed).WithEase(Ease.Linear);
             transFx.LocalRotation = info.right
                 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)
                 : Quaternion.Identity;
         }
-        StartRoutine(DelayMiss(info.time));
+        routine = Runtime.Routines.StartAgain(routine, this, body.For(this, info.time));
     }
 
-    private IEnumerator DelayMiss(float time)
+    /// <summary>
+    /// The wave's routine: one step a frame until its time is up, a strike completes it or its battle is gone, then
+    /// its end. Written out rather than as an iterator so that a kept wave object flies again without making it again.
+    /// </summary>
+    internal sealed class Flight : IEnumerator
     {
-        float t = 0f;
-        while (true)
+        private Skill_EffectAtkEnemy? wave;
+        private float time;
+        private float t;
+        private bool flying;
+
+        public Flight For(Skill_EffectAtkEnemy wave, float time)
         {
-            if (t >= time) break;
-            yield return Wait.NextFrame;
-            // A wave never outlives its battle.
-            if (!fs.IsAlive()) break;
-            t += Runtime.Time.DeltaTime;
-            if (StrikeOne()) break;
+            this.wave = wave;
+            this.time = time;
+            t = 0f;
+            flying = false;
+            return this;
         }
-        OnComplete();
+
+        public object? Current => Wait.NextFrame;
+
+        public bool MoveNext()
+        {
+            var w = wave;
+            if (w == null) return false;
+            if (flying)
+            {
+                // A wave never outlives its battle.
+                if (!w.fs.IsAlive()) return End(w);
+                t += w.Runtime.Time.DeltaTime;
+                if (w.StrikeOne()) return End(w);
+            }
+            flying = true;
+            if (t >= time) return End(w);
+            return true;
+        }
+
+        private bool End(Skill_EffectAtkEnemy w)
+        {
+            wave = null;
+            w.OnComplete();
+            return false;
+        }
+
+        public void Reset() => flying = false;
     }
 
     /// <summary>Strikes the first enemy in reach; true when that completes the wave.</summary>
     private bool StrikeOne()
     {
-        if (!transFx.IsAlive() || info == null || struck == null) return false;
+        var hits = atks;
+        if (!transFx.IsAlive() || info == null || struck == null || hits == null) return false;
         float x = transFx!.Position.X;
         var skip = fs!.hero?.lastSelectTarget;
         var e = FirstInReach(x, skip);
         if (e == null) return false;
         e.OnHurt((long)info.damage, false);
-        atks.Add(e);
+        hits.Add(e);
         struck?.Add(e);
         if (e.IsAlive()) FxMgr.Play(effPathHit, e.Model, Vector3.Zero, Quaternion.Identity, true, 1f);
         if (info.spInfo != null && e.IsAlive()) e.TriggerProp(info.spInfo);
-        return info.num > 0 && atks.Count >= info.num;
+        return info.num > 0 && hits.Count >= info.num;
     }
 
     // The first enemy of the list in reach and not struck yet. A long line is searched near the wave only, and of
@@ -117,14 +165,34 @@ public partial class Skill_EffectAtkEnemy
 
     public void OnComplete()
     {
+        if (ended) return;
+        ended = true;
         if (transFx.IsAlive())
         {
             Runtime.Tweens.KillAllOf(transFx!);
             ObjectCache.Put(effPath, transFx, grow: true);
         }
         transFx = null;
-        if (struck != null && fs.IsAlive()) fs!.ReleaseEnemySet(struck);
+        if (struck != null && fs.IsAlive())
+        {
+            fs!.ReleaseEnemySet(struck);
+            if (atks != null) fs.ReleaseEnemyList(atks);
+        }
         struck = null;
-        if (Node.IsAlive()) Node.Destroy();
+        atks = null;
+        var node = Node;
+        if (!node.IsAlive()) return;
+        if (spares == null || !fs.IsAlive() || node.IsDestroyRequested)
+        {
+            node.Destroy();
+            return;
+        }
+        // Kept for the battle's next wave; what its object still carries goes, as it would with the object. Its request
+        // goes back to be asked with again.
+        for (int i = node.ChildCount - 1; i >= 0; i--) node.GetChild(i).Destroy();
+        node.SetActive(false);
+        spares.waves.Push(this);
+        if (info != null) SkillMgr.Instance.GiveBackWaveInfo(info);
+        info = null;
     }
 }

@@ -14,6 +14,49 @@ public sealed class Skill_En1 : SkillEnBase
 
     private Action<bool>? doDamage;
 
+    // The finished strikes' objects and requests, for the next volleys of this caster.
+    private readonly WaringFunc.Spares spares = new();
+
+    // The waits before each strike of a volley, kept with their routines for the next volleys.
+    private readonly List<Delayed> delays = new();
+
+    /// <summary>
+    /// The body of the wait before one strike: the row's delay, then the strike, as one routine step each. Written out
+    /// rather than as an iterator so that it is started again for every volley without being made again.
+    /// </summary>
+    private sealed class Delayed(Skill_En1 volley) : IEnumerator
+    {
+        public Routine? routine;
+        private BulletCfg? row;
+        private WaitSeconds? wait;
+        private bool waited;
+
+        public Delayed For(BulletCfg row)
+        {
+            this.row = row;
+            if (wait == null || wait.Duration != row.BeginDelay) wait = Wait.Seconds(row.BeginDelay);
+            waited = false;
+            return this;
+        }
+
+        public object? Current => wait;
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                return true;
+            }
+            var r = row!;
+            row = null;
+            volley.Show(r);
+            return false;
+        }
+
+        public void Reset() => waited = false;
+    }
+
     public override void Release(object? sender)
     {
         if (enemy == null)
@@ -40,7 +83,7 @@ public sealed class Skill_En1 : SkillEnBase
                 break;
             }
             waringNum++;
-            StartRoutine(DelayShow(row));
+            ShowAfterDelay(row);
         }
         // A volley stopped by bad content still ends, so its caster is not left waiting for strikes that never come.
         // The end is told on the next frame: a caster sets its completion action only after the skill is made.
@@ -53,32 +96,40 @@ public sealed class Skill_En1 : SkillEnBase
         if (waringNum <= 0) OnComplete();
     }
 
-    private IEnumerator DelayShow(BulletCfg row)
+    // The strike of a bullet row after its delay, on a waiting routine of this caster's that is over, else a new one.
+    private void ShowAfterDelay(BulletCfg row)
     {
-        yield return Wait.Seconds(row.BeginDelay);
+        Delayed? free = null;
+        for (int i = 0; i < delays.Count; i++)
+            if (delays[i].routine?.IsReleased ?? true) { free = delays[i]; break; }
+        if (free == null) delays.Add(free = new Delayed(this));
+        free.routine = Runtime.Routines.StartAgain(free.routine, this, free.For(row));
+    }
+
+    private void Show(BulletCfg row)
+    {
         var hero = SkillMgr.Instance.CurHero;
         if (hero == null || !hero.Node.IsAlive())
         {
             DoDamage(false);
-            yield break;
+            return;
         }
         var at = hero.IconPos;
-        var info = new WaringFunc.WaringInfo
-        {
-            Target = hero.TransSelf,
-            Pos = at + new Vector3(row.Position * 0.01f, Enemy.GroundOffset, 0f),
-            Range = row.Range,
-            MoveSpeed = row.MoveSpeed,
-            MoveTime = row.MoveTime,
-            WarningTime = row.WarningTime,
-            DamageDelay = row.DamageDelay,
-            DelayShowTime = 0f,
-            Width = hero.HarfWidth,
-            DamageAction = doDamage ??= DoDamage,
-            Effect = row.Diseffect ?? "",
-            EffectPosY = at.Y,
-        };
-        WaringFunc.CreateWaring(info, Node);
+        // Every field is set: the request may be a kept one.
+        var info = spares.TakeInfo();
+        info.Target = hero.TransSelf;
+        info.Pos = at + new Vector3(row.Position * 0.01f, Enemy.GroundOffset, 0f);
+        info.Range = row.Range;
+        info.MoveSpeed = row.MoveSpeed;
+        info.MoveTime = row.MoveTime;
+        info.WarningTime = row.WarningTime;
+        info.DamageDelay = row.DamageDelay;
+        info.DelayShowTime = 0f;
+        info.Width = hero.HarfWidth;
+        info.DamageAction = doDamage ??= DoDamage;
+        info.Effect = row.Diseffect ?? "";
+        info.EffectPosY = at.Y;
+        WaringFunc.CreateWaring(info, Node, spares);
     }
 
     /// <summary>The report of one strike.</summary>

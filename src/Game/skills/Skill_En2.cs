@@ -15,6 +15,9 @@ public sealed class Skill_En2 : SkillEnBase
     public Node? transFx;
     public float interal;
 
+    // The wait between ticks, made again only when the interval changes: a poison ticks for as long as it runs.
+    private WaitSeconds? tick;
+
     /// <summary>Poisons the enemy for <paramref name="t"/> seconds; a running poison is never shortened.</summary>
     public void Run(int t, int atk, float interal)
     {
@@ -37,7 +40,11 @@ public sealed class Skill_En2 : SkillEnBase
             FxMgr.Play(Utils.GetPropHitEffect(4), Node, enemy.TransSelf.Position - Node.Position, Quaternion.Identity, true, 2f);
             // A negative interval would make the poison grow for ever; such a poison ticks once and ends.
             time = interal > 0f ? time - interal : 0f;
-            if (time > 0f) yield return Wait.Seconds(interal);
+            if (time > 0f)
+            {
+                if (tick == null || tick.Duration != interal) tick = Wait.Seconds(interal);
+                yield return tick;
+            }
         }
         isRunning = false;
         if (transFx.IsAlive()) transFx!.SetActive(false);

@@ -28,6 +28,9 @@ public sealed class WaringFunc : Component
         public float EffectPosY;
     }
 
+    /// <summary>How long a strike that has reported stays before it goes.</summary>
+    public const float Linger = 2f;
+
     public Node? transFx;
     public readonly List<Node> warns = new();
     public WaringInfo cfg = null!;
@@ -36,12 +39,43 @@ public sealed class WaringFunc : Component
     public float moveTime;
     public float warningTime;
     public float damageTime;
+    public float lingerTime;
     public Vector3 mPos;
 
-    public static WaringFunc CreateWaring(WaringInfo info, Node parent)
+    /// <summary>
+    /// A caster's finished strikes, kept switched off under it for its next ones with their requests. A kept strike
+    /// used again takes its every-frame turn as one just made, so the strikes run in the order they would if new.
+    /// </summary>
+    public sealed class Spares
     {
-        var obj = new Node("Warn", parent);
-        var warn = obj.AddComponent<WaringFunc>();
+        internal readonly Stack<WaringFunc> strikes = new();
+        internal readonly Stack<WaringInfo> infos = new();
+
+        /// <summary>A request to fill in whole: a kept one, else a new one.</summary>
+        public WaringInfo TakeInfo() => infos.Count > 0 ? infos.Pop() : new WaringInfo();
+    }
+
+    private Spares? spares;
+    private bool ended;
+
+    public static WaringFunc CreateWaring(WaringInfo info, Node parent) => CreateWaring(info, parent, null);
+
+    /// <summary>A strike under <paramref name="parent"/>; with <paramref name="spares"/> it is a kept one when there is one, and is kept when it ends.</summary>
+    public static WaringFunc CreateWaring(WaringInfo info, Node parent, Spares? spares)
+    {
+        WaringFunc? warn = null;
+        while (spares != null && spares.strikes.Count > 0)
+        {
+            var kept = spares.strikes.Pop();
+            if (kept.IsAlive() && !kept.Node.IsDestroyRequested && ReferenceEquals(kept.Node.Parent, parent)) { warn = kept; break; }
+        }
+        if (warn != null)
+        {
+            warn.Runtime.TakeTurnAsNew(warn);
+            warn.Node.SetActive(true);
+        }
+        else warn = new Node("Warn", parent).AddComponent<WaringFunc>();
+        warn.spares = spares;
         warn.Init(info);
         return warn;
     }
@@ -49,6 +83,7 @@ public sealed class WaringFunc : Component
     public void Init(WaringInfo cfg)
     {
         this.cfg = cfg;
+        warns.Clear();
         Node.Position = cfg.Pos;
         transFx = FxMgr.Play(WarnEffect, Node);
         if (transFx != null)
@@ -66,7 +101,9 @@ public sealed class WaringFunc : Component
             transFx.SetActive(false);
         }
         state = 0;
-        delayTime = moveTime = warningTime = damageTime = 0f;
+        delayTime = moveTime = warningTime = damageTime = lingerTime = 0f;
+        mPos = default;
+        ended = false;
     }
 
     protected override void OnUpdate()
@@ -75,7 +112,7 @@ public sealed class WaringFunc : Component
         if (!cfg.Target.IsAlive())
         {
             if (state < 4) Report();
-            Node.Destroy();
+            End();
             return;
         }
         float dt = Runtime.Time.DeltaTime;
@@ -119,6 +156,11 @@ public sealed class WaringFunc : Component
                     Report();
                 }
                 break;
+            case 4:
+                // Counted from the frame after the report, as a delayed call made then would count it.
+                lingerTime += dt;
+                if (lingerTime >= Linger) End();
+                break;
         }
     }
 
@@ -141,6 +183,23 @@ public sealed class WaringFunc : Component
         cfg.DamageAction?.Invoke(hit);
         if (transFx != null) ObjectCache.Put(WarnEffect, transFx, grow: true);
         transFx = null;
-        Runtime.Scheduler.Delay(2f, Node.Destroy, false, this);
+    }
+
+    /// <summary>The strike goes: its object with it, or, kept for its caster, switched off without it.</summary>
+    private void End()
+    {
+        if (ended || IsDestroyed) return;
+        ended = true;
+        var node = Node;
+        if (spares == null || node.IsDestroyRequested)
+        {
+            node.Destroy();
+            return;
+        }
+        // What the object still carries (a strike effect not yet back in its pool) goes, as it would with the object.
+        for (int i = node.ChildCount - 1; i >= 0; i--) node.GetChild(i).Destroy();
+        node.SetActive(false);
+        spares.infos.Push(cfg);
+        spares.strikes.Push(this);
     }
 }

@@ -43,6 +43,25 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void AKeptComponentUsedAgainTakesItsTurnAfterThoseMadeBeforeIt()
+    {
+        var kept = Make("kept");
+        var later = Make("later");
+        rt.Step();
+        kept.Node.SetActive(false);
+        rt.Step();
+        rt.TakeTurnAsNew(kept);
+        kept.Node.SetActive(true);
+        trace.Lines.Clear();
+        rt.Step();
+        // A destroy elsewhere compacts the lists: the emptied turn is dropped and the new one kept.
+        new Node("gone").Destroy();
+        rt.Step();
+        Assert.Equal(new[] { "later:update@3", "kept:update@3", "later:late@3", "kept:late@3",
+            "later:update@4", "kept:update@4", "later:late@4", "kept:late@4" }, trace.Lines);
+    }
+
+    [Fact]
     public void HooksRunInOrderAcrossFrames()
     {
         var node = new Node("a");

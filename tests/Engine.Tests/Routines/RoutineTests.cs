@@ -151,3 +151,70 @@ public class ResourceRequestTests
         finally { Log.RemoveSink(sink); }
     }
 }
+
+/// <summary>A routine started again on its own finished self, as a caster's repeated waits do.</summary>
+public class RoutineAgainTests
+{
+    private readonly Runtime rt = Runtime.Start(1);
+
+    private sealed class Host : Component { }
+
+    /// <summary>A body that waits its seconds once and counts its end; started again as it is.</summary>
+    private sealed class Once(float seconds) : IEnumerator
+    {
+        private readonly WaitSeconds wait = Wait.Seconds(seconds);
+        private bool waited;
+        public int Ends;
+        public object? Current => wait;
+        public bool MoveNext()
+        {
+            if (!waited) { waited = true; return true; }
+            Ends++;
+            return false;
+        }
+        public void Reset() => waited = false;
+    }
+
+    private static IEnumerator Empty() { yield break; }
+
+    [Fact]
+    public void ARoutineStartedAgainOnItsReleasedSelfRunsLikeANewOneAndAllocatesNothing()
+    {
+        rt.Time.FixedStep = 0.1f;
+        var host = new Node("host").AddComponent<Host>();
+        var body = new Once(0.25f);
+        var first = rt.Routines.StartAgain(null, host, body);
+        // Let go of in the pass in which it ends.
+        rt.RunFrames(3);
+        Assert.Equal(1, body.Ends);
+        Assert.True(first.IsReleased);
+        // One that ends as it starts is still listed until the next pass: a start on it then is a routine of its own.
+        var quick = rt.Routines.StartAgain(null, host, Empty());
+        Assert.True(quick.IsDone);
+        Assert.False(quick.IsReleased);
+        Assert.NotSame(quick, rt.Routines.StartAgain(quick, host, Empty()));
+
+        body.Reset();
+        var again = rt.Routines.StartAgain(first, host, body);
+        Assert.Same(first, again);
+        Assert.False(again.IsDone);
+        rt.RunFrames(2);
+        Assert.Equal(1, body.Ends);
+        rt.RunFrames(1);
+        Assert.Equal(2, body.Ends);
+        rt.RunFrames(1);
+
+        Routine? held = again;
+        long allocated = SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                body.Reset();
+                held = rt.Routines.StartAgain(held, host, body);
+                rt.RunFrames(5);
+            }
+        });
+        Assert.Equal(0, allocated);
+        Assert.Same(first, held);
+    }
+}

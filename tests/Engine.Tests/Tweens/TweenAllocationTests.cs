@@ -26,4 +26,38 @@ public class TweenAllocationTests : TweenTestBase
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void AMoveMadeAgainOnItsReleasedSelfMovesTheNewNodeAndAllocatesNothing()
+    {
+        Rt.Time.FixedStep = 0.1f;
+        var a = new Node("a");
+        var b = new Node("b") { Position = new Vector3(0f, 3f, 0f) };
+        var first = Tweens.MoveXAtSpeedAgain(null, a, 10f, 10f);
+        // Still running: made again it is a tween of its own, and the running one is left alone.
+        Assert.NotSame(first, Tweens.MoveXAtSpeedAgain(first, b, -10f, 10f));
+        Tweens.KillAllOf(b);
+        Rt.RunFrames(12);
+        Assert.True(first.IsComplete && first.IsReleased);
+        Assert.Equal(10f, a.Position.X);
+
+        var again = Tweens.MoveXAtSpeedAgain(first, b, 1f, 10f);
+        Assert.Same(first, again);
+        Assert.Same(b, again.Target);
+        Rt.RunFrames(1);
+        Assert.Equal(new Vector3(1f, 3f, 0f), b.Position);
+        Assert.Equal(10f, a.Position.X);
+
+        Tween held = again;
+        long allocated = SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                held = Tweens.MoveXAtSpeedAgain(held, i % 2 == 0 ? a : b, i, 100f).WithEase(Ease.Linear);
+                Rt.RunFrames(2);
+            }
+        });
+        Assert.Equal(0, allocated);
+        Assert.Same(first, held);
+    }
 }

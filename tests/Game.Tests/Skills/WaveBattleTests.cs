@@ -25,7 +25,11 @@ public sealed class WaveBattleTests
         w.H.RunSeconds(0.3);
         Assert.True((wave.transFx!.Position.X - x0) * sign > 1f);
         w.H.RunSeconds(1);
-        Assert.False(wave.IsAlive());
+        // Over: it no longer flies, and its object is switched off with nothing left on it, kept for the next wave.
+        Assert.False(wave.IsFlying);
+        Assert.Null(wave.transFx);
+        Assert.False(wave.Node.ActiveInHierarchy);
+        Assert.Equal(0, wave.Node.ChildCount);
     }
 
     /// <summary>
@@ -50,8 +54,31 @@ public sealed class WaveBattleTests
         SkillMgr.Instance.GetAtkForAddtionEnemy(hero.curAtk);
         Assert.Single(SkillWorld.All<Skill_EffectAtkEnemy>());
         w.H.RunSeconds(1.6);
-        Assert.Empty(SkillWorld.All<Skill_EffectAtkEnemy>());
+        Assert.DoesNotContain(SkillWorld.All<Skill_EffectAtkEnemy>(), wave => wave.IsFlying || wave.Node.ActiveInHierarchy);
         Assert.Contains(goblins, e => e.Hp < e.MaxHp);
+    }
+
+    [Fact]
+    public void AFinishedWaveIsTheNextWavesObjectAndFliesAgainFromTheHero()
+    {
+        using var w = new BattleWorld();
+        w.Begin().PressStart();
+        var hero = w.Scene.hero!;
+        SkillMgr.Instance.AtkEnemys(0, 10f, 1, 0.5f, 10f, 0, null);
+        var first = Assert.Single(SkillWorld.All<Skill_EffectAtkEnemy>());
+        w.H.RunSeconds(1);
+        Assert.False(first.IsFlying);
+        hero.forwardRight = true;
+        float x0 = hero.IconPos.X;
+        SkillMgr.Instance.AtkEnemys(0, 10f, 1, 0.5f, 10f, 0, null);
+        var second = Assert.Single(SkillWorld.All<Skill_EffectAtkEnemy>());
+        Assert.Same(first, second);
+        Assert.True(second.IsFlying && second.Node.ActiveInHierarchy);
+        Assert.Equal(x0, second.transFx!.Position.X);
+        w.H.RunSeconds(0.3);
+        Assert.True(second.transFx!.Position.X - x0 > 1f);
+        w.H.RunSeconds(1);
+        Assert.False(second.IsFlying);
     }
 
     [Fact]

@@ -17,11 +17,14 @@ public abstract class ConfigRow : IFlatbufferObject
     {
         __p = new Table(_i, _bb);
         texts = null;
+        textLists = null;
     }
 
     // The text fields read so far: a battle reads a skill's prompt or an effect's name on every firing, and the
     // buffer never changes under a view, so each is decoded once.
     private string?[]? texts;
+    // The same for the texts of list fields (an enemy's attack effects are read on every attack), by field and index.
+    private string?[]?[]? textLists;
 
     private protected short Short(int slot) => Fields.Short(__p, slot);
     private protected int Int(int slot) => Fields.Int(__p, slot);
@@ -47,6 +50,24 @@ public abstract class ConfigRow : IFlatbufferObject
     private protected short ShortAt(int slot, int j) => Fields.ShortAt(__p, slot, j);
     private protected int IntAt(int slot, int j) => Fields.IntAt(__p, slot, j);
     private protected float FloatAt(int slot, int j) => Fields.FloatAt(__p, slot, j);
-    private protected string? StringAt(int slot, int j) => Fields.StringAt(__p, slot, j);
+    private protected string? StringAt(int slot, int j)
+    {
+        // Through locals, as String: a lost entry is only decoded again.
+        var lists = textLists;
+        if (lists != null && slot < lists.Length && lists[slot] is { } list && (uint)j < (uint)list.Length && list[j] is { } kept)
+            return kept;
+        var text = Fields.StringAt(__p, slot, j);
+        if (text == null) return null;
+        if (lists == null || slot >= lists.Length)
+        {
+            var grown = new string?[]?[Math.Max(slot + 1, 8)];
+            lists?.CopyTo(grown, 0);
+            textLists = lists = grown;
+        }
+        var entries = lists[slot];
+        if (entries == null || (uint)j >= (uint)entries.Length) lists[slot] = entries = new string?[Length(slot)];
+        entries[j] = text;
+        return text;
+    }
     private protected T TableAt<T>(int slot, int j) where T : struct, IFlatbufferObject => Fields.TableAt<T>(__p, slot, j);
 }
