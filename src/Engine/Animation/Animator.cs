@@ -31,6 +31,9 @@ public sealed class Animator : Component, ICloneAware
     // whether a value is held at all (a trigger: whether it is set).
     private int[] values = Array.Empty<int>();
     private bool[] held = Array.Empty<bool>();
+    // The name last used for each slot: game code passes the same literal every frame, found here by reference
+    // before the graph's table is asked.
+    private string?[] namesUsed = Array.Empty<string?>();
     private Dictionary<AnimatorGraphState, StateBehaviour[]> behaviours = new();
     private AnimatorGraphState? current;
     private AnimatorGraphState? pendingPlay;
@@ -106,7 +109,7 @@ public sealed class Animator : Component, ICloneAware
         }
     }
 
-    public bool IsTriggerSet(string name) => Held(graph?.SlotOf(name) ?? -1, AnimatorParameterType.Trigger);
+    public bool IsTriggerSet(string name) => Held(SlotOf(name), AnimatorParameterType.Trigger);
 
     public void SetInt(string name, int value)
     {
@@ -119,7 +122,7 @@ public sealed class Animator : Component, ICloneAware
         }
     }
 
-    public int GetInt(string name) => IntAt(graph?.SlotOf(name) ?? -1);
+    public int GetInt(string name) => IntAt(SlotOf(name));
 
     public void SetBool(string name, bool value)
     {
@@ -133,7 +136,7 @@ public sealed class Animator : Component, ICloneAware
         }
     }
 
-    public bool GetBool(string name) => BoolAt(graph?.SlotOf(name) ?? -1);
+    public bool GetBool(string name) => BoolAt(SlotOf(name));
 
     // A value held in a slot of the type asked for: an integer or boolean not of that type reads as 0 or false.
     private bool Held(int slot, AnimatorParameterType type)
@@ -147,6 +150,21 @@ public sealed class Animator : Component, ICloneAware
 
     private bool BoolAt(int slot) => Held(slot, AnimatorParameterType.Bool) && values[slot] != 0;
 
+    private int SlotOf(string name)
+    {
+        if (graph == null) return -1;
+        var used = namesUsed;
+        for (int i = 0; i < used.Length; i++)
+            if (ReferenceEquals(used[i], name)) return i;
+        int slot = graph.SlotOf(name);
+        if (slot >= 0)
+        {
+            Fit();
+            namesUsed[slot] = name;
+        }
+        return slot;
+    }
+
     // Parameters given to the graph after this animator started hold no value yet.
     private void Fit()
     {
@@ -154,6 +172,7 @@ public sealed class Animator : Component, ICloneAware
         if (values.Length >= n) return;
         Array.Resize(ref values, n);
         Array.Resize(ref held, n);
+        Array.Resize(ref namesUsed, n);
     }
 
     /// <summary>Enters the named state at the next evaluation, whatever the transitions say.</summary>
@@ -234,7 +253,7 @@ public sealed class Animator : Component, ICloneAware
     // The slot of a parameter of this name and type; -1, with a warning, for none.
     private int Check(string name, AnimatorParameterType type)
     {
-        int slot = graph?.SlotOf(name) ?? -1;
+        int slot = SlotOf(name);
         if (slot >= 0 && graph!.SlotParameter(slot).Type == type)
         {
             Fit();
@@ -254,10 +273,12 @@ public sealed class Animator : Component, ICloneAware
         {
             values = Array.Empty<int>();
             held = Array.Empty<bool>();
+            namesUsed = Array.Empty<string?>();
             return;
         }
         values = new int[graph.SlotCount];
         held = new bool[graph.SlotCount];
+        namesUsed = new string?[graph.SlotCount];
         for (int i = 0; i < values.Length; i++)
         {
             var p = graph.SlotParameter(i);

@@ -64,9 +64,8 @@ public sealed class AnimatorGraph
         return this;
     }
 
-    // The parameters found by name, each with its slot: an animator keeps its values in arrays by slot, so a value set
-    // or tested every frame costs no lookup by text. Names are most often the same literal each time, found by
-    // reference before the table is asked.
+    // The parameters found by name, each with its slot: an animator keeps its values in arrays by slot, so a value
+    // tested every frame costs no lookup by text.
     private readonly Dictionary<string, int> slotByName = new(StringComparer.Ordinal);
     private readonly List<AnimatorParameter> named = new();
 
@@ -77,12 +76,7 @@ public sealed class AnimatorGraph
     internal AnimatorParameter SlotParameter(int slot) => named[slot];
 
     /// <summary>The slot of the parameter <see cref="FindParameter"/> finds by this name; -1 for none.</summary>
-    internal int SlotOf(string name)
-    {
-        for (int i = 0; i < named.Count; i++)
-            if (ReferenceEquals(named[i].Name, name)) return i;
-        return slotByName.TryGetValue(name, out int slot) ? slot : -1;
-    }
+    internal int SlotOf(string name) => slotByName.TryGetValue(name, out int slot) ? slot : -1;
 
     public AnimatorGraph State(string name, params Func<StateBehaviour>[] behaviours)
     {
