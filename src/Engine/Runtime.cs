@@ -184,13 +184,18 @@ public sealed partial class Runtime
     private void Broadcast(Action<Component> hook)
     {
         using var scope = Use();
-        int count = components.Count;
-        for (int i = 0; i < count; i++)
+        // Over a copy: a hook that reads AllComponents sweeps the destroyed out of the list.
+        var all = Rent();
+        try
         {
-            var c = components[i];
-            if (c.IsDestroyed || !c.Created || !c.IsActiveAndEnabled) continue;
-            Invoke(c, hook);
+            all.AddRange(components);
+            foreach (var c in all)
+            {
+                if (c.IsDestroyed || !c.Created || !c.IsActiveAndEnabled) continue;
+                Invoke(c, hook);
+            }
         }
+        finally { Return(all); }
     }
 
     internal static void Invoke(Component c, Action<Component> hook)

@@ -27,9 +27,13 @@ public abstract class StateBehaviour
 public sealed class Animator : Component, ICloneAware
 {
     private AnimatorGraph? graph;
-    private Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    private Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    private HashSet<string> triggers = new(StringComparer.Ordinal);
+    // The parameters' values by the graph's slots: an integer, a boolean as 0 or 1, a trigger as 1 while set; and
+    // whether a value is held at all (a trigger: whether it is set).
+    private int[] values = Array.Empty<int>();
+    private bool[] held = Array.Empty<bool>();
+    // The name last used for each slot: game code passes the same literal every frame, found here by reference
+    // before the graph's table is asked.
+    private string?[] namesUsed = Array.Empty<string?>();
     private Dictionary<AnimatorGraphState, StateBehaviour[]> behaviours = new();
     private AnimatorGraphState? current;
     private AnimatorGraphState? pendingPlay;
@@ -87,37 +91,89 @@ public sealed class Animator : Component, ICloneAware
 
     public void SetTrigger(string name)
     {
-        if (Check(name, AnimatorParameterType.Trigger) && triggers.Add(name)) settled = false;
+        int slot = Check(name, AnimatorParameterType.Trigger);
+        if (slot >= 0 && !held[slot])
+        {
+            held[slot] = true;
+            settled = false;
+        }
     }
 
     public void ResetTrigger(string name)
     {
-        if (Check(name, AnimatorParameterType.Trigger) && triggers.Remove(name)) settled = false;
+        int slot = Check(name, AnimatorParameterType.Trigger);
+        if (slot >= 0 && held[slot])
+        {
+            held[slot] = false;
+            settled = false;
+        }
     }
 
-    public bool IsTriggerSet(string name) => triggers.Contains(name);
+    public bool IsTriggerSet(string name) => Held(SlotOf(name), AnimatorParameterType.Trigger);
 
     public void SetInt(string name, int value)
     {
-        if (Check(name, AnimatorParameterType.Int) && (!ints.TryGetValue(name, out int was) || was != value))
+        int slot = Check(name, AnimatorParameterType.Int);
+        if (slot >= 0 && (!held[slot] || values[slot] != value))
         {
-            ints[name] = value;
+            values[slot] = value;
+            held[slot] = true;
             settled = false;
         }
     }
 
-    public int GetInt(string name) => ints.GetValueOrDefault(name);
+    public int GetInt(string name) => IntAt(SlotOf(name));
 
     public void SetBool(string name, bool value)
     {
-        if (Check(name, AnimatorParameterType.Bool) && (!bools.TryGetValue(name, out bool was) || was != value))
+        int slot = Check(name, AnimatorParameterType.Bool);
+        int v = value ? 1 : 0;
+        if (slot >= 0 && (!held[slot] || values[slot] != v))
         {
-            bools[name] = value;
+            values[slot] = v;
+            held[slot] = true;
             settled = false;
         }
     }
 
-    public bool GetBool(string name) => bools.GetValueOrDefault(name);
+    public bool GetBool(string name) => BoolAt(SlotOf(name));
+
+    // A value held in a slot of the type asked for: an integer or boolean not of that type reads as 0 or false.
+    private bool Held(int slot, AnimatorParameterType type)
+    {
+        if (slot < 0) return false;
+        Fit();
+        return held[slot] && graph!.SlotParameter(slot).Type == type;
+    }
+
+    private int IntAt(int slot) => Held(slot, AnimatorParameterType.Int) ? values[slot] : 0;
+
+    private bool BoolAt(int slot) => Held(slot, AnimatorParameterType.Bool) && values[slot] != 0;
+
+    private int SlotOf(string name)
+    {
+        if (graph == null) return -1;
+        var used = namesUsed;
+        for (int i = 0; i < used.Length; i++)
+            if (ReferenceEquals(used[i], name)) return i;
+        int slot = graph.SlotOf(name);
+        if (slot >= 0)
+        {
+            Fit();
+            namesUsed[slot] = name;
+        }
+        return slot;
+    }
+
+    // Parameters given to the graph after this animator started hold no value yet.
+    private void Fit()
+    {
+        int n = graph!.SlotCount;
+        if (values.Length >= n) return;
+        Array.Resize(ref values, n);
+        Array.Resize(ref held, n);
+        Array.Resize(ref namesUsed, n);
+    }
 
     /// <summary>Enters the named state at the next evaluation, whatever the transitions say.</summary>
     public void Play(string stateName)
@@ -147,30 +203,32 @@ public sealed class Animator : Component, ICloneAware
         }
         foreach (var t in graph.TransitionsFrom(current))
         {
-            if (!Holds(t)) continue;
+            var slots = graph.ConditionSlots(t);
+            if (!Holds(t, slots)) continue;
             for (int i = 0; i < t.Conditions.Count; i++)
-                if (t.Conditions[i].Test == AnimatorTest.Trigger) triggers.Remove(t.Conditions[i].Parameter);
+                if (t.Conditions[i].Test == AnimatorTest.Trigger && Held(slots[i], AnimatorParameterType.Trigger)) held[slots[i]] = false;
             Enter(graph.FindState(t.To)!);
             return;
         }
         settled = true;
     }
 
-    private bool Holds(AnimatorTransition t)
+    private bool Holds(AnimatorTransition t, int[] slots)
     {
         // Indexed, not foreach: this runs every frame for every animator and must not allocate.
         for (int i = 0; i < t.Conditions.Count; i++)
         {
             var c = t.Conditions[i];
+            int slot = slots[i];
             bool ok = c.Test switch
             {
-                AnimatorTest.Trigger => triggers.Contains(c.Parameter),
-                AnimatorTest.IsTrue => GetBool(c.Parameter),
-                AnimatorTest.IsFalse => !GetBool(c.Parameter),
-                AnimatorTest.Equals => GetInt(c.Parameter) == c.Value,
-                AnimatorTest.NotEquals => GetInt(c.Parameter) != c.Value,
-                AnimatorTest.Greater => GetInt(c.Parameter) > c.Value,
-                AnimatorTest.Less => GetInt(c.Parameter) < c.Value,
+                AnimatorTest.Trigger => Held(slot, AnimatorParameterType.Trigger),
+                AnimatorTest.IsTrue => BoolAt(slot),
+                AnimatorTest.IsFalse => !BoolAt(slot),
+                AnimatorTest.Equals => IntAt(slot) == c.Value,
+                AnimatorTest.NotEquals => IntAt(slot) != c.Value,
+                AnimatorTest.Greater => IntAt(slot) > c.Value,
+                AnimatorTest.Less => IntAt(slot) < c.Value,
                 _ => false,
             };
             if (!ok) return false;
@@ -192,28 +250,40 @@ public sealed class Animator : Component, ICloneAware
 
     private static AnimatorStateInfo Info(AnimatorGraphState s) => new(s.Hash, s.Name, 0);
 
-    private bool Check(string name, AnimatorParameterType type)
+    // The slot of a parameter of this name and type; -1, with a warning, for none.
+    private int Check(string name, AnimatorParameterType type)
     {
-        var p = graph?.FindParameter(name);
-        if (p != null && p.Type == type) return true;
+        int slot = SlotOf(name);
+        if (slot >= 0 && graph!.SlotParameter(slot).Type == type)
+        {
+            Fit();
+            return slot;
+        }
         Log.Warning($"Animator on '{Node.PathFromRoot}' has no {type.ToString().ToLowerInvariant()} parameter '{name}'.");
-        return false;
+        return -1;
     }
 
     private void Reset()
     {
-        ints = new(StringComparer.Ordinal);
-        bools = new(StringComparer.Ordinal);
-        triggers = new(StringComparer.Ordinal);
         behaviours = new();
         current = null;
         pendingPlay = null;
         settled = false;
-        if (graph == null) return;
-        foreach (var p in graph.Parameters)
+        if (graph == null)
         {
-            if (p.Type == AnimatorParameterType.Int) ints[p.Name] = p.DefaultInt;
-            else if (p.Type == AnimatorParameterType.Bool) bools[p.Name] = p.DefaultBool;
+            values = Array.Empty<int>();
+            held = Array.Empty<bool>();
+            namesUsed = Array.Empty<string?>();
+            return;
+        }
+        values = new int[graph.SlotCount];
+        held = new bool[graph.SlotCount];
+        namesUsed = new string?[graph.SlotCount];
+        for (int i = 0; i < values.Length; i++)
+        {
+            var p = graph.SlotParameter(i);
+            if (p.Type == AnimatorParameterType.Int) { values[i] = p.DefaultInt; held[i] = true; }
+            else if (p.Type == AnimatorParameterType.Bool) { values[i] = p.DefaultBool ? 1 : 0; held[i] = true; }
         }
         foreach (var s in graph.States)
             behaviours[s] = s.Behaviours.Select(make => make()).ToArray();

@@ -56,9 +56,27 @@ public sealed class AnimatorGraph
     public AnimatorGraph Parameter(AnimatorParameter p)
     {
         Parameters.Add(p);
-        parametersByName.TryAdd(p.Name, p);
+        if (parametersByName.TryAdd(p.Name, p))
+        {
+            slotByName[p.Name] = named.Count;
+            named.Add(p);
+        }
         return this;
     }
+
+    // The parameters found by name, each with its slot: an animator keeps its values in arrays by slot, so a value
+    // tested every frame costs no lookup by text.
+    private readonly Dictionary<string, int> slotByName = new(StringComparer.Ordinal);
+    private readonly List<AnimatorParameter> named = new();
+
+    /// <summary>How many parameters have a slot.</summary>
+    internal int SlotCount => named.Count;
+
+    /// <summary>The parameter in a slot.</summary>
+    internal AnimatorParameter SlotParameter(int slot) => named[slot];
+
+    /// <summary>The slot of the parameter <see cref="FindParameter"/> finds by this name; -1 for none.</summary>
+    internal int SlotOf(string name) => slotByName.TryGetValue(name, out int slot) ? slot : -1;
 
     public AnimatorGraph State(string name, params Func<StateBehaviour>[] behaviours)
     {
@@ -80,20 +98,43 @@ public sealed class AnimatorGraph
 
     // The transitions that can leave each state, in the graph's order, made once for the lists as they are; a graph
     // given more states or transitions makes them again. Published whole, so animators on other threads may read.
-    private sealed record Leaving(int States, int Transitions, Dictionary<AnimatorGraphState, AnimatorTransition[]> From);
+    private sealed record Leaving(int States, int Transitions, int Slots, Dictionary<AnimatorGraphState, AnimatorTransition[]> From,
+        Dictionary<AnimatorTransition, int[]> ConditionSlots);
     private volatile Leaving? leaving;
 
     /// <summary>The transitions from <paramref name="state"/> (its own and those from any other state), in order.</summary>
     internal AnimatorTransition[] TransitionsFrom(AnimatorGraphState state)
     {
+        var l = Current();
+        return l.From.TryGetValue(state, out var list) ? list : Leave(state.Name);
+    }
+
+    /// <summary>The slots of the parameters a transition's conditions test, in order (-1 for a name without one).</summary>
+    internal int[] ConditionSlots(AnimatorTransition t)
+    {
+        var l = Current();
+        return l.ConditionSlots.TryGetValue(t, out var slots) ? slots : SlotsOf(t);
+    }
+
+    private Leaving Current()
+    {
         var l = leaving;
-        if (l == null || l.States != States.Count || l.Transitions != Transitions.Count)
+        if (l == null || l.States != States.Count || l.Transitions != Transitions.Count || l.Slots != named.Count)
         {
             var from = new Dictionary<AnimatorGraphState, AnimatorTransition[]>(ReferenceEqualityComparer.Instance);
             foreach (var s in States) from[s] = Leave(s.Name);
-            leaving = l = new Leaving(States.Count, Transitions.Count, from);
+            var slots = new Dictionary<AnimatorTransition, int[]>(ReferenceEqualityComparer.Instance);
+            foreach (var t in Transitions) slots[t] = SlotsOf(t);
+            leaving = l = new Leaving(States.Count, Transitions.Count, named.Count, from, slots);
         }
-        return l.From.TryGetValue(state, out var list) ? list : Leave(state.Name);
+        return l;
+    }
+
+    private int[] SlotsOf(AnimatorTransition t)
+    {
+        var slots = new int[t.Conditions.Count];
+        for (int i = 0; i < slots.Length; i++) slots[i] = slotByName.TryGetValue(t.Conditions[i].Parameter, out int s) ? s : -1;
+        return slots;
     }
 
     private AnimatorTransition[] Leave(string state)

@@ -19,13 +19,14 @@ public sealed class Node
     // World transforms are computed once and kept until this object's transform or an ancestor's changes. A flag set
     // on an object is set on all its descendants too (a world value is only ever computed after its parent's), so
     // marking stops at the first object already marked.
-    private const int WorldMatrixStale = 1, WorldRotationStale = 2, WorldScaleStale = 4, WorldInverseStale = 8, AllStale = 15;
+    private const int WorldMatrixStale = 1, WorldRotationStale = 2, WorldScaleStale = 4, WorldInverseStale = 8, WorldPositionStale = 16, AllStale = 31;
     private int stale = AllStale;
     private Matrix4x4 worldMatrix;
     private Matrix4x4 worldInverse;
     private bool worldInvertible;
     private Quaternion worldRotation;
     private Vector3 worldLossyScale;
+    private Vector3 worldPosition;
 
     /// <summary>A root object in the active scene (or the scene being built).</summary>
     public Node(string name) : this(name, null) { }
@@ -212,7 +213,17 @@ public sealed class Node
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.WorldMatrix);
+        get
+        {
+            if (parent == null) return localPosition;
+            // Read many times a frame (fighters, their bars and texts) for few moves.
+            if ((stale & WorldPositionStale) != 0)
+            {
+                worldPosition = Vector3.Transform(localPosition, parent.WorldMatrix);
+                stale &= ~WorldPositionStale;
+            }
+            return worldPosition;
+        }
         set
         {
             if (parent == null) { LocalPosition = value; return; }

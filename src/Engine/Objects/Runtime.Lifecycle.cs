@@ -15,7 +15,14 @@ public sealed partial class Runtime
     private bool needsCompaction;
 
     /// <summary>Every live component in creation order.</summary>
-    public IReadOnlyList<Component> AllComponents => components;
+    public IReadOnlyList<Component> AllComponents
+    {
+        get
+        {
+            SweepComponents();
+            return components;
+        }
+    }
 
     internal void OnComponentAdded(Component c)
     {
@@ -281,25 +288,42 @@ public sealed partial class Runtime
         foreach (var child in node.ChildList) CollectTree(child, into);
     }
 
-    // The hook lists are long (every live component with the hook); they are only passed over when a component
-    // destroyed since the last compaction was in them.
-    private bool updatersStale, lateUpdatersStale;
+    // Destroyed components still standing in each list. They are never flagged live, so the frame passes skip them.
+    private int deadComponents, deadUpdaters, deadLateUpdaters;
 
     private void MarkDestroyed(Component c)
     {
         c.IsDestroyed = true;
-        if (c.HasUpdate) updatersStale = true;
-        if (c.HasLateUpdate) lateUpdatersStale = true;
+        deadComponents++;
+        if (c.HasUpdate) deadUpdaters++;
+        if (c.HasLateUpdate) deadLateUpdaters++;
     }
 
+    // A battle destroys a few objects nearly every frame among tens of thousands of components: passing over all of
+    // them each time would cost more than the frame's own work, so a list is swept once its destroyed make up an
+    // eighth of it. The first-frame list is short and swept every time.
     private void Compact()
     {
         needsCompaction = false;
-        components.RemoveAll(static c => c.IsDestroyed);
-        if (updatersStale) updaters.RemoveDestroyed();
-        if (lateUpdatersStale) lateUpdaters.RemoveDestroyed();
-        updatersStale = lateUpdatersStale = false;
+        if (deadComponents * 8 >= components.Count) SweepComponents();
+        if (deadUpdaters * 8 >= updaters.Count)
+        {
+            updaters.RemoveDestroyed();
+            deadUpdaters = 0;
+        }
+        if (deadLateUpdaters * 8 >= lateUpdaters.Count)
+        {
+            lateUpdaters.RemoveDestroyed();
+            deadLateUpdaters = 0;
+        }
         pendingStart.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void SweepComponents()
+    {
+        if (deadComponents == 0) return;
+        components.RemoveAll(static c => c.IsDestroyed);
+        deadComponents = 0;
     }
 
     /// <summary>Which hooks a component class overrides, so the frame loop skips the rest.</summary>

@@ -90,6 +90,13 @@ public partial class Enemy : Component, IActor, ITransformListener
     public float fzTime;
     public Node? atk_yujing;
 
+    // Row values read every frame, taken once when the rows are set: a row reads its buffer on every access.
+    private float atkRange, moveRange, atkInterval;
+
+    /// <summary>The row's seconds between attacks.</summary>
+    protected float AtkInterval => atkInterval;
+    private readonly List<float> atkDurations = new(4);
+
     // Its place in the battle's line of enemies sorted by x.
     internal EnemyLine? Line;
     internal int lineSlot = int.MaxValue;
@@ -114,9 +121,9 @@ public partial class Enemy : Component, IActor, ITransformListener
     public ActorType ActorType => ActorType.Enemy;
     public bool IsDead => Hp <= 0;
     public int Defense => 0;
-    public float AtkRange => enemyCfg.AtkRange * 0.01f;
-    public float MoveRange => enemyCfg.MoveRange * 0.01f;
-    public float AtkDuration => atkIndex >= 1 && atkIndex <= enemyAttackCfgs.Count ? enemyAttackCfgs[atkIndex - 1].Frame * Utils.FrameTime : 0f;
+    public float AtkRange => atkRange;
+    public float MoveRange => moveRange;
+    public float AtkDuration => atkIndex >= 1 && atkIndex <= atkDurations.Count ? atkDurations[atkIndex - 1] : 0f;
     public float DeadDuration => dieIndex >= 1 && dieIndex <= enemyDeadCfgs.Count ? enemyDeadCfgs[dieIndex - 1].Frame * Utils.FrameTime : 0f;
     public float AtkMoveDuration => atkIndex >= 1 && atkIndex <= enemyAttackCfgs.Count ? enemyAttackCfgs[atkIndex - 1].MoveTime * Utils.FrameTime : 0f;
     public float ReviveDuration => FlyDuration;
@@ -149,6 +156,7 @@ public partial class Enemy : Component, IActor, ITransformListener
         Hero = hero;
         this.enemyCfg = enemyCfg;
         Id = enemyCfg.Id;
+        TakeRanges();
         if (enemyModelCfg == null)
         {
             Refuse($"Enemy {enemyCfg.Id}: its model {enemyCfg.Model} is not in the EnemyModel table");
@@ -179,6 +187,7 @@ public partial class Enemy : Component, IActor, ITransformListener
 
         enemyDeadCfgs.Clear();
         enemyAttackCfgs.Clear();
+        atkDurations.Clear();
         for (int k = 11; k <= 12; k++)
         {
             var row = ConfigMgr.GetConfigById<EnemyAttackCfg>(baseId + k, true);
@@ -195,6 +204,8 @@ public partial class Enemy : Component, IActor, ITransformListener
             if (row == null) break;
             enemyAttackCfgs.Add(row);
         }
+        atkDurations.Clear();
+        foreach (var row in enemyAttackCfgs) atkDurations.Add(row.Frame * Utils.FrameTime);
         if (enemyAttackCfgs.Count == 0)
         {
             Refuse($"Enemy {enemyCfg.Id}: its model {enemyModelCfg.Id} has no attack row {baseId + 1} in the EnemyAttack table");
@@ -216,6 +227,13 @@ public partial class Enemy : Component, IActor, ITransformListener
         OnInit();
     }
 
+    private void TakeRanges()
+    {
+        atkRange = enemyCfg.AtkRange * 0.01f;
+        moveRange = enemyCfg.MoveRange * 0.01f;
+        atkInterval = enemyCfg.Interval;
+    }
+
     /// <summary>
     /// Sets up an enemy whose rows cannot make one: <paramref name="error"/> (naming the row) is logged, and the enemy
     /// leaves at its first frame as a kill, so its wave still ends.
@@ -227,6 +245,7 @@ public partial class Enemy : Component, IActor, ITransformListener
         Hero = hero;
         this.enemyCfg = enemyCfg;
         Id = enemyCfg.Id;
+        TakeRanges();
         Refuse(error);
     }
 
@@ -316,7 +335,7 @@ public partial class Enemy : Component, IActor, ITransformListener
     /// <summary>Ready to attack once the interval has been counted.</summary>
     public virtual void CheckAtkState()
     {
-        if (!canAttack && timeAtkInterval >= enemyCfg.Interval) canAttack = true;
+        if (!canAttack && timeAtkInterval >= atkInterval) canAttack = true;
     }
 
     /// <summary>The decision step: walk, attack or wait.</summary>

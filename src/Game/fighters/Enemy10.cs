@@ -46,7 +46,7 @@ public class Enemy10 : EnemyNear
         {
             Hero.MoveDir(new Vector3(forwardRight ? step : -step, 0f, 0f));
             nearTime += dt;
-            if (nearTime > enemyCfg.Interval)
+            if (nearTime > AtkInterval)
             {
                 nearTime = 0f;
                 Hero.OnHurt(this, false);

@@ -26,7 +26,7 @@ public class Enemy12 : EnemyNear
 
     public override void CheckAtkState()
     {
-        if (!canAttack && timeAtkInterval >= enemyCfg.Interval + nextInteral)
+        if (!canAttack && timeAtkInterval >= AtkInterval + nextInteral)
         {
             canAttack = true;
             nextInteral = 10000f;

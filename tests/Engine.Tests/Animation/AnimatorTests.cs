@@ -94,6 +94,29 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void NamesMadeAtRunTimeReachTheSameParametersAsLiterals()
+    {
+        static string Copy(string s) => new string(s.AsSpan());
+        var graph = Graph();
+        var a = Make(graph);
+        rt.RunFrames(1);
+        a.SetInt(Copy("atkIndex"), 2);
+        a.SetTrigger(Copy("attack"));
+        Assert.True(a.IsTriggerSet("attack"));
+        Assert.Equal(2, a.GetInt("atkIndex"));
+        rt.RunFrames(1);
+        Assert.Equal("Attack2", a.CurrentStateName);
+        Assert.False(a.IsTriggerSet(Copy("attack")));
+
+        // A parameter given to the graph later holds nothing until it is set.
+        graph.Int("late", 7);
+        Assert.Equal(0, a.GetInt("late"));
+        a.SetInt(Copy("late"), 3);
+        Assert.Equal(3, a.GetInt("late"));
+        Assert.Equal(7, Make(graph).GetInt("late"));
+    }
+
+    [Fact]
     public void AResetTriggerDoesNotFire()
     {
         var a = Make();

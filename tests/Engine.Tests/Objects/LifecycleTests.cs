@@ -139,6 +139,26 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void DestroyedAmongManyLeaveTheFramesAndTheListAtOnce()
+    {
+        // Destroys here are far fewer than the components: the lists are swept only now and then.
+        var all = Enumerable.Range(0, 40).Select(i => Make("c" + i)).ToList();
+        rt.Step();
+        for (int i = 0; i < 6; i++)
+        {
+            all[i * 5].Node.Destroy();
+            rt.Step();
+            trace.Lines.Clear();
+            rt.Step();
+            var gone = all.Where((_, k) => k % 5 == 0 && k <= i * 5).Select(c => c.Tag).ToHashSet();
+            var updated = trace.Lines.Where(l => l.Contains(":update@")).Select(l => l[..l.IndexOf(':')]).ToList();
+            Assert.Equal(all.Select(c => c.Tag).Where(t => !gone.Contains(t)), updated);
+            Assert.DoesNotContain(rt.AllComponents, c => c.IsDestroyed);
+            Assert.Equal(40 - gone.Count, rt.AllComponents.OfType<Traced>().Count());
+        }
+    }
+
+    [Fact]
     public void AppNoticesReachActiveComponents()
     {
         Make("a");
