@@ -55,8 +55,8 @@ public sealed partial class Runtime
     {
         if (c.IsDestroyed) return;
         c.Order = nextOrder++;
-        if (c.HasUpdate) { updaters.MoveToEnd(c); updatersStale = true; needsCompaction = true; }
-        if (c.HasLateUpdate) { lateUpdaters.MoveToEnd(c); lateUpdatersStale = true; needsCompaction = true; }
+        if (c.HasUpdate) { updaters.MoveToEnd(c); deadUpdaters++; needsCompaction = true; }
+        if (c.HasLateUpdate) { lateUpdaters.MoveToEnd(c); deadLateUpdaters++; needsCompaction = true; }
     }
 
     /// <summary>Runs the created hook once, and the enabled hook when the component is enabled in an active object.</summary>
@@ -288,7 +288,8 @@ public sealed partial class Runtime
         foreach (var child in node.ChildList) CollectTree(child, into);
     }
 
-    // Destroyed components still standing in each list. They are never flagged live, so the frame passes skip them.
+    // Destroyed components still standing in each list, and the slots a moved one left behind. They are never flagged
+    // live, so the frame passes skip them.
     private int deadComponents, deadUpdaters, deadLateUpdaters;
 
     private void MarkDestroyed(Component c)
