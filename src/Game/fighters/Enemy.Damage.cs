@@ -82,6 +82,10 @@ public partial class Enemy
         FxMgr.Play(GoldEffect, SkillMgr.Instance.SkillEff, TransSelf.Position - SkillMgr.Instance.SkillEff.Position, Quaternion.Identity, true, 2f);
     }
 
+    // Quick hits show their numbers 0.1 s apart, but none waits longer than this: hits faster than ten a second
+    // would otherwise queue numbers without end, shown ever later after their hits (minutes, on a tough enemy).
+    public const float LongestNumberWait = 1f;
+
     // Quick hits show their numbers 0.1 s apart.
     private void ShowDamage(long damage)
     {
@@ -93,7 +97,7 @@ public partial class Enemy
             skills.isSkillCrit = false;
         }
         PromptText.Show(PromptText.LossText(damage), fightScene, this, type, hpTime);
-        hpTime += 0.1f;
+        hpTime = Math.Min(hpTime + 0.1f, LongestNumberWait);
     }
 
     public void DoHurtEnter() => animator?.SetTrigger("hurt");

@@ -49,6 +49,22 @@ public sealed class EnemyDamageTests : IDisposable
     }
 
     [Fact]
+    public void NumbersOfHitsFasterThanTenASecondWaitNoLongerThanASecond()
+    {
+        var e = rig.Spawn(1, 5f);
+        e.Hp = e.MaxHp = 1_000_000;
+        // Thirty hits a second for five seconds.
+        for (int frame = 0; frame < 150; frame++)
+        {
+            e.OnHurt(1, false);
+            rig.Seconds(1f / 30f);
+        }
+        Assert.True(e.hpTime <= Enemy.LongestNumberWait);
+        rig.Seconds(Enemy.LongestNumberWait + 0.05f);
+        Assert.All(rig.Prompts(), p => Assert.True(p.Node.ActiveSelf, "a number still waits a second after the last hit"));
+    }
+
+    [Fact]
     public void AnAttackOfTheHeroFlashesTheModelForAMoment()
     {
         var e = rig.Spawn(1, 5f);
