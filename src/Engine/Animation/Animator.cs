@@ -286,7 +286,11 @@ public sealed class Animator : Component, ICloneAware
             else if (p.Type == AnimatorParameterType.Bool) { values[i] = p.DefaultBool ? 1 : 0; held[i] = true; }
         }
         foreach (var s in graph.States)
-            behaviours[s] = s.Behaviours.Select(make => make()).ToArray();
+        {
+            var made = s.Behaviours.Count == 0 ? Array.Empty<StateBehaviour>() : new StateBehaviour[s.Behaviours.Count];
+            for (int i = 0; i < made.Length; i++) made[i] = s.Behaviours[i]();
+            behaviours[s] = made;
+        }
     }
 
     void ICloneAware.OnCloned(Component original) => Reset();

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 
 namespace Engine;
@@ -114,18 +115,57 @@ internal static class AnimatorReader
     {
         private Type? type;
 
+        // Every animator made from the graph makes its behaviours anew, many times a battle: once the content bound
+        // cleanly and gave only plain values (numbers, texts, flags, enums, vectors, colours), later behaviours are
+        // set from those values, in the content's order, without reading the content again. Empty when the content
+        // holds anything else; it is then bound each time.
+        private (FieldInfo Field, object? Value)[]? plain;
+
         public StateBehaviour Create()
         {
             type ??= TypeFinder.Find(className, typeof(StateBehaviour))
                 ?? throw new TemplateContentException(file, JsonFields.Join(path, "class"), $"no state behaviour class named '{className}'");
             var behaviour = (StateBehaviour)Activator.CreateInstance(type)!;
-            if (fields is { } values)
+            if (fields is not { } values) return behaviour;
+            if (plain is { Length: > 0 } known)
             {
-                var problems = new List<ContentProblem>();
-                new TemplateFieldBinder(new JsonFields(file, problems), null, null, null).Bind(behaviour, values, JsonFields.Join(path, "fields"));
-                if (problems.Count > 0) throw new TemplateContentException(problems);
+                foreach (var (field, value) in known) field.SetValue(behaviour, value);
+                return behaviour;
             }
+            var problems = new List<ContentProblem>();
+            var bound = new TemplateFieldBinder(new JsonFields(file, problems), null, null, null).Bind(behaviour, values, JsonFields.Join(path, "fields"));
+            if (problems.Count > 0) throw new TemplateContentException(problems);
+            plain ??= PlainValues(behaviour, values, bound);
             return behaviour;
         }
+
+        private static (FieldInfo, object?)[] PlainValues(StateBehaviour behaviour, JsonElement values, HashSet<string> bound)
+        {
+            var found = new List<(FieldInfo, object?)>();
+            foreach (var p in values.EnumerateObject())
+            {
+                if (!bound.Contains(p.Name)) return [];
+                var field = FieldOf(behaviour.GetType(), p.Name);
+                if (field == null || !IsPlain(Nullable.GetUnderlyingType(field.FieldType) ?? field.FieldType)) return [];
+                found.Add((field, field.GetValue(behaviour)));
+            }
+            return found.ToArray();
+        }
+
+        // The field the binder sets for a name: the most derived one declared below StateBehaviour.
+        private static FieldInfo? FieldOf(Type type, string name)
+        {
+            const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            for (var t = type; t != null && t != typeof(object) && t != typeof(StateBehaviour); t = t.BaseType)
+            {
+                if (t.GetField(name, Members) is { } fi) return fi;
+                if (t.GetProperty(name, Members) != null) return null;
+            }
+            return null;
+        }
+
+        private static bool IsPlain(Type t) =>
+            t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)
+            || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Rgba);
     }
 }

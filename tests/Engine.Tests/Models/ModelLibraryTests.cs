@@ -21,6 +21,12 @@ public sealed class ProbeStateBehaviour : StateBehaviour
         Entered.Add($"{stateInfo.Name}:{loop}:{type}:{lockframe}");
 }
 
+/// <summary>A behaviour whose content gives a list: each behaviour needs a list of its own.</summary>
+public sealed class ProbeListBehaviour : StateBehaviour
+{
+    public List<int> frames = new();
+}
+
 /// <summary>A component of a model, with fields of every kind the content can set.</summary>
 public sealed class ProbeModelPart : Component
 {
@@ -182,6 +188,32 @@ public class ModelLibraryTests : IDisposable
         animator.SetTrigger("attack");
         rt.RunFrames(1);
         Assert.Equal(new[] { "Idle:True:Normal:0", "Attack2:False:Attack:4" }, ProbeStateBehaviour.Entered);
+    }
+
+    [Fact]
+    public void EveryCopyOfAModelHasItsOwnBehavioursWithTheContentsValues()
+    {
+        Write("Animators/a.json", """
+            {
+              "kind": "animator",
+              "defaultState": "Idle",
+              "states": [ { "name": "Idle", "behaviours": [
+                { "class": "ProbeStateBehaviour", "fields": { "loop": true, "type": "Hurt", "lockframe": 3 } },
+                { "class": "ProbeListBehaviour", "fields": { "frames": [1, 2] } } ] } ]
+            }
+            """);
+        Write("Actor/A.json", """{ "kind": "model", "animator": "Animators/a", "components": [ { "type": "Animator" } ] }""");
+        ModelLibrary.Load(folder).RegisterAll(rt.Resources);
+        var made = Enumerable.Range(0, 3).Select(_ => rt.Resources.Instantiate("Actor/A")!.GetComponent<Animator>()!.GetBehaviours("Idle")).ToList();
+        foreach (var list in made)
+        {
+            var probe = Assert.IsType<ProbeStateBehaviour>(list[0]);
+            Assert.Equal((true, ProbeKind.Hurt, 3), (probe.loop, probe.type, probe.lockframe));
+            Assert.Equal(new[] { 1, 2 }, Assert.IsType<ProbeListBehaviour>(list[1]).frames);
+        }
+        ((ProbeListBehaviour)made[0][1]).frames.Add(9);
+        Assert.Equal(new[] { 1, 2 }, ((ProbeListBehaviour)made[2][1]).frames);
+        Assert.NotSame(made[1][0], made[2][0]);
     }
 
     public static TheoryData<string, string> LoadRefusals => new()
