@@ -96,7 +96,33 @@ public abstract class SkillBase : Component
     public virtual float GetPropPower() => cfgData?.ElePara ?? 0f;
 
     /// <summary>The element parameters of an element skill; empty for an ordinary skill.</summary>
-    public virtual List<object> GetData() => new();
+    public List<object> GetData()
+    {
+        var data = new List<object>();
+        FillData(data);
+        return data;
+    }
+
+    /// <summary>Writes the element parameters into <paramref name="data"/> in place, as <see cref="GetData"/> gives them.</summary>
+    protected virtual void FillData(List<object> data) => data.Clear();
+
+    /// <summary>
+    /// Sets value <paramref name="i"/> of <paramref name="data"/> (the next one when it is one past the end). A value
+    /// the same to the bit as the one there keeps that one's box, so a roll with unchanged values boxes nothing.
+    /// </summary>
+    protected static void SetData<T>(List<object> data, int i, T value) where T : unmanaged
+    {
+        if (i < data.Count)
+        {
+            if (data[i] is T old && SameBits(old, value)) return;
+            data[i] = value;
+        }
+        else data.Add(value);
+    }
+
+    private static bool SameBits<T>(T a, T b) where T : unmanaged =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(ref a))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(ref b)));
 
     public virtual SkillBase? GetPropSkill(int prop) => mMgr.GetSkillOne((SkillType)(prop + 99));
 
@@ -141,6 +167,8 @@ public abstract class SkillBase : Component
         };
     }
 
+    private SkillPropInfo? rolled;
+
     /// <summary>
     /// One element roll: on a roll of p0 the prompt shows and the element's payload, aimed at the hero's target, is
     /// returned for the caller to send; nothing on a failed roll.
@@ -149,7 +177,16 @@ public abstract class SkillBase : Component
     {
         if (!Roll(mPara[0])) return null;
         OnRelease();
-        var info = new SkillPropInfo { prop = (int)prop, propData = GetData() };
+        // The payload is read while it is sent (a thunder chain takes its own copy), so every roll fills this one again.
+        var info = rolled ??= new SkillPropInfo();
+        info.prop = (int)prop;
+        FillData(info.propData);
+        info.skillData.Clear();
+        info.skillAddPower = 0f;
+        info.triggerPropPower = -1f;
+        info.loopIndex = 1;
+        info.oldEn = null;
+        info.target.Clear();
         info.target.Add(mMgr.CurHero?.lastSelectTarget);
         return info;
     }
