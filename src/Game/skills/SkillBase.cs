@@ -154,17 +154,28 @@ public abstract class SkillBase : Component
     /// The payload of element <paramref name="e"/> (0 for none), as <see cref="GetDataProp"/>,
     /// <see cref="GetTriggerPropPower"/> and <see cref="GetPropSkillPower"/> give it, with the element skill looked up once.
     /// </summary>
-    protected SkillPropInfo NewPropInfo(int e)
+    protected SkillPropInfo NewPropInfo(int e) => FillPropInfo(new SkillPropInfo(), e);
+
+    /// <summary>
+    /// <paramref name="info"/> made the payload of element <paramref name="e"/> again, as <see cref="NewPropInfo"/>
+    /// gives it with no targets, for a skill that sends its payload and is done with it; its skill values are the
+    /// caller's to set.
+    /// </summary>
+    protected SkillPropInfo FillPropInfo(SkillPropInfo info, int e)
     {
         var skill = GetPropSkill(e);
         float elementPower = e == 0 ? 0f : skill?.GetPropPower() ?? 0f;
-        return new SkillPropInfo
-        {
-            prop = e,
-            propData = skill?.GetData() ?? new List<object>(),
-            triggerPropPower = GetPropPower() * elementPower,
-            skillAddPower = elementPower,
-        };
+        // Another element's values are of another count and kind.
+        if (info.prop != e) info.propData.Clear();
+        info.prop = e;
+        if (skill != null) skill.FillData(info.propData);
+        else info.propData.Clear();
+        info.triggerPropPower = GetPropPower() * elementPower;
+        info.skillAddPower = elementPower;
+        info.target.Clear();
+        info.loopIndex = 1;
+        info.oldEn = null;
+        return info;
     }
 
     private SkillPropInfo? rolled;
