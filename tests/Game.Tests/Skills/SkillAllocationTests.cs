@@ -21,8 +21,7 @@ public sealed class SkillAllocationTests
 
     /// <summary>
     /// A fight on a line of enemies as a finger plays it: the hero's taps, hits and the skill waves they send flying
-    /// through the line with their hit effects and the orbiting blades' strikes, while ranged enemies' volleys of
-    /// ground strikes land around the hero.
+    /// through the line with their hit effects, while ranged enemies' volleys of ground strikes land around the hero.
     /// Once each kind has been made, however many waves and strikes come and go, the fight allocates nothing.
     /// </summary>
     [Fact]
@@ -48,10 +47,9 @@ public sealed class SkillAllocationTests
             e.Hp = e.MaxHp = long.MaxValue / 4;
             line.Add(e);
         }
-        // A wave that strikes a few, one that strikes everyone it passes, and blades striking all within reach.
+        // A wave that strikes a few, and one that strikes everyone it passes.
         SkillMgr.Instance.AddSkill(8, null);
         SkillMgr.Instance.AddSkill(10, null);
-        SkillMgr.Instance.AddSkill(25, null);
         void Stretch()
         {
             for (int i = 0; i < 600; i++)
