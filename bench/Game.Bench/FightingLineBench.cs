@@ -63,8 +63,11 @@ public class FightingLineBench
         rt.RunUntil(() => hero.pet != null, 600);
 
         player = new SimplePlayer(rt);
-        // Let the line close up on the hero and the fight settle: every attack, hit and effect has run once.
-        for (int i = 0; i < 1200; i++) Frame();
+        // Let the line close up on the hero and the fight settle: every attack, hit and effect has run once, and the
+        // pools of texts and effects hold as many as the fight has out at once. A longer line takes longer: its far
+        // ends walk in for minutes, each ranged enemy making its volley's skill and strikes at its first attack.
+        int settle = 3600 + 3 * Enemies;
+        for (int i = 0; i < settle; i++) Frame();
         Console.WriteLine($"// enemies asked: {Enemies}, on the line: {scene.listEnemy.Count}, hero attacks so far: {player.Attacks}");
         // A rough look against the targets (at most 2 us a frame per enemy, under 20 us at the smallest, no bytes),
         // so the output says by how much a size misses them; the table below is the measure.
@@ -81,9 +84,10 @@ public class FightingLineBench
             Console.WriteLine("// why: the two nearest enemies are hit more than ten times a second and each hit shows its number 0.1 s after "
                 + "the last one, so the numbers waiting to show (each a hidden text of its own) grow for as long as the fight lasts, and with "
                 + "them every pass of the frame over all objects and components; texts and bars are placed again only when their anchor "
-                + "or a camera moved. Then the enemies' state machines and animators. What still allocates: the texts made for the growing "
-                + "wait and the pools of effects while a long line still makes them grow, a vanishing enemy's ground strike (an object "
-                + "with its request each time), and the payload of each element roll that lands.");
+                + "or a camera moved. Then the enemies' state machines and animators. What still allocates: the pools of texts and "
+                + "effects, which still grow now and then when more are out at once than ever before (a new most after a long "
+                + "wait, their count being bounded by the hits of a few seconds), and the ranged enemies of a long line still "
+                + "walking in to their first volley.");
     }
 
     [Benchmark]

@@ -13,7 +13,7 @@ public static class ObjectCache
     public const int MAX_COUNT = 4;
 
     /// <summary>The largest ring a growing pool reaches.</summary>
-    public const int MAX_GROWN_COUNT = 4096;
+    public const int MAX_GROWN_COUNT = 16384;
 
     /// <summary>The pools of the current runtime by name.</summary>
     public static Dictionary<string, CircleList> dic => Pools.byName;

@@ -61,6 +61,10 @@ public partial class Enemy : Component, IActor, ITransformListener
     public EnemyType EnemyType;
     public int atkIndex;
     public int dieIndex;
+
+    /// <summary>The finished ground strikes that mark where a vanishing enemy shows, and their report, for its next showings.</summary>
+    internal WaringFunc.Spares? blinkStrikes;
+    internal Action<bool>? blinkStrikeHit;
     public bool forwardRight = true;
     public bool canAttack;
     public float timeAtkInterval;

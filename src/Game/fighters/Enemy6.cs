@@ -90,13 +90,14 @@ public class Enemy6 : EnemyNear
     public override void DoAttackExit()
     {
         base.DoAttackExit();
-        StartRoutine(NextOfCombo());
+        (nextOfCombo ??= new NextFrameStep(this, NextOfCombo)).Start();
     }
 
-    private IEnumerator NextOfCombo()
+    private NextFrameStep? nextOfCombo;
+
+    private void NextOfCombo()
     {
-        yield return null;
-        if (IsDead) yield break;
+        if (IsDead) return;
         atkTimes++;
         if (Para(3) > atkTimes && !skill_isFreezed)
         {

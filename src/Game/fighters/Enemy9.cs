@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace vx;
 
@@ -23,13 +22,14 @@ public class Enemy9 : EnemyNear
     public override void DoAttackExit()
     {
         base.DoAttackExit();
-        StartRoutine(NextOfCombo());
+        (nextOfCombo ??= new NextFrameStep(this, NextOfCombo)).Start();
     }
 
-    private IEnumerator NextOfCombo()
+    private NextFrameStep? nextOfCombo;
+
+    private void NextOfCombo()
     {
-        yield return null;
-        if (IsDead) yield break;
+        if (IsDead) return;
         atkTimes++;
         if (Para(0) > atkTimes && !skill_isFreezed)
         {

@@ -28,25 +28,25 @@ public static class EnemyBlink
         var row = ConfigMgr.GetConfigById<BulletCfg>(bulletId);
         if (row == null) return;
         var hero = enemy.Hero;
-        var info = new WaringFunc.WaringInfo
+        // Every field is set: the request may be a kept one.
+        var spares = enemy.blinkStrikes ??= new WaringFunc.Spares();
+        var info = spares.TakeInfo();
+        info.Target = hero.TransSelf;
+        info.Pos = showPos + new Vector3(0f, Enemy.GroundOffset, 0f);
+        info.Range = row.Range;
+        info.Width = hero.HarfWidth;
+        info.MoveSpeed = row.MoveSpeed;
+        info.DelayShowTime = row.BeginDelay;
+        info.MoveTime = row.MoveTime;
+        info.WarningTime = row.WarningTime;
+        info.DamageDelay = row.DamageDelay;
+        info.Effect = row.Diseffect ?? "";
+        info.EffectPosY = showPos.Y;
+        info.DamageAction = enemy.blinkStrikeHit ??= hit =>
         {
-            Target = hero.TransSelf,
-            Pos = showPos + new Vector3(0f, Enemy.GroundOffset, 0f),
-            Range = row.Range,
-            Width = hero.HarfWidth,
-            MoveSpeed = row.MoveSpeed,
-            DelayShowTime = row.BeginDelay,
-            MoveTime = row.MoveTime,
-            WarningTime = row.WarningTime,
-            DamageDelay = row.DamageDelay,
-            Effect = row.Diseffect ?? "",
-            EffectPosY = showPos.Y,
-            DamageAction = hit =>
-            {
-                if (hit && enemy.Hero != null) enemy.Hero.OnHurt(enemy, false);
-            },
+            if (hit && enemy.Hero != null) enemy.Hero.OnHurt(enemy, false);
         };
-        WaringFunc.CreateWaring(info, enemy.Node);
+        WaringFunc.CreateWaring(info, enemy.Node, spares);
     }
 
     public static void PlayShow(bool isBoss, Vector3 pos) => PlayAt(isBoss ? BossShowEffect : ShowEffect, pos);

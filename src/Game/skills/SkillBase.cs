@@ -96,7 +96,33 @@ public abstract class SkillBase : Component
     public virtual float GetPropPower() => cfgData?.ElePara ?? 0f;
 
     /// <summary>The element parameters of an element skill; empty for an ordinary skill.</summary>
-    public virtual List<object> GetData() => new();
+    public List<object> GetData()
+    {
+        var data = new List<object>();
+        FillData(data);
+        return data;
+    }
+
+    /// <summary>Writes the element parameters into <paramref name="data"/> in place, as <see cref="GetData"/> gives them.</summary>
+    protected virtual void FillData(List<object> data) => data.Clear();
+
+    /// <summary>
+    /// Sets value <paramref name="i"/> of <paramref name="data"/> (the next one when it is one past the end). A value
+    /// the same to the bit as the one there keeps that one's box, so a roll with unchanged values boxes nothing.
+    /// </summary>
+    protected static void SetData<T>(List<object> data, int i, T value) where T : unmanaged
+    {
+        if (i < data.Count)
+        {
+            if (data[i] is T old && SameBits(old, value)) return;
+            data[i] = value;
+        }
+        else data.Add(value);
+    }
+
+    private static bool SameBits<T>(T a, T b) where T : unmanaged =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(ref a))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(ref b)));
 
     public virtual SkillBase? GetPropSkill(int prop) => mMgr.GetSkillOne((SkillType)(prop + 99));
 
@@ -128,18 +154,31 @@ public abstract class SkillBase : Component
     /// The payload of element <paramref name="e"/> (0 for none), as <see cref="GetDataProp"/>,
     /// <see cref="GetTriggerPropPower"/> and <see cref="GetPropSkillPower"/> give it, with the element skill looked up once.
     /// </summary>
-    protected SkillPropInfo NewPropInfo(int e)
+    protected SkillPropInfo NewPropInfo(int e) => FillPropInfo(new SkillPropInfo(), e);
+
+    /// <summary>
+    /// <paramref name="info"/> made the payload of element <paramref name="e"/> again, as <see cref="NewPropInfo"/>
+    /// gives it with no targets, for a skill that sends its payload and is done with it; its skill values are the
+    /// caller's to set.
+    /// </summary>
+    protected SkillPropInfo FillPropInfo(SkillPropInfo info, int e)
     {
         var skill = GetPropSkill(e);
         float elementPower = e == 0 ? 0f : skill?.GetPropPower() ?? 0f;
-        return new SkillPropInfo
-        {
-            prop = e,
-            propData = skill?.GetData() ?? new List<object>(),
-            triggerPropPower = GetPropPower() * elementPower,
-            skillAddPower = elementPower,
-        };
+        // Another element's values are of another count and kind.
+        if (info.prop != e) info.propData.Clear();
+        info.prop = e;
+        if (skill != null) skill.FillData(info.propData);
+        else info.propData.Clear();
+        info.triggerPropPower = GetPropPower() * elementPower;
+        info.skillAddPower = elementPower;
+        info.target.Clear();
+        info.loopIndex = 1;
+        info.oldEn = null;
+        return info;
     }
+
+    private SkillPropInfo? rolled;
 
     /// <summary>
     /// One element roll: on a roll of p0 the prompt shows and the element's payload, aimed at the hero's target, is
@@ -149,7 +188,16 @@ public abstract class SkillBase : Component
     {
         if (!Roll(mPara[0])) return null;
         OnRelease();
-        var info = new SkillPropInfo { prop = (int)prop, propData = GetData() };
+        // The payload is read while it is sent (a thunder chain takes its own copy), so every roll fills this one again.
+        var info = rolled ??= new SkillPropInfo();
+        info.prop = (int)prop;
+        FillData(info.propData);
+        info.skillData.Clear();
+        info.skillAddPower = 0f;
+        info.triggerPropPower = -1f;
+        info.loopIndex = 1;
+        info.oldEn = null;
+        info.target.Clear();
         info.target.Add(mMgr.CurHero?.lastSelectTarget);
         return info;
     }

@@ -6,10 +6,12 @@ public class Skill_100 : SkillBase
     public override float GetPropPower() => mPara[0];
 
     /// <summary>[immediate damage, explosion damage, seconds the enemy is watched].</summary>
-    public override List<object> GetData()
+    protected override void FillData(List<object> data)
     {
         float atk = mMgr.CurrentAtk;
-        return new List<object> { atk * mPara[1], atk * mPara[3], mPara[2] };
+        SetData(data, 0, atk * mPara[1]);
+        SetData(data, 1, atk * mPara[3]);
+        SetData(data, 2, mPara[2]);
     }
 
     /// <summary>One roll at a hero hit; 1 when the element was sent.</summary>

@@ -7,11 +7,13 @@ public class Skill_101 : SkillBase
     public override float GetPropPower() => mPara[0];
 
     /// <summary>[chain chance, bolt damage, bolt start: the hero's icon raised by half its height].</summary>
-    public override List<object> GetData()
+    protected override void FillData(List<object> data)
     {
         var hero = mMgr.CurHero;
         var start = hero == null ? Vector3.Zero : hero.IconPos + new Vector3(0f, hero.Size_y * 0.5f, 0f);
-        return new List<object> { mPara[0], mMgr.CurrentAtk * mPara[1], start };
+        SetData(data, 0, mPara[0]);
+        SetData(data, 1, mMgr.CurrentAtk * mPara[1]);
+        SetData(data, 2, start);
     }
 
     /// <summary>One roll at a hero hit; 1 when the element was sent.</summary>

@@ -75,7 +75,8 @@ public sealed class Skill_101_SearchTarget : Component
         var copy = new SkillPropInfo
         {
             prop = info.prop,
-            propData = info.propData,
+            // Its own values: the payload it came with is filled again by the next roll.
+            propData = new List<object>(info.propData),
             skillData = info.skillData,
             skillAddPower = info.skillAddPower,
             triggerPropPower = info.triggerPropPower,

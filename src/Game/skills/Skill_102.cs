@@ -6,7 +6,7 @@ public class Skill_102 : Skill_Timer
     public override float GetPropPower() => mPara[0];
 
     /// <summary>[freeze seconds].</summary>
-    public override List<object> GetData() => new() { mPara[1] };
+    protected override void FillData(List<object> data) => SetData(data, 0, mPara[1]);
 
     /// <summary>One roll at a hero hit; 1 when the element was sent.</summary>
     public int Atk(float atk)

@@ -6,8 +6,12 @@ public class Skill_103 : SkillBase
     public override float GetPropPower() => mPara[0];
 
     /// <summary>[whole poison seconds, damage per tick, seconds between ticks].</summary>
-    public override List<object> GetData() =>
-        new() { (int)mPara[3], mPara[1] * mMgr.CurrentAtk, mPara[2] };
+    protected override void FillData(List<object> data)
+    {
+        SetData(data, 0, (int)mPara[3]);
+        SetData(data, 1, mPara[1] * mMgr.CurrentAtk);
+        SetData(data, 2, mPara[2]);
+    }
 
     /// <summary>One roll at a hero hit; 1 when the element was sent.</summary>
     public int Atk(float atk)

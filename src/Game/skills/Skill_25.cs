@@ -9,6 +9,8 @@ public class Skill_25 : Skill_Timer
     public Bone? bone;
     public int prop;
 
+    private SkillPropInfo? payload;
+
     public override void Release(object? sender)
     {
         RestartTiming(Timering());
@@ -45,8 +47,9 @@ public class Skill_25 : Skill_Timer
                 CheckEffect();
                 prop = e;
             }
-            var info = NewPropInfo(e);
-            info.skillData.Add(mPara[1] * mMgr.CurrentAtk);
+            // The battle strikes with the payload at once (a thunder chain takes its own copy), so each strike fills it again.
+            var info = FillPropInfo(payload ??= new SkillPropInfo(), e);
+            SetData(info.skillData, 0, mPara[1] * mMgr.CurrentAtk);
             EventMgr.SendEvent(ET.Skill_AtkRangeEnemys, info);
             RunSkill();
             OnRelease();

@@ -69,6 +69,26 @@ public sealed class EnemyKindTests : IDisposable
         Assert.Equal(before - (archer.Attack - rig.Hero.basicDefense), rig.Hero.Hp);
     }
 
+    /// <summary>Each showing is marked by a ground strike; a finished one is kept switched off under the enemy and laid again.</summary>
+    [Fact]
+    public void AVanishingEnemyLaysItsFinishedMarkingStrikeAgain()
+    {
+        rig.Hero.basicHP = 1 << 29;
+        rig.Hero.Hp = rig.Hero.MaxHp;
+        var e = rig.Spawn<Enemy3>(3, 6f);
+        var seen = new HashSet<WaringFunc>();
+        int showings = 0;
+        for (int i = 0; i < 2400 && showings < 4; i++)
+        {
+            bool hidden = e.isInvisible;
+            rig.Frames(1);
+            if (hidden && !e.isInvisible) showings++;
+            foreach (var w in e.Node.GetComponentsInChildren<WaringFunc>(true)) seen.Add(w);
+        }
+        Assert.Equal(4, showings);
+        Assert.True(seen.Count > 0 && seen.Count < showings, $"{seen.Count} strikes for {showings} showings");
+    }
+
     [Fact]
     public void Kind3HidesShowsBesideTheHeroInTurnAndCannotBeHurtWhileHidden()
     {

@@ -54,6 +54,41 @@ public sealed class ElementSkillTests : IDisposable
         Assert.Equal(new Enemy?[] { null }, infos[0].target); // no target: the receivers skip it
     }
 
+    /// <summary>
+    /// Every hero hit rolls the element skills, so a roll that lands fills the skill's payload again rather than
+    /// making one: the values sent are the new roll's, and once made (with the prompts they show), rolls allocate
+    /// nothing.
+    /// </summary>
+    [Fact]
+    public void ARollThatLandsFillsTheSkillsPayloadAgainAndAllocatesNothing()
+    {
+        s.Hero.lastSelectTarget = null;
+        s.Grant(120);
+        s.Grant(122);
+        s.Grant(123);
+        var fire = SkillScope.Record<SkillPropInfo>(ET.Skill_Prop100);
+        s.Mgr.TriggerSkillProp(200);
+        s.Hero.curAtk = 400;
+        var target = s.Enemy(2);
+        s.Hero.lastSelectTarget = target;
+        s.Mgr.TriggerSkillProp(200);
+        Assert.Equal(2, fire.Count);
+        Assert.Equal(new object[] { 200f, 400f, 2f }, fire[1].propData);
+        Assert.Equal(new Enemy?[] { target }, fire[1].target);
+        s.Hero.lastSelectTarget = null;
+        fire.Capacity = 1024;
+
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                s.Mgr.TriggerSkillProp(200);
+                s.Frames(10);   // the skills' prompts come and go as they would between hits
+            }
+        }));
+        Assert.True(fire.Count >= 2 + 2 * 50, $"{fire.Count} payloads of fire sent");
+    }
+
     [Theory]
     [InlineData(124, 0, false)]   // power 0 never fires
     [InlineData(121, 99, true)]   // power 1 always does
