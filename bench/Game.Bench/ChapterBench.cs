@@ -22,6 +22,10 @@ public class ChapterBench
         Play(report);
         string summary = report.ToString().Split('\n').Last(l => l.StartsWith("summary:", StringComparison.Ordinal));
         Console.WriteLine("// chapter 1: " + summary);
+        // The target is 2000 times real time in a warm process: the simulated seconds over 2000 a chapter.
+        string simulated = summary.Split(", ").First(f => f.StartsWith("simulated=", StringComparison.Ordinal))["simulated=".Length..];
+        double seconds = double.Parse(simulated, System.Globalization.CultureInfo.InvariantCulture);
+        Console.WriteLine($"// target: at most {seconds / 2000 * 1000:F0} ms a chapter ({seconds} s simulated at 2000 times real time)");
     }
 
     [Benchmark]

@@ -81,13 +81,12 @@ public class FightingLineBench
         Console.WriteLine($"// rough: {us:F0} us a frame ({us / Enemies:F1} us an enemy), target {target:F0} us: "
             + (us <= target ? "met" : $"missed by {us / target:F1} times") + $"; {bytes} B a frame, target 0");
         if (us > target || bytes > 0)
-            Console.WriteLine("// why: the two nearest enemies are hit more than ten times a second and each hit shows its number 0.1 s after "
-                + "the last one, so the numbers waiting to show (each a hidden text of its own) grow for as long as the fight lasts, and with "
-                + "them every pass of the frame over all objects and components; texts and bars are placed again only when their anchor "
-                + "or a camera moved. Then the enemies' state machines and animators. What still allocates: the pools of texts and "
-                + "effects, which still grow now and then when more are out at once than ever before (a new most after a long "
-                + "wait, their count being bounded by the hits of a few seconds), and the ranged enemies of a long line still "
-                + "walking in to their first volley.");
+            Console.WriteLine("// why: the two nearest enemies are hit more than ten times a second, and each hit's number waits up to a "
+                + "second and then shows for 3.5 s, so the line keeps hundreds of texts out (each an object of its own, placed again "
+                + "whenever its anchor or a camera moves) and every pass of the frame over all objects and components grows with "
+                + "them; then the enemies' state machines and animators. What still allocates: the pools of texts and "
+                + "effects, which still grow now and then when more are out at once than ever before, and the ranged enemies of a "
+                + "long line still walking in to their first volley.");
     }
 
     [Benchmark]
