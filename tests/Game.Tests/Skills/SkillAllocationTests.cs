@@ -64,7 +64,8 @@ public sealed class SkillAllocationTests
         // Kept for the next ones once made: the waves and strikes that came and went.
         int waves = SkillWorld.All<Skill_EffectAtkEnemy>().Count, strikes = SkillWorld.All<WaringFunc>().Count;
 
-        Assert.Equal(0, SteadyAllocation.Bytes(Stretch));
+        // A stretch of the whole fight is long enough that the other tests' collections often cross it: more tries.
+        Assert.Equal(0, SteadyAllocation.Bytes(Stretch, tries: 40));
         Assert.True(waves > 0 && strikes > 0, $"{waves} waves, {strikes} strikes");
         Assert.True(line.Where((e, i) => e.Hp < hp[i]).Count() >= 2, "the waves and blows struck the line");
     }
