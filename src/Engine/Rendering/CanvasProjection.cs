@@ -48,3 +48,30 @@ public sealed class CanvasProjection
         return Vector3.Transform(onUi, toCanvas);
     }
 }
+
+/// <summary>
+/// Where one world point was last placed on a canvas: the projection's version and the point. A placement from the
+/// same point at the same version is still right; a new one (or one told to <see cref="Forget"/>) is placed again.
+/// </summary>
+public struct CanvasPlacement
+{
+    private int version;
+    private Vector3 from;
+
+    public void Forget() => version = 0;
+
+    /// <summary>True with the canvas point of <paramref name="point"/> when it has to be placed again; false while it stands where it was put.</summary>
+    public bool Moved(CanvasProjection projection, Camera world, Camera? ui, Node? canvas, Vector3 point, out Vector3 local)
+    {
+        int view = projection.Update(world, ui, canvas);
+        if (view == version && point.Equals(from))
+        {
+            local = default;
+            return false;
+        }
+        version = view;
+        from = point;
+        local = projection.ToCanvas(point);
+        return true;
+    }
+}

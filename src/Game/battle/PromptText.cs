@@ -92,7 +92,7 @@ public sealed class PromptText : Component
         prompt.remainTime = ShowTime;
         prompt.camScene = fightScene.camScene;
         prompt.uiCamera = GameMain.Instance?.uiCamera;
-        prompt.placedAt = 0;
+        prompt.placement.Forget();
         prompt.Place();
         if (delayTime > 0f) WaitingPrompts.Hold(fightScene, obj, delayTime);
     }
@@ -121,19 +121,12 @@ public sealed class PromptText : Component
     private void Place()
     {
         if (parent == null || !transFollow.IsAlive() || camScene == null) return;
-        var from = transFollow!.Position;
         projection ??= Runtime.Registry.Get<CanvasProjection>();
-        int view = projection.Update(camScene, uiCamera, parent);
         // Most texts hang over a point that stays: while the cameras stay too, the text is where it was put.
-        if (view == placedAt && from.Equals(placedFrom)) return;
-        placedAt = view;
-        placedFrom = from;
-        var local = projection.ToCanvas(from);
+        if (!placement.Moved(projection, camScene, uiCamera, parent, transFollow!.Position, out var local)) return;
         Node.LocalPosition = new Vector3(local.X, local.Y, 0f);
     }
 
-    // The version of the cameras and the anchor's point this text was last placed at; 0 when it has to be placed.
     private CanvasProjection? projection;
-    private int placedAt;
-    private Vector3 placedFrom;
+    private CanvasPlacement placement;
 }

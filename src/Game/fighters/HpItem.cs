@@ -51,7 +51,7 @@ public sealed class HpItem : Component, ICloneAware
         transHp = actor.TransHp;
         canvas = fightScene.canvasHp;
         if (canvas != null) Node.SetParent(canvas, keepWorldPosition: false);
-        placedAt = 0;
+        placement.Forget();
         this.maxHp = curHp = maxHp;
         // A pooled bar keeps its parts: they are looked up at its first use only.
         lblHp ??= Node.FindDeep("lblHp")?.GetComponent<Label>();
@@ -100,29 +100,22 @@ public sealed class HpItem : Component, ICloneAware
     void ICloneAware.OnCloned(Component original)
     {
         fills = null;
-        placedAt = 0;
+        placement.Forget();
     }
 
     /// <summary>Places the bar over its anchor: the anchor's screen point, as a point of the canvas.</summary>
     public void UpdatePosition()
     {
         if (!transHp.IsAlive() || camScene == null) return;
-        var from = transHp!.Position;
         projection ??= Runtime.Registry.Get<CanvasProjection>();
-        int view = projection.Update(camScene, camUI, canvas);
         // A bar over a standing actor, with nothing else moved, is where it was put last.
-        if (view == placedAt && from.Equals(placedFrom)) return;
-        placedAt = view;
-        placedFrom = from;
-        var local = projection.ToCanvas(from);
+        if (!placement.Moved(projection, camScene, camUI, canvas, transHp!.Position, out var local)) return;
         if (ht == HPTYPE.Skill) local.Y += 20f;
         Node.LocalPosition = new Vector3(local.X, local.Y, 0f);
     }
 
-    // The version of the cameras and the anchor's point this bar was last placed at; 0 when it has to be placed.
     private CanvasProjection? projection;
-    private int placedAt;
-    private Vector3 placedFrom;
+    private CanvasPlacement placement;
 
     /// <summary>Back to the pool; a running fill stops where it is.</summary>
     public void Destroy()
