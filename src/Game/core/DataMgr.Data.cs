@@ -27,8 +27,14 @@ public sealed partial class DataMgr
     /// <summary>Whole seconds between the stored leave time and the last start or resume; negative when the clock went back.</summary>
     public long leaveTime;
 
-    /// <summary>The leave time the player record held when start-up read it (the previous run's), before start-up stamps it with now.</summary>
+    /// <summary>
+    /// The leave time the player record held when start-up read it (the previous run's), before start-up stamps it with
+    /// now, in local time; year 1 when the record never stored one.
+    /// </summary>
     public DateTime PreviousLeaveTime { get; private set; }
+
+    /// <summary>The same moment as <see cref="PreviousLeaveTime"/> in UTC, for readers that need the instant.</summary>
+    public DateTime PreviousLeaveUtc { get; private set; }
 
     /// <summary>The current battle's hits taken by the hero and its highest combo.</summary>
     public int byHitNum, maxComboNum;
@@ -83,7 +89,7 @@ public sealed partial class DataMgr
         {
             LoadData(out PlayerData? loaded);
             var record = _playerData = loaded ?? new PlayerData();
-            PreviousLeaveTime = record.leaveTime;
+            RememberPreviousLeave(record.leaveTime);
             // Opened beside the record it belongs to; a new one goes to disk with the record's first save.
             _ = Ledger;
             chapter = record.chapter;
@@ -150,9 +156,18 @@ public sealed partial class DataMgr
         return module;
     }
 
+    private void RememberPreviousLeave(DateTime stored)
+    {
+        var clock = Runtime.Current.WallClock;
+        bool known = TimeAway.IsLeaveTime(clock, stored);
+        PreviousLeaveUtc = known ? clock.ToUtc(stored) : stored;
+        PreviousLeaveTime = known && stored.Kind == DateTimeKind.Utc ? clock.ToLocal(stored) : stored;
+    }
+
     /// <summary>
     /// Leaving (true: pause or quit) tells the task and shop modules; returning (false: start-up or resume) hands the
-    /// seconds spent away to the timed activities. Either way the leave time becomes now and the record is saved.
+    /// seconds spent away to the timed activities. Either way the leave time becomes now, unless it is later (the
+    /// clock was set back), and the record is saved.
     /// </summary>
     public void CheckQuitTime(bool state)
     {
@@ -162,19 +177,18 @@ public sealed partial class DataMgr
             Log.Info("[zt] CheckQuitTime playerData is null!!!");
             return;
         }
-        // The file keeps the local time; the span away is measured between UTC moments, so a daylight-saving
-        // change while away does not add or take an hour.
+        // The file keeps the UTC moment; the span away is measured between UTC moments, so a daylight-saving
+        // change or a new time zone while away does not add or take an hour.
         var clock = Runtime.Current.WallClock;
-        var now = clock.Now;
         if (state)
         {
             GetDataModule<TaskDM>().OnApplicationPause(true);
             GetDataModule<ShopDM>().OnApplicationPause(true);
         }
-        else if (Math.Abs(now.Year - record.leaveTime.Year) <= 4)
+        else if (TimeAway.IsLeaveTime(clock, record.leaveTime))
         {
             // A record that never stored a leave time (year 1) is skipped by the year test.
-            leaveTime = (long)(clock.UtcNow - clock.ToUtc(record.leaveTime)).TotalSeconds;
+            leaveTime = TimeAway.Measure(clock, record.leaveTime);
             int seconds = AwaySeconds(leaveTime);
             GetDataModule<TaskDM>().CheckTimer(seconds);
             GetDataModule<EnergyDM>().CheckTimer(seconds);
@@ -183,7 +197,7 @@ public sealed partial class DataMgr
             shop.CheckTimerGift(seconds);
             GetDataModule<RankDM>().CheckTimer(seconds);
         }
-        record.leaveTime = now;
+        record.leaveTime = TimeAway.Stamp(clock, record.leaveTime);
         SaveData(record);
     }
 

@@ -43,6 +43,12 @@ public class MergeDM : DataModule
     private bool earningsUnsaved;
     private bool loaded;
 
+    // The earnings of the time away on offer and not yet paid (0: none), and the moment the app was paused while
+    // they were. While there is an offer the leave time stays where its earnings began, so neither a pause nor a
+    // kill loses them.
+    private double offered;
+    private DateTime? offerPausedUtc;
+
     public override void Init()
     {
         base.Init();
@@ -80,7 +86,7 @@ public class MergeDM : DataModule
         autoMergeAddTime = Tuning.Int(Tuning.Pet_11.Key);
         cloneOffset = Tuning.Int(Tuning.Pet_13.Key);
         AutoMergeInteral = Tuning.Float(Tuning.Pet_12.Key);
-        if (!IsToday(playerData.petGiftDate))
+        if (DailyCount.IsNewDay(playerData.petGiftDate, Now))
         {
             playerData.petGiftDate = Now;
             playerData.petGiftNums = 0;
@@ -124,8 +130,8 @@ public class MergeDM : DataModule
             if (earningsUnsaved)
             {
                 // The board is open and earning: its leave time moves along, so a kill now does not pay this
-                // time again as time away at the next opening.
-                playerData.petLeaveTime = Now;
+                // time again as time away at the next opening; not while an offer of time away is unpaid.
+                if (!IsOfferOpen) playerData.petLeaveTime = TimeAway.Stamp(Runtime.Current.WallClock, playerData.petLeaveTime);
                 Save();
             }
         }
@@ -149,11 +155,11 @@ public class MergeDM : DataModule
 
     public bool IsUnlockPetGift => playerData.maxPetLevel >= petGiftData[0];
 
-    /// <summary>Today's gifts are used up. A count kept from another day counts as none, so the limit resets at midnight while the game runs.</summary>
+    /// <summary>Today's gifts are used up. A count kept from an earlier day counts as none, so the limit resets at midnight while the game runs.</summary>
     public bool IsBeyondGiftLimit => GiftsToday >= petGiftData[3];
 
     /// <summary>Gifts taken today.</summary>
-    public int GiftsToday => IsToday(playerData.petGiftDate) ? playerData.petGiftNums : 0;
+    public int GiftsToday => DailyCount.IsNewDay(playerData.petGiftDate, Now) ? 0 : playerData.petGiftNums;
 
     public int PetGiftLevel => Math.Max(1, playerData.maxPetLevel - petGiftData[1]);
 
@@ -332,12 +338,12 @@ public class MergeDM : DataModule
     public void TakeGift()
     {
         playerData.petGiftTime = PetGiftCD;
-        if (IsToday(playerData.petGiftDate)) playerData.petGiftNums += 1;
-        else
+        if (DailyCount.IsNewDay(playerData.petGiftDate, Now))
         {
             playerData.petGiftDate = Now;
             playerData.petGiftNums = 1;
         }
+        else playerData.petGiftNums += 1;
     }
 
     /// <summary>Won pets wait for an empty cell, first in first out; saved at once.</summary>
@@ -386,16 +392,54 @@ public class MergeDM : DataModule
         var leave = playerData.petLeaveTime;
         if (leave.Year < 2020) return 0;
         var clock = Runtime.Current.WallClock;
-        int t = DataMgr.AwaySeconds((long)(clock.UtcNow - clock.ToUtc(leave)).TotalSeconds);
-        if (t <= OfflineData[0]) return 0;
-        t = Math.Min(t, OfflineData[1]);
-        return GetSec() * (t - OfflineData[0]);
+        if (!TimeAway.IsLeaveTime(clock, leave)) return 0;
+        return EarningsOf(DataMgr.AwaySeconds(TimeAway.Measure(clock, leave)));
     }
 
-    /// <summary>The board is left (or its earnings paid) now.</summary>
+    // The income of t seconds away: nothing for the free seconds, and no more seconds than the cap.
+    private double EarningsOf(int t) => t <= OfflineData[0] ? 0 : GetSec() * (Math.Min(t, OfflineData[1]) - OfflineData[0]);
+
+    /// <summary>Earnings of the time away are on offer and not yet paid.</summary>
+    public bool IsOfferOpen => offered > 0;
+
+    /// <summary>
+    /// What the offer of the time away holds now: with none open, the earnings since the board was left; with one
+    /// open, the earnings of the time away since the app was paused are added to it, within the cap of one offer.
+    /// Below 1 coin nothing is offered.
+    /// </summary>
+    public double Offer()
+    {
+        if (!IsOfferOpen) offered = OfflineEarnings();
+        else if (offerPausedUtc is DateTime paused)
+        {
+            int t = DataMgr.AwaySeconds((long)(Runtime.Current.WallClock.UtcNow - paused).TotalSeconds);
+            offered = Math.Min(offered + EarningsOf(t), Math.Max(offered, EarningsOf(OfflineData[1])));
+        }
+        offerPausedUtc = null;
+        if (offered < 1) offered = 0;
+        return offered;
+    }
+
+    /// <summary>The offer was paid (<paramref name="paid"/>: the leave time becomes now) or closed unpaid (it stays, so the next check offers it again).</summary>
+    public void CloseOffer(bool paid)
+    {
+        offered = 0;
+        offerPausedUtc = null;
+        if (paid) MarkLeave();
+    }
+
+    /// <summary>
+    /// The board is left (or its earnings paid) now: its leave time becomes now, never earlier than it was. While an
+    /// offer is unpaid it stays where the offer's earnings began, and only the moment is kept for the resume.
+    /// </summary>
     public void MarkLeave()
     {
-        playerData.petLeaveTime = Now;
+        if (IsOfferOpen)
+        {
+            offerPausedUtc ??= Runtime.Current.WallClock.UtcNow;
+            return;
+        }
+        playerData.petLeaveTime = TimeAway.Stamp(Runtime.Current.WallClock, playerData.petLeaveTime);
         Save();
     }
 
@@ -454,10 +498,4 @@ public class MergeDM : DataModule
         playerData.unlockPetFunc < 1 || playerData.maxPetLevel < 1 ? null : ConfigMgr.GetConfigById<PetLevelCfg>(playerData.maxPetLevel);
 
     private static DateTime Now => Runtime.Current.WallClock.Now;
-
-    private static bool IsToday(DateTime date)
-    {
-        var now = Now;
-        return date.Year == now.Year && date.Month == now.Month && date.Day == now.Day;
-    }
 }

@@ -563,7 +563,8 @@ public sealed class MergeWindow : UIWindow
         if (SDKManager.Instance is { isPlayingVideo: true }) return;
         if (hand != null && hand.ActiveSelf) return;
         if (NewUserWindow.isActive) return;
-        double amount = mDM.OfflineEarnings();
+        // An offer still open (the app was paused over it) gets the new time away added, never loses what it held.
+        double amount = mDM.Offer();
         if (amount < 1) return;
         Utils.OpenUIAndShow<PetOfflineWindow>(PetOfflineWindow.Path).InitMenu(amount);
     }

@@ -31,6 +31,9 @@ public sealed class PetOfflineWindow : UIWindow
         if (tx_scale != null) tx_scale.Text = "x" + scale.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    // Closed without a payment (a paid offer is closed already): the leave time stayed, so the next check offers it again.
+    protected override void OnDismissed() => mDM.CloseOffer(false);
+
     private void OnClickCollect()
     {
         if (IsDismissing) return;
@@ -52,7 +55,7 @@ public sealed class PetOfflineWindow : UIWindow
         var dataMgr = DataMgr.Instance;
         dataMgr.petCoins += n;
         mDM.AddOfflineScaleIndex(video);
-        mDM.MarkLeave();
+        mDM.CloseOffer(true);
         var row = new RewardWindow.RewardInfo
         {
             rewardType = (int)RewardType.PetCoins,

@@ -139,7 +139,7 @@ public class RankDM : DataModule
 
     /// <summary>The tower runs started today: none when the count is of an earlier date.</summary>
     public int TowerRunsToday() =>
-        playerData.towerTime.Date == Runtime.Current.WallClock.Now.Date ? playerData.startTowerTimes : 0;
+        DailyCount.IsNewDay(playerData.towerTime, Runtime.Current.WallClock.Now) ? 0 : playerData.startTowerTimes;
 
     /// <summary>After a settlement: the group that fits the best tower stage, and new rivals' draws.</summary>
     public void CheckRank()

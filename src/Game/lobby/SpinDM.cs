@@ -42,11 +42,11 @@ public class SpinDM : DataModule
         return 0;
     }
 
-    /// <summary>A new calendar day (the whole date, not only its day of the month) starts the count of spins again.</summary>
+    /// <summary>A later calendar day (the whole date, not only its day of the month) starts the count of spins again.</summary>
     public void CheckSpin()
     {
         var now = Runtime.Current.WallClock.Now;
-        if (playerData.spinTime.Date == now.Date) return;
+        if (!DailyCount.IsNewDay(playerData.spinTime, now)) return;
         playerData.spinUseTimes = 0;
         playerData.spinTime = now;
     }

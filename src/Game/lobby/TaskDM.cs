@@ -190,7 +190,7 @@ public class TaskDM : DataModule
 
     /// <summary>
     /// Whether a video cut is left today. The day is the whole calendar date: the 5th of one month and the 5th of
-    /// the next are two days.
+    /// the next are two days; a date before the day of the count keeps that day's count.
     /// </summary>
     public bool IsCanTaskAD()
     {
@@ -198,7 +198,7 @@ public class TaskDM : DataModule
         return playerData.taskADTimes < Tuning.TASK_AD_TIMES.Int();
     }
 
-    /// <summary>Counts a video cut of task <paramref name="id"/>, starting a new day's count first when the date changed.</summary>
+    /// <summary>Counts a video cut of task <paramref name="id"/>, starting a new day's count first when the date moved on.</summary>
     public void AddTaskAD(int id)
     {
         if (IsNewTaskADDay())
@@ -212,7 +212,7 @@ public class TaskDM : DataModule
     }
 
     private bool IsNewTaskADDay() =>
-        playerData.lastTaskADTime.Year < 2019 || playerData.lastTaskADTime.Date != Runtime.Current.WallClock.Now.Date;
+        playerData.lastTaskADTime.Year < 2019 || DailyCount.IsNewDay(playerData.lastTaskADTime, Runtime.Current.WallClock.Now);
 
     public int GetTaskADTimes(int id) => playerData.taskADNum.TryGetValue(id, out int n) ? n : 0;
 

@@ -181,20 +181,20 @@ public class ShopDM : DataModule
     public int GetFieldState(int index) =>
         index >= 0 && index < playerData.shopFieldsState.Count ? playerData.shopFieldsState[index] : 0;
 
-    /// <summary>A new day (the whole local date) gives the video refreshes back.</summary>
+    /// <summary>A later day (the whole local date) gives the video refreshes back.</summary>
     public void CheckShop()
     {
         var now = Runtime.Current.WallClock.Now;
-        if (playerData.shopTime.Date == now.Date) return;
+        if (!DailyCount.IsNewDay(playerData.shopTime, now)) return;
         playerData.shopFieldRefreshTimes = 0;
         playerData.shopTime = now;
     }
 
-    /// <summary>A new day (the whole local date) gives the tower runs back.</summary>
+    /// <summary>A later day (the whole local date) gives the tower runs back.</summary>
     public void CheckTower()
     {
         var now = Runtime.Current.WallClock.Now;
-        if (playerData.towerTime.Date == now.Date) return;
+        if (!DailyCount.IsNewDay(playerData.towerTime, now)) return;
         playerData.startTowerTimes = 0;
         playerData.towerTime = now;
     }

@@ -130,7 +130,7 @@ public sealed class StartupTests : IDisposable
         Rt.Quit();
         scope.Settle();
         var saved = scope.Saved<PlayerData>();
-        Assert.Equal(scope.Clock.Now, saved.leaveTime);
+        Assert.Equal(scope.Clock.UtcNow, saved.leaveTime);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class DataHubTests : IDisposable
         var player = scope.Saved<PlayerData>();
         Assert.Equal(1, player.enterGame);
         Assert.Equal(0, player.battleState);
-        Assert.Equal(scope.Clock.Now, player.leaveTime);
+        Assert.Equal(scope.Clock.UtcNow, player.leaveTime);
         Assert.Equal(6, scope.Saved<SettingData>().language);
         Assert.Equal(ConfigMgr.GetConfigCount<EquipmentCfg>(), scope.Saved<EquipData>().allChipItems.Count);
         Assert.Empty(scope.Logs.Messages(LogLevel.Error));
@@ -112,8 +112,8 @@ public sealed class DataHubTests : IDisposable
             (ET.RefreshRankRefreshTiming, 500000 - 10800),
         }, events);
         Assert.Equal(Tuning.MAX_ENERGY.Int(), hub.playerData.energy); // 36 whole intervals of 300 s, capped at the maximum
-        Assert.Equal(scope.Clock.Now, hub.playerData.leaveTime);
-        Assert.Equal(scope.Clock.Now, scope.Saved<PlayerData>().leaveTime);
+        Assert.Equal(scope.Clock.UtcNow, hub.playerData.leaveTime);
+        Assert.Equal(scope.Clock.UtcNow, scope.Saved<PlayerData>().leaveTime);
     }
 
     [Fact]
@@ -162,8 +162,9 @@ public sealed class DataHubTests : IDisposable
         Assert.Equal(3600, hub.leaveTime);
         if (!closed) Assert.Equal(20000 - 3600, hub.playerData.taskTimer[1]);
         scope.Settle();
-        // The file keeps the local time.
-        Assert.Equal(new DateTime(2024, 3, 31, 3, 30, 0), DateTime.SpecifyKind(scope.Saved<PlayerData>().leaveTime, DateTimeKind.Unspecified));
+        // The file keeps the UTC moment.
+        var saved = scope.Saved<PlayerData>().leaveTime;
+        Assert.Equal((new DateTime(2024, 3, 31, 1, 30, 0), DateTimeKind.Utc), (saved, saved.Kind));
     }
 
     [Theory]
@@ -181,14 +182,15 @@ public sealed class DataHubTests : IDisposable
 
         Assert.Empty(events);
         Assert.Equal(20000, hub.playerData.taskTimer[1]);
-        Assert.Equal(scope.Clock.Now, hub.playerData.leaveTime);
-        Assert.Equal(scope.Clock.Now, scope.Saved<PlayerData>().leaveTime);
+        Assert.Equal(scope.Clock.UtcNow, hub.playerData.leaveTime);
+        Assert.Equal(scope.Clock.UtcNow, scope.Saved<PlayerData>().leaveTime);
     }
 
     [Fact]
     public void AClockSetBackCountsAsNoTimeAway()
     {
         var hub = scope.Boot();
+        var left = scope.Clock.UtcNow;
         DueEverywhere(hub.playerData);
         scope.Clock.Advance(TimeSpan.FromHours(-2));
         var events = scope.Record(ET.RefreshTaskIDTimer, ET.RefreshEnergyTiming, ET.RefreshShopRefreshTiming, ET.RefreshRankRefreshTiming);
@@ -205,7 +207,8 @@ public sealed class DataHubTests : IDisposable
             (ET.RefreshRankRefreshTiming, 500000),
         }, events);
         Assert.Equal(0, hub.playerData.energy);
-        Assert.Equal(scope.Clock.Now, hub.playerData.leaveTime);
+        // The leave time does not move back, so the span up to it is not counted again once the clock is forward.
+        Assert.Equal(left, hub.playerData.leaveTime);
     }
 
     [Theory]
@@ -228,7 +231,7 @@ public sealed class DataHubTests : IDisposable
         scope.Settle();
 
         Assert.Equal(new[] { typeof(TrainDM), typeof(TaskDM), typeof(ShopDM) }, hub.mDMdic.Keys);
-        Assert.Equal(scope.Clock.Now, scope.Saved<PlayerData>().leaveTime);
+        Assert.Equal(scope.Clock.UtcNow, scope.Saved<PlayerData>().leaveTime);
     }
 
     [Fact]
@@ -242,7 +245,7 @@ public sealed class DataHubTests : IDisposable
 
         var saved = scope.Saved<PlayerData>();
         Assert.Equal(77, saved.coins);
-        Assert.Equal(scope.Clock.Now, saved.leaveTime);
+        Assert.Equal(scope.Clock.UtcNow, saved.leaveTime);
     }
 
     [Fact]

@@ -223,7 +223,7 @@ public sealed class MergeBoardTests
         var saved = Saved(game);
         Assert.Equal(start + 18, saved.petCoins, 6);
         // A kill while the board is open pays no time twice: its leave time went along with the earnings.
-        Assert.Equal(game.Clock.Now, saved.petLeaveTime);
+        Assert.Equal(game.Clock.UtcNow, saved.petLeaveTime);
         game.Do(() => game.Rt.Time.TimeScale = 1f);
     }
 
@@ -245,7 +245,7 @@ public sealed class MergeBoardTests
             game.RunSeconds(1);
             var saved = Saved(game);
             Assert.Equal(coins + 2100, saved.petCoins, 6);
-            Assert.Equal(game.Clock.Now, saved.petLeaveTime);
+            Assert.Equal(game.Clock.UtcNow, saved.petLeaveTime);
             Assert.Equal(1, saved.offlineScaleIndex);
         }
         // Closed longer than the cap pays the cap.
@@ -264,6 +264,66 @@ public sealed class MergeBoardTests
             game.RunSeconds(0.5);
             Assert.Null(game.Window<PetOfflineWindow>());
         }
+    }
+
+    /// <summary>
+    /// The offer of the time away is open when the phone sleeps: on return the new time away is added to what is
+    /// offered, within the same cap, and Collect pays it all. 8 coins a second for eight hours offer the cap, which a
+    /// sleep of 20 minutes leaves as it is; 3 a second for 1000 s offer 2100, and 1000 s asleep add 2100 more; a
+    /// sleep shorter than the free seconds adds nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(4, 0, 28800, 1200, 228000, 228000)]
+    [InlineData(2, 1, 1000, 1000, 2100, 4200)]
+    [InlineData(2, 1, 1000, 200, 2100, 2100)]
+    public void TheOfferOfTheTimeAwayKeepsWhatItOfferedAcrossAPauseAndAddsTheNewTimeAway(int level1, int level2, int away, int asleep, double offered, double paid)
+    {
+        using var game = level2 == 0 ? Boot(level1, (1, level1)) : Boot(level1, (1, level1), (2, level2));
+        game.Do(() => DataMgr.Instance.playerData.petLeaveTime = game.Clock.UtcNow.AddSeconds(-away));
+        Open(game);
+        game.RunSeconds(0.5);
+        Assert.Equal(offered, game.Window<PetOfflineWindow>()!.num);
+
+        game.Do(() => game.Rt.Pause(true));
+        game.Clock.Advance(TimeSpan.FromSeconds(asleep));
+        game.Do(() => game.Rt.Pause(false));
+        game.RunSeconds(2);
+        var offer = game.Window<PetOfflineWindow>()!;
+        Assert.Equal(paid, offer.num);
+        Assert.Equal("x" + game.Read(() => Utils.GetFormatNumber(paid)), game.Text<PetOfflineWindow>("Panel/Num"));
+        double coins = game.Read(() => DataMgr.Instance.petCoins);
+        Assert.True(game.Tap<PetOfflineWindow>("Panel/BtnCollect"));
+        game.RunSeconds(1);
+        var saved = Saved(game);
+        Assert.Equal(coins + paid, saved.petCoins, 6);
+        Assert.Equal(game.Clock.UtcNow, saved.petLeaveTime);
+    }
+
+    /// <summary>
+    /// A game killed while the offer is open (the board earning under it, or the phone asleep) offers the time away
+    /// again at the next start: the leave time on disk stays where the unpaid earnings began.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AGameKilledWithTheOfferOpenOffersItAgainAtTheNextStart(bool asleep)
+    {
+        using var game = Boot(2, (1, 2), (2, 1));
+        game.Do(() => DataMgr.Instance.playerData.petLeaveTime = game.Clock.UtcNow.AddSeconds(-1000));
+        Open(game);
+        game.RunSeconds(0.5);
+        Assert.Equal(2100, game.Window<PetOfflineWindow>()!.num);
+        // Past a payment of the cells and the tick that saves it.
+        game.RunSeconds(7);
+        if (asleep) game.Do(() => game.Rt.Pause(true));
+        game.Clock.Advance(TimeSpan.FromSeconds(10));
+
+        game.Restart();
+        Open(game);
+        game.RunSeconds(0.5);
+        var offer = game.Window<PetOfflineWindow>();
+        Assert.NotNull(offer);
+        Assert.InRange(offer!.num, 2100, (1000 + 20 - 300) * 3);
     }
 
     [Fact]
