@@ -130,14 +130,17 @@ public sealed partial class DataMgr
         return Math.Clamp(grade, 1, 5);
     }
 
-    /// <summary>Day 1 is the day of the first start, counted in 24-hour steps from its moment; computed once per run.</summary>
+    /// <summary>
+    /// Day 1 is the day of the first start, counted in 24-hour steps from its moment; a clock set before the first
+    /// start is still day 1. Computed once per run.
+    /// </summary>
     public int GetLoginDay()
     {
         if (loginDay < 0)
         {
             // Whole days between UTC moments: a daylight-saving change does not move the count.
             var clock = Runtime.Current.WallClock;
-            loginDay = (int)(clock.UtcNow - clock.ToUtc(playerData.firstLoginTime)).TotalDays + 1;
+            loginDay = Math.Max(1, (int)(clock.UtcNow - clock.ToUtc(playerData.firstLoginTime)).TotalDays + 1);
         }
         return loginDay;
     }

@@ -181,6 +181,8 @@ public sealed class ProgressTests : IDisposable
     [InlineData(23, 1, false)]     // yesterday, but less than a day ago
     [InlineData(25, 2, false)]
     [InlineData(24 * 6 + 1, 7, false)]
+    [InlineData(-5 * 24 - 12, 1, false)]  // a clock set before the first start: still the first day of play
+    [InlineData(-363 * 24, 1, false)]
     public void LoginDaysCountInWholeDaysFromTheFirstStart(int hours, int day, bool firstDay)
     {
         var hub = scope.Boot();
