@@ -91,11 +91,14 @@ public sealed class ClockSetBackTests : IDisposable
         p.leftEnergyTime = 100;
         p.shopFieldRefreshLeftTime = 14000;
         p.rankLeftTime = 500000;
+        // A merge board of one pet earning 8 coins a second, left now.
+        (p.unlockPetFunc, p.maxPetLevel, p.petGrid[1]) = (5, 4, 4);
     }
 
     /// <summary>
-    /// Left at 09:00; started again the day before, then at 10:00 of the first day: one hour away is handed on, once.
-    /// The same with a year back, and with the set-back start only paused and resumed.
+    /// Left at 09:00; started again the day before, then at 10:00 of the first day: one hour away is handed on, once,
+    /// and the board (left again in the set-back start) earns one hour. The same with a year back, and with the
+    /// set-back start only paused and resumed.
     /// </summary>
     [Theory]
     [InlineData(-1, false)]
@@ -106,12 +109,16 @@ public sealed class ClockSetBackTests : IDisposable
         var leave = scope.Clock.UtcNow;
         var hub = scope.Boot();
         Due(hub.playerData);
+        hub.GetDataModule<MergeDM>().MarkLeave();
         hub.OnApplicationQuit();
         scope.Restart();
 
         scope.Clock.UtcNow = leave.AddDays(backDays);
         hub = scope.Boot();
         Assert.True(hub.leaveTime < 0);
+        var board = hub.GetDataModule<MergeDM>();
+        Assert.Equal(0, board.OfflineEarnings());
+        board.MarkLeave();
         if (resumed)
         {
             hub.OnApplicationPause(true);
@@ -133,5 +140,6 @@ public sealed class ClockSetBackTests : IDisposable
         Assert.Equal(500000 - 3600, p.rankLeftTime);
         // 12 whole refill intervals of 300 s.
         Assert.Equal(12, p.energy);
+        Assert.Equal(8 * (3600 - 300), hub.GetDataModule<MergeDM>().OfflineEarnings());
     }
 }
