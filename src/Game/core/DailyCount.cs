@@ -1,7 +1,7 @@
 namespace vx;
 
 /// <summary>
-/// The rule of the daily counts (spins, shop refreshes, tower runs, task collects and video cuts, pet gifts): they
+/// The rule of the daily counts (spins, shop refreshes, tower runs, task video cuts, pet gifts): they
 /// start again on the player's local date, only when the date moves past the date they were last reset on. A date
 /// before it (a clock set back) keeps that day's counts, and the reset date is never moved back.
 /// </summary>
