@@ -217,7 +217,9 @@ public sealed class EquipDetailWindow : UIWindow
         bool piece = item.level > 0;
         bool jewel = row.Type == (int)EQUIP_TYPE.JEWEL;
         bool range = !piece && jewel;
+        // A flat range starts at the truncated value; a percent range at the value rounded to a whole tenth, halves to even.
         int low = (int)((long)current * minPercent / 100);
+        int lowTenths = (int)Math.Round((decimal)current * minPercent / 100, MidpointRounding.ToEven);
 
         var sb = new StringBuilder();
         sb.Append(Inv("<size=35><color=#FFCA3D>{0}</color></size>\n", Language.GetCustomLang("EquipDetail_Prop_1")));
@@ -231,14 +233,14 @@ public sealed class EquipDetailWindow : UIWindow
                 AppendGain(sb, item, row, Num(next - current), "");
                 break;
             case EQUIP_PROP.DODGE:
-                PercentLine(sb, EQUIP_PROP.DODGE, item, row, current, next, low, range);
+                PercentLine(sb, EQUIP_PROP.DODGE, item, row, current, next, lowTenths, range);
                 break;
             case EQUIP_PROP.HP_PERCENT:
-                PercentLine(sb, EQUIP_PROP.HP, item, row, current, next, low, range);
+                PercentLine(sb, EQUIP_PROP.HP, item, row, current, next, lowTenths, range);
                 break;
             case EQUIP_PROP.MIX_PERCENT:
                 foreach (var kind in new[] { EQUIP_PROP.ATTACK, EQUIP_PROP.DEFENSE, EQUIP_PROP.HP })
-                    PercentLine(sb, kind, item, row, current, next, low, range);
+                    PercentLine(sb, kind, item, row, current, next, lowTenths, range);
                 break;
         }
 

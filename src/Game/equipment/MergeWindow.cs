@@ -440,6 +440,12 @@ public sealed class MergeWindow : UIWindow
             Delete(item1);
             return;
         }
+        // A target already moving belongs to another drop or merge: the pet goes back to its own cell.
+        if (!item2.IsCanAutoMerge)
+        {
+            ChangeBackItem(item1);
+            return;
+        }
         item1.isExchanging = true;
         item2.isExchanging = true;
         var p1 = item1.Node.Position;
@@ -535,14 +541,15 @@ public sealed class MergeWindow : UIWindow
         if (!Interactable || dataMgr.playerData.autoMergeLeftTime <= 0) return false;
         int key = int.MaxValue;
         ElementItem? first = null, second = null;
+        // The held pet is not free; the cell under the finger is kept for the drop.
         for (int i = 0; i < itemList.Count; i++)
         {
             var a = itemList[i];
-            if (a.mLevel == 0 || !a.IsCanAutoMerge || a.mLevel >= key) continue;
+            if (a.mLevel == 0 || !a.IsCanAutoMerge || a == enterItem || a.mLevel >= key) continue;
             for (int j = i + 1; j < itemList.Count; j++)
             {
                 var b = itemList[j];
-                if (b.mLevel == a.mLevel && b.IsCanAutoMerge)
+                if (b.mLevel == a.mLevel && b.IsCanAutoMerge && b != enterItem)
                 {
                     key = a.mLevel;
                     first = a;

@@ -24,6 +24,10 @@ public sealed class ActivityView : Component
 
     public PlayerData playerData = null!;
 
+    /// <summary>The tower card may start a run: off from a start until the page is filled again, so a second tap
+    /// before the battle takes over starts nothing.</summary>
+    private bool isCanEnterGame;
+
     private readonly EventMgr.EventHandler onRefresh;
     private readonly EventMgr.EventHandler<int> onGiftTiming;
 
@@ -55,6 +59,7 @@ public sealed class ActivityView : Component
     {
         var hub = DataMgr.Instance;
         playerData = hub.playerData;
+        isCanEnterGame = true;
         hub.GetDataModule<ShopDM>().CheckTower();
         bool open = hub.IsUnlockActivity();
         acItem?.Node.SetActive(open);
@@ -99,6 +104,7 @@ public sealed class ActivityView : Component
     /// </summary>
     public void OnClickStart()
     {
+        if (!isCanEnterGame) return;
         var hub = DataMgr.Instance;
         hub.GetDataModule<ShopDM>().CheckTower();
         if (playerData.startTowerTimes >= Utils.TowerTimes)
@@ -118,6 +124,7 @@ public sealed class ActivityView : Component
         hub.chapter = ChapterView.TowerChapter;
         playerData.startTowerTimes += 1;
         hub.stage = rank.Npclevel;
+        isCanEnterGame = false;
         Runtime.Scenes.Load(BattleScene.BuildIndex, SceneLoadMode.Additive);
         if (hub.IsFirstLoginDay()) SDKManager.LogByAdjust(Runtime.Settings.Get(TowerRunTokenKey), true);
     }

@@ -125,6 +125,13 @@ public sealed class ChapterView : Component
     /// <summary>Builds or refreshes the cards, then routes the player.</summary>
     public void InitScrollView()
     {
+        if (!isInit)
+        {
+            // The sign-in's day may have turned since its window was last open; its button's dot reads these states.
+            var sign = dataMgr.GetDataModule<SignDM>();
+            sign.CheckCurDayState();
+            sign.CheckTotalDayState();
+        }
         isClickSign = false;
         CheckSpin();
         CheckSign();

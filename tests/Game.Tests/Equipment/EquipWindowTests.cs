@@ -177,6 +177,33 @@ public sealed class EquipWindowTests : IDisposable
     [InlineData(-7, "-0.7")]
     public void PercentagesAreTenthsPrintedExactly(int tenths, string shown) => Assert.Equal(shown, EquipDetailWindow.Tenths(tenths));
 
+    /// <summary>
+    /// A jewel chip stack's range: both ends are the value in tenths rounded to one decimal, halves to even, at the
+    /// shipped lowest scale and at another (the HP jewel row and the mixed one of the shipped table).
+    /// </summary>
+    [Theory]
+    [InlineData(Gem, 7, null, "HP +0.4%~0.7%\n")]        // 7 × 60 % = 4.2 tenths
+    [InlineData(Gem, 30, null, "HP +1.8%~3%\n")]
+    [InlineData(Gem, 7, "50", "HP +0.4%~0.7%\n")]        // 3.5 tenths: up to the even 4
+    [InlineData(Gem, 5, "50", "HP +0.2%~0.5%\n")]        // 2.5 tenths: down to the even 2
+    [InlineData(Gem, 8, "60", "HP +0.5%~0.8%\n")]        // 4.8 tenths
+    [InlineData(402, 8, "60", "Attack +0.5%~0.8%\n")]
+    public void AJewelStacksRangeRoundsBothEndsToOneDecimalWithHalvesToEven(int configId, int value, string? lowestScale, string line)
+    {
+        if (lowestScale != null)
+        {
+            game.Data.SetTuning("JEWELR_RANDOM", lowestScale);
+            game.Restart();
+            game.Do(() => Assert.True(ConfigMgr.ChangeLanguage(Language.English)));
+        }
+        string text = game.Read(() =>
+        {
+            var stack = new EquipItem { configId = configId, level = 0, basicProperty = value, CfgData = ConfigMgr.GetConfigById<EquipmentCfg>(configId) };
+            return Utils.OpenUI<EquipDetailWindow>(EquipDetailWindow.Path).GeneratePropStr(stack);
+        });
+        Assert.Contains(line, text);
+    }
+
     [Fact]
     public void AJewelsChipsShowTheRangeItsPiecesMayRollAndAPieceItsProperties()
     {

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Tests.Harness;
+using Play;
 using vx;
 
 namespace Game.Tests.Lobby;
@@ -44,6 +45,45 @@ public sealed class ActivityPageTests
         Assert.Equal(4, record.maxChapterBestStage_Tower);
         Assert.Equal(energy, DataMgr.Instance.energy);
         Assert.Equal(4, record.maxChapter);
+    }
+
+    /// <summary>
+    /// Two taps on the tower card before the next frame: one battle scene, one run counted; giving the run up and
+    /// ending its results brings the lobby back with no battle scene left loaded, and the card starts the next run.
+    /// </summary>
+    [Fact]
+    public void TwoTapsOnTheTowerCardStartOneRunAndItsEndLeavesNoBattleBehind()
+    {
+        // A player past the pet's unlock and the guides, so that nothing covers the page when the lobby is back.
+        var (game, view) = Open(r => r.unlockPetFunc = 5);
+        using var _ = game;
+        game.SkipGuides();
+        game.ExpectError("Not found sprite by name=UI/Equip/");
+        int battles() => game.Read(() => game.Rt.Scenes.LoadedScenes.Count(s => s.BuildIndex == BattleScene.BuildIndex));
+
+        Assert.True(game.Read(() => game.Rt.Pointer.Tap(view.acItem!.btn!.Node) & game.Rt.Pointer.Tap(view.acItem.btn.Node)));
+        Assert.True(game.RunUntil(() => game.Battle is { IsBattleScene: true }, 60));
+        game.RunFrames(10);
+        Assert.Equal(1, battles());
+        Assert.Equal(1, DataMgr.Instance.playerData.startTowerTimes);
+
+        // Given up from the pause window at once: a defeat.
+        var player = new SimplePlayer(game.Rt, new PlayerStyle { GiveUpAtStage = 1 });
+        Assert.True(game.PlayUntil(player, () => game.Window<NewEndWindow>() != null, 600));
+        var results = game.Window<NewEndWindow>()!;
+        Assert.True(game.RunUntil(() => results.isCanShowTips, 1200));
+        Assert.True(game.Tap<NewEndWindow>("End/BtnEnd"));
+        Assert.True(game.RunUntilClosed<NewEndWindow>());
+        Assert.True(game.RunUntil(() => game.Window<MainWindow>() is { } main && main.Node.ActiveSelf, 600));
+        game.RunFrames(30);
+        Assert.Equal(0, battles());
+        Assert.Null(game.Battle);
+        Assert.Equal(1, DataMgr.Instance.playerData.startTowerTimes);
+
+        // Back on the page, the card starts the day's second run.
+        Assert.True(TapStart(game, view));
+        Assert.True(game.RunUntil(() => game.Battle is { IsBattleScene: true }, 60));
+        Assert.Equal((1, 2), (battles(), DataMgr.Instance.playerData.startTowerTimes));
     }
 
     [Fact]

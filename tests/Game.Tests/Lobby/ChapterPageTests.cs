@@ -208,4 +208,34 @@ public sealed class ChapterPageTests
         Assert.True(game.RunUntilShown<SignWindow>());
         Assert.True(view.isClickSign);
     }
+
+    /// <summary>
+    /// The first day of the sign-in by the network clock, with the sign-in window never opened: the page's first
+    /// build (here of the lobby rebuilt by a language switch) opens the day's reward, so the button's dot is on.
+    /// </summary>
+    [Fact]
+    public void ThePagesFirstBuildOpensTheSignInDayAndTheSignInButtonShowsItsDot()
+    {
+        using var game = Boot(r => r.maxChapter = 3);
+        var old = game.Chapters!;
+        game.Do(() =>
+        {
+            var clock = LocalTime.Instance!;
+            clock.isNet = true;
+            clock.netTime = game.Clock.Now;
+            var record = DataMgr.Instance.playerData;
+            record.signStartDate = game.Clock.Now.Date;
+            record.signRewardState.Clear();
+            record.signRechagerRewardState.Clear();
+        });
+
+        game.Do(() => ConfigMgr.ChangeLanguage(Language.English));
+        game.Do(() => EventMgr.SendEvent(ET.Main_ChangeLanguage));
+        Assert.True(game.RunUntil(() => game.Chapters is { isInit: true } view && view != old, 60));
+
+        var page = game.Chapters!;
+        Assert.True(page.btnSign!.Node.ActiveSelf);
+        Assert.True(page.btnSign.Node.GetChild(1).ActiveSelf);
+        Assert.Equal(SignDM.Collectable, game.Read(() => DataMgr.Instance.GetDataModule<SignDM>().GetCurDayState(1, false)));
+    }
 }

@@ -163,6 +163,85 @@ public sealed class MergeBoardTests
         Assert.False(board.deleteItem!.Node.ActiveSelf);
     }
 
+    /// <summary>
+    /// Every order of a drag of pet 3 onto pet 1 (press, enter, release) and an automatic merge (its flight's start
+    /// and end). Steps: P press on cell 3, E the finger enters cell 1, S the automatic merge is due, R release, F the
+    /// flight has landed.
+    /// </summary>
+    public static TheoryData<int[], string> DragAndAutoMerge()
+    {
+        var data = new TheoryData<int[], string>();
+        var orders = new List<string>();
+        void Orders(string done, string left)
+        {
+            if (left.Length == 0) { orders.Add(done); return; }
+            foreach (char c in left)
+            {
+                if ((c == 'E' && !done.Contains('P')) || (c == 'R' && !done.Contains('E')) || (c == 'F' && !done.Contains('S'))) continue;
+                Orders(done + c, left.Replace(c.ToString(), ""));
+            }
+        }
+        Orders("", "PESRF");
+        foreach (var levels in new[] { new[] { 2, 2, 2 }, new[] { 2, 2, 1 } })
+            foreach (var order in orders)
+                data.Add(levels, order);
+        return data;
+    }
+
+    /// <summary>
+    /// A drop onto a cell that is moving or that the automatic merge has taken returns the pet to its own cell, and
+    /// the automatic merge never takes the cell under the finger: the board's worth (the sum of 2^(level-1)) holds at
+    /// every step, whatever the order, and the board ends still, with every pet free and what it shows saved.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(DragAndAutoMerge))]
+    public void ADragAndAnAutomaticMergeInAnyOrderNeitherLoseNorMakeAPet(int[] levels, string order)
+    {
+        using var game = Boot(3, levels.Select((l, i) => (i + 1, l)).ToArray());
+        game.Do(() => DataMgr.Instance.playerData.autoMergeLeftTime = 600);
+        var board = Open(game);
+        var pointer = game.Rt.Pointer;
+        int Worth() => Grid(game).Values.Sum(l => 1 << (l - 1));
+        int worth = Worth();
+        var from = At(Cell(board, 3));
+        foreach (char step in order)
+        {
+            // The automatic merge comes only when the step says so.
+            game.Do(() => board.autoMergeTime = step == 'S' ? board.mDM.AutoMergeInteral : 0);
+            switch (step)
+            {
+                case 'P':
+                    pointer.Press(from, Cell(board, 3));
+                    game.RunFrames(1);
+                    pointer.Move(from + new Vector2(25, 0), Cell(board, 3));
+                    break;
+                case 'E':
+                    pointer.Move((from + At(Cell(board, 1))) / 2, null);
+                    pointer.Move(At(Cell(board, 1)), Cell(board, 1));
+                    break;
+                case 'R':
+                    pointer.Release();
+                    break;
+                case 'F':
+                    game.RunSeconds(1);
+                    break;
+            }
+            game.RunFrames(1);
+            Assert.Equal(worth, Worth());
+            // Pet 2 flies onto pet 1 only while the finger is not over pet 1.
+            if (step == 'S') Assert.Equal(order.IndexOf('S') < order.IndexOf('E'), board.itemList[1].isExchanging);
+        }
+        game.Do(() => board.autoMergeTime = 0);
+        game.RunSeconds(1);
+
+        Assert.Equal(worth, Worth());
+        Assert.Null(board.dragItem);
+        Assert.All(board.itemList, c => Assert.True(c.IsCanAutoMerge));
+        Assert.All(board.itemList, c => Assert.Equal(Vector3.Zero, c.modelParent!.LocalPosition));
+        Assert.Equal(Grid(game), board.itemList.Where(c => c.mLevel > 0).ToDictionary(c => c.index, c => c.mLevel));
+        Assert.Equal(Grid(game), Saved(game).petGrid.Where(e => e.Value > 0).ToDictionary(e => e.Key, e => e.Value));
+    }
+
     [Fact]
     public void DeletingOneOfTheBestPetsAsksFirstAndClosingKeepsIt()
     {
