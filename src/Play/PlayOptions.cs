@@ -102,8 +102,15 @@ public sealed class PlayOptions
         if (TryPause(result.GetValue(pause), out var at, out var away)) { o.PauseAt = at; o.PauseAway = away; }
         o.Online = result.GetValue(online);
         o.Json = result.GetValue(json);
+        o.Error = o.CalendarProblem();
         return o;
     }
+
+    /// <summary>The last day's calendar stays in the clock's years too: its leave time is saved in the record.</summary>
+    private string? CalendarProblem() =>
+        ClockStartUtc is { } start && start.AddDays(Days - 1).Year > LastClockYear
+            ? $"--days {Days} would run the calendar past the year {LastClockYear}"
+            : null;
 
     /// <summary>Every option with its default, as --help prints it.</summary>
     public void WriteHelp(TextWriter output)

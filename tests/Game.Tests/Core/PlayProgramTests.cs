@@ -189,8 +189,16 @@ public sealed class PlayProgramTests : IDisposable
     [InlineData("--days", "--days needs a number of days")]
     [InlineData("--pause 5", "--pause needs <at>:<away>")]
     [InlineData("--colour red", "unknown option '--colour'")]
-    public void ABadOptionValueIsRefusedWithExit2AndWritesNothing(string option, string error)
+    // The tower's own chapter is not on the chapter page.
+    [InlineData("--chapter 999", "--chapter 999: the content has no chapter 999 on the chapter page")]
+    [InlineData("--chapters 10", "--chapters 10: the content has 5 chapters from chapter 1")]
+    [InlineData("--chapter 4 --chapters 3", "--chapters 3: the content has 2 chapters from chapter 4")]
+    [InlineData("--clock 2100-12-31T23:59:59Z --days 365", "--days 365 would run the calendar past the year 2100")]
+    [InlineData("--clock 2100-12-31T00:00:00Z --days 2", "--days 2 would run the calendar past the year 2100")]
+    public void ABadOptionValueIsRefusedWithExit2AndWritesNothing(string option, string message)
     {
+        // Every error line begins the same way, an option's as any other.
+        string error = "error: " + message;
         // On a new folder nothing is made; on an existing profile nothing changes.
         string fresh = Path.Combine(folder, "fresh");
         var (exit, stdout, stderr) = RunRaw(fresh, option.Split(' '));
@@ -216,6 +224,10 @@ public sealed class PlayProgramTests : IDisposable
         Assert.Equal(1, exit);
         Assert.Equal("error: chapter 3 is locked; the highest unlocked chapter is 1", stderr.Trim());
         Assert.DoesNotContain(Lines(stdout), l => l.GetProperty("event").GetString() == "battle");
+        // Refused before anything is written: the next start is still the first, with its free first battle.
+        Assert.Empty(Directory.EnumerateFileSystemEntries(folder));
+        var battle = Event(Run("--seconds", "600"), "battle");
+        Assert.Equal(("first launch", 0), (battle.GetProperty("by").GetString(), battle.GetProperty("energySpent").GetInt32()));
     }
 
     [Fact]
