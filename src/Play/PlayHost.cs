@@ -48,12 +48,19 @@ public sealed class PlayHost
         GameBoot.Identify(rt);
         if (options.DataFolder != null) rt.Paths.PersistentDataPath = Path.GetFullPath(options.DataFolder);
         string folder = rt.Paths.PersistentDataPath;
-        // A chapter the content does not have is a bad value like any other: refused before anything is written.
-        if (options.Chapter > 0 && ChapterTable() is { } chapters && chapters.Find(options.Chapter) == null)
+        // Chapters the chapter page cannot start are bad values like any other: refused before anything is written.
+        if (ChapterProblem() is { } problem)
         {
-            errorOutput.WriteLine($"--chapter {options.Chapter}: the content has no chapter {options.Chapter}");
+            errorOutput.WriteLine("error: " + problem);
             errorOutput.WriteLine(PlayOptions.Usage);
             return BadOption;
+        }
+        // A new profile has its first chapter alone unlocked: a later one is refused before the first start writes
+        // the profile, which would spend the new player's free first battle.
+        if (options.Chapter > 1 && !DataMgr.SaveExists<PlayerData>(folder))
+        {
+            errorOutput.WriteLine(LockedChapter(1));
+            return 1;
         }
         try
         {
@@ -130,8 +137,7 @@ public sealed class PlayHost
             if (day == 0 && options.Chapter > DataMgr.Instance.playerData.maxChapter)
             {
                 startup?.Report();
-                int unlocked = Math.Min(DataMgr.Instance.playerData.maxChapter, ConfigMgr.GetConfigCount<ChapterCfg>());
-                errorOutput.WriteLine($"error: chapter {options.Chapter} is locked; the highest unlocked chapter is {unlocked}");
+                errorOutput.WriteLine(LockedChapter(Math.Min(DataMgr.Instance.playerData.maxChapter, ConfigMgr.GetConfigCount<ChapterCfg>())));
                 rt.Quit();
                 ReportSummary(rt, previousLeave, DataMgr.Instance.WaitForSaves(SaveDrainWait), wall.Elapsed, journey);
                 journey.Stop();
@@ -164,6 +170,22 @@ public sealed class PlayHost
             Log.RemoveSink(sink);
             HostBridge.Current = null;
         }
+    }
+
+    private string LockedChapter(int unlocked) => $"error: chapter {options.Chapter} is locked; the highest unlocked chapter is {unlocked}";
+
+    /// <summary>
+    /// Why the chapters asked for cannot be played from the chapter page (the tower's chapter is not on it), or null;
+    /// null too when the table cannot be read (the boot meets and reports that).
+    /// </summary>
+    private string? ChapterProblem()
+    {
+        if (options.Chapter <= 0 || ChapterTable() is not { } table) return null;
+        var onPage = table.RowsOf<ChapterCfg>().Select(r => (int)r.Id).Where(id => id != ChapterView.TowerChapter).ToList();
+        if (!onPage.Contains(options.Chapter))
+            return $"--chapter {options.Chapter}: the content has no chapter {options.Chapter} on the chapter page";
+        int left = onPage.Count(id => id >= options.Chapter);
+        return options.Chapters > left ? $"--chapters {options.Chapters}: the content has {left} chapters from chapter {options.Chapter}" : null;
     }
 
     /// <summary>

@@ -38,101 +38,217 @@ public sealed class PlayOptions
     public bool Help { get; private set; }
     public string? Error { get; private set; }
 
-    private ParseResult? parsed;
+    private FullParser? full;
 
-    public static PlayOptions Parse(string[] args)
+    /// <summary>
+    /// The options of <paramref name="args"/>. Plain good options (each once, each value its own word) are read by
+    /// hand; --help, errors and anything less plain go through the full parser, which prints the help and words the
+    /// errors. The full parser costs tens of milliseconds of every start, the reading by hand next to nothing.
+    /// </summary>
+    public static PlayOptions Parse(string[] args) => ParsePlain(args) ?? ParseFull(args);
+
+    /// <summary>The options read by hand, as the full parser reads them; null leaves them to the full parser.</summary>
+    internal static PlayOptions? ParsePlain(string[] args)
     {
-        var o = new PlayOptions();
-        // Every valued option is held as its text and read into its type after the parse: the parser's options
-        // over value types are code the ahead-of-time images cannot hold, and compiling it at start cost more than
-        // the rest of the parse. Each option's reader both checks its text during the parse and gives its value.
-        var data = Valued("--data", "folder",
-            "the player's data folder; a new folder is a first start, running again continues the same player (default: the user's data folder)",
-            static t => !string.IsNullOrWhiteSpace(t) ? null : "--data needs a folder");
-        var seed = Valued("--seed", "int",
-            "the seed of every random draw (default: one drawn from entropy, shown on the start line)",
-            static t => TryInteger(t, out _) ? null : "--seed needs an integer");
-        var clock = Valued("--clock", "ISO time",
-            $"the calendar's start, e.g. 2024-03-10T12:00:00Z, in the years {FirstClockYear} to {LastClockYear} (default: the machine's clock)",
-            static t => ClockProblem(t, out _));
-        var chapter = Valued("--chapter", "n",
-            "the first chapter played, started from the chapter page; 0 stays in the lobby",
-            static t => TryChapter(t, out _) ? null : "--chapter needs a chapter number (0 for none)", "1");
-        var chapters = Valued("--chapters", "n",
-            "how many chapters the run plays through, in order, a lost one again",
-            static t => TryChapters(t, out _) ? null : "--chapters needs a number of chapters, 1 or more", "1");
-        var days = Valued("--days", "n",
-            "days played, each a fresh start of the game with the clock one day on",
-            static t => TryDays(t, out _) ? null : $"--days needs a number of days from 1 to {MaxDays}", "1");
-        var seconds = Valued("--seconds", "number",
-            "the time limit of each day, in simulated seconds",
-            static t => TryPositive(t, out _) ? null : "--seconds needs a number of seconds above 0 and at most 86400", "1800");
-        var pause = Valued("--pause", "at>:<away",
-            "at <at> simulated seconds the app is paused, and resumed <away> seconds later (default: no pause)",
-            static t => TryPause(t, out _, out _) ? null : "--pause needs <at>:<away>, two numbers of seconds above 0");
-        var online = new Option<bool>("--online") { Description = "ask the public time servers (default: off)" };
-        var json = new Option<bool>("--json") { Description = "JSON lines instead of plain lines (default: plain lines)" };
-
-        var root = new RootCommand("Boots the game headless and plays it with a simple player through the lobby, printing what happened.")
+        var texts = new string?[Valued.Length];
+        for (int v = 0; v < Valued.Length; v++) texts[v] = Valued[v].DefaultText;
+        var given = new bool[Valued.Length];
+        bool online = false, json = false;
+        for (int i = 0; i < args.Length; i++)
         {
-            data, seed, clock, chapter, chapters, days, seconds, pause, online, json,
-        };
-        // No version option: the host has no version of its own to show.
-        for (int i = root.Options.Count - 1; i >= 0; i--)
-            if (root.Options[i] is VersionOption) root.Options.RemoveAt(i);
-        var result = root.Parse(args);
-        o.parsed = result;
-        o.Help = result.Action is System.CommandLine.Help.HelpAction;
-        // An option's own error first: a missing value takes the next option as its value, which is then no stray word.
-        if (result.Errors.FirstOrDefault(e => e.SymbolResult is not CommandResult) is { } bad) o.Error = bad.Message;
-        else if (result.UnmatchedTokens.Count > 0) o.Error = $"unknown option '{result.UnmatchedTokens[0]}'";
-        else if (result.Errors.Count > 0) o.Error = result.Errors[0].Message;
-        if (o.Error != null || o.Help) return o;
-        o.DataFolder = result.GetValue(data);
-        if (TryInteger(result.GetValue(seed), out int seedValue)) o.Seed = seedValue;
-        if (ClockProblem(result.GetValue(clock), out var start) == null) o.ClockStartUtc = start;
-        TryChapter(result.GetValue(chapter), out int first);
-        o.Chapter = first;
-        TryChapters(result.GetValue(chapters), out int count);
-        o.Chapters = count;
-        TryDays(result.GetValue(days), out int dayCount);
-        o.Days = dayCount;
-        TryPositive(result.GetValue(seconds), out double limit);
-        o.Seconds = limit;
-        if (TryPause(result.GetValue(pause), out var at, out var away)) { o.PauseAt = at; o.PauseAway = away; }
-        o.Online = result.GetValue(online);
-        o.Json = result.GetValue(json);
+            string name = args[i];
+            if (name == "--online" && !online) online = true;
+            else if (name == "--json" && !json) json = true;
+            else if (Array.FindIndex(Valued, o => o.Name == name) is var v && v >= 0 && !given[v]
+                     && i + 1 < args.Length && IsPlainValue(args[i + 1]) && Valued[v].Problem(args[i + 1]) == null)
+            {
+                given[v] = true;
+                texts[v] = args[++i];
+            }
+            else return null;
+        }
+        var o = new PlayOptions();
+        o.Read(texts, online, json);
+        return o.Error == null ? o : null;
+    }
+
+    /// <summary>The options through the full parser: --help, and the words of every error.</summary>
+    internal static PlayOptions ParseFull(string[] args)
+    {
+        var o = new PlayOptions { full = new FullParser(args) };
+        o.Help = o.full.HelpAsked;
+        o.Error = o.full.Error;
+        if (o.Error == null && !o.Help) o.Read(o.full.Texts(), o.full.Online, o.full.Json);
         return o;
     }
 
     /// <summary>Every option with its default, as --help prints it.</summary>
-    public void WriteHelp(TextWriter output)
+    public void WriteHelp(TextWriter output) => full?.WriteHelp(output);
+
+    /// <summary>The values from the options' texts, each checked already (a default's too).</summary>
+    private void Read(string?[] texts, bool online, bool json)
     {
-        if (parsed == null) return;
-        var help = new System.CommandLine.Help.HelpAction();
-        parsed.InvocationConfiguration.Output = output;
-        help.Invoke(parsed);
+        DataFolder = texts[0];
+        if (TryInteger(texts[1], out int seed)) Seed = seed;
+        if (ClockProblem(texts[2], out var start) == null) ClockStartUtc = start;
+        TryChapter(texts[3], out int first);
+        Chapter = first;
+        TryChapters(texts[4], out int count);
+        Chapters = count;
+        TryDays(texts[5], out int days);
+        Days = days;
+        TryPositive(texts[6], out double limit);
+        Seconds = limit;
+        if (TryPause(texts[7], out var at, out var away)) { PauseAt = at; PauseAway = away; }
+        Online = online;
+        Json = json;
+        Error = CalendarProblem();
     }
 
-    /// <summary>An option with a value, kept as its text; <paramref name="problem"/> gives the error of a text it refuses, or null.</summary>
-    private static Option<string?> Valued(string name, string helpName, string description, Func<string?, string?> problem, string? defaultText = null)
+    /// <summary>The last day's calendar stays in the clock's years too: its leave time is saved in the record.</summary>
+    private string? CalendarProblem() =>
+        ClockStartUtc is { } start && start.AddDays(Days - 1).Year > LastClockYear
+            ? $"--days {Days} would run the calendar past the year {LastClockYear}"
+            : null;
+
+    /// <summary>An option with a value: its name, the error of a text it refuses (or null) and its default.</summary>
+    private sealed record ValuedOption(string Name, Func<string?, string?> Problem, string? DefaultText = null);
+
+    /// <summary>The options with a value, in the order <see cref="Read"/> takes their texts.</summary>
+    private static readonly ValuedOption[] Valued =
+    [
+        new("--data", static t => !string.IsNullOrWhiteSpace(t) ? null : "--data needs a folder"),
+        new("--seed", static t => TryInteger(t, out _) ? null : "--seed needs an integer"),
+        new("--clock", static t => ClockProblem(t, out _)),
+        new("--chapter", static t => TryChapter(t, out _) ? null : "--chapter needs a chapter number (0 for none)", "1"),
+        new("--chapters", static t => TryChapters(t, out _) ? null : "--chapters needs a number of chapters, 1 or more", "1"),
+        new("--days", static t => TryDays(t, out _) ? null : $"--days needs a number of days from 1 to {MaxDays}", "1"),
+        new("--seconds", static t => TryPositive(t, out _) ? null : "--seconds needs a number of seconds above 0 and at most 86400", "1800"),
+        new("--pause", static t => TryPause(t, out _, out _) ? null : "--pause needs <at>:<away>, two numbers of seconds above 0"),
+    ];
+
+    /// <summary>
+    /// A word the full parser takes as a value and nothing else: not an option or a help name (nor one with its value
+    /// after = or :), not a response file (@), not a directive ([...]).
+    /// </summary>
+    private static bool IsPlainValue(string word)
     {
-        var option = new Option<string?>(name)
+        if (word.Length == 0 || word[0] is '-' or '@' or '[') return false;
+        int cut = word.IndexOfAny(['=', ':']);
+        string head = cut < 0 ? word : word[..cut];
+        return head is not ("/h" or "/?");
+    }
+
+    /// <summary>
+    /// The full parser, built only when the options need it. Every valued option is held as its text and read into its
+    /// type after the parse: the parser's options over value types are code the ahead-of-time images cannot hold, and
+    /// compiling it at start cost more than the rest of the parse. Each option's reader both checks its text during the
+    /// parse and gives its value.
+    /// </summary>
+    private sealed class FullParser
+    {
+        /// <summary>The help name and the description of each option with a value, in the order of <see cref="Valued"/>.</summary>
+        private static readonly (string HelpName, string Description)[] Help =
+        [
+            ("folder", "the player's data folder; a new folder is a first start, running again continues the same player (default: the user's data folder)"),
+            ("int", "the seed of every random draw (default: one drawn from entropy, shown on the start line)"),
+            ("ISO time", $"the calendar's start, e.g. 2024-03-10T12:00:00Z, in the years {FirstClockYear} to {LastClockYear} (default: the machine's clock)"),
+            ("n", "the first chapter played, started from the chapter page; 0 stays in the lobby"),
+            ("n", "how many chapters the run plays through, in order, a lost one again"),
+            ("n", "days played, each a fresh start of the game with the clock one day on"),
+            ("number", "the time limit of each day, in simulated seconds"),
+            ("at>:<away", "at <at> simulated seconds the app is paused, and resumed <away> seconds later (default: no pause)"),
+        ];
+
+        private readonly ParseResult result;
+        private readonly Option<string?>[] valued;
+        private readonly Option<bool> online, json;
+
+        public FullParser(string[] args)
         {
-            Arity = ArgumentArity.ZeroOrMore,
-            HelpName = helpName,
-            Description = description,
-            CustomParser = r => Text(r) is var t && problem(t) is { } error ? Fail<string?>(r, error, null) : t,
-        };
-        if (defaultText != null) option.DefaultValueFactory = _ => defaultText;
-        // Given without a value, an option with a default would take the default without a word (its parser is not
-        // asked then): that is the option's error like any other bad value.
-        option.Validators.Add(r => { if (!r.Implicit && r.Tokens.Count == 0 && problem(null) is { } error) r.AddError(error); });
-        return option;
+            valued = new Option<string?>[Valued.Length];
+            for (int v = 0; v < Valued.Length; v++) valued[v] = Option(Valued[v], Help[v].HelpName, Help[v].Description);
+            online = new Option<bool>("--online") { Description = "ask the public time servers (default: off)" };
+            json = new Option<bool>("--json") { Description = "JSON lines instead of plain lines (default: plain lines)" };
+            var root = new RootCommand("Boots the game headless and plays it with a simple player through the lobby, printing what happened.");
+            foreach (var option in valued) root.Options.Add(option);
+            root.Options.Add(online);
+            root.Options.Add(json);
+            // No version option: the host has no version of its own to show.
+            for (int i = root.Options.Count - 1; i >= 0; i--)
+                if (root.Options[i] is VersionOption) root.Options.RemoveAt(i);
+            result = root.Parse(args);
+            HelpAsked = result.Action is System.CommandLine.Help.HelpAction;
+            // An option's own error first: a missing value takes the next option as its value, which is then no stray word.
+            if (result.Errors.FirstOrDefault(e => e.SymbolResult is not CommandResult) is { } bad) Error = bad.Message;
+            else if (result.UnmatchedTokens.Count > 0) Error = $"unknown option '{result.UnmatchedTokens[0]}'";
+            else if (result.Errors.Count > 0) Error = result.Errors[0].Message;
+        }
+
+        public bool HelpAsked { get; }
+        public string? Error { get; }
+        public bool Online => result.GetValue(online);
+        public bool Json => result.GetValue(json);
+
+        public string?[] Texts() => Array.ConvertAll(valued, o => result.GetValue(o));
+
+        public void WriteHelp(TextWriter output)
+        {
+            var help = new System.CommandLine.Help.HelpAction();
+            result.InvocationConfiguration.Output = output;
+            help.Invoke(result);
+        }
+
+        /// <summary>An option with a value, kept as its text.</summary>
+        private static Option<string?> Option(ValuedOption spec, string helpName, string description)
+        {
+            var option = new Option<string?>(spec.Name)
+            {
+                Arity = ArgumentArity.ZeroOrMore,
+                HelpName = helpName,
+                Description = description,
+                CustomParser = r => Text(r) is var t && spec.Problem(t) is { } error ? Fail<string?>(r, error, null) : t,
+            };
+            if (spec.DefaultText != null) option.DefaultValueFactory = _ => spec.DefaultText;
+            // Given without a value, an option with a default would take the default without a word (its parser is not
+            // asked then): that is the option's error like any other bad value.
+            option.Validators.Add(r => { if (!r.Implicit && r.Tokens.Count == 0 && spec.Problem(null) is { } error) r.AddError(error); });
+            return option;
+        }
+
+        // An option given twice keeps its last value; one given without a value gets the option's own error.
+        private static string? Text(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[^1].Value : null;
+
+        private static T Fail<T>(ArgumentResult r, string error, T value)
+        {
+            r.AddError(error);
+            return value;
+        }
     }
 
-    private static bool TryInteger(string? text, out int value) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    // Plain digits, a plain decimal and a plain ISO time are read by hand to the same values as the platform's
+    // invariant readers give: those first build the culture data, which costs milliseconds of every start.
+    private static bool TryInteger(string? text, out int value)
+    {
+        if (text is { Length: > 0 and <= 9 } && Digits(text, 0, text.Length, out long digits))
+        {
+            value = (int)digits;
+            return true;
+        }
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    }
+
+    /// <summary>The number of the ASCII digits text[start..end], when all are digits.</summary>
+    private static bool Digits(string text, int start, int end, out long value)
+    {
+        value = 0;
+        for (int i = start; i < end; i++)
+        {
+            if (text[i] is < '0' or > '9') return false;
+            value = value * 10 + (text[i] - '0');
+        }
+        return end > start;
+    }
 
     private static bool TryChapter(string? text, out int value) => TryInteger(text, out value) && value >= 0;
 
@@ -150,24 +266,67 @@ public sealed class PlayOptions
     private static string? ClockProblem(string? text, out DateTime startUtc)
     {
         startUtc = default;
-        if (!DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var start))
-            return "--clock needs an ISO 8601 time such as 2024-03-10T12:00:00Z";
+        if (TryPlainTime(text, out var utc)) { }
+        else if (DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var start)) utc = start.UtcDateTime;
+        else return "--clock needs an ISO 8601 time such as 2024-03-10T12:00:00Z";
         // A calendar far out would overflow the clock, and its leave time would be saved in the record.
-        if (start.UtcDateTime.Year is < FirstClockYear or > LastClockYear)
+        if (utc.Year is < FirstClockYear or > LastClockYear)
             return $"--clock needs a time in the years {FirstClockYear} to {LastClockYear}";
-        startUtc = start.UtcDateTime;
+        startUtc = utc;
         return null;
     }
 
-    // An option given twice keeps its last value; one given without a value gets the option's own error.
-    private static string? Text(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[^1].Value : null;
+    private static bool TryPositive(string? text, out double value) =>
+        (TryPlainDecimal(text, out value) || double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value))
+        && value > 0 && value <= 86400;
 
-    private static T Fail<T>(ArgumentResult r, string error, T value)
+    /// <summary>
+    /// Digits with at most one point inside, 15 digits at most: the whole digits and a power of ten are both exact
+    /// doubles, so their quotient is the correctly rounded value, as the platform's reader gives.
+    /// </summary>
+    private static bool TryPlainDecimal(string? text, out double value)
     {
-        r.AddError(error);
-        return value;
+        value = 0;
+        if (text is not { Length: > 0 and <= 16 }) return false;
+        int point = text.IndexOf('.');
+        if (point == 0 || point == text.Length - 1) return false;
+        if (point < 0) point = text.Length;
+        if (!Digits(text, 0, point, out long whole)) return false;
+        long fraction = 0;
+        int places = point < text.Length ? text.Length - point - 1 : 0;
+        if (places > 0 && !Digits(text, point + 1, text.Length, out fraction)) return false;
+        if (point + places > 15) return false;
+        long scale = 1;
+        for (int i = 0; i < places; i++) scale *= 10;
+        value = (double)(whole * scale + fraction) / scale;
+        return true;
     }
 
-    private static bool TryPositive(string? text, out double value) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value > 0 && value <= 86400;
+    /// <summary>
+    /// yyyy-MM-ddTHH:mm:ss, then Z, +hh:mm, -hh:mm or nothing (UTC), in the years 1000 to 9998, as UTC; false for
+    /// anything else, which the platform's reader takes.
+    /// </summary>
+    private static bool TryPlainTime(string? text, out DateTime utc)
+    {
+        utc = default;
+        if (text is not ({ Length: 19 } or { Length: 20 } or { Length: 25 })) return false;
+        if (text[4] != '-' || text[7] != '-' || text[10] != 'T' || text[13] != ':' || text[16] != ':') return false;
+        if (!Digits(text, 0, 4, out long y) || !Digits(text, 5, 7, out long mo) || !Digits(text, 8, 10, out long d)
+            || !Digits(text, 11, 13, out long h) || !Digits(text, 14, 16, out long mi) || !Digits(text, 17, 19, out long sec))
+            return false;
+        if (y is < 1000 or > 9998 || mo is < 1 or > 12 || d < 1 || d > DateTime.DaysInMonth((int)y, (int)mo) || h > 23 || mi > 59 || sec > 59)
+            return false;
+        var offset = TimeSpan.Zero;
+        if (text.Length == 20 && text[19] != 'Z') return false;
+        if (text.Length == 25)
+        {
+            if (text[19] is not ('+' or '-') || text[22] != ':' || !Digits(text, 20, 22, out long oh) || !Digits(text, 23, 25, out long om)
+                || om > 59 || oh * 60 + om > 14 * 60)
+                return false;
+            offset = new TimeSpan((int)oh, (int)om, 0);
+            if (text[19] == '-') offset = -offset;
+        }
+        utc = new DateTime((int)y, (int)mo, (int)d, (int)h, (int)mi, (int)sec, DateTimeKind.Utc) - offset;
+        return true;
+    }
 }

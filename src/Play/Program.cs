@@ -17,7 +17,7 @@ if (options.Help)
 }
 if (options.Error != null)
 {
-    errors.WriteLine(options.Error);
+    errors.WriteLine("error: " + options.Error);
     errors.WriteLine(PlayOptions.Usage);
     return 2;
 }

@@ -24,6 +24,8 @@ public sealed class NativeHostTests : IDisposable
         Assert.True(exit == 0, "the native publish failed:\n" + output);
         string native = Path.Combine(publish, OperatingSystem.IsWindows() ? "Play.exe" : "Play");
         Assert.True(File.Exists(native), "no native executable in " + publish);
+        // The content builder runs at build time only; the published folder holds what the host needs.
+        Assert.Empty(Directory.GetFiles(publish, "ContentBuild*"));
 
         var built = Play(Dotnet(), [Path.Combine(AppContext.BaseDirectory, "Play.dll")], "built");
         var nativeRun = Play(native, [], "native");

@@ -52,7 +52,7 @@ public sealed class PlayOutputTests : IDisposable
         Shell($"(echo before; {Host("a", "--seconds x")}; {Host("a")}; echo after) > '{Log}' 2>&1");
         var lines = LogLines();
         Assert.Equal("before", lines[0]);
-        Assert.Equal("--seconds needs a number of seconds above 0 and at most 86400", lines[1]);
+        Assert.Equal("error: --seconds needs a number of seconds above 0 and at most 86400", lines[1]);
         Assert.StartsWith("usage: Play", lines[2]);
         Assert.Equal("after", lines[^1]);
         var host = lines.SkipWhile(l => !l.StartsWith('{')).TakeWhile(l => l.StartsWith('{')).ToList();

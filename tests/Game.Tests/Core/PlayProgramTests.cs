@@ -189,8 +189,16 @@ public sealed class PlayProgramTests : IDisposable
     [InlineData("--days", "--days needs a number of days")]
     [InlineData("--pause 5", "--pause needs <at>:<away>")]
     [InlineData("--colour red", "unknown option '--colour'")]
-    public void ABadOptionValueIsRefusedWithExit2AndWritesNothing(string option, string error)
+    // The tower's own chapter is not on the chapter page.
+    [InlineData("--chapter 999", "--chapter 999: the content has no chapter 999 on the chapter page")]
+    [InlineData("--chapters 10", "--chapters 10: the content has 5 chapters from chapter 1")]
+    [InlineData("--chapter 4 --chapters 3", "--chapters 3: the content has 2 chapters from chapter 4")]
+    [InlineData("--clock 2100-12-31T23:59:59Z --days 365", "--days 365 would run the calendar past the year 2100")]
+    [InlineData("--clock 2100-12-31T00:00:00Z --days 2", "--days 2 would run the calendar past the year 2100")]
+    public void ABadOptionValueIsRefusedWithExit2AndWritesNothing(string option, string message)
     {
+        // Every error line begins the same way, an option's as any other.
+        string error = "error: " + message;
         // On a new folder nothing is made; on an existing profile nothing changes.
         string fresh = Path.Combine(folder, "fresh");
         var (exit, stdout, stderr) = RunRaw(fresh, option.Split(' '));
@@ -216,6 +224,10 @@ public sealed class PlayProgramTests : IDisposable
         Assert.Equal(1, exit);
         Assert.Equal("error: chapter 3 is locked; the highest unlocked chapter is 1", stderr.Trim());
         Assert.DoesNotContain(Lines(stdout), l => l.GetProperty("event").GetString() == "battle");
+        // Refused before anything is written: the next start is still the first, with its free first battle.
+        Assert.Empty(Directory.EnumerateFileSystemEntries(folder));
+        var battle = Event(Run("--seconds", "600"), "battle");
+        Assert.Equal(("first launch", 0), (battle.GetProperty("by").GetString(), battle.GetProperty("energySpent").GetInt32()));
     }
 
     [Fact]
@@ -311,4 +323,94 @@ public sealed class PlayHelpTests
         Assert.Null(o.Error);
         Assert.Equal((5, 3, 600d, true, 1), (o.Chapters, o.Days, o.Seconds, o.Json, o.Chapter));
     }
+}
+
+/// <summary>Plain good options are read by hand at start; whatever the hand reading takes, it reads as the full parser does.</summary>
+public sealed class PlayOptionsPlainReadingTests
+{
+    public static TheoryData<string[], bool> Sets => new()
+    {
+        // Read by hand.
+        { [], true },
+        { ["--seed", "1", "--clock", "2024-03-10T12:00:00Z", "--chapter", "0", "--seconds", "0.1", "--json"], true },
+        { ["--data", "/tmp/a:b=c", "--chapters", "5", "--days", "3", "--pause", "5:3", "--online"], true },
+        { ["--clock", "2024-03-10T20:00:00+08:00", "--days", "365", "--seed", "-7"], false },
+        { ["--json", "--seconds", "86400", "--chapter", "2", "--data", "h=x", "--online"], true },
+        { ["--data", "with space", "--clock", "2100-12-31T23:59:59Z"], true },
+        // Good, but left to the full parser.
+        { ["--seed", "1", "--seed", "2"], false },
+        { ["--seed=3", "--chapter:0"], false },
+        { ["--json", "true", "--online", "false"], false },
+        { ["--json", "--json"], false },
+        { ["--data", "-x"], false },
+        { ["--data", "/h:x"], false },
+        { ["--data", "/?=x"], false },
+        { ["--data", "@x"], false },
+        { ["--data", "[x]"], false },
+        { ["--", "--seed", "1"], false },
+        // Help.
+        { ["--help"], false }, { ["-h"], false }, { ["-?"], false }, { ["/?"], false }, { ["/h"], false },
+        { ["--seed", "1", "--help"], false }, { ["--json", "-h", "--colour"], false },
+        // Errors.
+        { ["--colour", "red"], false }, { ["stray"], false }, { ["--seed"], false }, { ["--seed", "1.5"], false },
+        { ["--seed", "1", "2"], false }, { ["--clock", "2101-01-01T00:00:00Z"], false }, { ["--clock", "yesterday"], false },
+        { ["--clock", "2100-12-31T00:00:00Z", "--days", "2"], false }, { ["--days", "366"], false }, { ["--days", "0"], false },
+        { ["--chapter", "-1"], false }, { ["--chapters", "0"], false }, { ["--pause", "5"], false }, { ["--pause", "0:5"], false },
+        { ["--seconds", "0"], false }, { ["--seconds", "86401"], false }, { ["--data"], false }, { ["--data", ""], false },
+        { ["--data", " "], false }, { ["--chapter"], false }, { ["--seed", "x", "--days", "0"], false }, { ["--SEED", "1"], false },
+        { ["-seed", "1"], false }, { ["--seed", "--json"], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sets))]
+    public void TheHandReadingGivesWhatTheFullParserGives(string[] args, bool byHand)
+    {
+        var full = Play.PlayOptions.ParseFull(args);
+        var plain = Play.PlayOptions.ParsePlain(args);
+        Assert.Equal(byHand, plain != null);
+        Assert.Equal(Shown(full), Shown(Play.PlayOptions.Parse(args)));
+        if (plain != null) Assert.Equal(Shown(full), Shown(plain));
+    }
+
+    [Fact]
+    public void HelpIsPrintedByTheFullParserWhicheverWayItIsAsked()
+    {
+        var text = new StringWriter();
+        Play.PlayOptions.Parse(["--help"]).WriteHelp(text);
+        var again = new StringWriter();
+        Play.PlayOptions.ParseFull(["-h"]).WriteHelp(again);
+        Assert.Contains("--seconds <number>", text.ToString(), StringComparison.Ordinal);
+        Assert.Equal(text.ToString(), again.ToString());
+    }
+
+    [Theory]
+    [InlineData("0.1")] [InlineData("1800")] [InlineData("86400")] [InlineData("00.5")] [InlineData("0.000000000001")]
+    [InlineData("12345.6789012345")] [InlineData("3.3333333333333")] [InlineData("0.30000000000000")] [InlineData("1e3")] [InlineData(" 2")]
+    public void SecondsReadAsThePlatformReadsThem(string text) =>
+        Assert.Equal(double.Parse(text, System.Globalization.CultureInfo.InvariantCulture), Play.PlayOptions.Parse(["--seconds", text]).Seconds);
+
+    [Theory]
+    [InlineData("0")] [InlineData("7")] [InlineData("007")] [InlineData("999999999")] [InlineData("2147483647")] [InlineData("+5")] [InlineData(" 5")]
+    public void SeedsReadAsThePlatformReadsThem(string text) =>
+        Assert.Equal(int.Parse(text, System.Globalization.CultureInfo.InvariantCulture), Play.PlayOptions.Parse(["--seed", text]).Seed);
+
+    [Theory]
+    [InlineData("2024-03-10T12:00:00Z")] [InlineData("2024-03-10T12:00:00")] [InlineData("2024-02-29T23:59:59+08:00")]
+    [InlineData("2000-01-02T03:00:00+14:00")] [InlineData("2100-12-31T18:00:00-04:30")] [InlineData("2024-03-10T12:00:00.5Z")]
+    [InlineData("2024-03-10 12:00:00Z")] [InlineData("2024-03-10")]
+    public void ClocksReadAsThePlatformReadsThem(string text)
+    {
+        var expected = DateTimeOffset.Parse(text, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeUniversal).UtcDateTime;
+        var read = Play.PlayOptions.Parse(["--clock", text]).ClockStartUtc;
+        Assert.Equal((expected, DateTimeKind.Utc), (read!.Value, read.Value.Kind));
+    }
+
+    [Theory]
+    [InlineData("2023-02-29T12:00:00Z")] [InlineData("2024-13-01T12:00:00Z")] [InlineData("2024-03-10T24:00:00Z")] [InlineData("2024-03-10T12:00:00+15:00")]
+    public void ClocksThePlatformRefusesAreRefused(string text) =>
+        Assert.Equal("--clock needs an ISO 8601 time such as 2024-03-10T12:00:00Z", Play.PlayOptions.Parse(["--clock", text]).Error);
+
+    private static string Shown(Play.PlayOptions o) => string.Join("|",
+        o.Help, o.Error, o.DataFolder, o.Seed, o.ClockStartUtc?.ToString("O", System.Globalization.CultureInfo.InvariantCulture), o.Seconds, o.Chapter, o.Chapters, o.Days,
+        o.Json, o.Online, o.PauseAt, o.PauseAway);
 }
