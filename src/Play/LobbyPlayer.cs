@@ -16,6 +16,7 @@ public sealed class LobbyPlayer
     private readonly int chapter;
     private int frame;
     private bool pressedStart, answeredResume;
+    private readonly WindowAnswer answer = new();
 
     public LobbyPlayer(Runtime rt, int chapter)
     {
@@ -44,27 +45,23 @@ public sealed class LobbyPlayer
         for (int i = open.Count - 1; i >= 0; i--)
         {
             var w = open[i];
-            if (w.Visibility != WindowVisibility.Shown || !w.Interactable) continue;
-            switch (w)
+            if (w is MainWindow) break;
+            if (!w.Exists || w.IsDismissing) continue;
+            if (pressedStart && w.Node.Name == "Energy")
             {
-                case ConfirmWindow confirm when confirm.btnYes != null:
-                    answeredResume = true;
-                    rt.Pointer.Tap(confirm.btnYes.Node);
-                    return Outcome.Waiting;
-                case NewUserWindow guide when guide.btnOk != null && guide.btnOk.Node.ActiveInHierarchy:
-                    rt.Pointer.Tap(guide.btnOk.Node);
-                    return Outcome.Waiting;
-                case MainWindow:
-                    break;
-                default:
-                    if (pressedStart && w.Node.Name == "Energy")
-                    {
-                        Reason = "energy " + DataMgr.Instance.energy;
-                        return Outcome.Refused;
-                    }
-                    continue;
+                Reason = "energy " + DataMgr.Instance.energy;
+                return Outcome.Refused;
             }
-            break;
+            if (w.Visibility != WindowVisibility.Shown || !w.Interactable) return Outcome.Waiting;
+            if (w is ConfirmWindow { btnYes: { } yes })
+            {
+                answeredResume = true;
+                rt.Pointer.Tap(yes.Node);
+                return Outcome.Waiting;
+            }
+            // Whatever else is over the lobby (a guide's bubble, a reward) is answered before the start is pressed.
+            if (answer.Choose(open, null) is { } top && answer.Pick(top) is { } button) rt.Pointer.Tap(button.Node);
+            return Outcome.Waiting;
         }
         if (pressedStart) return Outcome.Waiting;
         var main = windows.OpenWindows.OfType<MainWindow>().LastOrDefault();

@@ -65,10 +65,13 @@ public sealed class PlayJourneyTests : IDisposable
         Assert.Contains("wheel", run.Actions);
         Assert.Contains("task", run.Actions);
         Assert.Contains("talent", run.Actions);
-        // Started from the lobby: the first by itself, the others by the chapter page's start button.
-        var started = run.Events("battle").Where(b => b.GetProperty("started").GetBoolean()).Select(b => b.GetProperty("by").GetString()).ToList();
-        Assert.Equal("first launch", started[0]);
-        Assert.All(started.Skip(1), by => Assert.Equal("start", by));
+        // Started from the lobby: the first by itself, the chapters by the chapter page's start button, and once the
+        // activity page opens (chapter 3 won) the day's tower run from its card.
+        var started = run.Events("battle").Where(b => b.GetProperty("started").GetBoolean())
+            .Select(b => (by: b.GetProperty("by").GetString(), chapter: b.GetProperty("chapter").GetInt32())).ToList();
+        Assert.Equal("first launch", started[0].by);
+        Assert.All(started.Skip(1), b => Assert.Equal(b.chapter == ChapterView.TowerChapter ? "tower" : "start", b.by));
+        Assert.Equal(ChapterView.TowerChapter, started[^1].chapter);
 
         var player = run.Saved<PlayerData>();
         var equipment = run.Saved<EquipData>();
