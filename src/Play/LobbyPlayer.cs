@@ -5,7 +5,8 @@ namespace Play;
 
 /// <summary>
 /// The host's player in the lobby, acting only by taps: it answers yes to the resume prompt of an interrupted
-/// battle, goes past the tutorial's bubbles, opens the chapter tab, pages to its chapter and presses start. A
+/// battle, answers what else is open over the lobby (the tutorial's bubbles, a reward), opens the chapter tab, pages
+/// to its chapter and presses start. A
 /// battle that the first launch starts by itself counts as started.
 /// </summary>
 public sealed class LobbyPlayer

@@ -6,7 +6,8 @@ namespace Play;
 /// <summary>
 /// A player that acts only as a finger would: it presses the battle's buttons and the buttons of the windows that
 /// open over the battle. It presses start, attacks toward the nearest enemy a few times a second, and takes the
-/// first choice (the first active button) of every window opened since the battle began. Its style may leave the
+/// first choice (the first button shown and not greyed out) of every window opened since the battle began, waiting
+/// while a window comes up or goes away over it. Its style may leave the
 /// first revive offer to run out, or give one battle up from the pause window.
 /// </summary>
 public sealed class SimplePlayer
