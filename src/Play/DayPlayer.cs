@@ -35,6 +35,7 @@ internal sealed class DayPlayer
         winsWanted = journey.WinsWantedBy(day);
         player = new SimplePlayer(rt, host.Style);
         player.Chose += (window, button) => host.Report("choice", ("window", window), ("button", button));
+        player.Refused += (window, button) => host.Report("warning", ("message", $"the tap on {button} of {window} was refused"));
         battle = new BattleReport(host, rt, player, journey);
         windows = GlobalWindowManager.Find(rt);
         round = new LobbyRound(host, rt);
@@ -53,15 +54,15 @@ internal sealed class DayPlayer
             battle.Frame();
             if (!battle.Over) return;
             battle.Finish();
-            // A chapter that cannot be started now will not start later today either.
-            if (battle.NotStarted && battle.Tower) host.Report("lobby", ("action", "no tower run"), ("reason", battle.Reason));
+            // A tower run that cannot be started now will not start later today either; its battle line says why.
+            if (!battle.NotStarted || battle.Tower) return;
             // The start button offered the energy window: it is closed, and the run waits for the refill.
-            else if (battle.NotStarted && battle.Reason.StartsWith("energy", StringComparison.Ordinal))
+            if (battle.Reason.StartsWith("energy", StringComparison.Ordinal))
             {
                 waitingForEnergy = true;
                 host.Report("lobby", ("action", "wait for energy"), ("energy", DataMgr.Instance.energy), ("offered", "energy window"));
             }
-            else if (battle.NotStarted)
+            else
             {
                 host.Report("lobby", ("action", "stop"), ("reason", $"chapter {battle.Chapter} cannot be started"));
                 Done = true;
@@ -94,6 +95,14 @@ internal sealed class DayPlayer
         if (clearFrames < SettleFrames) return;
         if (Journey.ChaptersDone || Journey.ChaptersWon >= winsWanted)
         {
+            // Every day has its round of the lobby, after the day's last battle or on a day without one.
+            if (!roundDone)
+            {
+                roundDone = true;
+                clearFrames = 0;
+                round.Begin();
+                return;
+            }
             // Once the activity page opens, one tower run a day after the chapters.
             if (!towerTried && DataMgr.Instance.IsUnlockActivity() && DataMgr.Instance.playerData.startTowerTimes < Utils.TowerTimes)
             {
@@ -133,7 +142,8 @@ internal sealed class DayPlayer
         var open = windows?.OpenWindows;
         if (open == null || answer.Choose(open, null) is not { } top) return false;
         if (!top.Interactable || top.Visibility != WindowVisibility.Shown) return false;
-        if (answer.Pick(top) is not { } b || !rt.Pointer.Tap(b.Node)) return false;
+        if (answer.Pick(top) is not { } b) return answer.Waiting;
+        if (!rt.Pointer.Tap(b.Node)) return false;
         // A window whose button only works after its show: one line for it, however often it is tapped.
         if (answer.First) host.Report("lobby", ("action", "answer"), ("window", top.Node.Name), ("button", b.Node.Name));
         return true;

@@ -5,7 +5,8 @@ namespace Play;
 
 /// <summary>
 /// The host's player in the lobby, acting only by taps: it answers yes to the resume prompt of an interrupted
-/// battle, goes past the tutorial's bubbles, opens the chapter tab, pages to its chapter and presses start. A
+/// battle, answers what else is open over the lobby (the tutorial's bubbles, a reward), opens the chapter tab, pages
+/// to its chapter and presses start. A
 /// battle that the first launch starts by itself counts as started.
 /// </summary>
 public sealed class LobbyPlayer
@@ -16,6 +17,7 @@ public sealed class LobbyPlayer
     private readonly int chapter;
     private int frame;
     private bool pressedStart, answeredResume;
+    private readonly WindowAnswer answer = new();
 
     public LobbyPlayer(Runtime rt, int chapter)
     {
@@ -44,27 +46,23 @@ public sealed class LobbyPlayer
         for (int i = open.Count - 1; i >= 0; i--)
         {
             var w = open[i];
-            if (w.Visibility != WindowVisibility.Shown || !w.Interactable) continue;
-            switch (w)
+            if (w is MainWindow) break;
+            if (!w.Exists || w.IsDismissing) continue;
+            if (pressedStart && w.Node.Name == "Energy")
             {
-                case ConfirmWindow confirm when confirm.btnYes != null:
-                    answeredResume = true;
-                    rt.Pointer.Tap(confirm.btnYes.Node);
-                    return Outcome.Waiting;
-                case NewUserWindow guide when guide.btnOk != null && guide.btnOk.Node.ActiveInHierarchy:
-                    rt.Pointer.Tap(guide.btnOk.Node);
-                    return Outcome.Waiting;
-                case MainWindow:
-                    break;
-                default:
-                    if (pressedStart && w.Node.Name == "Energy")
-                    {
-                        Reason = "energy " + DataMgr.Instance.energy;
-                        return Outcome.Refused;
-                    }
-                    continue;
+                Reason = "energy " + DataMgr.Instance.energy;
+                return Outcome.Refused;
             }
-            break;
+            if (w.Visibility != WindowVisibility.Shown || !w.Interactable) return Outcome.Waiting;
+            if (w is ConfirmWindow { btnYes: { } yes })
+            {
+                answeredResume = true;
+                rt.Pointer.Tap(yes.Node);
+                return Outcome.Waiting;
+            }
+            // Whatever else is over the lobby (a guide's bubble, a reward) is answered before the start is pressed.
+            if (answer.Choose(open, null) is { } top && answer.Pick(top) is { } button) rt.Pointer.Tap(button.Node);
+            return Outcome.Waiting;
         }
         if (pressedStart) return Outcome.Waiting;
         var main = windows.OpenWindows.OfType<MainWindow>().LastOrDefault();

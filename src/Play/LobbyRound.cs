@@ -16,6 +16,8 @@ internal sealed class LobbyRound
     private const int Beat = 20;
     /// <summary>The most taps of one kind in one visit of a page, so that a page that never changes ends the round.</summary>
     private const int MaxTaps = 8;
+    /// <summary>The most looks at the windows over a page in one answer, waits for their transitions included.</summary>
+    private const int MaxLooks = 60;
 
     private readonly PlayHost host;
     private readonly Runtime rt;
@@ -68,6 +70,7 @@ internal sealed class LobbyRound
         foreach (int w in Tasks()) yield return w;
         foreach (int w in Talents()) yield return w;
         foreach (int w in Equipment()) yield return w;
+        foreach (int w in Ranking()) yield return w;
         foreach (int w in Chest()) yield return w;
         foreach (int w in BackToChapters()) yield return w;
     }
@@ -108,7 +111,7 @@ internal sealed class LobbyRound
     /// <summary>Windows opened over <paramref name="under"/> (a reward, a new pet, a tip) answered by their first button.</summary>
     private IEnumerable<int> Answer(Window? under)
     {
-        for (int i = 0; i < MaxTaps; i++)
+        for (int i = 0, looks = 0; i < MaxTaps && looks < MaxLooks; looks++)
         {
             var open = windows?.OpenWindows;
             if (open == null || answer.Choose(open, under) is not { } top) yield break;
@@ -118,6 +121,12 @@ internal sealed class LobbyRound
                 continue;
             }
             var button = answer.Pick(top);
+            if (button == null && answer.Waiting)
+            {
+                yield return Beat;
+                continue;
+            }
+            i++;
             if (button != null && rt.Pointer.Tap(button.Node))
             {
                 if (answer.First) Act("answer", ("window", top.Node.Name), ("button", button.Node.Name));
@@ -127,10 +136,18 @@ internal sealed class LobbyRound
         }
     }
 
+    /// <summary>
+    /// Taps a widget the round has chosen; the action's line only when the tap was taken, a warning when it was
+    /// refused. False when the widget is not on screen or refused the tap.
+    /// </summary>
     private bool Tap(Component? widget, string action, params (string key, object value)[] fields)
     {
         if (widget == null || !widget.IsAlive() || !widget.Node.ActiveInHierarchy) return false;
-        if (!rt.Pointer.Tap(widget.Node)) return false;
+        if (!rt.Pointer.Tap(widget.Node))
+        {
+            host.Report("warning", ("message", $"the tap on {widget.Node.Name} for {action} was refused"));
+            return false;
+        }
         Act(action, fields);
         return true;
     }
@@ -263,57 +280,114 @@ internal sealed class LobbyRound
         yield return Beat;
     }
 
+    /// <summary>Each talent in turn: one level of every talent on offer (a coin level-up, or a learning not greyed out).</summary>
     private IEnumerable<int> Talents()
     {
         foreach (int w in OpenPage(MainWindow.PageType.Train, m => m.tabTrain)) yield return w;
         var page = Page<TrainView>(MainWindow.PageType.Train);
         if (page == null) yield break;
-        // A talent it can pay for: a level up on offer, or a first learning not greyed out.
-        var item = page.items.FirstOrDefault(i => i.btn != null && i.btn.Node.ActiveInHierarchy)?.btn
-            ?? page.items.Select(i => i.btnLeran).FirstOrDefault(b => b != null && b.Node.ActiveInHierarchy && b.GetComponent<Image>()?.Material == null);
-        if (Tap(item, "talent", ("tap", item?.Node.Parent?.Parent?.Name ?? "")))
+        // A level up rebuilds the rows in place, so each is looked at by its index.
+        for (int i = 0; i < page.items.Count && i < MaxTaps; i++)
         {
+            var row = page.items[i];
+            if (!row.IsAlive() || !row.Node.ActiveInHierarchy) continue;
+            bool learning = Shown(row.btn) == null;
+            var button = Shown(row.btn) ?? (Shown(row.btnLeran) is { } learn && learn.GetComponent<Image>()?.Material == null ? learn : null);
+            if (i >= page.data.Count || !Tap(button, "talent", ("tap", learning ? "learn" : "level up"), ("id", page.data[i].Id))) continue;
             yield return Beat;
             foreach (int w in Answer(null)) yield return w;
         }
         yield return Beat;
     }
 
+    private static Button? Shown(Button? button) => button != null && button.IsAlive() && button.Node.ActiveInHierarchy && button.Interactable ? button : null;
+
+    /// <summary>
+    /// Chips merged into a piece where a stack holds enough, a piece worn where it beats the worn one, and the worn
+    /// pieces upgraded while chips and coins allow, each through the piece's detail window.
+    /// </summary>
     private IEnumerable<int> Equipment()
     {
         foreach (int w in OpenPage(MainWindow.PageType.Enuip, m => m.tabEquip)) yield return w;
         var page = Page<EquipView>(MainWindow.PageType.Enuip);
         if (page == null) yield break;
-        var equip = DataMgr.Instance.equipData;
-        int looked = 0;
-        foreach (var ui in page._allEquipItems.ToList())
+        var looked = new HashSet<EquipItem>();
+        for (int taps = 0; taps < MaxTaps; taps++)
         {
-            if (looked >= MaxTaps) break;
-            if (!ui.IsAlive() || ui._equipInfoVo is not { CfgData: { } cfg } piece || piece.isEquiped || !ui.Node.ActiveInHierarchy) continue;
-            var worn = equip.GetPlayerEquip(cfg.Type);
-            bool better = worn == null || cfg.Quality > (worn.CfgData?.Quality ?? 0)
-                || (cfg.Quality == (worn.CfgData?.Quality ?? 0) && piece.level > worn.level);
-            bool upgrade = equip.CanUpgrade(piece);
-            if (!better && !upgrade) continue;
-            looked++;
-            if (!Tap(ui.BtnSelf, "equipment", ("tap", "piece"), ("id", piece.configId))) continue;
+            // The page rebuilds its cells after every change: the next item to see to is looked for afresh.
+            if (NextEquipment(page, looked) is not { } ui) break;
+            var item = ui._equipInfoVo!;
+            looked.Add(item);
+            if (!Tap(ui.BtnSelf, "equipment", ("tap", "piece"), ("id", item.configId))) continue;
             yield return Beat;
-            var detail = windows?.OpenWindows.OfType<EquipDetailWindow>().LastOrDefault();
+            var detail = Top<EquipDetailWindow>();
             if (detail == null) continue;
-            if (upgrade && detail.BtnUpgrade != null && Tap(detail.BtnUpgrade, "equipment", ("tap", "upgrade"), ("id", piece.configId)))
+            // A guide over the window first.
+            foreach (int w in Answer(detail)) yield return w;
+            var equip = DataMgr.Instance.equipData;
+            if (detail.Exists && detail._equipInfoVo is { } shown && equip.CanUpgrade(shown)
+                && Tap(detail.BtnUpgrade, "equipment", ("tap", shown.level == 0 ? "merge" : "upgrade"), ("id", shown.configId)))
             {
                 yield return 60;
                 foreach (int w in Answer(detail)) yield return w;
             }
-            if (better && detail.Exists && Tap(detail.BtnEquip, "equipment", ("tap", "wear"), ("id", piece.configId)))
+            // After a merge the window shows the new piece.
+            if (detail.Exists && !detail.IsDismissing && detail._equipInfoVo is { level: > 0, isEquiped: false } piece && Beats(piece)
+                && Tap(detail.BtnEquip, "equipment", ("tap", "wear"), ("id", piece.configId)))
             {
                 yield return Beat;
                 foreach (int w in Answer(detail)) yield return w;
             }
-            if (detail.Exists) foreach (int w in Close(detail, detail.BtnClose)) yield return w;
+            if (detail.Exists && !detail.IsDismissing) foreach (int w in Close(detail, detail.BtnClose)) yield return w;
             foreach (int w in Answer(null)) yield return w;
         }
         yield return Beat;
+    }
+
+    /// <summary>A cell whose item can be merged, worn or (when worn) upgraded, not looked at yet in this visit.</summary>
+    private static EquipItemUI? NextEquipment(EquipView page, HashSet<EquipItem> looked)
+    {
+        var equip = DataMgr.Instance.equipData;
+        foreach (var ui in page._palyerEquipItemUIDict.Values.Concat(page._allEquipItems))
+        {
+            if (!ui.IsAlive() || !ui.Node.ActiveInHierarchy || ui._equipInfoVo is not { CfgData: not null } item || looked.Contains(item)) continue;
+            bool wanted = item.level == 0 ? equip.CanUpgrade(item)
+                : item.isEquiped ? equip.CanUpgrade(item)
+                : Beats(item);
+            if (wanted) return ui;
+        }
+        return null;
+    }
+
+    /// <summary>A piece better than the one worn in its slot: of a higher quality, or of the same and a higher level.</summary>
+    private static bool Beats(EquipItem piece)
+    {
+        var worn = DataMgr.Instance.equipData.GetPlayerEquip(piece.CfgData!.Type);
+        if (worn == null) return true;
+        if (worn == piece) return false;
+        int quality = worn.CfgData?.Quality ?? 0;
+        return piece.CfgData.Quality > quality || (piece.CfgData.Quality == quality && piece.level > worn.level);
+    }
+
+    /// <summary>When a week of the ranking has ended: the ranking opened from the activity page and its settlement taken.</summary>
+    private IEnumerable<int> Ranking()
+    {
+        var hub = DataMgr.Instance;
+        if (!hub.playerData.rankRefreshing || !hub.IsUnlockActivity()) yield break;
+        foreach (int w in OpenPage(MainWindow.PageType.Shop, m => m.tabShop)) yield return w;
+        foreach (int w in OpenBy(Page<ActivityView>(MainWindow.PageType.Shop)?.acItem?.btnRank)) yield return w;
+        var ranking = Top<RankWindow>();
+        if (ranking == null) yield break;
+        // The settlement comes up a moment after the list.
+        for (int i = 0; i < MaxTaps && Top<RankRewardWindow>() is not { Visibility: WindowVisibility.Shown, data.Count: > 0 }; i++) yield return Beat;
+        if (Top<RankRewardWindow>() is { Visibility: WindowVisibility.Shown } settlement)
+        {
+            (string, object)[] paid = [("tap", "settlement"), .. settlement.data.Select(r => (((RewardType)r.rewardType).ToString().ToLowerInvariant(), (object)r.num))];
+            if (Tap(settlement.btnOk, "ranking", paid)) yield return Beat;
+        }
+        foreach (int w in Answer(ranking)) yield return w;
+        foreach (int w in Close(ranking, ranking.btnClose)) yield return w;
+        foreach (int w in Answer(null)) yield return w;
     }
 
     private IEnumerable<int> Chest()

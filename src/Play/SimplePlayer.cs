@@ -6,7 +6,8 @@ namespace Play;
 /// <summary>
 /// A player that acts only as a finger would: it presses the battle's buttons and the buttons of the windows that
 /// open over the battle. It presses start, attacks toward the nearest enemy a few times a second, and takes the
-/// first choice (the first active button) of every window opened since the battle began. Its style may leave the
+/// first choice (the first button shown and not greyed out) of every window opened since the battle began, waiting
+/// while a window comes up or goes away over it. Its style may leave the
 /// first revive offer to run out, or give one battle up from the pause window.
 /// </summary>
 public sealed class SimplePlayer
@@ -17,6 +18,8 @@ public sealed class SimplePlayer
     private readonly Runtime rt;
     private readonly GlobalWindowManager? windows;
     private readonly HashSet<Window> battleWindows = new();
+    /// <summary>The buttons each open window has taken.</summary>
+    private readonly HashSet<(Window Window, Button Button)> taken = new();
     private readonly PlayerStyle style;
     private int frame;
     private bool reviveLetGo, gaveUp;
@@ -38,6 +41,9 @@ public sealed class SimplePlayer
 
     /// <summary>A window's button pressed: the window's name and the button's.</summary>
     public event Action<string, string>? Chose;
+
+    /// <summary>The button chosen on a window did not take the tap: the window's name and the button's.</summary>
+    public event Action<string, string>? Refused;
 
     /// <summary>One look at the screen; call once per frame.</summary>
     public void Act()
@@ -91,13 +97,20 @@ public sealed class SimplePlayer
     private bool PressWindowButton()
     {
         battleWindows.RemoveWhere(static w => !w.Exists);
+        taken.RemoveWhere(static t => !t.Window.Exists);
         var open = windows?.OpenWindows;
         if (open == null) return false;
-        // The window on top first: one covered by another takes no taps.
+        // The window on top first: one covered by another takes no taps. A button a window has taken already is tapped
+        // again only when nothing under it has a choice to offer (a window that waits for a guide under it).
+        Window? again = null;
+        Button? againButton = null;
         for (int i = open.Count - 1; i >= 0; i--)
         {
             var w = open[i];
-            if (!battleWindows.Contains(w) || !w.Interactable) continue;
+            if (!battleWindows.Contains(w)) continue;
+            // A window coming up or going away over the others: what is under it waits until it has.
+            if (w.Visibility is WindowVisibility.Opening or WindowVisibility.Closing && w is not PlayWindow) return true;
+            if (!w.Interactable) continue;
             // The HUD is played by its attack buttons, not by its first button.
             if (w.Visibility != WindowVisibility.Shown || w is PlayWindow) continue;
             if (WaitsOutRevive(w)) return true;
@@ -108,16 +121,48 @@ public sealed class SimplePlayer
                 Chose?.Invoke(w.Node.Name, back.Name);
                 return true;
             }
-            foreach (var b in w.Node.GetComponentsInChildren<Button>())
+            if (Choice(w) is not { } choice)
             {
-                if (!b.Node.ActiveInHierarchy) continue;
-                if (!rt.Pointer.Tap(b.Node)) continue;
-                WindowPresses++;
-                Chose?.Invoke(w.Node.Name, b.Node.Name);
-                return true;
+                // A window that waits for its reveal or its close button holds what is under it; one without a button does not.
+                if (w is NewEndWindow or SurpriseAWindow) return again == null ? true : Press(again, againButton!);
+                continue;
             }
+            if (taken.Contains((w, choice)))
+            {
+                if (again == null) (again, againButton) = (w, choice);
+                continue;
+            }
+            return Press(w, choice);
         }
-        return false;
+        return again != null && Press(again, againButton!);
+    }
+
+    private bool Press(Window w, Button choice)
+    {
+        if (rt.Pointer.Tap(choice.Node))
+        {
+            taken.Add((w, choice));
+            WindowPresses++;
+            Chose?.Invoke(w.Node.Name, choice.Node.Name);
+        }
+        else Refused?.Invoke(w.Node.Name, choice.Node.Name);
+        return true;
+    }
+
+    /// <summary>
+    /// The button to tap on <paramref name="w"/>: the first one shown and not greyed out. While the results are still
+    /// being revealed only the skip (or the revive offer) answers; the surprise chest is left by its close button,
+    /// once that shows (opening it changes nothing without the video). Null: nothing to tap.
+    /// </summary>
+    private static Button? Choice(Window w)
+    {
+        if (w is NewEndWindow { isCanShowTips: false, IsReviveOffer: false } results)
+            return results.btnSkip is { IsInteractable: true } skip && skip.Node.ActiveInHierarchy ? skip : null;
+        if (w is SurpriseAWindow chest)
+            return chest.btnClose is { IsInteractable: true } close && close.Node.ActiveInHierarchy ? close : null;
+        foreach (var b in w.Node.GetComponentsInChildren<Button>())
+            if (b.Node.ActiveInHierarchy && b.IsInteractable) return b;
+        return null;
     }
 
     private bool WantsToGiveUp() => style.GiveUpAtStage > 0 && !gaveUp && DataMgr.Instance.stage >= style.GiveUpAtStage;

@@ -3,10 +3,17 @@ using vx;
 
 namespace Play;
 
-/// <summary>Starts a tower run as a player does: the activity tab, then the tower card's button.</summary>
+/// <summary>
+/// Starts a tower run as a player does: what is open over the lobby (a guide, a reward) is answered first, then the
+/// activity tab, then the tower card's button.
+/// </summary>
 internal sealed class TowerStarter(Runtime rt)
 {
-    private int frame;
+    /// <summary>Frames given to the windows over the lobby before the run is given up.</summary>
+    private const int AnswerFrames = 1200;
+
+    private readonly WindowAnswer answer = new();
+    private int frame, answering;
     private bool pressed;
 
     public string Reason { get; private set; } = "";
@@ -26,11 +33,24 @@ internal sealed class TowerStarter(Runtime rt)
             Reason = "the tower did not start";
             return LobbyPlayer.Outcome.Refused;
         }
-        var main = GlobalWindowManager.Find(rt)?.OpenWindows.OfType<MainWindow>().LastOrDefault();
-        if (main == null) return LobbyPlayer.Outcome.Waiting;
+        var open = GlobalWindowManager.Find(rt)?.OpenWindows;
+        var main = open?.OfType<MainWindow>().LastOrDefault();
+        if (open == null || main == null) return LobbyPlayer.Outcome.Waiting;
+        if (answer.Choose(open, null) is { } top)
+        {
+            answering += SimplePlayer.PressEvery;
+            if (answering > AnswerFrames)
+            {
+                Reason = $"the window {top.Node.Name} stays open over the lobby";
+                return LobbyPlayer.Outcome.Refused;
+            }
+            if (top.Interactable && top.Visibility == WindowVisibility.Shown && answer.Pick(top) is { } button) rt.Pointer.Tap(button.Node);
+            frame = 0;
+            return LobbyPlayer.Outcome.Waiting;
+        }
         if (main.curPage?.type != MainWindow.PageType.Shop)
         {
-            if (main.tabShop == null || !rt.Pointer.Tap(main.tabShop.Node) || frame > 120)
+            if (main.tabShop == null || !main.tabShop.Node.ActiveInHierarchy || !rt.Pointer.Tap(main.tabShop.Node) || frame > 120)
             {
                 Reason = "the activity page is not open";
                 return LobbyPlayer.Outcome.Refused;

@@ -106,14 +106,27 @@ public sealed class PointerInput
         PressTarget = null;
     }
 
-    /// <summary>Press and release on the target without moving: a tap. True when a tap receiver was told.</summary>
+    /// <summary>
+    /// Press and release on the target without moving: a tap. True when a receiver took it; a control that is not
+    /// interactable (greyed out, or under a window that covers it) is told and ignores it, so that is false.
+    /// </summary>
     public bool Tap(Node target)
     {
         ArgumentNullException.ThrowIfNull(target);
         Press(target);
+        // Asked before the release: what the tap does may grey the control out.
         var tapNode = FirstWith(target, static c => c is ITapReceiver);
+        bool taken = tapNode != null && Takes(tapNode);
         Release();
-        return tapNode != null;
+        return taken;
+    }
+
+    private static bool Takes(Node node)
+    {
+        var list = node.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is ITapReceiver && list[i].IsActiveAndEnabled && (list[i] is not Control control || control.IsInteractable)) return true;
+        return false;
     }
 
     // ---------------------------------------------------------------- delivery

@@ -117,7 +117,7 @@ public sealed class ButtonTests : UiTestBase
     [InlineData(Blocker.Disabled, 0)]
     [InlineData(Blocker.Inactive, 0)]
     [InlineData(Blocker.ClosedGate, 0)]
-    public void ATapReachesOnlyAUsableButton(Blocker blocker, int expected)
+    public void ATapReachesOnlyAUsableButtonAndSaysWhetherItWasTaken(Blocker blocker, int expected)
     {
         var panel = new Node("Panel");
         var gate = panel.AddComponent<Gate>();
@@ -132,9 +132,19 @@ public sealed class ButtonTests : UiTestBase
             case Blocker.ClosedGate: gate.Open = false; break;
         }
 
-        Rt.Pointer.Tap(b.Node);
+        bool taken = Rt.Pointer.Tap(b.Node);
 
         Assert.Equal(expected, clicks);
+        Assert.Equal(expected == 1, taken);
+    }
+
+    [Fact]
+    public void ATapThatClicksTheButtonGreyIsStillTaken()
+    {
+        var b = Make<Button>("btn");
+        b.Clicked.Add(() => b.Interactable = false);
+        Assert.True(Rt.Pointer.Tap(b.Node));
+        Assert.False(Rt.Pointer.Tap(b.Node));
     }
 
     [Fact]

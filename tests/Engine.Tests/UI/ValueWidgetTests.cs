@@ -29,10 +29,10 @@ public sealed class ValueWidgetTests : UiTestBase
         var seen = new List<bool>();
         t.ValueChanged.Add(seen.Add);
 
-        Rt.Pointer.Tap(t.Node);
-        Rt.Pointer.Tap(t.Node);
+        Assert.True(Rt.Pointer.Tap(t.Node));
+        Assert.True(Rt.Pointer.Tap(t.Node));
         t.Interactable = false;
-        Rt.Pointer.Tap(t.Node);
+        Assert.False(Rt.Pointer.Tap(t.Node));
 
         Assert.Equal(new[] { true, false }, seen);
         Assert.False(t.IsOn);

@@ -33,12 +33,14 @@ public sealed class PlayJourneyTests : IDisposable
 
     private Outcome Play(string name, params string[] extra) => Play(name, PlayerStyle.Default, extra);
 
-    private Outcome Play(string name, PlayerStyle style, params string[] extra)
+    private Outcome Play(string name, PlayerStyle style, params string[] extra) => PlayFrom(name, style, "1", Clock, extra);
+
+    private Outcome PlayFrom(string name, PlayerStyle style, string seed, string clock, params string[] extra)
     {
         string folder = Path.Combine(root, name);
         var output = new StringWriter();
         var errors = new StringWriter();
-        string[] args = ["--data", folder, "--seed", "1", "--clock", Clock, "--json", .. extra];
+        string[] args = ["--data", folder, "--seed", seed, "--clock", clock, "--json", .. extra];
         int exit = new PlayHost(PlayOptions.Parse(args), output, errors) { Style = style }.Run();
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
         return new Outcome(exit, lines, errors.ToString(), folder);
@@ -65,10 +67,13 @@ public sealed class PlayJourneyTests : IDisposable
         Assert.Contains("wheel", run.Actions);
         Assert.Contains("task", run.Actions);
         Assert.Contains("talent", run.Actions);
-        // Started from the lobby: the first by itself, the others by the chapter page's start button.
-        var started = run.Events("battle").Where(b => b.GetProperty("started").GetBoolean()).Select(b => b.GetProperty("by").GetString()).ToList();
-        Assert.Equal("first launch", started[0]);
-        Assert.All(started.Skip(1), by => Assert.Equal("start", by));
+        // Started from the lobby: the first by itself, the chapters by the chapter page's start button, and once the
+        // activity page opens (chapter 3 won) the day's tower run from its card.
+        var started = run.Events("battle").Where(b => b.GetProperty("started").GetBoolean())
+            .Select(b => (by: b.GetProperty("by").GetString(), chapter: b.GetProperty("chapter").GetInt32())).ToList();
+        Assert.Equal("first launch", started[0].by);
+        Assert.All(started.Skip(1), b => Assert.Equal(b.chapter == ChapterView.TowerChapter ? "tower" : "start", b.by));
+        Assert.Equal(ChapterView.TowerChapter, started[^1].chapter);
 
         var player = run.Saved<PlayerData>();
         var equipment = run.Saved<EquipData>();
@@ -84,6 +89,57 @@ public sealed class PlayJourneyTests : IDisposable
         Assert.True(player.coins > 0);
         Assert.True(player.maxPetLevel >= 2, "no pet was merged");
         Assert.Contains(equipment.allEquipItems.Values, e => e.isEquiped);
+    }
+
+    [Fact]
+    public void AWeekOfPlayReportsOnlyWhatHappenedAndTheLobbyRoundGrowsTheHeroEveryDay()
+    {
+        // A Monday start: the ranking's week ends on the Friday, day 5.
+        var run = PlayFrom("week", PlayerStyle.Default, "3", "2024-03-04T09:00:00Z", "--chapters", "5", "--days", "7");
+        Assert.True(run.Exit == 0, run.Errors + run.Problems);
+        Assert.Empty(run.Events("error"));
+        Assert.Empty(run.Events("warning"));
+
+        // Days: the lines from one summary to the next.
+        var days = new List<List<JsonElement>> { new() };
+        foreach (var line in run.Lines)
+        {
+            days[^1].Add(line);
+            if (line.GetProperty("event").GetString() == "summary") days.Add(new());
+        }
+        days.RemoveAt(days.Count - 1);
+        Assert.Equal(7, days.Count);
+        static string Event(JsonElement l) => l.GetProperty("event").GetString()!;
+        static string? Field(JsonElement l, string name) => l.TryGetProperty(name, out var v) ? v.ToString() : null;
+
+        // No line for a tap that did nothing: the results are left once per battle, the surprise chest by its close
+        // button, and every wear is of a piece not worn before in its slot.
+        var battles = run.Events("battleResult").Count();
+        Assert.InRange(run.Events("choice").Count(c => Field(c, "window") == "OverNew" && Field(c, "button") is "BtnEnd" or "BtnTask" or "BtnTrain"), 1, battles);
+        Assert.DoesNotContain(run.Events("choice"), c => Field(c, "window") == "SurpriseA" && Field(c, "button") != "BtnClose");
+        var wears = run.Events("lobby").Where(l => Field(l, "tap") == "wear").Select(l => Field(l, "id")).ToList();
+        Assert.NotEmpty(wears);
+        Assert.Equal(wears.Count, wears.Distinct().Count());
+
+        // A round of the lobby every day after the first (the last days are tower runs alone), and the talents taken in
+        // turn: attack grows to the last day.
+        Assert.All(days.Skip(1), d => Assert.Contains(d, l => Event(l) == "lobby" && Field(l, "action") is "talent" or "equipment"));
+        Assert.Contains(run.Events("lobby"), l => Field(l, "action") == "talent" && Field(l, "id") == "2");
+        var attack = run.Events("summary").Select(s => s.GetProperty("attack").GetInt32()).ToList();
+        Assert.True(attack[^1] > attack[^2] && attack[^2] > attack[3], string.Join(",", attack));
+
+        // A tower run every day once the activity page is open at the day's start (a chapter won up to 3).
+        var maxChapter = run.Events("summary").Select(s => s.GetProperty("maxChapter").GetInt32()).ToList();
+        for (int d = 1; d < days.Count; d++)
+            if (maxChapter[d - 1] >= 4)
+                Assert.Contains(days[d], l => Event(l) == "battle" && l.GetProperty("chapter").GetInt32() == ChapterView.TowerChapter && l.GetProperty("started").GetBoolean());
+        Assert.DoesNotContain(run.Events("battle"), b => !b.GetProperty("started").GetBoolean() && b.GetProperty("chapter").GetInt32() == ChapterView.TowerChapter);
+
+        // The week's settlement taken once, on the day after the week ended, with what it paid.
+        var settlement = Assert.Single(run.Events("lobby"), l => Field(l, "action") == "ranking");
+        Assert.Contains(days[4], l => l.Equals(settlement) || l.ToString() == settlement.ToString());
+        Assert.True(settlement.GetProperty("coin").GetInt32() > 0);
+        Assert.False(run.Saved<PlayerData>().rankRefreshing);
     }
 
     [Fact]
