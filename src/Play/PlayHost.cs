@@ -167,6 +167,8 @@ public sealed class PlayHost
         }
         finally
         {
+            // The day's end closes what the day opened: a writer left waiting would hold this day's whole game.
+            rt.Registry.Find<DataMgr>()?.CloseSaves();
             Log.RemoveSink(sink);
             HostBridge.Current = null;
         }

@@ -9,7 +9,8 @@ using vx;
 /// A summary is "&lt;wins&gt; &lt;battles&gt; &lt;coins&gt; &lt;chips&gt; &lt;maxChapter&gt; &lt;chapter&gt; &lt;battleState&gt;".
 /// The "results" mode plays a whole list of results from where the profile stands (result n is the list's n-th,
 /// n the battles counted so far), its draws seeded by n, so any run reaches the same state after n results as
-/// an unkilled one; it is killed at any moment, in the middle of a result's saves too.
+/// an unkilled one; it is killed at any moment, in the middle of a result's saves too. Given a number, it plays at
+/// most that many results and then waits, so a child that outruns its killer never runs out of results.
 /// </summary>
 internal static class ChapterResultChild
 {
@@ -29,7 +30,7 @@ internal static class ChapterResultChild
         new ManualResetEventSlim(false).Wait();
     }
 
-    // Usage: SaveKill results <folder> <assets> win,lose,... [--check]
+    // Usage: SaveKill results <folder> <assets> win,lose,... [--check | <most results>]
     public static void RunList(string[] args)
     {
         var hub = Boot(args);
@@ -37,13 +38,14 @@ internal static class ChapterResultChild
 
         var chapters = hub.GetDataModule<ChapterDM>();
         var outcomes = args[2].Split(',');
-        for (int n = Battles(hub); n < outcomes.Length; n = Battles(hub))
+        int most = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : int.MaxValue;
+        for (int n = Battles(hub), played = 0; n < outcomes.Length && played < most; n = Battles(hub), played++)
         {
             Runtime.Current.Random.Reseed(1000 + n);
             Settle(hub, chapters, outcomes[n] == "win");
             Console.WriteLine("saved " + Summary(hub));
         }
-        Console.WriteLine("done");
+        if (Battles(hub) == outcomes.Length) Console.WriteLine("done");
         new ManualResetEventSlim(false).Wait();
     }
 

@@ -3,7 +3,7 @@
 // (without --check) saves the player record once per sequence number and prints "saved <seq>" once it is on disk,
 // until it is killed. Every part of the record follows from the number, so a torn or mixed image shows as "broken".
 // Usage: PlayerSaveKill chapter <folder> <assets> [--check | win,lose,...]: see ChapterResultChild.
-// Usage: PlayerSaveKill results <folder> <assets> win,lose,... [--check]: see ChapterResultChild.
+// Usage: PlayerSaveKill results <folder> <assets> win,lose,... [--check | <most results>]: see ChapterResultChild.
 // Usage: PlayerSaveKill decompose <folder> <assets> <n> [--check]: see DecomposeChild.
 // Usage: PlayerSaveKill merge <folder> <assets> <data> [--check | buy,merge,...]: see MergeBoardChild.
 // Usage: PlayerSaveKill sign <folder> <assets> [--check]: see SignGrantChild.

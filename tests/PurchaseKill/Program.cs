@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine;
 using vx;
 
-// Usage: PurchaseKill <folder> [--check]
+// Usage: PurchaseKill <folder> [--deferred] [--check]
 // Boots the game's purchase path on <folder> (the tables, the data hub with its records and ledger, the payment
 // manager and its store listener on the sandbox store, the engine's frames), lets the store deliver what a killed predecessor left
 // pending, and prints "start <gems in memory> <gems on disk> <purchases paid> <pending> <listed>" once nothing is left to
@@ -11,12 +11,15 @@ using vx;
 // each purchase is granted, saved and confirmed, until it is killed. Every part of the purchase path (payment
 // recorded by the store, grant, the saves, the confirmation) can be cut by the kill. The lines are those of the
 // shared kill loop: "saved <n>" says that purchase n is on disk and confirmed.
+// With --deferred the store defers each purchase and the child approves it, as a parent's approval comes later;
+// an order a killed predecessor left waiting is approved at the start, before the "start" line.
 
 // Usage: PurchaseKill spend <folder> [--check]: gems spent on chests and coin packs instead (see GemSpendChild).
 if (args[0] == "spend") return GemSpendChild.Run(args[1..]);
 
 var folder = args[0];
 bool check = args.Contains("--check");
+bool deferred = args.Contains("--deferred");
 const int Pack = 11;
 const string Product = "linehero.gems.60";
 
@@ -28,6 +31,7 @@ rt.Device.Reachability = InternetReachability.NotReachable;
 Log.AddSink(new ErrorsToStandardError());
 
 rt.Settings.LoadFile(SdkSettings.ShippedFile);
+if (deferred) rt.Settings.Set(SandboxStore.KeyOutcomePrefix + Product, "deferred");
 ConfigMgr.Init();
 GameServices.SetUp(rt);
 var hub = DataMgr.Instance;
@@ -36,6 +40,7 @@ new Node("GameMain").AddComponent<PaymentManager>();
 var sandbox = (SandboxStore)rt.Purchases;
 
 Settle("start-up");
+foreach (var waiting in sandbox.Deferred.ToArray()) Approve(waiting.ProductId);
 Console.WriteLine(string.Join(' ', "start", Gems(hub.diamond), Gems(GemsOnDisk()), sandbox.TransactionsMade, sandbox.Pending.Count, hub.Ledger.Granted.Count));
 if (check) return 0;
 
@@ -45,6 +50,7 @@ while (true)
     if (pay.isPaying) throw new InvalidOperationException("a purchase is still open");
     pay.BuyShopItem(Pack, null);
     Settle("a purchase");
+    if (deferred) Approve(Product);
     Console.WriteLine($"saved {sandbox.TransactionsMade}");
 }
 
@@ -63,6 +69,12 @@ void Settle(string what)
         return;
     }
     throw new TimeoutException($"{what} did not settle: {sandbox.Pending.Count} pending for {Product}");
+}
+
+void Approve(string product)
+{
+    if (!sandbox.ApproveDeferred(product)) throw new InvalidOperationException($"no order of {product} waits to be approved");
+    Settle("an approval");
 }
 
 double GemsOnDisk() => DataMgr.Deserialize<PlayerData>(File.ReadAllBytes(hub.SavePath<PlayerData>())).diamond;

@@ -133,14 +133,20 @@ public sealed class SaveWriter : IDisposable
         }
     }
 
-    /// <summary>Stops taking requests; the worker finishes what is queued and ends. Call <see cref="Flush"/> first to wait for it.</summary>
+    /// <summary>
+    /// Stops taking requests; the worker finishes what is queued and ends. Call <see cref="Flush"/> first to wait for
+    /// it: a worker with nothing left is waited for, so that nothing it holds outlives the writer.
+    /// </summary>
     public void Dispose()
     {
+        bool idle;
         lock (gate)
         {
             closed = true;
+            idle = queue.Count == 0 && !writing;
             Monitor.PulseAll(gate);
         }
+        if (idle && Thread.CurrentThread != worker) worker.Join();
     }
 
     /// <summary>

@@ -70,7 +70,10 @@ public sealed class SandboxStore : IPurchaseService
         runtime.MainThread.Post(() => FinishInitialize(catalog, listener));
     }
 
-    /// <summary>The waiting purchase of the product is approved: it is paid and delivered.</summary>
+    /// <summary>
+    /// The waiting purchase of the product is approved: it is paid and delivered. False when none waits, or when the
+    /// store cannot deliver it yet (not initialised, or the product is not in its catalogue): then it keeps waiting.
+    /// </summary>
     public bool ApproveDeferred(string productId) => EndDeferred(productId, approved: true);
 
     /// <summary>The waiting purchase of the product is turned down: it fails as declined.</summary>
@@ -162,10 +165,10 @@ public sealed class SandboxStore : IPurchaseService
     }
 
     /// <summary>Records a paid purchase as pending and gives the product value carrying its transaction.</summary>
-    private StoreProduct Paid(string productId, StoreProduct product, string? transactionId = null)
+    private StoreProduct Paid(string productId, StoreProduct product)
     {
         var s = Loaded();
-        var purchase = new SandboxPurchase(transactionId ?? NewTransactionId(s), productId);
+        var purchase = new SandboxPurchase(NewTransactionId(s), productId);
         s.Pending.Add(purchase);
         Save();
         return product with { TransactionId = purchase.TransactionId };
@@ -201,13 +204,23 @@ public sealed class SandboxStore : IPurchaseService
         int at = s.Deferred.FindIndex(p => p.ProductId == productId);
         if (at < 0) return false;
         var waiting = s.Deferred[at];
-        s.Deferred.RemoveAt(at);
-        Save();
         var controller = latest;
         var product = controller?.FindProduct(productId);
-        if (controller == null || product == null) return true;
-        if (approved) Deliver(controller, Paid(productId, product, waiting.TransactionId));
-        else Fail(controller, product, PurchaseFailure.PaymentDeclined, "ERROR", "The deferred payment was declined.");
+        if (approved)
+        {
+            // Nobody to deliver it to yet: it keeps waiting, to be approved once the store is initialised.
+            if (controller == null || product == null) return false;
+            // Out of the waiting list and into the paid one in a single write: a kill leaves it in one of them.
+            s.Deferred.RemoveAt(at);
+            s.Pending.Add(waiting);
+            Save();
+            Deliver(controller, product with { TransactionId = waiting.TransactionId });
+            return true;
+        }
+        s.Deferred.RemoveAt(at);
+        Save();
+        if (controller != null && product != null)
+            Fail(controller, product, PurchaseFailure.PaymentDeclined, "ERROR", "The deferred payment was declined.");
         return true;
     }
 

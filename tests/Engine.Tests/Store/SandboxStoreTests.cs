@@ -173,6 +173,33 @@ public sealed class SandboxStoreTests : IDisposable
         Assert.False(store.ApproveDeferred("a"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnApprovalTheStoreCannotDeliverYetLeavesTheOrderWaitingUntilItCan(bool initialisedWithoutTheProduct)
+    {
+        rt.Settings.Set("store.sandbox.outcome.a", "deferred");
+        var l = Ready("a");
+        l.Controller!.Purchase(l.Controller.FindProduct("a")!);
+        rt.RunFrames(1);
+        string order = store.Deferred.Single().TransactionId;
+
+        // The next start, approved before the store is initialised or with a catalogue that lacks the product.
+        store = new SandboxStore(rt);
+        if (initialisedWithoutTheProduct) Ready("b");
+        Assert.False(store.ApproveDeferred("a"));
+        store = new SandboxStore(rt);
+        Assert.Equal(new[] { order }, store.Deferred.Select(p => p.TransactionId));
+        Assert.Empty(store.Pending);
+
+        var later = Ready("a");
+        Assert.True(store.ApproveDeferred("a"));
+        Assert.Equal(new[] { order }, later.Delivered.Select(p => p.TransactionId));
+        store = new SandboxStore(rt);
+        Assert.Empty(Ready("a").Delivered);
+        Assert.Empty(store.Deferred);
+    }
+
     [Fact]
     public void ADamagedStateFileIsWarnedAndStartsEmpty()
     {

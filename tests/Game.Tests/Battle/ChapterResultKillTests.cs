@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Game.Tests.Battle;
 
 /// <summary>
@@ -24,7 +26,6 @@ public sealed class ChapterResultKillTests : IDisposable
     public async Task KillsAtAnyMomentOfTheResultsLeaveEachResultWholeOrNotThereAsInAnUnkilledRun()
     {
         var random = new Random(7);
-        // More results than the kills need: a child under load gets through several results before its kill lands.
         const int Results = 200, Kills = 60;
         string outcomes = string.Join(",", Enumerable.Range(0, Results).Select(_ => random.Next(3) == 0 ? "lose" : "win"));
 
@@ -37,29 +38,23 @@ public sealed class ChapterResultKillTests : IDisposable
         }
         Assert.Equal(Results + 1, expected.Count);
 
-        int reported = 0, kills = 0;
-        while (true)
+        int reported = 0;
+        for (int kills = 0; ; kills++)
         {
-            using var child = new KillChild(Child(), "results", folder, Assets(), outcomes);
+            // A seeded number of results, then the kill, wherever the child is in the next one. The child plays no
+            // more than these however late the kill lands, so every round finds results left to be killed in.
+            int read = random.Next(2);
+            using var child = new KillChild(Child(), "results", folder, Assets(), outcomes, (read + 1).ToString(CultureInfo.InvariantCulture));
             var start = Fields(await child.ReadLine(), "start");
             int battles = int.Parse(start[1]);
             // The result being saved at the kill is there whole or not at all; none is lost or paid twice.
             Assert.True(battles == reported || battles == reported + 1, $"after kill {kills}: {battles} results found, {reported} reported saved");
             Assert.Equal(expected[battles], Counts(start));
             reported = battles;
-            if (battles == Results || kills >= Kills) break;
-            // A seeded number of results, then the kill, wherever the child is in the next one.
-            for (int i = random.Next(2); i > 0; i--)
-            {
-                var line = await child.ReadLine();
-                if (line == "done") break;
-                reported = int.Parse(Fields(line, "saved")[1]);
-            }
-            foreach (var line in await child.KillAndRead())
-                if (line != "done") reported = int.Parse(Fields(line, "saved")[1]);
-            kills++;
+            if (kills == Kills) break;
+            for (int i = 0; i < read; i++) reported = int.Parse(Fields(await child.ReadLine(), "saved")[1]);
+            foreach (var line in await child.KillAndRead()) reported = int.Parse(Fields(line, "saved")[1]);
         }
-        Assert.True(kills >= Kills, $"only {kills} kills");
     }
 
     [Fact]

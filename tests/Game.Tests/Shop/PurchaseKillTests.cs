@@ -29,14 +29,26 @@ public sealed class PurchaseKillTests : IDisposable
         await Task.WhenAll(folders.Select((folder, i) => Task.Run(() => KillLoop(child, folder, seed: 20241218 + i))));
     }
 
-    private static async Task KillLoop(string child, string folder, int seed)
+    /// <summary>
+    /// Each purchase deferred by the store, then approved: a kill in the approval, even between taking the order off
+    /// the waiting list and recording it paid, leaves it waiting or paid, so the next start grants it once.
+    /// </summary>
+    [Fact]
+    public async Task KillsInTheApprovalOfDeferredPurchasesGrantEveryOrderExactlyOnce()
+    {
+        string child = Path.Combine(AppContext.BaseDirectory, "PurchaseKill.dll");
+        Assert.True(File.Exists(child), $"the kill child is missing: {child}");
+        await Task.WhenAll(folders.Select((folder, i) => Task.Run(() => KillLoop(child, folder, seed: 20250611 + i, "--deferred"))));
+    }
+
+    private static async Task KillLoop(string child, string folder, int seed, params string[] mode)
     {
         var random = new Random(seed);
         double? firstGems = null;
         int acknowledged = 0;
         for (int round = 0; round < KillsEach; round++)
         {
-            using var run = new KillChild(child, folder);
+            using var run = new KillChild(child, [folder, .. mode]);
             double gems = Start(await run.ReadLine(), firstGems, acknowledged, $"round {round}");
             firstGems ??= gems;
             int purchases = random.Next(0, 4);
@@ -45,7 +57,7 @@ public sealed class PurchaseKillTests : IDisposable
             Thread.SpinWait(random.Next(0, 400_000));
             acknowledged = await run.Kill(acknowledged);
         }
-        using var last = new KillChild(child, folder, "--check");
+        using var last = new KillChild(child, [folder, .. mode, "--check"]);
         Start(await last.ReadLine(), firstGems, acknowledged, "after the last kill");
     }
 
