@@ -147,8 +147,12 @@ public sealed class PlayJourneyTests : IDisposable
     {
         var run = Play("expired", new PlayerStyle { LetFirstReviveExpire = true }, "--chapters", "3", "--seconds", "3600");
         Assert.True(run.Exit == 0, run.Errors + run.Problems);
-        // The first defeat: its offer ran out untouched, so no revive came before the result.
-        int end = run.Lines.FindIndex(l => l.GetProperty("event").GetString() == "end" && !l.GetProperty("victory").GetBoolean());
+        // The first defeat that opened the results window (a revive skill brings the hero back without it): its offer
+        // ran out untouched, so no revive came before the result.
+        static string Event(JsonElement l) => l.GetProperty("event").GetString()!;
+        static bool Opens(JsonElement l) => Event(l) == "window" && l.GetProperty("name").GetString() == "OverNew";
+        int end = Enumerable.Range(0, run.Lines.Count).FirstOrDefault(i => Event(run.Lines[i]) == "end" && !run.Lines[i].GetProperty("victory").GetBoolean()
+            && Opens(run.Lines.Skip(i + 1).First(l => Event(l) == "revive" || Opens(l))));
         Assert.True(end > 0, "no defeat");
         int result = run.Lines.FindIndex(end, l => l.GetProperty("event").GetString() == "battleResult");
         Assert.DoesNotContain(run.Lines.Take(result).Skip(end), l => l.GetProperty("event").GetString() is "revive" or "stage");
