@@ -223,7 +223,7 @@ internal sealed class BattleReport
             ("attacks", player.Attacks - attacksBefore), ("windowPresses", player.WindowPresses - pressesBefore),
             ("coins", dm.coins), ("simulated", Math.Round(rt.Time.RealTimeSinceStartup, 1)));
         host.Report("rewards", ("chapter", chapter), ("coins", dm.coins - coinsBefore),
-            ("gems", Math.Round(dm.playerData.diamond - gemsBefore, 2)), ("energy", dm.energy - energyBefore));
+            ("gems", Math.Round(dm.playerData.diamond - gemsBefore, 2)), ("energyChange", dm.energy - energyBefore));
         if (Tower) journey.TowerOver();
         else journey.BattleOver(chapter, Won, LastChapter());
     }
