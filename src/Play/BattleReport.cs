@@ -87,6 +87,7 @@ internal sealed class BattleReport
     {
         this.chapter = chapter;
         this.tower = tower;
+        journey.InTower = tower != null;
         lobby = new LobbyPlayer(rt, chapter);
         Active = true;
         started = left = lastVictory = ended = NotStarted = false;
@@ -216,6 +217,7 @@ internal sealed class BattleReport
     {
         if (!Active) return;
         Active = false;
+        journey.InTower = false;
         if (NotStarted) return;
         var dm = DataMgr.Instance;
         host.Report("battleResult", ("chapter", chapter), ("result", result), ("stage", lastStage),

@@ -15,6 +15,8 @@ public sealed class Journey(int firstChapter, int chapters, int days)
     public int ChaptersPlayed { get; private set; }
     public int Battles { get; private set; }
     public int Day { get; set; }
+    /// <summary>Whether the battle under way is a tower run.</summary>
+    public bool InTower { get; set; }
     /// <summary>The stage of the battle under way, 0 between battles.</summary>
     public int Stage { get; set; }
     public double Simulated { get; private set; }
