@@ -31,12 +31,18 @@ internal sealed class BattleReport
         this.rt = rt;
         this.player = player;
         this.journey = journey;
-        EventMgr.Register<Enemy>(ET.Fight_EnemyDie, _ => { kills++; stageKills++; });
+        EventMgr.Register<Enemy>(ET.Fight_EnemyDie, enemy =>
+        {
+            kills++;
+            stageKills++;
+            CountKillingBlow(enemy);
+        });
         EventMgr.Register<bool>(ET.GameEnd, victory =>
         {
             if (!Active) return;
             if (victory) ReportStageClear();
-            // A defeat may still be revived; until then nothing of the scene is counted as the battle's.
+            // A defeat may still be revived (by the results window or by a skill, at once); until the hero is back
+            // nothing of the scene is counted as the battle's.
             ended = true;
             lastVictory = victory;
             host.Report("end", ("victory", victory), ("stage", DataMgr.Instance.stage));
@@ -44,11 +50,6 @@ internal sealed class BattleReport
         EventMgr.Register<int>(ET.OpenUI_Story, id => host.Report("interlude", ("stage", DataMgr.Instance.stage), ("kind", "story"), ("id", id)));
         EventMgr.Register<List<BookPackCfg>>(ET.OpenUI_Book, packs => host.Report("interlude", ("stage", DataMgr.Instance.stage), ("kind", "books"), ("packs", packs.Count)));
         EventMgr.Register<List<FuncCfg>>(ET.OpenUI_Smith, tools => host.Report("interlude", ("stage", DataMgr.Instance.stage), ("kind", "blacksmith"), ("tools", tools.Count)));
-        EventMgr.Register(ET.GameRestore, () =>
-        {
-            ended = false;
-            host.Report("revive", ("stage", DataMgr.Instance.stage));
-        });
         EventMgr.Register<bool>(ET.EnterExitBattle, enter =>
         {
             if (enter || !started) return;
@@ -86,6 +87,7 @@ internal sealed class BattleReport
     {
         this.chapter = chapter;
         this.tower = tower;
+        journey.InTower = tower != null;
         lobby = new LobbyPlayer(rt, chapter);
         Active = true;
         started = left = lastVictory = ended = NotStarted = false;
@@ -135,7 +137,22 @@ internal sealed class BattleReport
         }
         var scene = FightScene.Instance;
         // A battle given up is over at once: what the scene does under the result window is not the battle's.
-        if (!ended && scene != null && scene.IsAlive() && scene.IsBattleScene && scene.waveCfg != null && !scene.isGiveUp)
+        if (scene != null && scene.IsAlive() && scene.IsBattleScene && scene.waveCfg is { } waves && !scene.isGiveUp)
+            Follow(scene, waves);
+        player.Act();
+    }
+
+    /// <summary>The battle under way: revives, stages, waves and damage.</summary>
+    private void Follow(FightScene scene, WaveCfg waves)
+    {
+        // Whatever brought the hero back after a defeat (the results window, a skill), the battle goes on from here.
+        if (ended && !lastVictory && scene.hero is { } hero && hero.IsAlive() && !hero.IsDead)
+        {
+            ended = false;
+            heroHp = hero.Hp;
+            host.Report("revive", ("stage", DataMgr.Instance.stage));
+        }
+        if (!ended)
         {
             int stage = DataMgr.Instance.stage;
             if (stage != lastStage)
@@ -145,18 +162,32 @@ internal sealed class BattleReport
                 lastStage = stage;
                 lastWave = -1;
                 journey.Stage = stage;
-                host.Report("stage", ("stage", stage), ("waveTable", scene.waveCfg.Id), ("enemies", scene.stageWavesEnemysNum[stage - 1]),
+                host.Report("stage", ("stage", stage), ("waveTable", waves.Id), ("enemies", scene.stageWavesEnemysNum[stage - 1]),
                     ("coins", DataMgr.Instance.coins));
             }
             // The index moves past the last wave once the stage is cleared; that is no new wave.
-            if (scene.waveIndex != lastWave && scene.waveIndex < scene.waveCfg.GroupLength)
+            if (scene.waveIndex != lastWave && scene.waveIndex < waves.GroupLength)
             {
                 lastWave = scene.waveIndex;
-                host.Report("wave", ("stage", stage), ("wave", lastWave + 1), ("of", scene.waveCfg.GroupLength));
+                host.Report("wave", ("stage", stage), ("wave", lastWave + 1), ("of", waves.GroupLength));
             }
             CountDamage(scene);
         }
-        player.Act();
+    }
+
+    /// <summary>Whether the scene's fighters count as the battle's now: started, not over, not given up.</summary>
+    private bool Counting => Active && started && !ended && FightScene.Instance is { } scene && scene.IsAlive() && !scene.isGiveUp;
+
+    /// <summary>
+    /// What a dying enemy lost since it was last read: the scene lets it go in the same frame, so the frame's reading
+    /// would never see the killing blow.
+    /// </summary>
+    private void CountKillingBlow(Enemy enemy)
+    {
+        long before = enemyHp.Remove(enemy, out var read) ? read : enemy.MaxHp;
+        if (!Counting) return;
+        long hp = Math.Max(0, enemy.Hp);
+        if (hp < before) dealt += before - hp;
     }
 
     /// <summary>Damage read off the fighters' HP from frame to frame: what the enemies lost, and what the hero lost (heals aside).</summary>
@@ -171,7 +202,9 @@ internal sealed class BattleReport
         {
             if (!e.IsAlive()) continue;
             long hp = Math.Max(0, e.Hp);
-            if (enemyHp.TryGetValue(e, out var before) && hp < before) dealt += before - hp;
+            // An enemy not read before was hit from its full HP.
+            long before = enemyHp.TryGetValue(e, out var read) ? read : e.MaxHp;
+            if (hp < before) dealt += before - hp;
             enemyHp[e] = hp;
         }
     }
@@ -184,6 +217,7 @@ internal sealed class BattleReport
     {
         if (!Active) return;
         Active = false;
+        journey.InTower = false;
         if (NotStarted) return;
         var dm = DataMgr.Instance;
         host.Report("battleResult", ("chapter", chapter), ("result", result), ("stage", lastStage),
@@ -191,7 +225,7 @@ internal sealed class BattleReport
             ("attacks", player.Attacks - attacksBefore), ("windowPresses", player.WindowPresses - pressesBefore),
             ("coins", dm.coins), ("simulated", Math.Round(rt.Time.RealTimeSinceStartup, 1)));
         host.Report("rewards", ("chapter", chapter), ("coins", dm.coins - coinsBefore),
-            ("gems", Math.Round(dm.playerData.diamond - gemsBefore, 2)), ("energy", dm.energy - energyBefore));
+            ("gems", Math.Round(dm.playerData.diamond - gemsBefore, 2)), ("energyChange", dm.energy - energyBefore));
         if (Tower) journey.TowerOver();
         else journey.BattleOver(chapter, Won, LastChapter());
     }

@@ -2,7 +2,7 @@ namespace Play;
 
 /// <summary>
 /// What the whole run has played, across its days: the chapter to play next, the chapters won, the stage under way,
-/// the simulated time and the save files written.
+/// and the simulated time.
 /// </summary>
 public sealed class Journey(int firstChapter, int chapters, int days)
 {
@@ -15,10 +15,11 @@ public sealed class Journey(int firstChapter, int chapters, int days)
     public int ChaptersPlayed { get; private set; }
     public int Battles { get; private set; }
     public int Day { get; set; }
+    /// <summary>Whether the battle under way is a tower run.</summary>
+    public bool InTower { get; set; }
     /// <summary>The stage of the battle under way, 0 between battles.</summary>
     public int Stage { get; set; }
     public double Simulated { get; private set; }
-    public int SaveFilesWritten { get; set; }
     public bool Stopped { get; private set; }
 
     /// <summary>Whether every chapter of the run has been won.</summary>

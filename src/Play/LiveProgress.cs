@@ -1,4 +1,6 @@
+using System.Globalization;
 using Spectre.Console;
+using Spectre.Console.Rendering;
 
 namespace Play;
 
@@ -28,9 +30,7 @@ internal static class LiveProgress
                 string shown = "";
                 host.Progress = (journey, simulated) =>
                 {
-                    string text = journey.NextChapter == 0
-                        ? $"day {journey.Day + 1}/{journey.Days}  all chapters won"
-                        : $"day {journey.Day + 1}/{journey.Days}  chapter {journey.NextChapter}  stage {journey.Stage}  {simulated:0}s simulated";
+                    string text = Describe(journey, simulated);
                     if (text != shown)
                     {
                         shown = text;
@@ -46,13 +46,35 @@ internal static class LiveProgress
         return exit;
     }
 
+    /// <summary>What the bar says of the run: the day, then the tower run, the chapter under way, or that all are won.</summary>
+    internal static string Describe(Journey journey, double simulated)
+    {
+        string day = $"day {journey.Day + 1}/{journey.Days}";
+        string stage = string.Create(CultureInfo.InvariantCulture, $"stage {journey.Stage}  {simulated:0}s simulated");
+        if (journey.InTower) return $"{day}  tower  {stage}";
+        return journey.NextChapter == 0 ? $"{day}  all chapters won" : $"{day}  chapter {journey.NextChapter}  {stage}";
+    }
+
     /// <summary>The host's lines written through the live display, so they scroll above its bar.</summary>
     private sealed class ConsoleLines(IAnsiConsole console) : TextWriter
     {
         public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
 
-        public override void WriteLine(string? value) => console.Write(new Text((value ?? "") + "\n"));
+        public override void WriteLine(string? value) => console.Write(new WholeLine(value ?? ""));
 
-        public override void Write(char value) => console.Write(new Text(value.ToString()));
+        public override void Write(char value) => console.Write(new WholeLine(value.ToString(), false));
+    }
+
+    /// <summary>
+    /// Text written as it is, never wrapped at the terminal's width (the console's own text breaks a line there, so a
+    /// copied or recorded line would be cut in two); the terminal folds a long line only on screen.
+    /// </summary>
+    private sealed class WholeLine(string text, bool ends = true) : IRenderable
+    {
+        public Measurement Measure(RenderOptions options, int maxWidth) =>
+            new(Math.Min(text.Length, maxWidth), Math.Min(text.Length, maxWidth));
+
+        public IEnumerable<Segment> Render(RenderOptions options, int maxWidth) =>
+            ends ? [new(text), Segment.LineBreak] : [new(text)];
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using Engine;
 using vx;
@@ -111,8 +112,9 @@ public sealed class PlayHost
         Log.AddSink(sink);
         try
         {
-            if (day == 0) Report("start", ("seed", seed), ("data", rt.Paths.PersistentDataPath), ("saveFile", continued ? "found" : "none"));
-            else Report("day", ("day", day + 1), ("of", options.Days), ("clock", clockStart.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture)));
+            // The calendar's local time is the machine's, and the daily resets follow it.
+            if (day == 0) Report("start", ("seed", seed), ("data", rt.Paths.PersistentDataPath), ("saveFile", continued ? "found" : "none"), ("zone", Zone.Id));
+            else Report("day", ("day", day + 1), ("of", options.Days), ("clock", TimeText(DateTime.SpecifyKind(clockStart, DateTimeKind.Utc))));
             rt.Startup.Mark("runtime and data folder");
             GameBoot.Install(rt);
             HostBridge.Current = new HostActivityBridge(new DesktopHostActivity(rt));
@@ -241,11 +243,8 @@ public sealed class PlayHost
         var outcome = hub.LoadOutcome<PlayerData>();
         bool continued = outcome is SaveLoadOutcome.Loaded or SaveLoadOutcome.LoadedFromBackup;
         var p = hub.playerData;
-        foreach (var file in Directory.GetFiles(rt.Paths.PersistentDataPath, "vx.*.data").OrderBy(f => f, StringComparer.Ordinal))
-        {
-            journey.SaveFilesWritten++;
-            Report("save", ("file", Path.GetFileName(file)), ("bytes", new FileInfo(file).Length));
-        }
+        var files = Directory.GetFiles(rt.Paths.PersistentDataPath, "vx.*.data").OrderBy(f => f, StringComparer.Ordinal).ToList();
+        foreach (var file in files) Report("save", ("file", Path.GetFileName(file)), ("bytes", new FileInfo(file).Length));
         Report("clock",
             ("daytime", hub.isNetTime ? "time servers" : "device clock"),
             ("webTime", LocalTime.Instance?.isNet == true ? "web page" : "not fetched"));
@@ -253,15 +252,15 @@ public sealed class PlayHost
             ("profile", Profile(outcome)),
             ("loginDay", hub.GetLoginDay()),
             ("continueLoginDay", rt.Prefs.GetInt(GameMain.ContinueLoginDayKey, 1)),
-            ("previousLeave", continued ? previousLeave.ToString("yyyy-MM-dd HH:mm:ss") : "-"),
-            ("chapter", p.chapter), ("maxChapter", p.maxChapter), ("chaptersWon", journey.ChaptersWon),
+            ("previousLeave", continued ? TimeText(previousLeave) : "-"),
+            ("chapter", p.chapter), ("maxChapter", p.maxChapter), ("chaptersWonTotal", journey.ChaptersWon),
             ("attack", hub.finalAttack), ("defence", hub.finalDefense), ("hp", hub.finalHp),
             ("coins", p.coins), ("gems", p.diamond), ("energy", p.energy),
-            ("savesWritten", saved), ("saveFiles", journey.SaveFilesWritten),
+            ("savesWritten", saved), ("saveFiles", files.Count),
             ("frames", rt.Time.FrameCount),
             ("simulated", Math.Round(rt.Time.RealTimeSinceStartup, 3)),
             ("simulatedTotal", Math.Round(journey.Simulated, 3)),
-            ("wall", Math.Round(wall.TotalSeconds, 3)),
+            ("wallTotal", Math.Round(wall.TotalSeconds, 3)),
             ("errors", errors));
     }
 
@@ -343,9 +342,54 @@ public sealed class PlayHost
         return line.Append('"');
     }
 
-    private static string? TextOf(object value) => value is IReadOnlyList<StartupStep> steps
-        ? string.Join(", ", steps.Select(s => $"{s.Name} {Milliseconds(s.Seconds).ToString(System.Globalization.CultureInfo.InvariantCulture)} ms"))
-        : value.ToString();
+    private static string TextOf(object value) => Escaped(value switch
+    {
+        IReadOnlyList<StartupStep> steps => string.Join(", ", steps.Select(s => $"{s.Name} {Milliseconds(s.Seconds).ToString(CultureInfo.InvariantCulture)} ms")),
+        IFormattable number => number.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    });
+
+    /// <summary>A value with its control characters and line separators escaped, so that it cannot start a line of its own.</summary>
+    internal static string Escaped(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !Breaks(text[i])) i++;
+        if (i == text.Length) return text;
+        var line = new StringBuilder(text.Length + 8).Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            switch (c)
+            {
+                case '\n': line.Append("\\n"); break;
+                case '\r': line.Append("\\r"); break;
+                case '\t': line.Append("\\t"); break;
+                default:
+                    if (Breaks(c)) line.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+                    else line.Append(c);
+                    break;
+            }
+        }
+        return line.ToString();
+    }
+
+    private static bool Breaks(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+
+    /// <summary>The zone of the calendar: the host clock gives the machine's local time.</summary>
+    private static TimeZoneInfo Zone => TimeZoneInfo.Local;
+
+    /// <summary>
+    /// A time as the lines give it, ISO 8601 with its offset: a UTC time as such, a local or unmarked one as a time of
+    /// the calendar's zone, with that zone's offset at that time.
+    /// </summary>
+    internal static string TimeText(DateTime time)
+    {
+        var offset = time.Kind == DateTimeKind.Utc ? TimeSpan.Zero : Zone.GetUtcOffset(DateTime.SpecifyKind(time, DateTimeKind.Unspecified));
+        // A time at the very ends of the range (a leave never set) cannot take an offset that moves it outside.
+        long utc = time.Ticks - offset.Ticks;
+        if (utc < DateTime.MinValue.Ticks || utc > DateTime.MaxValue.Ticks) offset = TimeSpan.Zero;
+        return new DateTimeOffset(DateTime.SpecifyKind(time, DateTimeKind.Unspecified), offset).ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture);
+    }
 
     private static double Milliseconds(double seconds) => Math.Round(seconds * 1000, 1);
 

@@ -50,7 +50,7 @@ public sealed class NativeHostTests : IDisposable
         // Start-up timings and wall time differ from run to run, and each run has its own folder.
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Where(l => !l.StartsWith("startup:", StringComparison.Ordinal))
-            .Select(l => System.Text.RegularExpressions.Regex.Replace(l.Replace(folder, "DATA"), @"wall=[0-9.]+", "wall=X"))
+            .Select(l => System.Text.RegularExpressions.Regex.Replace(l.Replace(folder, "DATA"), @"wallTotal=[0-9.]+", "wallTotal=X"))
             .ToArray();
         return (lines, folder);
     }

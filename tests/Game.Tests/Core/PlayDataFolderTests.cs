@@ -76,7 +76,7 @@ public sealed class PlayDataFolderTests : IDisposable
         Assert.True(next.Exit == 0, string.Join("\n", next.Lines));
         Assert.Equal(0, next.Summary.GetProperty("errors").GetInt32());
         Assert.Equal("continued", next.Summary.GetProperty("profile").GetString());
-        Assert.Equal(LocalLeave("2024-03-10T14:00:00Z"), next.Summary.GetProperty("previousLeave").GetString());
+        Assert.Equal(Leave("2024-03-10T14:00:00Z"), DateTimeOffset.ParseExact(next.Summary.GetProperty("previousLeave").GetString()!, "yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture));
         Assert.Single(SetAside(name));
         Assert.DoesNotContain(next.Messages("warning"), m => m.Contains("backup", StringComparison.Ordinal) || m.Contains("set aside", StringComparison.Ordinal));
         ReadsBack<PlayerData>();
@@ -146,9 +146,9 @@ public sealed class PlayDataFolderTests : IDisposable
     private void ReadsBack<T>() where T : class =>
         Assert.NotNull(DataMgr.Deserialize<T>(File.ReadAllBytes(Path.Combine(folder, DataMgr.SaveFileName<T>()))));
 
-    /// <summary>The leave time a run at <paramref name="clock"/> stamps, as the summary prints it (local time).</summary>
-    private static string LocalLeave(string clock) =>
-        DateTime.Parse(clock, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal).AddSeconds(0.117).ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+    /// <summary>The leave time a short run at <paramref name="clock"/> stamps (0.117 s later), to the second as the summary prints it.</summary>
+    private static DateTimeOffset Leave(string clock) =>
+        new(DateTime.Parse(clock, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal), TimeSpan.Zero);
 
     /// <summary>
     /// A folder that takes no new file: immutable for the superuser (whom permissions do not stop), read-only for

@@ -53,12 +53,18 @@ public sealed class PlayJourneyTests : IDisposable
         Assert.True(run.Exit == 0, run.Errors + run.Problems);
         Assert.Empty(run.Events("error"));
         Assert.Equal(3, run.Events("summary").Count());
-        Assert.Equal(["2024-03-11 12:00:00", "2024-03-12 12:00:00"], run.Events("day").Select(d => d.GetProperty("clock").GetString()));
+        Assert.Equal(["2024-03-11T12:00:00+00:00", "2024-03-12T12:00:00+00:00"], run.Events("day").Select(d => d.GetProperty("clock").GetString()));
 
         var won = run.Events("battleResult").Where(r => r.GetProperty("result").GetString() == "victory").Select(r => r.GetProperty("chapter").GetInt32()).ToList();
         Assert.Equal([1, 2, 3], won);
         Assert.All(run.Events("battleResult"), r => Assert.True(r.GetProperty("damageDealt").GetInt64() > 0));
-        Assert.Equal(3, run.Summary.GetProperty("chaptersWon").GetInt32());
+        Assert.Equal(3, run.Summary.GetProperty("chaptersWonTotal").GetInt32());
+        // Each day's summary: the day's simulated time and save files, and the run's totals beside them.
+        var summaries = run.Events("summary").ToList();
+        Assert.Equal(summaries.Sum(d => d.GetProperty("simulated").GetDouble()), run.Summary.GetProperty("simulatedTotal").GetDouble(), 2);
+        Assert.All(summaries, d => Assert.Equal(3, d.GetProperty("saveFiles").GetInt32()));
+        Assert.Equal(Directory.GetFiles(run.Folder, "vx.*.data").Length, run.Summary.GetProperty("saveFiles").GetInt32());
+        Assert.All(run.Events("rewards"), r => Assert.True(r.TryGetProperty("energyChange", out _), r.ToString()));
         // The first battle comes straight from the first start; the lobby's rounds come between battles.
         int firstBattle = run.Lines.FindIndex(l => l.GetProperty("event").GetString() == "battle");
         Assert.DoesNotContain(run.Lines.Take(firstBattle), l => l.GetProperty("event").GetString() == "lobby");
@@ -203,8 +209,12 @@ public sealed class PlayJourneyTests : IDisposable
     {
         var run = Play("expired", new PlayerStyle { LetFirstReviveExpire = true }, "--chapters", "3", "--seconds", "3600");
         Assert.True(run.Exit == 0, run.Errors + run.Problems);
-        // The first defeat: its offer ran out untouched, so no revive came before the result.
-        int end = run.Lines.FindIndex(l => l.GetProperty("event").GetString() == "end" && !l.GetProperty("victory").GetBoolean());
+        // The first defeat that opened the results window (a revive skill brings the hero back without it): its offer
+        // ran out untouched, so no revive came before the result.
+        static string Event(JsonElement l) => l.GetProperty("event").GetString()!;
+        static bool Opens(JsonElement l) => Event(l) == "window" && l.GetProperty("name").GetString() == "OverNew";
+        int end = Enumerable.Range(0, run.Lines.Count).FirstOrDefault(i => Event(run.Lines[i]) == "end" && !run.Lines[i].GetProperty("victory").GetBoolean()
+            && Opens(run.Lines.Skip(i + 1).First(l => Event(l) == "revive" || Opens(l))));
         Assert.True(end > 0, "no defeat");
         int result = run.Lines.FindIndex(end, l => l.GetProperty("event").GetString() == "battleResult");
         Assert.DoesNotContain(run.Lines.Take(result).Skip(end), l => l.GetProperty("event").GetString() is "revive" or "stage");
@@ -287,6 +297,6 @@ public sealed class PlayJourneyTests : IDisposable
     /// <summary>The lines without what depends on the machine: the folder's path, the start-up's and the run's wall times.</summary>
     private static List<string> Comparable(Outcome run) => run.Lines
         .Where(l => l.GetProperty("event").GetString() != "startup")
-        .Select(l => string.Join(",", l.EnumerateObject().Where(p => p.Name is not ("data" or "wall")).Select(p => $"{p.Name}={p.Value.ToString().Replace(run.Folder, "<data>", StringComparison.Ordinal)}")))
+        .Select(l => string.Join(",", l.EnumerateObject().Where(p => p.Name is not ("data" or "wallTotal")).Select(p => $"{p.Name}={p.Value.ToString().Replace(run.Folder, "<data>", StringComparison.Ordinal)}")))
         .ToList();
 }

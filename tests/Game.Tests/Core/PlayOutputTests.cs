@@ -101,4 +101,27 @@ public sealed class PlayOutputTests : IDisposable
         var summary = JsonDocument.Parse(LogLines()[^1]).RootElement;
         Assert.Equal("continued", summary.GetProperty("profile").GetString());
     }
+
+    [Fact]
+    public void OnATerminalEveryLineIsWrittenWholeBesideTheLiveBar()
+    {
+        // A terminal of its own, of the width a terminal has when none is given.
+        string host = $"{Dotnet()} {Path.Combine(AppContext.BaseDirectory, "Play.dll")} --data {Path.Combine(folder, "a")} --seed 2 --clock 2024-03-10T12:00:00Z --days 2 --chapters 3 --json";
+        string screen = Shell($"script -qc '{host}' /dev/null < /dev/null");
+        var text = System.Text.RegularExpressions.Regex.Replace(screen, @"\x1b\[[0-9;?]*[A-Za-z]", "");
+        var lines = text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains("{\"event\"", StringComparison.Ordinal)).ToList();
+        Assert.True(lines.Count > 100, screen);
+        AllWholeJson(lines.Select(l => l[l.IndexOf('{', StringComparison.Ordinal)..].TrimEnd()));
+        Assert.Equal(2, lines.Count(l => l.Contains("\"event\":\"summary\"", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void TheLiveBarShowsATowerRunAsTheTower()
+    {
+        var journey = new Play.Journey(5, 5, 2) { Day = 1, Stage = 3, InTower = true };
+        string bar = Play.LiveProgress.Describe(journey, 42);
+        Assert.Equal("day 2/2  tower  stage 3  42s simulated", bar);
+        journey.InTower = false;
+        Assert.Equal("day 2/2  chapter 5  stage 3  42s simulated", Play.LiveProgress.Describe(journey, 42));
+    }
 }
