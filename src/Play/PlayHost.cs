@@ -135,7 +135,7 @@ public sealed class PlayHost
                 return 1;
             }
             // Start-up has stamped the record with this run's start; the summary shows the previous run's leave.
-            var previousLeave = DataMgr.Instance.PreviousLeaveTime;
+            var previousLeave = DataMgr.Instance.PreviousLeaveUtc;
             if (day == 0 && options.Chapter > DataMgr.Instance.playerData.maxChapter)
             {
                 startup?.Report();
@@ -252,7 +252,7 @@ public sealed class PlayHost
             ("profile", Profile(outcome)),
             ("loginDay", hub.GetLoginDay()),
             ("continueLoginDay", rt.Prefs.GetInt(GameMain.ContinueLoginDayKey, 1)),
-            ("previousLeave", continued ? TimeText(previousLeave) : "-"),
+            ("previousLeave", continued ? LeaveText(previousLeave) : "-"),
             ("chapter", p.chapter), ("maxChapter", p.maxChapter), ("chaptersWonTotal", journey.ChaptersWon),
             ("attack", hub.finalAttack), ("defence", hub.finalDefense), ("hp", hub.finalHp),
             ("coins", p.coins), ("gems", p.diamond), ("energy", p.energy),
@@ -389,6 +389,19 @@ public sealed class PlayHost
         long utc = time.Ticks - offset.Ticks;
         if (utc < DateTime.MinValue.Ticks || utc > DateTime.MaxValue.Ticks) offset = TimeSpan.Zero;
         return new DateTimeOffset(DateTime.SpecifyKind(time, DateTimeKind.Unspecified), offset).ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// A leave instant as a time of the calendar's zone with the offset it had then: read from the instant, so the
+    /// repeated hour of a daylight-saving change keeps its own offset.
+    /// </summary>
+    internal static string LeaveText(DateTime utc)
+    {
+        if (utc.Kind != DateTimeKind.Utc) return TimeText(utc);
+        var offset = Zone.GetUtcOffset(utc);
+        long local = utc.Ticks + offset.Ticks;
+        if (local < DateTime.MinValue.Ticks || local > DateTime.MaxValue.Ticks) return TimeText(utc);
+        return new DateTimeOffset(utc).ToOffset(offset).ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture);
     }
 
     private static double Milliseconds(double seconds) => Math.Round(seconds * 1000, 1);
