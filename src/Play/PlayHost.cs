@@ -29,6 +29,8 @@ public sealed class PlayHost
     private readonly TextWriter errorOutput;
     private readonly ProcessClock processClock;
     private int errors;
+    // Said once the run's lines begin: what stood at the lock file's name, set aside when the folder was taken.
+    private string? lockSetAside;
 
     /// <param name="processClock">Seconds since the process began, for the start-up trace; by default since this host was made.</param>
     public PlayHost(PlayOptions options, TextWriter output, TextWriter? errorOutput = null, ProcessClock? processClock = null)
@@ -72,15 +74,16 @@ public sealed class PlayHost
             errorOutput.WriteLine($"error: the data folder {folder} cannot be created: {e.Message}");
             return DataFolderUnusable;
         }
+        var clockStart = options.ClockStartUtc ?? DateTime.UtcNow;
         // One game per folder: a second one would overwrite the first one's progress with its own.
-        using var folderLock = DataFolderLock.TryAcquire(folder, out var lockProblem);
+        using var folderLock = DataFolderLock.TryAcquire(folder, clockStart, out var lockProblem);
         if (folderLock == null)
         {
             errorOutput.WriteLine("error: " + lockProblem);
             return DataFolderUnusable;
         }
+        lockSetAside = folderLock.SetAside == null ? null : $"{folderLock.FilePath} was not a file; set aside as {folderLock.SetAside}";
         var journey = new Journey(options.Chapter, options.Chapters, options.Days);
-        var clockStart = options.ClockStartUtc ?? DateTime.UtcNow;
         int exit = 0;
         for (int day = 0; day < options.Days; day++)
         {
@@ -115,6 +118,7 @@ public sealed class PlayHost
             // The calendar's local time is the machine's, and the daily resets follow it.
             if (day == 0) Report("start", ("seed", seed), ("data", rt.Paths.PersistentDataPath), ("saveFile", continued ? "found" : "none"), ("zone", Zone.Id));
             else Report("day", ("day", day + 1), ("of", options.Days), ("clock", TimeText(DateTime.SpecifyKind(clockStart, DateTimeKind.Utc))));
+            if (day == 0 && lockSetAside != null) Log.Warning(lockSetAside);
             rt.Startup.Mark("runtime and data folder");
             GameBoot.Install(rt);
             HostBridge.Current = new HostActivityBridge(new DesktopHostActivity(rt));

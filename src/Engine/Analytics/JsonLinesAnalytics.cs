@@ -65,6 +65,9 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IAttributionService
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            // As every file of the data folder: a named pipe would hold the open for ever, a link would take the
+            // lines elsewhere. Set aside, and a fresh file is written.
+            if (SafeFile.ClearWay(file, clock.UtcNow) is { } aside) Log.Warning($"[analytics] {file} was not a file; set aside as {aside}");
             using var stream = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.Read);
             stream.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
             failed = false;

@@ -58,7 +58,8 @@ public sealed class AppSettings
             return;
         }
         var aside = SafeFile.SetAside(path, setAside.UtcNow, out var error);
-        if (aside != null) Log.Error($"Settings file '{path}' could not be read and was skipped: {problem}; set aside as '{aside}'");
+        // Set aside, it is damage recovered from (the installation's settings apply): a warning, not an error of the run.
+        if (aside != null) Log.Warning($"Settings file '{path}' could not be read and was skipped: {problem}; set aside as '{aside}'");
         else Log.Error($"Settings file '{path}' could not be read and was skipped: {problem}; it could not be set aside: {error}");
     }
 

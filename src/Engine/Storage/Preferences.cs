@@ -5,7 +5,7 @@ namespace Engine;
 
 /// <summary>
 /// A small key/value store of ints, floats and strings kept in one JSON file. Every change is written at once
-/// (temporary file, flush, replace), so a crash never loses a value that was set. A file that cannot be parsed
+/// (temporary file, flush, replace), so a crash never loses a value that was set. A file that cannot be read or parsed
 /// is logged, set aside beside the original and the store starts empty. Main thread only.
 /// </summary>
 public sealed class Preferences
@@ -100,16 +100,10 @@ public sealed class Preferences
         if (!File.Exists(FilePath)) return;
         byte[] bytes;
         try { bytes = SafeFile.ReadBounded(FilePath, MaxBytes); }
-        catch (FileTooLargeException e)
-        {
-            Log.Error($"Preferences file refused: {e.Message}");
-            SetAside("too big");
-            return;
-        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Left in place: the file may be fine and readable on the next start.
-            Log.Error($"Preferences could not be read from '{FilePath}': {e.Message}");
+            // Too big or unreadable: left in place it would be refused again on every start, and every write after.
+            SetAside(e.Message);
             return;
         }
         try

@@ -14,7 +14,7 @@ public sealed class FileTooLargeException(string path, long length, long limit)
 /// guess, created exclusively (an existing file or link at that name fails the write instead of being written
 /// through), flushed, then renamed over the target; reads are bounded; damaged files are set aside under names
 /// stamped with the time, never over an earlier one. What stands at a file's name and is not a plain file (a
-/// folder, a link) is never read nor written through: it is set aside like a damaged file.
+/// folder, a link, a named pipe) is never read nor written through: it is set aside like a damaged file.
 /// </summary>
 public static class SafeFile
 {
@@ -118,15 +118,53 @@ public static class SafeFile
 
     /// <summary>
     /// Null when <paramref name="path"/> holds a plain file or nothing; otherwise what it holds instead ("a folder",
-    /// "a link"), which a file of the data folder must not be read from or written through.
+    /// "a link", "a named pipe", "a device", "a socket"), which a file of the data folder must not be read from or
+    /// written through.
     /// </summary>
     public static string? NotAFile(string path)
     {
         var info = new FileInfo(path);
         if (info.LinkTarget != null) return "a link";
-        if (info.Exists) return null;
+        if (info.Exists) return SpecialFile(path);
         return Directory.Exists(path) ? "a folder" : null;
     }
+
+    /// <summary>
+    /// What a name the platform shows as a file holds when it is not a plain one: a named pipe would hold an open
+    /// until some other end came, for ever at a start-up. Told on Linux only (the platform's file information has
+    /// no such kinds); null for a plain file.
+    /// </summary>
+    private static string? SpecialFile(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        Span<byte> status = stackalloc byte[StatusBytes];
+        try
+        {
+            if (statx(CurrentFolder, path, NoFollow, TypeWanted, ref status[0]) != 0) return null;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null; // a C library older than the call: as before it, a plain file
+        }
+        return (System.Runtime.InteropServices.MemoryMarshal.Read<ushort>(status[ModeOffset..]) & TypeMask) switch
+        {
+            0x1000 => "a named pipe",
+            0x2000 or 0x6000 => "a device",
+            0xC000 => "a socket",
+            _ => null,
+        };
+    }
+
+    // The file status call's record has one layout on every Linux processor: its mode's 16 bits at byte 28 of 256.
+    private const int StatusBytes = 256;
+    private const int ModeOffset = 28;
+    private const int TypeMask = 0xF000;
+    private const int CurrentFolder = -100; // AT_FDCWD
+    private const int NoFollow = 0x100; // AT_SYMLINK_NOFOLLOW
+    private const uint TypeWanted = 0x1; // STATX_TYPE
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int statx(int folder, [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, ref byte status);
 
     /// <summary>
     /// Makes room for a new image at <paramref name="path"/>: whatever is there that is not a plain file is set aside

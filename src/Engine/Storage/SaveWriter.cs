@@ -178,8 +178,13 @@ public sealed class SaveWriter : IDisposable
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
                 // Put in place in one rename, so never torn: this is damage from outside. Its images are dropped below.
-                Log.Error($"[save] the commit marker {marker} could not be used ({e.Message}); the files keep their last whole image");
-                if (SafeFile.SetAside(marker, now, out _) == null) SafeFile.TryDelete(marker);
+                if (SafeFile.SetAside(marker, now, out var error) is { } aside)
+                    Log.Warning($"[save] the commit marker {marker} could not be used ({e.Message}); set aside as {aside}, the files keep their last whole image");
+                else
+                {
+                    Log.Error($"[save] the commit marker {marker} could not be used ({e.Message}) nor set aside ({error}); the files keep their last whole image");
+                    SafeFile.TryDelete(marker);
+                }
             }
         }
         foreach (var file in Directory.EnumerateFiles(folder, "*" + SaveFileNames.TemporarySuffix))

@@ -56,6 +56,43 @@ public sealed class AnalyticsSinkTests : IDisposable
         finally { Log.RemoveSink(logs); }
     }
 
+    public enum Thing { Folder, LinkToAFile, BrokenLink, NamedPipe }
+
+    [Theory]
+    [InlineData(Thing.Folder, "a folder")]
+    [InlineData(Thing.LinkToAFile, "a link")]
+    [InlineData(Thing.BrokenLink, "a link")]
+    [InlineData(Thing.NamedPipe, "a named pipe")]
+    public async Task WhatIsNotAFileAtItsNameIsSetAsideAndTheLinesGoToAFreshFile(Thing thing, string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string file = Path.Combine(folder, JsonLinesAnalytics.FileName);
+        string outside = Path.Combine(Directory.CreateTempSubdirectory("analytics-outside").FullName, "target");
+        switch (thing)
+        {
+            case Thing.Folder: Directory.CreateDirectory(file); break;
+            case Thing.LinkToAFile: File.WriteAllText(outside, "outside\n"); File.CreateSymbolicLink(file, outside); break;
+            case Thing.BrokenLink: File.CreateSymbolicLink(file, outside); break;
+            case Thing.NamedPipe: using (var p = System.Diagnostics.Process.Start("mkfifo", [file])) p.WaitForExit(); break;
+        }
+        var logs = new MemoryLogSink();
+        Log.AddSink(logs);
+        try
+        {
+            // A pipe opened to be written waits for a reader: the guard turns a hang into a failure.
+            var send = Task.Run(() => rt.Analytics.Send(new AnalyticsEvent("a", Array.Empty<KeyValuePair<string, string>>())));
+            await send.WaitAsync(TimeSpan.FromMinutes(2));
+        }
+        finally { Log.RemoveSink(logs); }
+
+        Assert.Single(File.ReadAllLines(file));
+        Assert.Null(SafeFile.NotAFile(file));
+        Assert.Equal(what, SafeFile.NotAFile(SaveFileNames.SetAside(file, rt.WallClock.UtcNow)));
+        Assert.Contains(logs.Messages(LogLevel.Warning), m => m.Contains("set aside", StringComparison.Ordinal));
+        Assert.Equal(thing == Thing.LinkToAFile ? "outside\n" : null, File.Exists(outside) ? File.ReadAllText(outside) : null);
+        Directory.Delete(Path.GetDirectoryName(outside)!, true);
+    }
+
     [Fact]
     public void TheRecorderKeepsStartsAndEventsWithTheirParameters()
     {

@@ -132,12 +132,28 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void AFileAboveTheSizeLimitIsRefusedUnreadWithAClearError()
+    public void AFileAboveTheSizeLimitIsRefusedUnreadAndSetAsideWithAClearWarning()
     {
         using (var f = File.Create(PrefsFile)) f.SetLength(Preferences.MaxBytes + 1);
 
         Assert.Equal(0, rt.Prefs.Count);
-        Assert.True(log.Contains(LogLevel.Error, $"more than {Preferences.MaxBytes} allowed"));
+        Assert.True(log.Contains(LogLevel.Warning, $"more than {Preferences.MaxBytes} allowed"));
+        Assert.Empty(log.Messages(LogLevel.Error));
         Assert.True(File.Exists(SaveFileNames.SetAside(PrefsFile, Now)));
+    }
+
+    [Fact]
+    public void ANamedPipeAtTheFilesNameIsSetAsideAndAFreshFileWritten()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [PrefsFile])) p.WaitForExit();
+
+        Assert.Equal(0, rt.Prefs.Count);
+        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.Equal("a named pipe", SafeFile.NotAFile(SaveFileNames.SetAside(PrefsFile, Now)));
+        rt.Prefs.SetInt("a", 1);
+        Assert.Null(SafeFile.NotAFile(PrefsFile));
+        rt = Restart();
+        Assert.Equal(1, rt.Prefs.GetInt("a"));
     }
 }

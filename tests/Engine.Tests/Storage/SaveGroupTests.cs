@@ -128,7 +128,9 @@ public sealed class SaveGroupTests : IDisposable
 
         Assert.Equal(("a1", "keep"), (Text(At("a.data")), Text(At("victim.txt"))));
         Assert.True(File.Exists(SaveFileNames.SetAside(SaveFileNames.CommitMarker(folder), Now)));
-        Assert.True(log.Contains(LogLevel.Error, "commit marker"));
+        // Set aside and recovered from: a warning, not an error of the run.
+        Assert.True(log.Contains(LogLevel.Warning, "commit marker"));
+        Assert.Empty(log.Messages(LogLevel.Error));
     }
 
     [Fact]

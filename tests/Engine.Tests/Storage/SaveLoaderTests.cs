@@ -153,7 +153,7 @@ public sealed class NotAFileTests : IDisposable
     [InlineData(Thing.LinkToAFolder, "a link")]
     [InlineData(Thing.BrokenLink, "a link")]
     [InlineData(Thing.Device, "a link")]
-    [InlineData(Thing.NamedPipe, null)]
+    [InlineData(Thing.NamedPipe, "a named pipe")]
     public void ItIsSetAsideAndTheFileIsNewWhereverItPoints(Thing thing, string? what)
     {
         if (OperatingSystem.IsWindows()) return;
@@ -176,6 +176,8 @@ public sealed class NotAFileTests : IDisposable
     [InlineData(Thing.Folder, true)]
     [InlineData(Thing.LinkToAFile, false)]
     [InlineData(Thing.LinkToAFolder, true)]
+    [InlineData(Thing.NamedPipe, false)]
+    [InlineData(Thing.NamedPipe, true)]
     public void TheWriterMovesItOutOfTheWayOfAFileAndOfItsBackup(Thing thing, bool atTheBackup)
     {
         if (OperatingSystem.IsWindows()) return;

@@ -62,8 +62,8 @@ public sealed class PlayDataFolderTests : IDisposable
         Directory.CreateDirectory(Path.Combine(path, "inside"));
 
         var found = Run("2024-03-10T14:00:00Z");
-        // The installation's settings are not the player's: a bad one is an error of the run, said once.
-        Assert.Equal(name == "settings.json" ? 1 : 0, found.Exit);
+        // Set aside and recovered from: a warning, and the run's exit is its own.
+        Assert.Equal(0, found.Exit);
         Assert.True(found.Summary.GetProperty("savesWritten").GetBoolean(), string.Join("\n", found.Lines));
         var aside = Assert.Single(SetAside(name));
         Assert.Equal(path + ".20240310-140000.bad", aside);
@@ -82,6 +82,98 @@ public sealed class PlayDataFolderTests : IDisposable
         ReadsBack<PlayerData>();
         ReadsBack<EquipData>();
         ReadsBack<SettingData>();
+    }
+
+    public static TheoryData<string, bool> PipeNames
+    {
+        get
+        {
+            var names = new TheoryData<string, bool>();
+            foreach (var row in FolderFiles) names.Add((string)row[0], (bool)row[1]);
+            names.Add(Engine.JsonLinesAnalytics.FileName, true);
+            names.Add(Engine.DataFolderLock.FileName, true);
+            return names;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(PipeNames))]
+    public async Task ANamedPipeAtAFilesNameIsSetAsideAndTheRunGoesOn(string name, bool fresh)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal(0, Run("2024-03-10T12:00:00Z").Exit);
+        Assert.Equal(0, Run("2024-03-10T13:00:00Z").Exit);
+        string path = Path.Combine(folder, name);
+        if (File.Exists(path)) File.Delete(path);
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [path])) p.WaitForExit();
+
+        // Opened to be written or read, a pipe waits for its other end: the guard turns a hung start into a failure.
+        var found = await Task.Run(() => Run("2024-03-10T14:00:00Z")).WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.True(found.Exit == 0, found.Errors + string.Join("\n", found.Lines));
+        Assert.Empty(found.Messages("error"));
+        Assert.True(found.Summary.GetProperty("savesWritten").GetBoolean());
+        var aside = Assert.Single(SetAside(name));
+        Assert.Equal(path + ".20240310-140000.bad", aside);
+        Assert.Equal("a named pipe", Engine.SafeFile.NotAFile(aside));
+        Assert.Contains(found.Messages("warning"), m => m.Contains(aside, StringComparison.Ordinal));
+        Assert.Equal(fresh, File.Exists(path));
+        if (fresh) Assert.Null(Engine.SafeFile.NotAFile(path));
+
+        var next = Run("2024-03-10T15:00:00Z");
+        Assert.True(next.Exit == 0, string.Join("\n", next.Lines));
+        Assert.Equal("continued", next.Summary.GetProperty("profile").GetString());
+        Assert.Single(SetAside(name));
+    }
+
+    public static TheoryData<string, int> DamagedFiles => new()
+    {
+        // name, bytes of damage written there (0: a short text that is not the file's form)
+        { "vx.PlayerData.data", 0 },
+        { "settings.json", 0 },
+        { "saves.commit", 0 },
+        { "prefs.json", 0 },
+        { "prefs.json", Engine.Preferences.MaxBytes + 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamageSetAsideAndRecoveredFromIsAWarningAndTheRunsExitIsItsOwn(string name, int size)
+    {
+        Assert.Equal(0, Run("2024-03-10T12:00:00Z").Exit);
+        string path = Path.Combine(folder, name);
+        if (size == 0) File.WriteAllText(path, "{ damaged");
+        else using (var f = File.Create(path)) f.SetLength(size);
+
+        var found = Run("2024-03-10T13:00:00Z");
+        Assert.True(found.Exit == 0, string.Join("\n", found.Lines));
+        Assert.Empty(found.Messages("error"));
+        Assert.Equal(0, found.Summary.GetProperty("errors").GetInt32());
+        Assert.Single(SetAside(name));
+        Assert.Contains(found.Messages("warning"), m => m.Contains("set aside", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ALockFileRemovedWhileAGameRunsLetsNoSecondGameInNorTouchesTheFirstsFiles()
+    {
+        if (OperatingSystem.IsWindows()) return; // there an open file cannot be removed
+        Assert.Equal(0, Run("2024-03-10T12:00:00Z").Exit);
+        var before = Directory.GetFiles(folder, "vx.*").ToDictionary(f => f, File.ReadAllBytes);
+        using (var running = Engine.DataFolderLock.TryAcquire(folder, out var problem))
+        {
+            Assert.True(running != null, problem);
+            File.Delete(Path.Combine(folder, Engine.DataFolderLock.FileName));
+            // The running game's new image, flushed and about to be renamed into place.
+            string image = Path.Combine(folder, "vx.PlayerData.data.0123456789abcdef.tmp");
+            File.WriteAllText(image, "the running game's");
+
+            var second = Run("2024-03-10T13:00:00Z");
+            Assert.Equal(3, second.Exit);
+            Assert.Empty(second.Lines);
+            Assert.StartsWith("error: another game is using the data folder", second.Errors);
+            Assert.Equal("the running game's", File.ReadAllText(image));
+            File.Delete(image);
+        }
+        Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
     }
 
     [Fact]
@@ -104,20 +196,21 @@ public sealed class PlayDataFolderTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedSettingsFileIsSetAsideWithItsErrorOnce()
+    public void ADamagedSettingsFileIsSetAsideWithAWarningOnce()
     {
         Run("2024-03-10T12:00:00Z");
         File.WriteAllText(Path.Combine(folder, GameBoot.LocalSettingsFile), "{ not json");
 
         var first = Run("2024-03-10T13:00:00Z");
-        Assert.Equal(1, first.Exit);
-        var error = Assert.Single(first.Messages("error"));
-        Assert.Contains("set aside as", error);
+        Assert.Equal(0, first.Exit);
+        Assert.Empty(first.Messages("error"));
+        Assert.Single(first.Messages("warning"), m => m.Contains("set aside as", StringComparison.Ordinal));
         Assert.Single(SetAside(GameBoot.LocalSettingsFile));
 
         var next = Run("2024-03-10T14:00:00Z");
         Assert.Equal(0, next.Exit);
         Assert.Empty(next.Messages("error"));
+        Assert.DoesNotContain(next.Messages("warning"), m => m.Contains("set aside", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -18,15 +18,20 @@ public sealed class PlayProgramTests : IDisposable
     private static List<JsonElement> Lines(string stdout) =>
         stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
 
-    private static (int Exit, string Stdout, string Stderr) RunRaw(string data, params string[] extra)
+    private static (int Exit, string Stdout, string Stderr) RunRaw(string data, params string[] extra) => RunUnder([], data, extra);
+
+    /// <param name="confinement">A command the host is started under (its name and arguments), or none.</param>
+    private static (int Exit, string Stdout, string Stderr) RunUnder(string[] confinement, string data, params string[] extra)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } given ? given : "dotnet";
+        var command = confinement.Concat([host, Path.Combine(AppContext.BaseDirectory, "Play.dll"), "--data", data, "--seconds", "2", "--json"]).Concat(extra).ToList();
+        var info = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Play.dll"), "--data", data, "--seconds", "2", "--json" }.Concat(extra))
+        foreach (var a in command.Skip(1))
             info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -150,6 +155,39 @@ public sealed class PlayProgramTests : IDisposable
         Assert.Single(stderr.Trim().Split('\n'));
     }
 
+    [ConfinedFact(Confinement.ReadOnlyMount)]
+    public void AReadOnlyFolderIsRefusedWithExit3SayingWhatIsWrong()
+    {
+        Run();
+        var before = Directory.GetFiles(folder).ToDictionary(f => f, File.ReadAllBytes);
+        var (exit, stdout, stderr) = RunUnder(Confined.ReadOnlyMount(folder), folder);
+        Assert.Equal(3, exit);
+        Assert.Equal("", stdout);
+        Assert.StartsWith($"error: the data folder {folder} cannot be written: ", stderr);
+        Assert.Contains("Read-only file system", stderr);
+        Assert.Single(stderr.Trim().Split('\n'));
+        Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+    }
+
+    [ConfinedFact(Confinement.NoReadOverride)]
+    public void AnUnreadablePreferencesFileIsSetAsideOnceAndAFreshOneWritten()
+    {
+        if (!OperatingSystem.IsLinux()) return; // skipped by its attribute there
+        Run("--clock", "2024-03-10T12:00:00Z");
+        string prefs = Path.Combine(folder, "prefs.json");
+        File.SetUnixFileMode(prefs, UnixFileMode.None);
+
+        var (exit, stdout, stderr) = RunUnder(Confined.NoReadOverride, folder, "--clock", "2024-03-10T13:00:00Z");
+        Assert.True(exit == 0, $"exit {exit}: {stdout}\n{stderr}");
+        var lines = Lines(stdout);
+        Assert.DoesNotContain(lines, l => l.GetProperty("event").GetString() == "error");
+        string aside = prefs + ".20240310-130000.bad";
+        Assert.Contains(lines, l => l.GetProperty("event").GetString() == "warning" && l.GetProperty("message").GetString()!.Contains(aside, StringComparison.Ordinal));
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(aside));
+        Assert.NotEqual(UnixFileMode.None, File.GetUnixFileMode(prefs));
+        Assert.Equal(0, Event(Run("--clock", "2024-03-10T14:00:00Z"), "summary").GetProperty("errors").GetInt32());
+    }
+
     [Fact]
     public void TheSummarySaysWhenThePlayerCameFromItsBackupAndWhenTheSavesFailed()
     {
@@ -236,6 +274,49 @@ public sealed class PlayProgramTests : IDisposable
         var seeds = Enumerable.Range(0, 2).Select(_ => Event(Run("--seconds", "0.1"), "start").GetProperty("seed").GetInt32()).ToList();
         // Two draws from 2^31 values: equal only once in two billion runs.
         Assert.NotEqual(seeds[0], seeds[1]);
+    }
+}
+
+public enum Confinement { ReadOnlyMount, NoReadOverride }
+
+/// <summary>What the host is started under for a data folder the tests cannot otherwise spoil, root or not.</summary>
+internal static class Confined
+{
+    /// <summary>A mount namespace of the host's own with <paramref name="folder"/> mounted read-only; a user namespace maps the user.</summary>
+    public static string[] ReadOnlyMount(string folder) =>
+        ["unshare", "--map-root-user", "--mount", "sh", "-c", "mount --bind -o ro \"$0\" \"$0\" && exec \"$@\"", folder];
+
+    /// <summary>Without the superuser's power to read and write any file (permissions stop anyone else already).</summary>
+    public static string[] NoReadOverride => Environment.UserName == "root" ? ["setpriv", "--bounding-set=-dac_override,-dac_read_search"] : [];
+
+    /// <summary>Null when the confinement works here, else why not.</summary>
+    public static string? Unavailable(Confinement kind)
+    {
+        if (!OperatingSystem.IsLinux()) return "it needs Linux";
+        string[] probe = kind == Confinement.ReadOnlyMount ? ReadOnlyMount(Path.GetTempPath()) : NoReadOverride;
+        if (probe.Length == 0) return null;
+        try
+        {
+            var info = new ProcessStartInfo(probe[0]) { RedirectStandardError = true };
+            foreach (var a in probe.Skip(1).Append("true")) info.ArgumentList.Add(a);
+            using var p = Process.Start(info)!;
+            string error = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0 ? null : $"`{string.Join(' ', probe)}` does not run here: {error.Trim()}";
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return $"{probe[0]} is not installed: {e.Message}";
+        }
+    }
+}
+
+/// <summary>A test that starts the host confined, skipped with the reason where the confinement cannot be made.</summary>
+public sealed class ConfinedFactAttribute : FactAttribute
+{
+    public ConfinedFactAttribute(Confinement kind)
+    {
+        if (Confined.Unavailable(kind) is { } why) Skip = why;
     }
 }
 
