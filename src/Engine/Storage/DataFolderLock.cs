@@ -32,9 +32,29 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>Takes the folder; null with the reason when another game holds it, or the lock cannot be made, or the folder takes no new file.</summary>
     public static DataFolderLock? TryAcquire(string folder, out string? problem) => TryAcquire(folder, new SystemWallClock().UtcNow, out problem);
 
+    /// <summary>
+    /// How long a lock found held is tried again before the folder counts as another game's: a process this one starts
+    /// holds copies of its descriptors until it runs its program, so a lock just released can look held that long.
+    /// </summary>
+    public static readonly TimeSpan HeldGrace = TimeSpan.FromSeconds(1);
+
     /// <param name="now">Stamps the name of what is set aside from the lock file's way.</param>
     public static DataFolderLock? TryAcquire(string folder, DateTime now, out string? problem)
     {
+        long deadline = Environment.TickCount64 + (long)HeldGrace.TotalMilliseconds;
+        // Before any game runs, so this wait holds up no frame.
+        using var pause = new ManualResetEventSlim();
+        while (true)
+        {
+            var taken = TryAcquireOnce(folder, now, out problem, out bool held);
+            if (taken != null || !held || Environment.TickCount64 >= deadline) return taken;
+            pause.Wait(20);
+        }
+    }
+
+    private static DataFolderLock? TryAcquireOnce(string folder, DateTime now, out string? problem, out bool held)
+    {
+        held = false;
         string path = Path.Combine(folder, FileName);
         SafeFileHandle? folderHold = null;
         FileStream? stream = null;
@@ -42,6 +62,7 @@ public sealed class DataFolderLock : IDisposable
         {
             if (!TryHoldFolder(folder, out folderHold))
             {
+                held = true;
                 problem = InUse(folder, path);
                 return null;
             }
@@ -52,8 +73,12 @@ public sealed class DataFolderLock : IDisposable
                 stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
             // Where the folder cannot be held, the lock file's own lock is all there is: a failed open mostly means it is held.
-            catch (IOException e) when (folderHold == null && e is not FileNotFoundException and not DirectoryNotFoundException)
+            // Held with the folder, a locked lock file is a game that holds that alone (an older build) or one just gone.
+            catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException
+                                        && (folderHold == null || e.HResult is WouldBlock or SharingViolation))
             {
+                folderHold?.Dispose();
+                held = true;
                 problem = InUse(folder, path);
                 return null;
             }
@@ -104,6 +129,7 @@ public sealed class DataFolderLock : IDisposable
     private const int LockExclusive = 2; // LOCK_EX
     private const int LockNoWait = 4; // LOCK_NB
     private const int WouldBlock = 11; // EWOULDBLOCK (Linux)
+    private const int SharingViolation = unchecked((int)0x80070020); // a locked file, as other systems say it
 
     [DllImport("libc", SetLastError = true)]
     private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
