@@ -63,7 +63,7 @@ public sealed class PlayDataFolderTests : IDisposable
 
         var found = Run("2024-03-10T14:00:00Z");
         // Set aside and recovered from: a warning, and the run's exit is its own.
-        Assert.Equal(0, found.Exit);
+        Assert.True(found.Exit == 0, found.Errors + string.Join("\n", found.Lines));
         Assert.True(found.Summary.GetProperty("savesWritten").GetBoolean(), string.Join("\n", found.Lines));
         var aside = Assert.Single(SetAside(name));
         Assert.Equal(path + ".20240310-140000.bad", aside);

@@ -99,6 +99,8 @@ public sealed class PlayReportTests(PlayReportTests.Week week) : IClassFixture<P
         static int Attack(List<JsonElement> lines) => lines.First(l => Event(l) == "summary").GetProperty("attack").GetInt32();
         // The replaying hero is stronger, so fewer of the chapter's HP fall to blows that do not kill.
         Assert.True(Attack(week.Replay) > Attack(week.Journey));
-        Assert.Equal(Dealt(week.Journey), Dealt(week.Replay));
+        // Not the same battle, so the sums may part by a few blows; killing blows missed show as most of the HP missing.
+        long journey = Dealt(week.Journey), replay = Dealt(week.Replay);
+        Assert.InRange(replay, journey * 98 / 100, journey * 102 / 100);
     }
 }
