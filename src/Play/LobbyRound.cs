@@ -7,7 +7,8 @@ namespace Play;
 /// <summary>
 /// What the simple player does in the lobby between two battles, by taps and drags on the pages and windows: the
 /// merge board's new pet and one merge, the wheel's free spin, the sign-in, the tasks' rewards and starts, a talent it
-/// can pay for, the equipment it can wear or upgrade, and the chest's free opening. Each step waits on screen as a
+/// can pay for, the mystery shop's chips it can pay for in coins, the equipment it can wear or upgrade, and the
+/// chest's free opening. Each step waits on screen as a
 /// player's finger would; a window that opens over the page is answered by its first button.
 /// </summary>
 internal sealed class LobbyRound
@@ -69,6 +70,7 @@ internal sealed class LobbyRound
         foreach (int w in SignIn()) yield return w;
         foreach (int w in Tasks()) yield return w;
         foreach (int w in Talents()) yield return w;
+        foreach (int w in Shop()) yield return w;
         foreach (int w in Equipment()) yield return w;
         foreach (int w in Ranking()) yield return w;
         foreach (int w in Chest()) yield return w;
@@ -301,6 +303,38 @@ internal sealed class LobbyRound
     }
 
     private static Button? Shown(Button? button) => button != null && button.IsAlive() && button.Node.ActiveInHierarchy && button.Interactable ? button : null;
+
+    /// <summary>
+    /// The mystery shop's chips on sale for coins, each bought through its purchase window with the coins the talents
+    /// left: the drops alone are too few to merge some pieces, and the coins pile up otherwise.
+    /// </summary>
+    private IEnumerable<int> Shop()
+    {
+        if (!DataMgr.Instance.IsUnlockActivity()) yield break;
+        // The guide that comes with the activity page is answered before its tab is tapped.
+        foreach (int w in Answer(null)) yield return w;
+        foreach (int w in OpenPage(MainWindow.PageType.Shop, m => m.tabShop)) yield return w;
+        foreach (int w in OpenBy(Page<ActivityView>(MainWindow.PageType.Shop)?.shopItem?.btn)) yield return w;
+        var shop = Top<ShopWindow>();
+        if (shop == null) yield break;
+        for (int i = 0; i < shop.shopItems.Count && i < shop.datas.Count; i++)
+        {
+            var good = shop.datas[i];
+            if ((RewardType)good.Itemtype != RewardType.Fragment || (RewardType)good.Costtype != RewardType.Coin
+                || shop.spDM.SlotOnSale(good) < 0 || !shop.spDM.CanPay(good.Costtype, good.Costprice)) continue;
+            foreach (int w in OpenBy(Shown(shop.shopItems[i].btn))) yield return w;
+            var confirm = Top<ShopItemWindow>();
+            if (confirm == null) continue;
+            if (Tap(Shown(confirm.btnBuy), "shop", ("tap", "buy"), ("chip", good.ItemID), ("number", good.Number), ("coins", good.Costprice)))
+            {
+                yield return 60;
+                foreach (int w in Answer(shop)) yield return w;
+            }
+            if (confirm.Exists && !confirm.IsDismissing) foreach (int w in Close(confirm, confirm.btnClose)) yield return w;
+        }
+        foreach (int w in Close(shop, shop.btnClose)) yield return w;
+        foreach (int w in Answer(null)) yield return w;
+    }
 
     /// <summary>
     /// Chips merged into a piece where a stack holds enough, a piece worn where it beats the worn one, and the worn

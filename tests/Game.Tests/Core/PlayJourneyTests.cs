@@ -134,6 +134,11 @@ public sealed class PlayJourneyTests : IDisposable
         var attack = run.Events("summary").Select(s => s.GetProperty("attack").GetInt32()).ToList();
         Assert.True(attack[^1] > attack[^2] && attack[^2] > attack[3], string.Join(",", attack));
 
+        // The chips bought in the mystery shop make up what the drops lack for a piece of defence, merged and worn.
+        Assert.Contains(run.Events("lobby"), l => Field(l, "action") == "shop" && Field(l, "tap") == "buy");
+        var defence = run.Events("summary").Select(s => s.GetProperty("defence").GetInt32()).ToList();
+        Assert.True(defence[^1] > 0, string.Join(",", defence));
+
         // A tower run every day once the activity page is open at the day's start (a chapter won up to 3).
         var maxChapter = run.Events("summary").Select(s => s.GetProperty("maxChapter").GetInt32()).ToList();
         for (int d = 1; d < days.Count; d++)
