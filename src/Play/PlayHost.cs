@@ -54,7 +54,7 @@ public sealed class PlayHost
         // Chapters the chapter page cannot start are bad values like any other: refused before anything is written.
         if (ChapterProblem() is { } problem)
         {
-            errorOutput.WriteLine("error: " + problem);
+            errorOutput.WriteLine("error: " + Escaped(problem));
             errorOutput.WriteLine(PlayOptions.Usage);
             return BadOption;
         }
@@ -71,7 +71,7 @@ public sealed class PlayHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            errorOutput.WriteLine($"error: the data folder {folder} cannot be created: {e.Message}");
+            errorOutput.WriteLine(Escaped($"error: the data folder {folder} cannot be created: {e.Message}"));
             return DataFolderUnusable;
         }
         var clockStart = options.ClockStartUtc ?? DateTime.UtcNow;
@@ -79,7 +79,7 @@ public sealed class PlayHost
         using var folderLock = DataFolderLock.TryAcquire(folder, clockStart, out var lockProblem);
         if (folderLock == null)
         {
-            errorOutput.WriteLine("error: " + lockProblem);
+            errorOutput.WriteLine("error: " + Escaped(lockProblem!));
             return DataFolderUnusable;
         }
         lockSetAside = folderLock.SetAside == null ? null : $"{folderLock.FilePath} was not a file; set aside as {folderLock.SetAside}";

@@ -17,7 +17,7 @@ if (options.Help)
 }
 if (options.Error != null)
 {
-    errors.WriteLine("error: " + options.Error);
+    errors.WriteLine("error: " + PlayHost.Escaped(options.Error));
     errors.WriteLine(PlayOptions.Usage);
     return 2;
 }

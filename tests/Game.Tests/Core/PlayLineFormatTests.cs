@@ -101,4 +101,18 @@ public sealed partial class PlayLineFormatTests : IDisposable
         Assert.StartsWith("start: ", lines[0], StringComparison.Ordinal);
         Assert.Contains("injected: fake=1", lines[0], StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void AnErrorLineCannotBeSplitByTheValueItNames()
+    {
+        // A file where the data folder should be: the error names the folder, newline and all.
+        string parent = Path.Combine(root, "blocked");
+        File.WriteAllText(parent, "");
+        var errors = new StringWriter();
+        int exit = new PlayHost(PlayOptions.Parse(["--data", Path.Combine(parent, "x\ninjected: fake=1"), "--seed", "4", "--clock", Clock, "--chapter", "0", "--seconds", "1"]), new StringWriter(), errors).Run();
+        Assert.Equal(3, exit);
+        var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("error: ", Assert.Single(lines), StringComparison.Ordinal);
+        Assert.Contains("\\ninjected: fake=1", lines[0], StringComparison.Ordinal);
+    }
 }
