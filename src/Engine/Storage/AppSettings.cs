@@ -38,7 +38,7 @@ public sealed class AppSettings
             {
                 read[p.Name] = p.Value.ValueKind switch
                 {
-                    JsonValueKind.Array => p.Value.EnumerateArray().Select(ValueText).ToArray(),
+                    JsonValueKind.Array => ValueTexts(p.Value),
                     _ => new[] { ValueText(p.Value) },
                 };
             }
@@ -48,6 +48,16 @@ public sealed class AppSettings
         {
             Skip(path, e.Message, setAsideDamaged);
         }
+    }
+
+    // A plain loop: the query's iterator over JSON elements is generic code the ahead-of-time images leave to the
+    // JIT, compiled at every start.
+    private static string[] ValueTexts(JsonElement array)
+    {
+        var texts = new string[array.GetArrayLength()];
+        int i = 0;
+        foreach (var item in array.EnumerateArray()) texts[i++] = ValueText(item);
+        return texts;
     }
 
     private static void Skip(string path, string problem, IWallClock? setAside)

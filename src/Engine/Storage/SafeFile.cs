@@ -1,3 +1,4 @@
+using System.Globalization;
 
 namespace Engine;
 
@@ -25,7 +26,9 @@ public static class SafeFile
         // (a start-up cost of its own); its first eight bytes hold 60 random bits.
         Span<byte> bytes = stackalloc byte[16];
         Guid.NewGuid().TryWriteBytes(bytes);
-        return $"{path}.{Convert.ToHexStringLower(bytes[..8])}{SaveFileNames.TemporarySuffix}";
+        // As a number, not through the hex converter, whose vector code is compiled at run time at every start.
+        ulong random = BitConverter.ToUInt64(bytes);
+        return $"{path}.{random.ToString("x16", CultureInfo.InvariantCulture)}{SaveFileNames.TemporarySuffix}";
     }
 
     /// <summary>True for a name <see cref="NewTemporaryName"/> made for <paramref name="path"/>.</summary>

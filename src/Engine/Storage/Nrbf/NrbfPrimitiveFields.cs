@@ -29,6 +29,20 @@ internal sealed class NrbfPrimitiveFields
     /// <summary>Sets each primitive field from the bits at its field index.</summary>
     public Copy Set { get; }
 
+    /// <summary>
+    /// Compiles both copies now, on the calling thread, by running them on a blank record of
+    /// <paramref name="type"/> that is thrown away: code made at run time is compiled at its first call, and a
+    /// warm-up thread spares the first save or read that wait.
+    /// </summary>
+    public void Compile(Type type, int fieldCount)
+    {
+        if (type.IsAbstract) return;
+        var blank = RuntimeHelpers.GetUninitializedObject(type);
+        var bits = new long[fieldCount];
+        Get(blank, bits);
+        Set(blank, bits);
+    }
+
     public static NrbfPrimitiveFields? For(Type type, NrbfField[] fields)
     {
         if (!RuntimeFeature.IsDynamicCodeSupported) return null;

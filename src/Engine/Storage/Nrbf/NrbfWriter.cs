@@ -36,7 +36,7 @@ public sealed class NrbfWriter
     {
         var shape = NrbfShape.Of(recordType);
         names.Prepare(shape);
-        foreach (var reachable in shape.Reachable()) _ = reachable.PrimitiveFields;
+        foreach (var reachable in shape.Reachable()) reachable.PrimitiveFields?.Compile(reachable.Type, reachable.Fields.Length);
     }
 
     /// <summary>The name this writer gives a shape's class record in a stream.</summary>
