@@ -1,3 +1,4 @@
+using Thing = NotAFileAtAName.Thing;
 using System.Text.Json;
 using Engine;
 
@@ -56,8 +57,6 @@ public sealed class AnalyticsSinkTests : IDisposable
         finally { Log.RemoveSink(logs); }
     }
 
-    public enum Thing { Folder, LinkToAFile, BrokenLink, NamedPipe }
-
     [Theory]
     [InlineData(Thing.Folder, "a folder")]
     [InlineData(Thing.LinkToAFile, "a link")]
@@ -68,13 +67,8 @@ public sealed class AnalyticsSinkTests : IDisposable
         if (OperatingSystem.IsWindows()) return;
         string file = Path.Combine(folder, JsonLinesAnalytics.FileName);
         string outside = Path.Combine(Directory.CreateTempSubdirectory("analytics-outside").FullName, "target");
-        switch (thing)
-        {
-            case Thing.Folder: Directory.CreateDirectory(file); break;
-            case Thing.LinkToAFile: File.WriteAllText(outside, "outside\n"); File.CreateSymbolicLink(file, outside); break;
-            case Thing.BrokenLink: File.CreateSymbolicLink(file, outside); break;
-            case Thing.NamedPipe: using (var p = System.Diagnostics.Process.Start("mkfifo", [file])) p.WaitForExit(); break;
-        }
+        if (thing == Thing.LinkToAFile) File.WriteAllText(outside, "outside\n");
+        NotAFileAtAName.Make(thing, file, outside);
         var logs = new MemoryLogSink();
         Log.AddSink(logs);
         try

@@ -1,3 +1,4 @@
+using Thing = NotAFileAtAName.Thing;
 using Engine;
 
 /// <summary>One game per data folder, whatever stands at the lock file's name or becomes of it while a game runs.</summary>
@@ -16,8 +17,6 @@ public sealed class DataFolderLockTests : IDisposable
 
     private string LockFile => Path.Combine(folder, DataFolderLock.FileName);
 
-    public enum Thing { Folder, LinkToAFile, BrokenLink, NamedPipe }
-
     [Theory]
     [InlineData(Thing.Folder, "a folder")]
     [InlineData(Thing.LinkToAFile, "a link")]
@@ -27,13 +26,8 @@ public sealed class DataFolderLockTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;
         string target = Path.Combine(outside, "target");
-        switch (thing)
-        {
-            case Thing.Folder: Directory.CreateDirectory(Path.Combine(LockFile, "inside")); break;
-            case Thing.LinkToAFile: File.WriteAllText(target, "outside"); File.CreateSymbolicLink(LockFile, target); break;
-            case Thing.BrokenLink: File.CreateSymbolicLink(LockFile, target); break;
-            case Thing.NamedPipe: using (var p = System.Diagnostics.Process.Start("mkfifo", [LockFile])) p.WaitForExit(); break;
-        }
+        if (thing == Thing.LinkToAFile) File.WriteAllText(target, "outside");
+        NotAFileAtAName.Make(thing, LockFile, target);
 
         using (var held = DataFolderLock.TryAcquire(folder, Now, out var problem))
         {

@@ -146,7 +146,7 @@ public sealed class PreferencesTests : IDisposable
     public void ANamedPipeAtTheFilesNameIsSetAsideAndAFreshFileWritten()
     {
         if (OperatingSystem.IsWindows()) return;
-        using (var p = System.Diagnostics.Process.Start("mkfifo", [PrefsFile])) p.WaitForExit();
+        NotAFileAtAName.MakePipe(PrefsFile);
 
         Assert.Equal(0, rt.Prefs.Count);
         Assert.Empty(log.Messages(LogLevel.Error));

@@ -1,3 +1,4 @@
+using Thing = NotAFileAtAName.Thing;
 namespace Engine.Tests.Storage;
 
 public sealed class SaveLoaderTests : IDisposable
@@ -128,23 +129,11 @@ public sealed class NotAFileTests : IDisposable
 
     private string Path => System.IO.Path.Combine(folder, "vx.SettingData.data");
 
-    public enum Thing { Folder, LinkToAFile, LinkToAFolder, BrokenLink, Device, NamedPipe }
-
     private void Make(Thing thing, string path)
     {
         string target = System.IO.Path.Combine(outside, "target");
-        switch (thing)
-        {
-            case Thing.Folder: Directory.CreateDirectory(System.IO.Path.Combine(path, "inside")); break;
-            case Thing.LinkToAFile: File.WriteAllBytes(target, Samples.Writer().Write(new SampleSettings { language = 9 })); File.CreateSymbolicLink(path, target); break;
-            case Thing.LinkToAFolder: Directory.CreateDirectory(target); Directory.CreateSymbolicLink(path, target); break;
-            case Thing.BrokenLink: File.CreateSymbolicLink(path, target); break;
-            case Thing.Device: File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case Thing.NamedPipe:
-                using (var p = System.Diagnostics.Process.Start("mkfifo", [path])) p.WaitForExit();
-                Assert.True(File.Exists(path), "mkfifo made nothing");
-                break;
-        }
+        if (thing == Thing.LinkToAFile) File.WriteAllBytes(target, Samples.Writer().Write(new SampleSettings { language = 9 }));
+        NotAFileAtAName.Make(thing, path, target);
     }
 
     [Theory]

@@ -105,7 +105,7 @@ public sealed class PlayDataFolderTests : IDisposable
         Assert.Equal(0, Run("2024-03-10T13:00:00Z").Exit);
         string path = Path.Combine(folder, name);
         if (File.Exists(path)) File.Delete(path);
-        using (var p = System.Diagnostics.Process.Start("mkfifo", [path])) p.WaitForExit();
+        NotAFileAtAName.MakePipe(path);
 
         // Opened to be written or read, a pipe waits for its other end: the guard turns a hung start into a failure.
         var found = await Task.Run(() => Run("2024-03-10T14:00:00Z")).WaitAsync(TimeSpan.FromMinutes(2));
