@@ -385,10 +385,8 @@ internal sealed class LobbyRound
         foreach (var ui in page._palyerEquipItemUIDict.Values.Concat(page._allEquipItems))
         {
             if (!ui.IsAlive() || !ui.Node.ActiveInHierarchy || ui._equipInfoVo is not { CfgData: not null } item || looked.Contains(item)) continue;
-            bool wanted = item.level == 0 ? equip.CanUpgrade(item)
-                : item.isEquiped ? equip.CanUpgrade(item)
-                : Beats(item);
-            if (wanted) return ui;
+            // A chip stack is merged and a worn piece upgraded; another piece is worn if it is better.
+            if (item.level == 0 || item.isEquiped ? equip.CanUpgrade(item) : Beats(item)) return ui;
         }
         return null;
     }

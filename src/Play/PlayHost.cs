@@ -379,6 +379,8 @@ public sealed class PlayHost
 
     private static bool Breaks(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
 
+    private const string IsoTime = "yyyy-MM-dd'T'HH:mm:sszzz";
+
     /// <summary>The zone of the calendar: the host clock gives the machine's local time.</summary>
     private static TimeZoneInfo Zone => TimeZoneInfo.Local;
 
@@ -392,7 +394,7 @@ public sealed class PlayHost
         // A time at the very ends of the range (a leave never set) cannot take an offset that moves it outside.
         long utc = time.Ticks - offset.Ticks;
         if (utc < DateTime.MinValue.Ticks || utc > DateTime.MaxValue.Ticks) offset = TimeSpan.Zero;
-        return new DateTimeOffset(DateTime.SpecifyKind(time, DateTimeKind.Unspecified), offset).ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture);
+        return new DateTimeOffset(DateTime.SpecifyKind(time, DateTimeKind.Unspecified), offset).ToString(IsoTime, CultureInfo.InvariantCulture);
     }
 
     /// <summary>
@@ -405,7 +407,7 @@ public sealed class PlayHost
         var offset = Zone.GetUtcOffset(utc);
         long local = utc.Ticks + offset.Ticks;
         if (local < DateTime.MinValue.Ticks || local > DateTime.MaxValue.Ticks) return TimeText(utc);
-        return new DateTimeOffset(utc).ToOffset(offset).ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture);
+        return new DateTimeOffset(utc).ToOffset(offset).ToString(IsoTime, CultureInfo.InvariantCulture);
     }
 
     private static double Milliseconds(double seconds) => Math.Round(seconds * 1000, 1);

@@ -84,13 +84,7 @@ public sealed class ClockSetBackTests : IDisposable
 
     private static void Due(PlayerData p)
     {
-        p.maxChapter = Utils.UnlcokPageChapter[4];
-        p.taskState[1] = (int)TaskDM.TaskState.Timing;
-        p.taskTimer[1] = 20000;
-        p.energy = 0;
-        p.leftEnergyTime = 100;
-        p.shopFieldRefreshLeftTime = 14000;
-        p.rankLeftTime = 500000;
+        DataHubTests.DueEverywhere(p);
         // A merge board of one pet earning 8 coins a second, left now.
         (p.unlockPetFunc, p.maxPetLevel, p.petGrid[1]) = (5, 4, 4);
     }

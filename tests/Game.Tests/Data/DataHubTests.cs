@@ -80,7 +80,7 @@ public sealed class DataHubTests : IDisposable
     }
 
     /// <summary>A record that is due for every timed activity, so each one shows the seconds it was handed.</summary>
-    private static void DueEverywhere(PlayerData player)
+    internal static void DueEverywhere(PlayerData player)
     {
         player.maxChapter = 4; // the shop and the ranking count only from the activity page's chapter on
         player.taskState[1] = (int)TaskDM.TaskState.Timing;
