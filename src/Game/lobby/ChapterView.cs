@@ -372,6 +372,8 @@ public sealed class ChapterView : Component
         bool shown = spin.IsUnlockSpin();
         btnSpin.Node.SetActive(shown);
         if (!shown) return;
+        // The counts are today's: a new day's spins are there before the wheel's window is ever opened.
+        spin.CheckSpin();
         bool free = spin.HasFreeTimes_Free();
         SetChildShown(btnSpin.Node, 0, free || spin.HasFreeTimes_Video());
         SetChildShown(btnSpin.Node, 2, free);

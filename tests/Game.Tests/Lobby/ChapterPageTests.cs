@@ -210,6 +210,31 @@ public sealed class ChapterPageTests
     }
 
     /// <summary>
+    /// A day that used every spin, then the lobby on another day with the wheel's window never opened: the page shows
+    /// today's count, so a later date brings the dot and the free label back, and the same date or a clock set back
+    /// does not.
+    /// </summary>
+    [Theory]
+    [InlineData(-1, true)]
+    [InlineData(-30, true)]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    public void TheWheelsDotAndFreeLabelShowTodaysSpins(int lastSpinDays, bool free)
+    {
+        using var game = Boot(r =>
+        {
+            r.maxChapter = 3;
+            r.spinUseTimes = Utils.SpinFreeTimes;
+            r.spinTime = Runtime.Current.WallClock.Now.AddDays(lastSpinDays);
+        });
+        var spin = game.Chapters!.btnSpin!;
+        Assert.True(spin.Node.ActiveSelf);
+        Assert.Equal(free, spin.Node.GetChild(0).ActiveSelf);
+        Assert.Equal(free, spin.Node.GetChild(2).ActiveSelf);
+        Assert.Equal(free, game.Read(() => DataMgr.Instance.GetDataModule<SpinDM>().HasFreeTimes_Free()));
+    }
+
+    /// <summary>
     /// The first day of the sign-in by the network clock, with the sign-in window never opened: the page's first
     /// build (here of the lobby rebuilt by a language switch) opens the day's reward, so the button's dot is on.
     /// </summary>
