@@ -43,10 +43,10 @@ public class MergeDM : DataModule
     private bool earningsUnsaved;
     private bool loaded;
 
-    // The earnings of the time away on offer and not yet paid (0: none), and the moment the board was last left or
-    // saved its live earnings. The saved leave time is kept behind that moment by the span these earnings take at
-    // the board's income, so a kill offers them again with the time away since and no live second twice; without a
-    // kill the next check adds the time away since then.
+    // The earnings of the time away on offer and not yet paid (0: none), whether the offer is shown or was closed
+    // unpaid, and the moment the board was last left or saved its live earnings. The saved leave time is kept
+    // behind that moment by the span these earnings take at the board's income, so a kill offers them again with
+    // the time away since and no live second twice; without a kill the next check adds the time away since then.
     private double offered;
     private DateTime leftUtc;
 
@@ -400,7 +400,7 @@ public class MergeDM : DataModule
     // The income of t seconds away: nothing for the free seconds, and no more seconds than the cap.
     private double EarningsOf(int t) => t <= OfflineData[0] ? 0 : GetSec() * (Math.Min(t, OfflineData[1]) - OfflineData[0]);
 
-    /// <summary>Earnings of the time away are on offer and not yet paid.</summary>
+    /// <summary>Earnings of the time away are on offer and not yet paid (shown, or closed unpaid).</summary>
     public bool IsOfferOpen => offered > 0;
 
     /// <summary>
@@ -421,11 +421,11 @@ public class MergeDM : DataModule
         return offered;
     }
 
-    /// <summary>The offer was paid (<paramref name="paid"/>: the leave time becomes now) or closed unpaid (it stays, so the next check offers it again).</summary>
-    public void CloseOffer(bool paid)
+    /// <summary>The offer was paid: nothing is owed any more and the leave time becomes now.</summary>
+    public void OfferPaid()
     {
         offered = 0;
-        if (paid) MarkLeave();
+        MarkLeave();
     }
 
     /// <summary>

@@ -470,6 +470,65 @@ public sealed class MergeBoardTests
         Assert.Equal(0, OpenOnOffer(game));
     }
 
+    /// <summary>How an offer of the time away is closed without a payment, and where it is next checked.</summary>
+    public static TheoryData<string> UnpaidCloses => new() { "board closed and opened again", "app paused and resumed", "killed" };
+
+    /// <summary>
+    /// An offer closed without a payment (here dismissed by the window framework) stays owed while the board stays
+    /// open and earns live: the next check offers it again with the time away since, never the seconds paid live,
+    /// and Collect pays it once. 3 coins a second, 1000 s away: 2100. The board in front clones a free level-1 pet
+    /// every 30 s, so after 45 s it earns 4 a second, and 1000 s more away add (1000 - 300) × 4.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(UnpaidCloses))]
+    public void AnOfferClosedUnpaidIsOfferedAgainAtTheNextCheckAndPaidOnce(string next)
+    {
+        using var game = Boot(2, (1, 2), (2, 1));
+        game.Do(() => DataMgr.Instance.playerData.petLeaveTime = game.Clock.UtcNow.AddSeconds(-1000));
+        Assert.Equal(2100, OpenOnOffer(game));
+        game.Do(() => game.Window<PetOfflineWindow>()!.Dismiss());
+        Live(game, 45);
+        Assert.Null(game.Window<PetOfflineWindow>());
+        Assert.Equal("4/s", game.Text<MergeWindow>("Earn"));
+
+        double offered;
+        switch (next)
+        {
+            case "board closed and opened again":
+                Assert.True(game.Tap<MergeWindow>("BtnClose"));
+                Live(game, 1);
+                game.Clock.Advance(TimeSpan.FromSeconds(1000));
+                offered = OpenOnOffer(game);
+                Assert.Equal(2100 + 700 * 4, offered);
+                break;
+            case "app paused and resumed":
+                game.Do(() => game.Rt.Pause(true));
+                game.Clock.Advance(TimeSpan.FromSeconds(1000));
+                game.Do(() => game.Rt.Pause(false));
+                Live(game, 1);
+                offered = game.Window<PetOfflineWindow>()?.num ?? 0;
+                Assert.Equal(2100 + 700 * 4, offered);
+                break;
+            default:
+                game.Restart();
+                offered = OpenOnOffer(game);
+                Assert.InRange(offered, 2100, 2100 + MergeDM.PayInterval * 4);
+                break;
+        }
+
+        // Collect shows after its delay; the payment is saved before the next frame.
+        Live(game, 2);
+        double before = Coins(game);
+        Assert.True(game.Tap<PetOfflineWindow>("Panel/BtnCollect"));
+        game.RunFrames(1);
+        Assert.Equal(before + offered, Saved(game).petCoins, 6);
+        Assert.True(game.Tap<RewardWindow>("Panel/BtnCollect"));
+        Live(game, 1);
+        Assert.True(game.Tap<MergeWindow>("BtnClose"));
+        Live(game, 1);
+        Assert.Equal(0, OpenOnOffer(game));
+    }
+
     [Fact]
     public void TheGiftForAVideoQueuesItsPetsWhichTheBoardPlacesAndTheButtonWaitsOutItsCooldown()
     {
