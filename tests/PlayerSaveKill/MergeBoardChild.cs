@@ -15,26 +15,7 @@ internal static class MergeBoardChild
     public static void Run(string[] args)
     {
         var rt = Runtime.Start(1);
-        rt.Paths.PersistentDataPath = args[0];
-        rt.Paths.StreamingAssetsPath = args[1];
-        rt.Paths.DataPath = args[2];
-        rt.Device.Reachability = InternetReachability.NotReachable;
-        rt.Registry.Set<IHostBridge>(new HostActivityBridge(new FakeHostActivity("GameMain")));
-        using (rt.Use())
-        {
-            // A player past the first launch, so the lobby waits on the chapter page instead of starting chapter 1.
-            string record = Path.Combine(args[0], DataMgr.SaveFileName<PlayerData>());
-            if (!File.Exists(record))
-            {
-                ConfigMgr.Init();
-                File.WriteAllBytes(record, DataMgr.Serialize(new PlayerData { enterGame = 1 }));
-            }
-            GameBoot.Install(rt);
-            GameBoot.Start(rt);
-        }
-        rt.RunFrames(3);
-        var hub = DataMgr.Instance;
-        Flush(hub);
+        var hub = Boot(rt, args, () => new PlayerData { enterGame = 1 });
         Console.WriteLine("start " + Summary(hub));
         if (args[3] == "--check") return;
 
@@ -65,6 +46,35 @@ internal static class MergeBoardChild
         new ManualResetEventSlim(false).Wait();
     }
 
+    /// <summary>
+    /// Boots the whole game on the folders of <paramref name="args"/> (data, assets, tables), its lobby started and its
+    /// saves on disk. A folder without a record gets the record <paramref name="first"/> makes (once the tables are
+    /// read): a player past the first launch, so the lobby waits on the chapter page instead of starting chapter 1.
+    /// </summary>
+    public static DataMgr Boot(Runtime rt, string[] args, Func<PlayerData> first)
+    {
+        rt.Paths.PersistentDataPath = args[0];
+        rt.Paths.StreamingAssetsPath = args[1];
+        rt.Paths.DataPath = args[2];
+        rt.Device.Reachability = InternetReachability.NotReachable;
+        rt.Registry.Set<IHostBridge>(new HostActivityBridge(new FakeHostActivity("GameMain")));
+        using (rt.Use())
+        {
+            string record = Path.Combine(args[0], DataMgr.SaveFileName<PlayerData>());
+            if (!File.Exists(record))
+            {
+                ConfigMgr.Init();
+                File.WriteAllBytes(record, DataMgr.Serialize(first()));
+            }
+            GameBoot.Install(rt);
+            GameBoot.Start(rt);
+        }
+        rt.RunFrames(3);
+        var hub = DataMgr.Instance;
+        Flush(hub);
+        return hub;
+    }
+
     // The first pet that has a twin is dragged onto it.
     private static void Merge(Runtime rt, MergeWindow board)
     {
@@ -87,7 +97,7 @@ internal static class MergeBoardChild
         throw new InvalidOperationException("no pair to merge");
     }
 
-    private static void Flush(DataMgr hub)
+    public static void Flush(DataMgr hub)
     {
         if (!hub.WaitForSaves(TimeSpan.FromSeconds(30))) throw new TimeoutException("saves did not finish");
     }

@@ -6,6 +6,7 @@
 // Usage: PlayerSaveKill results <folder> <assets> win,lose,... [--check | <most results>]: see ChapterResultChild.
 // Usage: PlayerSaveKill decompose <folder> <assets> <n> [--check]: see DecomposeChild.
 // Usage: PlayerSaveKill merge <folder> <assets> <data> [--check | buy,merge,...]: see MergeBoardChild.
+// Usage: PlayerSaveKill offer <folder> <assets> <data> <clock> [--check | <seconds> | collect]: see MergeOfferChild.
 // Usage: PlayerSaveKill sign <folder> <assets> [--check]: see SignGrantChild.
 using Engine;
 using vx;
@@ -28,6 +29,11 @@ if (args.Length > 0 && args[0] == "decompose")
 if (args.Length > 0 && args[0] == "merge")
 {
     MergeBoardChild.Run(args[1..]);
+    return;
+}
+if (args.Length > 0 && args[0] == "offer")
+{
+    MergeOfferChild.Run(args[1..]);
     return;
 }
 if (args.Length > 0 && args[0] == "sign")

@@ -43,11 +43,12 @@ public class MergeDM : DataModule
     private bool earningsUnsaved;
     private bool loaded;
 
-    // The earnings of the time away on offer and not yet paid (0: none), and the moment the app was paused while
-    // they were. While there is an offer the leave time stays where its earnings began, so neither a pause nor a
-    // kill loses them.
+    // The earnings of the time away on offer and not yet paid (0: none), whether the offer is shown or was closed
+    // unpaid, and the moment the board was last left or saved its live earnings. The saved leave time is kept
+    // behind that moment by the span these earnings take at the board's income, so a kill offers them again with
+    // the time away since and no live second twice; without a kill the next check adds the time away since then.
     private double offered;
-    private DateTime? offerPausedUtc;
+    private DateTime leftUtc;
 
     public override void Init()
     {
@@ -130,8 +131,8 @@ public class MergeDM : DataModule
             if (earningsUnsaved)
             {
                 // The board is open and earning: its leave time moves along, so a kill now does not pay this
-                // time again as time away at the next opening; not while an offer of time away is unpaid.
-                if (!IsOfferOpen) playerData.petLeaveTime = TimeAway.Stamp(Runtime.Current.WallClock, playerData.petLeaveTime);
+                // time again as time away at the next opening.
+                StampLeave();
                 Save();
             }
         }
@@ -399,48 +400,59 @@ public class MergeDM : DataModule
     // The income of t seconds away: nothing for the free seconds, and no more seconds than the cap.
     private double EarningsOf(int t) => t <= OfflineData[0] ? 0 : GetSec() * (Math.Min(t, OfflineData[1]) - OfflineData[0]);
 
-    /// <summary>Earnings of the time away are on offer and not yet paid.</summary>
+    /// <summary>Earnings of the time away are on offer and not yet paid (shown, or closed unpaid).</summary>
     public bool IsOfferOpen => offered > 0;
 
     /// <summary>
     /// What the offer of the time away holds now: with none open, the earnings since the board was left; with one
-    /// open, the earnings of the time away since the app was paused are added to it, within the cap of one offer.
-    /// Below 1 coin nothing is offered.
+    /// open, the earnings of the time away since the board was last left or the app paused are added to it, within
+    /// the cap of one offer. Below 1 coin nothing is offered.
     /// </summary>
     public double Offer()
     {
         if (!IsOfferOpen) offered = OfflineEarnings();
-        else if (offerPausedUtc is DateTime paused)
+        else
         {
-            int t = DataMgr.AwaySeconds((long)(Runtime.Current.WallClock.UtcNow - paused).TotalSeconds);
+            int t = DataMgr.AwaySeconds(TimeAway.Measure(Runtime.Current.WallClock, leftUtc));
             offered = Math.Min(offered + EarningsOf(t), Math.Max(offered, EarningsOf(OfflineData[1])));
         }
-        offerPausedUtc = null;
         if (offered < 1) offered = 0;
+        if (IsOfferOpen) MarkLeave();
         return offered;
     }
 
-    /// <summary>The offer was paid (<paramref name="paid"/>: the leave time becomes now) or closed unpaid (it stays, so the next check offers it again).</summary>
-    public void CloseOffer(bool paid)
+    /// <summary>The offer was paid: nothing is owed any more and the leave time becomes now.</summary>
+    public void OfferPaid()
     {
         offered = 0;
-        offerPausedUtc = null;
-        if (paid) MarkLeave();
+        MarkLeave();
     }
 
     /// <summary>
-    /// The board is left (or its earnings paid) now: its leave time becomes now, never earlier than it was. While an
-    /// offer is unpaid it stays where the offer's earnings began, and only the moment is kept for the resume.
+    /// The board is left (or its earnings paid, or an offer made) now: its leave time becomes now, behind it by the
+    /// span of an offer not yet paid, and never earlier than it was. Saved at once.
     /// </summary>
     public void MarkLeave()
     {
-        if (IsOfferOpen)
-        {
-            offerPausedUtc ??= Runtime.Current.WallClock.UtcNow;
-            return;
-        }
-        playerData.petLeaveTime = TimeAway.Stamp(Runtime.Current.WallClock, playerData.petLeaveTime);
+        StampLeave();
         Save();
+    }
+
+    private void StampLeave()
+    {
+        var clock = Runtime.Current.WallClock;
+        leftUtc = clock.UtcNow;
+        var stored = playerData.petLeaveTime;
+        var at = leftUtc.AddSeconds(-OfferedSpan());
+        playerData.petLeaveTime = TimeAway.IsLeaveTime(clock, stored) && clock.ToUtc(stored) > at ? clock.ToUtc(stored) : at;
+    }
+
+    // The seconds of time away (the free ones included) that pay the offer at the board's income now; none without
+    // an offer or an income.
+    private double OfferedSpan()
+    {
+        double sec = GetSec();
+        return IsOfferOpen && sec > 0 ? OfflineData[0] + offered / sec : 0;
     }
 
     // ---------------------------------------------------------------- battle pet

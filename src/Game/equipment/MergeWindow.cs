@@ -570,7 +570,8 @@ public sealed class MergeWindow : UIWindow
         if (SDKManager.Instance is { isPlayingVideo: true }) return;
         if (hand != null && hand.ActiveSelf) return;
         if (NewUserWindow.isActive) return;
-        // An offer still open (the app was paused over it) gets the new time away added, never loses what it held.
+        // An offer not yet paid (the app was paused over it, or it was closed unpaid) gets the new time away added,
+        // never loses what it held.
         double amount = mDM.Offer();
         if (amount < 1) return;
         Utils.OpenUIAndShow<PetOfflineWindow>(PetOfflineWindow.Path).InitMenu(amount);

@@ -1,7 +1,10 @@
 using Engine;
 using vx;
 
-/// <summary>"UI/PetOffline": pays the earnings made while the board was closed, or a multiple of them for a video.</summary>
+/// <summary>
+/// "UI/PetOffline": pays the earnings made while the board was closed, or a multiple of them for a video. Closed
+/// without a payment, by whatever path, it leaves them owed: the board offers them again at its next check.
+/// </summary>
 public sealed class PetOfflineWindow : UIWindow
 {
     public const string Path = "UI/PetOffline";
@@ -31,9 +34,6 @@ public sealed class PetOfflineWindow : UIWindow
         if (tx_scale != null) tx_scale.Text = "x" + scale.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    // Closed without a payment (a paid offer is closed already): the leave time stayed, so the next check offers it again.
-    protected override void OnDismissed() => mDM.CloseOffer(false);
-
     private void OnClickCollect()
     {
         if (IsDismissing) return;
@@ -55,7 +55,7 @@ public sealed class PetOfflineWindow : UIWindow
         var dataMgr = DataMgr.Instance;
         dataMgr.petCoins += n;
         mDM.AddOfflineScaleIndex(video);
-        mDM.CloseOffer(true);
+        mDM.OfferPaid();
         var row = new RewardWindow.RewardInfo
         {
             rewardType = (int)RewardType.PetCoins,

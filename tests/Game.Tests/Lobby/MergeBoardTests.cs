@@ -379,8 +379,35 @@ public sealed class MergeBoardTests
     }
 
     /// <summary>
+    /// Frames of real time with the wall clock going along, as on a phone: the cells pay by the frames' time, the
+    /// time away is measured by the clock.
+    /// </summary>
+    private static void Live(GameHarness game, double seconds)
+    {
+        var rt = game.Rt;
+        double start = rt.Time.RealTimeSinceStartup, end = start + seconds - 1e-9;
+        var clock = game.Clock.UtcNow;
+        while (rt.Time.RealTimeSinceStartup < end)
+        {
+            rt.Step();
+            game.Clock.UtcNow = clock.AddSeconds(rt.Time.RealTimeSinceStartup - start);
+        }
+    }
+
+    private static double Coins(GameHarness game) => game.Read(() => DataMgr.Instance.petCoins);
+
+    /// <summary>Opens the board with the clock going along and gives what the offer of the time away holds (0: none).</summary>
+    private static double OpenOnOffer(GameHarness game)
+    {
+        game.Do(() => Utils.OpenUIAndShow<MergeWindow>(MergeWindow.Path));
+        Live(game, 1);
+        return game.Window<PetOfflineWindow>()?.num ?? 0;
+    }
+
+    /// <summary>
     /// A game killed while the offer is open (the board earning under it, or the phone asleep) offers the time away
-    /// again at the next start: the leave time on disk stays where the unpaid earnings began.
+    /// again at the next start: what the offer held and the time since the kill, never the seconds the board paid
+    /// live under it (at most one payment interval of the cells is not paid yet when the kill comes).
     /// </summary>
     [Theory]
     [InlineData(false)]
@@ -389,11 +416,9 @@ public sealed class MergeBoardTests
     {
         using var game = Boot(2, (1, 2), (2, 1));
         game.Do(() => DataMgr.Instance.playerData.petLeaveTime = game.Clock.UtcNow.AddSeconds(-1000));
-        Open(game);
-        game.RunSeconds(0.5);
-        Assert.Equal(2100, game.Window<PetOfflineWindow>()!.num);
-        // Past a payment of the cells and the tick that saves it.
-        game.RunSeconds(7);
+        Assert.Equal(2100, OpenOnOffer(game));
+        // Past several payments of the cells and the ticks that save them.
+        Live(game, 60);
         if (asleep) game.Do(() => game.Rt.Pause(true));
         game.Clock.Advance(TimeSpan.FromSeconds(10));
 
@@ -402,7 +427,106 @@ public sealed class MergeBoardTests
         game.RunSeconds(0.5);
         var offer = game.Window<PetOfflineWindow>();
         Assert.NotNull(offer);
-        Assert.InRange(offer!.num, 2100, (1000 + 20 - 300) * 3);
+        if (asleep) Assert.Equal(2100 + 10 * 3, offer!.num);
+        else Assert.InRange(offer!.num, 2100 + 10 * 3, 2100 + (10 + MergeDM.PayInterval) * 3);
+    }
+
+    /// <summary>
+    /// Twice killed with the offer open, each time after ten minutes of the board earning under it, then paid: 3 coins
+    /// a second, 1000 s away (2100 on offer). Each next start offers what the offer held and the time away since the
+    /// kill; the board's live earnings and its offers together pay each second once (a second at most is lost to
+    /// the tick that saves a payment), and Collect pays the last offer once.
+    /// </summary>
+    [Fact]
+    public void KillsWithTheOfferOpenNeverPayTheLiveSecondsAgainAndCollectPaysOnce()
+    {
+        using var game = Boot(2, (1, 2), (2, 1));
+        game.Do(() => DataMgr.Instance.playerData.petLeaveTime = game.Clock.UtcNow.AddSeconds(-1000));
+        double held = OpenOnOffer(game);
+        Assert.Equal(2100, held);
+        foreach (int away in new[] { 0, 1000 })
+        {
+            double coins = Coins(game);
+            Live(game, 599);
+            game.Clock.Advance(TimeSpan.FromSeconds(away));
+            game.Restart();
+            double live = Coins(game) - coins;
+            Assert.InRange(live, 3 * (600 - 12), 3 * 600);
+            double offered = OpenOnOffer(game);
+            // The seconds between the last saved payment and the kill were not paid live: they are on offer, once.
+            // Up to two are lost: the tick that saves a payment comes up to a second after it, and time away is
+            // measured in whole seconds.
+            Assert.InRange(live + offered - held, 3 * (600 + away - 2), 3 * (600 + away));
+            held = offered;
+        }
+
+        // Collect shows after its delay; the payment is saved before the next frame.
+        Live(game, 2);
+        double before = Coins(game);
+        Assert.True(game.Tap<PetOfflineWindow>("Panel/BtnCollect"));
+        game.RunFrames(1);
+        Assert.Equal(before + held, Saved(game).petCoins, 6);
+        game.Restart();
+        Assert.Equal(0, OpenOnOffer(game));
+    }
+
+    /// <summary>How an offer of the time away is closed without a payment, and where it is next checked.</summary>
+    public static TheoryData<string> UnpaidCloses => new() { "board closed and opened again", "app paused and resumed", "killed" };
+
+    /// <summary>
+    /// An offer closed without a payment (here dismissed by the window framework) stays owed while the board stays
+    /// open and earns live: the next check offers it again with the time away since, never the seconds paid live,
+    /// and Collect pays it once. 3 coins a second, 1000 s away: 2100. The board in front clones a free level-1 pet
+    /// every 30 s, so after 45 s it earns 4 a second, and 1000 s more away add (1000 - 300) × 4.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(UnpaidCloses))]
+    public void AnOfferClosedUnpaidIsOfferedAgainAtTheNextCheckAndPaidOnce(string next)
+    {
+        using var game = Boot(2, (1, 2), (2, 1));
+        game.Do(() => DataMgr.Instance.playerData.petLeaveTime = game.Clock.UtcNow.AddSeconds(-1000));
+        Assert.Equal(2100, OpenOnOffer(game));
+        game.Do(() => game.Window<PetOfflineWindow>()!.Dismiss());
+        Live(game, 45);
+        Assert.Null(game.Window<PetOfflineWindow>());
+        Assert.Equal("4/s", game.Text<MergeWindow>("Earn"));
+
+        double offered;
+        switch (next)
+        {
+            case "board closed and opened again":
+                Assert.True(game.Tap<MergeWindow>("BtnClose"));
+                Live(game, 1);
+                game.Clock.Advance(TimeSpan.FromSeconds(1000));
+                offered = OpenOnOffer(game);
+                Assert.Equal(2100 + 700 * 4, offered);
+                break;
+            case "app paused and resumed":
+                game.Do(() => game.Rt.Pause(true));
+                game.Clock.Advance(TimeSpan.FromSeconds(1000));
+                game.Do(() => game.Rt.Pause(false));
+                Live(game, 1);
+                offered = game.Window<PetOfflineWindow>()?.num ?? 0;
+                Assert.Equal(2100 + 700 * 4, offered);
+                break;
+            default:
+                game.Restart();
+                offered = OpenOnOffer(game);
+                Assert.InRange(offered, 2100, 2100 + MergeDM.PayInterval * 4);
+                break;
+        }
+
+        // Collect shows after its delay; the payment is saved before the next frame.
+        Live(game, 2);
+        double before = Coins(game);
+        Assert.True(game.Tap<PetOfflineWindow>("Panel/BtnCollect"));
+        game.RunFrames(1);
+        Assert.Equal(before + offered, Saved(game).petCoins, 6);
+        Assert.True(game.Tap<RewardWindow>("Panel/BtnCollect"));
+        Live(game, 1);
+        Assert.True(game.Tap<MergeWindow>("BtnClose"));
+        Live(game, 1);
+        Assert.Equal(0, OpenOnOffer(game));
     }
 
     [Fact]
