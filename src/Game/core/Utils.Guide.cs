@@ -6,11 +6,12 @@ public static partial class Utils
 {
     public const string NewUserPath = "UI/NewUser";
 
-    /// <summary>Opens the guide bubble for step <paramref name="id"/> and fills it once its opening has finished.</summary>
-    public static void OpenNewUser(int id, Action? onComplete, Image? mask)
+    /// <summary>Opens the guide bubble for step <paramref name="id"/>, fills it once its opening has finished, and returns it.</summary>
+    public static NewUserWindow OpenNewUser(int id, Action? onComplete, Image? mask)
     {
         var window = OpenUI<NewUserWindow>(NewUserPath);
         NewUserWindow.isActive = true;
         window.Show(onShown: () => window.ShowDesc(id, Language.GetCustomLang(string.Format("NewUser_{0}", id)), onComplete, true, mask));
+        return window;
     }
 }

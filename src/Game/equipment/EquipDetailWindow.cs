@@ -341,9 +341,12 @@ public sealed class EquipDetailWindow : UIWindow
         if (hub.playerData.maxChapter <= 1) return;
         hub.CheckNewUser(15, () =>
         {
+            // Each step acts on this window's piece: once the window is closed, it has nothing to act on.
+            if (Closed) return;
             Upgrade(true);
             hub.CheckNewUser(16, () =>
             {
+                if (Closed) return;
                 OnBtnEquip();
                 hub.CheckNewUser(17, () =>
                 {
@@ -353,6 +356,8 @@ public sealed class EquipDetailWindow : UIWindow
             }, true, ButtonImage(BtnEquip), true);
         }, true, ButtonImage(BtnUpgrade), true);
     }
+
+    private bool Closed => !Exists || IsDismissing;
 
     private void SetLook(Button? button, bool interactable)
     {

@@ -44,6 +44,9 @@ public sealed class NewUserWindow : UIWindow
 
     private bool completing;
 
+    /// <summary>The player has completed the step: it is recorded and its action follows once the overlay has closed.</summary>
+    public bool IsCompleted => completing;
+
     protected override void OnWindowCreated()
     {
         SetBtnFunc(btnOk, Complete);

@@ -139,6 +139,107 @@ public sealed class NewUserWindowTests
         Assert.Equal(1, runs);
     }
 
+    // What is asked for while step 40 is up; the steps then shown, in order; whether the guide flag is up while 40's action runs.
+    public static TheoryData<string, int[], bool> StepsAskedWhileOneIsUp => new()
+    {
+        { "another", new[] { 40, 41 }, true },
+        { "another twice", new[] { 40, 41 }, true },
+        { "the one up", new[] { 40 }, false },
+        { "one recorded while it waits", new[] { 40 }, false },
+        { "one recorded while it waits, shown even when done", new[] { 40, 41 }, true },
+        { "another, then one raised by the first's action", new[] { 40, 41, 42 }, true },
+        { "the one up again by its own action, shown even when done", new[] { 40, 40 }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StepsAskedWhileOneIsUp))]
+    public void AStepAskedWhileAnotherIsUpWaitsForItThenShowsAndEachRunsAndIsRecordedOnce(string asked, int[] shown, bool activeInAction)
+    {
+        using var game = Boot();
+        var hub = DataMgr.Instance;
+        var ran = new List<int>();
+        var activeDuringFirst = new List<bool>();
+        Action Run(int step) => () => ran.Add(step);
+
+        hub.CheckNewUser(40, () =>
+        {
+            activeDuringFirst.Add(NewUserWindow.isActive);
+            ran.Add(40);
+            if (asked.EndsWith("first's action")) hub.CheckNewUser(42, Run(42), open: true, null, checkLocal: true);
+            if (asked.StartsWith("the one up again")) hub.CheckNewUser(40, Run(40), open: true, null, checkLocal: false);
+        }, open: true, null, checkLocal: true);
+        Assert.True(game.RunUntilShown<NewUserWindow>());
+        switch (asked)
+        {
+            case "another":
+            case "another, then one raised by the first's action":
+                Assert.True(hub.CheckNewUser(41, Run(41), open: true, null, checkLocal: true));
+                break;
+            case "another twice":
+                hub.CheckNewUser(41, Run(41), open: true, null, checkLocal: true);
+                hub.CheckNewUser(41, Run(41), open: true, null, checkLocal: true);
+                break;
+            case "the one up":
+                hub.CheckNewUser(40, Run(40), open: true, null, checkLocal: true);
+                break;
+            case "one recorded while it waits":
+                hub.CheckNewUser(41, Run(41), open: true, null, checkLocal: true);
+                hub.CompleteNewUser(41);
+                break;
+            case "one recorded while it waits, shown even when done":
+                hub.CheckNewUser(41, Run(41), open: true, null, checkLocal: false);
+                hub.CompleteNewUser(41);
+                break;
+        }
+
+        // The step up keeps its window: the one asked for does not take it over.
+        game.RunSeconds(0.3);
+        Assert.Equal(40, game.Window<NewUserWindow>()!.id);
+        Assert.Equal(shown, TapThrough(game));
+        Assert.Equal(shown, ran);
+        Assert.Equal(new[] { activeInAction }, activeDuringFirst);
+        Assert.All(shown, step => Assert.Equal(1, hub.playerData.newUserState[step]));
+        Assert.False(NewUserWindow.isActive);
+    }
+
+    [Fact]
+    public void AStepClosedWithoutItsTapIsNotRecordedAndTheWaitingOneStillComes()
+    {
+        using var game = Boot();
+        var hub = DataMgr.Instance;
+        var ran = new List<int>();
+        hub.CheckNewUser(40, () => ran.Add(40), open: true, null, checkLocal: true);
+        hub.CheckNewUser(41, () => ran.Add(41), open: true, null, checkLocal: true);
+        Assert.True(game.RunUntilShown<NewUserWindow>());
+
+        // Closed the way a back gesture closes a window.
+        game.Do(() => game.Window<NewUserWindow>()!.Dismiss());
+        Assert.Equal(new[] { 41 }, TapThrough(game));
+        Assert.Equal(new[] { 41 }, ran);
+        Assert.False(hub.playerData.newUserState.ContainsKey(40));
+        Assert.False(NewUserWindow.isActive);
+
+        // Not recorded, it is shown again when asked for again.
+        Assert.True(hub.CheckNewUser(40, () => ran.Add(40), open: true, null, checkLocal: true));
+        Assert.Equal(new[] { 40 }, TapThrough(game));
+    }
+
+    /// <summary>Taps every step the overlay shows, as they come, until no more come; their ids in order.</summary>
+    private static List<int> TapThrough(GameHarness game)
+    {
+        var ids = new List<int>();
+        for (int guard = 0; guard < 10 && game.RunUntil(() => game.Window<NewUserWindow>() is { Visibility: WindowVisibility.Shown, IsCompleted: false }, 60); guard++)
+        {
+            game.RunSeconds(0.25);
+            var guide = game.Window<NewUserWindow>()!;
+            ids.Add(guide.id);
+            Assert.True(game.Tap<NewUserWindow>("Group/BtnClose"));
+            Assert.True(game.RunUntil(() => !guide.Exists, 60));
+            game.RunSeconds(0.1);
+        }
+        return ids;
+    }
+
     [Fact]
     public void APendingStepAskedWithoutOpeningShowsNothing()
     {

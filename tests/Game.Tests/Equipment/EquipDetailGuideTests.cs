@@ -1,0 +1,47 @@
+using Engine;
+using Game.Tests.Harness;
+using vx;
+
+namespace Game.Tests.Equipment;
+
+/// <summary>The detail window's guide steps, met by a player who does what they point at before tapping them.</summary>
+public sealed class EquipDetailGuideTests
+{
+    [Fact]
+    public void TheStepsOfAWindowThePlayerHasClosedActOnNothing()
+    {
+        using var game = new GameHarness().WithShippedTexts().Start();
+        var hub = DataMgr.Instance;
+        var equip = hub.equipData;
+        game.SkipGuides();
+        foreach (int step in new[] { 15, 16, 17 }) hub.playerData.newUserState.Remove(step);
+        hub.playerData.maxChapter = 2;
+        equip.AddChip(1101, 10);
+        var page = game.Rt.Resources.Instantiate(EquipView.Path, game.Window<MainWindow>()!.Node)!.GetComponent<EquipView>()!;
+        game.RunFrames(2);
+        var cell = page._allEquipItems.First(c => c.Node.ActiveInHierarchy && c._equipInfoVo is { configId: 101, level: 0 });
+        Assert.True(game.Rt.Pointer.Tap(cell.Node));
+        Assert.True(game.RunUntilShown<EquipDetailWindow>());
+
+        // The step on the merge button is up; the player merges and wears with the window's own buttons.
+        Assert.True(game.RunUntilShown<NewUserWindow>());
+        game.RunSeconds(0.25);
+        var guide = game.Window<NewUserWindow>()!;
+        Assert.Equal(15, guide.id);
+        Assert.True(game.Tap<EquipDetailWindow>("Panel/BtnUpgrade"));
+        game.RunFrames(2);
+        var piece = Assert.Single(equip.allEquipItems.Values);
+        Assert.True(game.Tap<EquipDetailWindow>("Panel/BtnEquip"));
+        Assert.True(game.RunUntilClosed<EquipDetailWindow>());
+        Assert.True(piece.isEquiped);
+
+        // Then taps the step: recorded, but the closed window's piece is neither upgraded for free nor taken off.
+        Assert.True(game.Rt.Pointer.Tap(guide.btnOk!.Node));
+        Assert.True(game.RunUntil(() => !guide.Exists, 60));
+        game.RunSeconds(1);
+        Assert.Equal(1, hub.playerData.newUserState[15]);
+        Assert.Equal((1, true), (piece.level, piece.isEquiped));
+        Assert.Null(game.Window<NewUserWindow>());
+        Assert.False(NewUserWindow.isActive);
+    }
+}
