@@ -152,7 +152,7 @@ public sealed class PlayHost
             var player = new DayPlayer(this, rt, journey, day);
 
             Run(rt, player, options.PauseAt ?? options.Seconds, startup);
-            if (options.PauseAt is double at && at < options.Seconds)
+            if (options.PauseAt is double at)
             {
                 Report("pause", ("away", options.PauseAway));
                 rt.Pause(true);
@@ -193,7 +193,7 @@ public sealed class PlayHost
         if (!onPage.Contains(options.Chapter))
             return $"--chapter {options.Chapter}: the content has no chapter {options.Chapter} on the chapter page";
         int left = onPage.Count(id => id >= options.Chapter);
-        return options.Chapters > left ? $"--chapters {options.Chapters}: the content has {left} chapters from chapter {options.Chapter}" : null;
+        return options.Chapters > left ? $"--chapters {options.Chapters}: the content has {left} chapter{(left == 1 ? "" : "s")} from chapter {options.Chapter}" : null;
     }
 
     /// <summary>
