@@ -65,6 +65,12 @@ public sealed class PlayHost
             errorOutput.WriteLine(LockedChapter(1));
             return 1;
         }
+        // An existing profile's too, before the boot stamps and saves it: its record is read as it stands.
+        if (options.Chapter > 1 && UnlockedChapter(folder, seed) is int unlocked && options.Chapter > unlocked)
+        {
+            errorOutput.WriteLine(LockedChapter(unlocked));
+            return 1;
+        }
         try
         {
             rt.Paths.EnsureWritable();
@@ -181,6 +187,49 @@ public sealed class PlayHost
     }
 
     private string LockedChapter(int unlocked) => $"error: chapter {options.Chapter} is locked; the highest unlocked chapter is {unlocked}";
+
+    /// <summary>The loader's bound on a record file: a bigger one is not the game's.</summary>
+    private const long MaxRecordBytes = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// The highest chapter the profile in <paramref name="folder"/> has unlocked (as start-up would leave it, at most the
+    /// content's), read from its player record or that record's backup with the game's own reader, in a runtime of its
+    /// own and without writing anything. Null when neither can be read or a save of several files is still to be
+    /// finished: the boot sees to those, and the check after it refuses the chapter then.
+    /// </summary>
+    private static int? UnlockedChapter(string folder, int seed)
+    {
+        if (File.Exists(SaveFileNames.CommitMarker(folder))) return null;
+        var probe = new Runtime(seed);
+        probe.Paths.PersistentDataPath = folder;
+        GameServices.SetUp(probe);
+        using var _ = probe.Use();
+        try
+        {
+            // The record is built through its constructor, which reads the starting values of the tables.
+            ConfigMgr.Init();
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+        string path = Path.Combine(folder, DataMgr.SaveFileName<PlayerData>());
+        foreach (var file in new[] { path, SaveFileNames.Backup(path) })
+        {
+            if (!File.Exists(file) || SafeFile.NotAFile(file) != null) continue;
+            try
+            {
+                var record = DataMgr.Deserialize<PlayerData>(SafeFile.ReadBounded(file, MaxRecordBytes));
+                record.Check();
+                return Math.Min(record.maxChapter, ConfigMgr.GetConfigCount<ChapterCfg>());
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Damaged: the backup is tried, as the boot's loader does.
+            }
+        }
+        return null;
+    }
 
     /// <summary>
     /// Why the chapters asked for cannot be played from the chapter page (the tower's chapter is not on it), or null;

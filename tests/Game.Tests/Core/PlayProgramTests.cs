@@ -273,6 +273,25 @@ public sealed class PlayProgramTests : IDisposable
         Assert.Equal(("first launch", 0), (battle.GetProperty("by").GetString(), battle.GetProperty("energySpent").GetInt32()));
     }
 
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(false, 3)]
+    // Read from the backup, as start-up would: the damaged file is not set aside either.
+    [InlineData(true, 3)]
+    public void ALockedChapterOnAnExistingProfileIsRefusedBeforeAnythingIsWritten(bool damaged, int chapter)
+    {
+        Run("--clock", "2024-03-10T12:00:00Z");
+        if (damaged) File.WriteAllText(Path.Combine(folder, "vx.PlayerData.data"), "damaged");
+        static (string, DateTime) State(string file) => (Convert.ToHexString(File.ReadAllBytes(file)), File.GetLastWriteTimeUtc(file));
+        var before = Directory.GetFileSystemEntries(folder).ToDictionary(f => f, State);
+        var (exit, stdout, stderr) = RunRaw(folder, "--chapter", chapter.ToString(System.Globalization.CultureInfo.InvariantCulture), "--clock", "2024-03-11T12:00:00Z");
+        Assert.Equal(1, exit);
+        Assert.Equal($"error: chapter {chapter} is locked; the highest unlocked chapter is 1", stderr.Trim());
+        Assert.Equal("", stdout);
+        Assert.Equal(before.Keys.Order(), Directory.GetFileSystemEntries(folder).Order());
+        Assert.All(before, f => Assert.Equal(f.Value, State(f.Key)));
+    }
+
     [Fact]
     public void WithoutASeedEachLaunchDrawsOneAndReportsIt()
     {
