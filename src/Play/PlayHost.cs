@@ -28,6 +28,7 @@ public sealed class PlayHost
     private readonly TextWriter output;
     private readonly TextWriter errorOutput;
     private readonly ProcessClock processClock;
+    // The run's error lines, a day's end's too: any of them fails the run.
     private int errors;
     // Said once the run's lines begin: what stood at the lock file's name, set aside when the folder was taken.
     private string? lockSetAside;
@@ -104,7 +105,7 @@ public sealed class PlayHost
             exit = RunDay(rt, seed, day, clockStart.AddDays(day), journey, wall);
             if (exit != 0 || journey.Stopped) break;
         }
-        return exit;
+        return exit == 0 && Volatile.Read(ref errors) > 0 ? 1 : exit;
     }
 
     /// <summary>One start of the game on the day's clock, played until the day's chapters are done or its time is up, then quit.</summary>
@@ -151,7 +152,7 @@ public sealed class PlayHost
                 startup?.Report();
                 errorOutput.WriteLine(LockedChapter(Math.Min(DataMgr.Instance.playerData.maxChapter, ConfigMgr.GetConfigCount<ChapterCfg>())));
                 rt.Quit();
-                ReportSummary(rt, previousLeave, DataMgr.Instance.WaitForSaves(SaveDrainWait), wall.Elapsed, journey);
+                ReportSummary(rt, previousLeave, DataMgr.Instance.WaitForSaves(SaveDrainWait), wall.Elapsed, journey, sink.Errors);
                 journey.Stop();
                 return 1;
             }
@@ -174,8 +175,9 @@ public sealed class PlayHost
 
             rt.Quit();
             bool saved = DataMgr.Instance.WaitForSaves(SaveDrainWait);
-            ReportSummary(rt, previousLeave, saved, wall.Elapsed, journey);
-            return errors == 0 && saved ? 0 : 1;
+            int dayErrors = sink.Errors;
+            ReportSummary(rt, previousLeave, saved, wall.Elapsed, journey, dayErrors);
+            return dayErrors == 0 && saved ? 0 : 1;
         }
         finally
         {
@@ -290,13 +292,14 @@ public sealed class PlayHost
     /// <summary>Called after every frame, for a live display of the run's progress.</summary>
     public Action<Journey, double>? Progress { get; set; }
 
-    private void ReportSummary(Runtime rt, DateTime previousLeave, bool saved, TimeSpan wall, Journey journey)
+    /// <param name="errors">The error lines of the day.</param>
+    private void ReportSummary(Runtime rt, DateTime previousLeave, bool saved, TimeSpan wall, Journey journey, int errors)
     {
         var hub = DataMgr.Instance;
         var outcome = hub.LoadOutcome<PlayerData>();
         bool continued = outcome is SaveLoadOutcome.Loaded or SaveLoadOutcome.LoadedFromBackup;
         var p = hub.playerData;
-        var files = Directory.GetFiles(rt.Paths.PersistentDataPath, "vx.*.data").OrderBy(f => f, StringComparer.Ordinal).ToList();
+        var files = SaveFiles(rt.Paths.PersistentDataPath);
         foreach (var file in files) Report("save", ("file", Path.GetFileName(file)), ("bytes", new FileInfo(file).Length));
         Report("clock",
             ("daytime", hub.isNetTime ? "time servers" : "device clock"),
@@ -315,6 +318,16 @@ public sealed class PlayHost
             ("simulatedTotal", Math.Round(journey.Simulated, 3)),
             ("wallTotal", Math.Round(wall.TotalSeconds, 3)),
             ("errors", errors));
+    }
+
+    /// <summary>The records in the folder: one file for each record type, and the purchase ledger, each kept with a backup.</summary>
+    private static List<string> SaveFiles(string folder)
+    {
+        var files = Directory.GetFiles(folder, "vx.*.data").ToList();
+        string ledger = Path.Combine(folder, PurchaseLedger.FileName);
+        if (File.Exists(ledger)) files.Add(ledger);
+        files.Sort(StringComparer.Ordinal);
+        return files;
     }
 
     internal void Report(string what, params (string key, object value)[] fields)
@@ -461,12 +474,20 @@ public sealed class PlayHost
 
     private static double Milliseconds(double seconds) => Math.Round(seconds * 1000, 1);
 
-    /// <summary>Prints start-up steps, save-file notices, warnings and errors; counts the errors.</summary>
+    /// <summary>Prints start-up steps, save-file notices, warnings and errors of one day; counts the errors.</summary>
     private sealed class ReportSink(PlayHost host) : ILogSink
     {
+        private int errors;
+
+        public int Errors => Volatile.Read(ref errors);
+
         public void Write(LogLevel level, string message)
         {
-            if (level == LogLevel.Error) Interlocked.Increment(ref host.errors);
+            if (level == LogLevel.Error)
+            {
+                Interlocked.Increment(ref errors);
+                Interlocked.Increment(ref host.errors);
+            }
             if (level == LogLevel.Info && !message.StartsWith("[zt] start-up", StringComparison.Ordinal) && !message.StartsWith("[save]", StringComparison.Ordinal))
                 return;
             host.Report(level == LogLevel.Info ? "log" : level.ToString().ToLowerInvariant(), ("message", message));

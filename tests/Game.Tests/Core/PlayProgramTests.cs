@@ -72,7 +72,7 @@ public sealed class PlayProgramTests : IDisposable
         Assert.Equal(1, summary1.GetProperty("loginDay").GetInt32());
         // The lobby's main window comes first; the battle's windows follow it.
         Assert.Equal("Main", first.First(l => l.GetProperty("event").GetString() == "window").GetProperty("name").GetString());
-        Assert.Equal(3, first.Count(l => l.GetProperty("event").GetString() == "save"));
+        Assert.Equal(4, first.Count(l => l.GetProperty("event").GetString() == "save"));
         Assert.Equal("device clock", Event(first, "clock").GetProperty("daytime").GetString());
 
         var second = Run("--clock", "2024-03-10T12:05:00Z", "--pause", "1:60");
