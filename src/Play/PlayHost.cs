@@ -124,7 +124,7 @@ public sealed class PlayHost
         {
             // The calendar's local time is the machine's, and the daily resets follow it.
             if (day == 0) Report("start", ("seed", seed), ("data", rt.Paths.PersistentDataPath), ("saveFile", continued ? "found" : "none"), ("zone", Zone.Id));
-            else Report("day", ("day", day + 1), ("of", options.Days), ("clock", TimeText(DateTime.SpecifyKind(clockStart, DateTimeKind.Utc))));
+            else Report("day", ("day", day + 1), ("of", options.Days), ("clock", InstantText(DateTime.SpecifyKind(clockStart, DateTimeKind.Utc))));
             if (day == 0 && lockSetAside != null) Log.Warning(lockSetAside);
             rt.Startup.Mark("runtime and data folder");
             GameBoot.Install(rt);
@@ -308,7 +308,7 @@ public sealed class PlayHost
             ("profile", Profile(outcome)),
             ("loginDay", hub.GetLoginDay()),
             ("continueLoginDay", rt.Prefs.GetInt(GameMain.ContinueLoginDayKey, 1)),
-            ("previousLeave", continued ? LeaveText(previousLeave) : "-"),
+            ("previousLeave", continued ? InstantText(previousLeave) : "-"),
             ("chapter", p.chapter), ("maxChapter", p.maxChapter), ("chaptersWonTotal", journey.ChaptersWon),
             ("attack", hub.finalAttack), ("defence", hub.finalDefense), ("hp", hub.finalHp),
             ("coins", p.coins), ("gems", p.diamond), ("energy", p.energy),
@@ -415,11 +415,14 @@ public sealed class PlayHost
         _ => value.ToString() ?? "",
     });
 
-    /// <summary>A value with its control characters and line separators escaped, so that it cannot start a line of its own.</summary>
+    /// <summary>
+    /// A value with its control characters and line separators escaped, so that it cannot start a line of its own, and
+    /// its backslashes, so that each escape reads back one way.
+    /// </summary>
     internal static string Escaped(string text)
     {
         int i = 0;
-        while (i < text.Length && !Breaks(text[i])) i++;
+        while (i < text.Length && !Breaks(text[i]) && text[i] != '\\') i++;
         if (i == text.Length) return text;
         var line = new StringBuilder(text.Length + 8).Append(text, 0, i);
         for (; i < text.Length; i++)
@@ -430,6 +433,8 @@ public sealed class PlayHost
                 case '\n': line.Append("\\n"); break;
                 case '\r': line.Append("\\r"); break;
                 case '\t': line.Append("\\t"); break;
+                // Its own escape too, so that a backslash and an n never read as a newline.
+                case '\\': line.Append("\\\\"); break;
                 default:
                     if (Breaks(c)) line.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
                     else line.Append(c);
@@ -460,10 +465,11 @@ public sealed class PlayHost
     }
 
     /// <summary>
-    /// A leave instant as a time of the calendar's zone with the offset it had then: read from the instant, so the
-    /// repeated hour of a daylight-saving change keeps its own offset.
+    /// An instant (a day's clock, a leave time) as a time of the calendar's zone with the offset it had then, as every
+    /// time on the lines is given: read from the instant, so the repeated hour of a daylight-saving change keeps its
+    /// own offset.
     /// </summary>
-    internal static string LeaveText(DateTime utc)
+    internal static string InstantText(DateTime utc)
     {
         if (utc.Kind != DateTimeKind.Utc) return TimeText(utc);
         var offset = Zone.GetUtcOffset(utc);
