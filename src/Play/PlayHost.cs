@@ -301,6 +301,7 @@ public sealed class PlayHost
         var p = hub.playerData;
         var files = SaveFiles(rt.Paths.PersistentDataPath);
         foreach (var file in files) Report("save", ("file", Path.GetFileName(file)), ("bytes", new FileInfo(file).Length));
+        if (options.Online && !hub.isNetTime) Report("warning", ("message", NoTimeServer(hub.NetSettings)));
         Report("clock",
             ("daytime", hub.isNetTime ? "time servers" : "device clock"),
             ("webTime", LocalTime.Instance?.isNet == true ? "web page" : "not fetched"));
@@ -319,6 +320,14 @@ public sealed class PlayHost
             ("wallTotal", Math.Round(wall.TotalSeconds, 3)),
             ("errors", errors));
     }
+
+    /// <summary>
+    /// Why an online day ran on the device clock: the game's time query gives up in silence when no server answers
+    /// (refused, unreachable, or not yet answered by the day's end).
+    /// </summary>
+    private static string NoTimeServer(NetTimeSettings net) => net.DaytimeHosts.Count == 0
+        ? $"--online: no time servers are set ({NetTimeSettings.KeyDaytimeHosts} is empty); the day ran on the device clock"
+        : $"--online: no time server answered ({string.Join(", ", net.DaytimeHosts)}, port {net.DaytimePort}); the day ran on the device clock";
 
     /// <summary>The records in the folder: one file for each record type, and the purchase ledger, each kept with a backup.</summary>
     private static List<string> SaveFiles(string folder)
