@@ -15,6 +15,9 @@ public sealed class PlayHost
     /// <summary>Exit code when the data folder cannot be used (it cannot be made or written, or another game holds it).</summary>
     public const int DataFolderUnusable = 3;
 
+    /// <summary>The cache's folder inside a data folder given with --data.</summary>
+    public const string CacheFolder = "cache";
+
     /// <summary>Exit code of an option with a bad value.</summary>
     public const int BadOption = 2;
 
@@ -50,8 +53,14 @@ public sealed class PlayHost
         var rt = Runtime.Start(seed);
         rt.Startup.Begin(processClock.Seconds, "process start to Main");
         GameBoot.Identify(rt);
-        if (options.DataFolder != null) rt.Paths.PersistentDataPath = Path.GetFullPath(options.DataFolder);
+        if (options.DataFolder != null)
+        {
+            rt.Paths.PersistentDataPath = Path.GetFullPath(options.DataFolder);
+            // Everything the run writes lies in the folder given, the cache too: none of it in the user's own folders.
+            rt.Paths.TemporaryCachePath = Path.Combine(rt.Paths.PersistentDataPath, CacheFolder);
+        }
         string folder = rt.Paths.PersistentDataPath;
+        string cache = rt.Paths.TemporaryCachePath;
         // Chapters the chapter page cannot start are bad values like any other: refused before anything is written.
         if (ChapterProblem() is { } problem)
         {
@@ -74,7 +83,7 @@ public sealed class PlayHost
         }
         try
         {
-            rt.Paths.EnsureWritable();
+            Directory.CreateDirectory(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -89,6 +98,16 @@ public sealed class PlayHost
             errorOutput.WriteLine("error: " + Escaped(lockProblem!));
             return DataFolderUnusable;
         }
+        // Once the folder is known to be ours and writable, so that a folder that is not says that first.
+        try
+        {
+            Directory.CreateDirectory(cache);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            errorOutput.WriteLine(Escaped($"error: the cache folder {cache} cannot be created: {e.Message}"));
+            return DataFolderUnusable;
+        }
         lockSetAside = folderLock.SetAside == null ? null : $"{folderLock.FilePath} was not a file; set aside as {folderLock.SetAside}";
         var journey = new Journey(options.Chapter, options.Chapters, options.Days);
         int exit = 0;
@@ -101,6 +120,7 @@ public sealed class PlayHost
                 rt.Startup.Begin(processClock.Seconds, "day start");
                 GameBoot.Identify(rt);
                 rt.Paths.PersistentDataPath = folder;
+                rt.Paths.TemporaryCachePath = cache;
             }
             exit = RunDay(rt, seed, day, clockStart.AddDays(day), journey, wall);
             if (exit != 0 || journey.Stopped) break;

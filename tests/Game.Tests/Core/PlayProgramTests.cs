@@ -283,13 +283,28 @@ public sealed class PlayProgramTests : IDisposable
         Run("--clock", "2024-03-10T12:00:00Z");
         if (damaged) File.WriteAllText(Path.Combine(folder, "vx.PlayerData.data"), "damaged");
         static (string, DateTime) State(string file) => (Convert.ToHexString(File.ReadAllBytes(file)), File.GetLastWriteTimeUtc(file));
-        var before = Directory.GetFileSystemEntries(folder).ToDictionary(f => f, State);
+        var entries = Directory.GetFileSystemEntries(folder).Order().ToList();
+        var before = Directory.GetFiles(folder).ToDictionary(f => f, State);
         var (exit, stdout, stderr) = RunRaw(folder, "--chapter", chapter.ToString(System.Globalization.CultureInfo.InvariantCulture), "--clock", "2024-03-11T12:00:00Z");
         Assert.Equal(1, exit);
         Assert.Equal($"error: chapter {chapter} is locked; the highest unlocked chapter is 1", stderr.Trim());
         Assert.Equal("", stdout);
-        Assert.Equal(before.Keys.Order(), Directory.GetFileSystemEntries(folder).Order());
+        Assert.Equal(entries, Directory.GetFileSystemEntries(folder).Order());
         Assert.All(before, f => Assert.Equal(f.Value, State(f.Key)));
+    }
+
+    [Fact]
+    public void ARunOnAFolderOfItsOwnLeavesTheUsersFoldersAlone()
+    {
+        // A home of its own, with the folders the platform names for the user (which it names only when they exist).
+        string home = Path.Combine(folder, "home");
+        foreach (var f in new[] { ".local/share", ".cache", ".config" }) Directory.CreateDirectory(Path.Combine(home, f));
+        var made = Directory.GetFileSystemEntries(home, "*", SearchOption.AllDirectories).Order().ToList();
+        // The temporary folder there too, where the platform's folders are not found.
+        var (exit, stdout, stderr) = RunUnder(["env", "-u", "XDG_DATA_HOME", "-u", "XDG_CACHE_HOME", "-u", "XDG_CONFIG_HOME", $"HOME={home}", $"TMPDIR={home}"],
+            Path.Combine(folder, "data"), "--days", "2");
+        Assert.True(exit == 0, $"exit {exit}: {stdout}\n{stderr}");
+        Assert.Equal(made, Directory.GetFileSystemEntries(home, "*", SearchOption.AllDirectories).Order());
     }
 
     [Fact]
