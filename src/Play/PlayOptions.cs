@@ -159,7 +159,7 @@ public sealed class PlayOptions
         /// <summary>The help name and the description of each option with a value, in the order of <see cref="Valued"/>.</summary>
         private static readonly (string HelpName, string Description)[] Help =
         [
-            ("folder", "the player's data folder; a new folder is a first start, running again continues the same player (default: the user's data folder)"),
+            ("folder", "the player's data folder, which holds the game's cache too; a new folder is a first start, running again continues the same player (default: the user's data folder)"),
             ("int", "the seed of every random draw (default: one drawn from entropy, shown on the start line)"),
             ("ISO time", $"the calendar's start, an ISO 8601 date and time, e.g. 2024-03-10T12:00:00Z (a time without an offset is UTC), in the years {FirstClockYear} to {LastClockYear} (default: the machine's clock)"),
             ("n", "the first chapter played, started from the chapter page; 0 stays in the lobby"),
