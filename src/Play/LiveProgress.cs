@@ -1,12 +1,14 @@
 using System.Globalization;
+using System.Text;
 using Spectre.Console;
 using Spectre.Console.Rendering;
 
 namespace Play;
 
 /// <summary>
-/// A run of several chapters or days on a terminal: the event lines scroll above a live bar of the chapter, the
-/// stage, the elapsed and the estimated time. Output sent to a file or a pipe stays plain lines.
+/// A run of several chapters or days on a terminal: the event lines scroll above a live bar of the day, the chapter,
+/// the stage, the run's share done, the elapsed and the estimated time. Output sent to a file or a pipe stays plain
+/// lines.
 /// </summary>
 internal static class LiveProgress
 {
@@ -16,30 +18,38 @@ internal static class LiveProgress
     public static int Run(PlayOptions options, TextWriter errors, ProcessClock clock)
     {
         // A writer of its own on the terminal: the console's writer is closed to libraries' traces.
-        using var terminal = new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+        using var terminal = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { AutoFlush = true };
         var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(terminal) });
+        return Show(console, options.Seconds, (lines, progress) => new PlayHost(options, lines, errors, clock) { Progress = progress }.Run());
+    }
+
+    /// <summary>
+    /// Runs <paramref name="run"/> under the live bar on <paramref name="console"/>: it is given the writer of its lines
+    /// and the call that moves the bar on (after every frame), and gives the exit code.
+    /// </summary>
+    internal static int Show(IAnsiConsole console, double daySeconds, Func<TextWriter, Action<Journey, double>, int> run)
+    {
         int exit = 0;
         console.Progress()
             .AutoClear(false)
-            .Columns(new TaskDescriptionColumn { Alignment = Justify.Left }, new ProgressBarColumn(), new PercentageColumn(),
-                new ElapsedTimeColumn(), new RemainingTimeColumn(), new SpinnerColumn())
+            .Columns(new BarColumn())
             .Start(ctx =>
             {
-                var task = ctx.AddTask("starting", maxValue: options.Chapters);
-                var host = new PlayHost(options, new ConsoleLines(console), errors, clock);
+                var task = ctx.AddTask("starting", maxValue: 1);
+                // Shown at once, so that the first lines already scroll above it.
+                ctx.Refresh();
+                var share = new RunShare(daySeconds);
                 string shown = "";
-                host.Progress = (journey, simulated) =>
+                exit = run(new ConsoleLines(console), (journey, simulated) =>
                 {
                     string text = Describe(journey, simulated);
                     if (text != shown)
                     {
                         shown = text;
-                        task.Description = Markup.Escape(text);
+                        task.Description = text;
                     }
-                    // A chapter counts in tenths as its stages are cleared.
-                    task.Value = Math.Min(journey.Chapters, journey.ChaptersWon + Math.Max(0, journey.Stage - 1) / 10.0);
-                };
-                exit = host.Run();
+                    task.Value = share.Of(journey, simulated);
+                });
                 task.Value = task.MaxValue;
                 task.StopTask();
             });
@@ -55,10 +65,77 @@ internal static class LiveProgress
         return journey.NextChapter == 0 ? $"{day}  all chapters won" : $"{day}  chapter {journey.NextChapter}  {stage}";
     }
 
+    /// <summary>
+    /// How much of the whole run is done, from 0 to 1: each day an equal share, and of the day's own share what is won
+    /// of the chapters it plays (a chapter in tenths as its stages are cleared) or, on a day with none or ahead of them,
+    /// what has passed of its time limit.
+    /// </summary>
+    internal sealed class RunShare(double daySeconds)
+    {
+        private int day = -1, winsBefore, winsWanted;
+
+        /// <param name="simulated">The run's simulated seconds so far, the day's under way included.</param>
+        public double Of(Journey journey, double simulated)
+        {
+            if (journey.Day != day)
+            {
+                day = journey.Day;
+                winsBefore = journey.ChaptersWon;
+                winsWanted = journey.WinsWantedBy(day) - winsBefore;
+            }
+            double byTime = Math.Clamp((simulated - journey.Simulated) / daySeconds, 0, 1);
+            double won = journey.ChaptersWon - winsBefore + Math.Max(0, journey.Stage - 1) / 10.0;
+            double byWins = winsWanted > 0 ? Math.Clamp(won / winsWanted, 0, 1) : 0;
+            return Math.Clamp((day + Math.Max(byTime, byWins)) / journey.Days, 0, 1);
+        }
+    }
+
+    /// <summary>The bar as one column of its own, laid out to fit the terminal's width on one row.</summary>
+    private sealed class BarColumn : ProgressColumn
+    {
+        protected override bool NoWrap => true;
+
+        public override IRenderable Render(RenderOptions options, ProgressTask task, TimeSpan deltaTime) =>
+            new Text(Fit(options.ConsoleSize.Width, task.Description, task.Percentage / 100, task.ElapsedTime ?? TimeSpan.Zero, task.RemainingTime));
+    }
+
+    private const int MaxBar = 40, MinBar = 10, MinText = 16;
+
+    /// <summary>
+    /// The bar's row at most <paramref name="width"/> characters wide: the description, the bar, the share done, the
+    /// elapsed and the estimated time left. Where they do not fit, the bar shrinks, then the description is cut, then
+    /// the elapsed time goes, then the time left, and at the last the bar.
+    /// </summary>
+    internal static string Fit(int width, string description, double share, TimeSpan elapsed, TimeSpan? remaining)
+    {
+        string percent = string.Create(CultureInfo.InvariantCulture, $"{Math.Floor(Math.Clamp(share, 0, 1) * 100),3:0}%");
+        string left = remaining is { } r ? Clock(r) : "--:--:--";
+        foreach (string tail in (ReadOnlySpan<string>)[$" {percent} {Clock(elapsed)} {left}", $" {percent} {left}", $" {percent}"])
+        {
+            int room = width - tail.Length - 2;
+            int bar = Math.Min(MaxBar, room - description.Length);
+            if (bar >= MinBar) return description + "  " + Bar(bar, share) + tail;
+            if (room - MinBar >= MinText) return Cut(description, room - MinBar) + "  " + Bar(MinBar, share) + tail;
+        }
+        return Cut(description + " " + percent, width);
+    }
+
+    private static string Bar(int width, double share)
+    {
+        int done = (int)Math.Round(Math.Clamp(share, 0, 1) * width);
+        return new string('━', done) + new string('╌', width - done);
+    }
+
+    private static string Cut(string text, int width) =>
+        text.Length <= width ? text : width <= 3 ? text[..Math.Max(0, width)] : text[..(width - 3)] + "...";
+
+    private static string Clock(TimeSpan span) =>
+        span.TotalHours >= 100 ? ">99h" : string.Create(CultureInfo.InvariantCulture, $"{(int)span.TotalHours:00}:{span.Minutes:00}:{span.Seconds:00}");
+
     /// <summary>The host's lines written through the live display, so they scroll above its bar.</summary>
     private sealed class ConsoleLines(IAnsiConsole console) : TextWriter
     {
-        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override Encoding Encoding => Encoding.UTF8;
 
         public override void WriteLine(string? value) => console.Write(new WholeLine(value ?? ""));
 
@@ -67,14 +144,18 @@ internal static class LiveProgress
 
     /// <summary>
     /// Text written as it is, never wrapped at the terminal's width (the console's own text breaks a line there, so a
-    /// copied or recorded line would be cut in two); the terminal folds a long line only on screen.
+    /// copied or recorded line would be cut in two); the terminal folds a long line only on screen. Written where the
+    /// live bar stood, it first clears the bar's rows: a line folded over them would otherwise keep what they showed
+    /// beyond its end.
     /// </summary>
     private sealed class WholeLine(string text, bool ends = true) : IRenderable
     {
+        private const string ClearBelow = "\u001b[J";
+
         public Measurement Measure(RenderOptions options, int maxWidth) =>
             new(Math.Min(text.Length, maxWidth), Math.Min(text.Length, maxWidth));
 
         public IEnumerable<Segment> Render(RenderOptions options, int maxWidth) =>
-            ends ? [new(text), Segment.LineBreak] : [new(text)];
+            ends ? [Segment.Control(ClearBelow), new(text), Segment.LineBreak] : [Segment.Control(ClearBelow), new(text)];
     }
 }

@@ -15,6 +15,9 @@ public sealed class PlayHost
     /// <summary>Exit code when the data folder cannot be used (it cannot be made or written, or another game holds it).</summary>
     public const int DataFolderUnusable = 3;
 
+    /// <summary>The cache's folder inside a data folder given with --data.</summary>
+    public const string CacheFolder = "cache";
+
     /// <summary>Exit code of an option with a bad value.</summary>
     public const int BadOption = 2;
 
@@ -28,6 +31,7 @@ public sealed class PlayHost
     private readonly TextWriter output;
     private readonly TextWriter errorOutput;
     private readonly ProcessClock processClock;
+    // The run's error lines, a day's end's too: any of them fails the run.
     private int errors;
     // Said once the run's lines begin: what stood at the lock file's name, set aside when the folder was taken.
     private string? lockSetAside;
@@ -49,8 +53,14 @@ public sealed class PlayHost
         var rt = Runtime.Start(seed);
         rt.Startup.Begin(processClock.Seconds, "process start to Main");
         GameBoot.Identify(rt);
-        if (options.DataFolder != null) rt.Paths.PersistentDataPath = Path.GetFullPath(options.DataFolder);
+        if (options.DataFolder != null)
+        {
+            rt.Paths.PersistentDataPath = Path.GetFullPath(options.DataFolder);
+            // Everything the run writes lies in the folder given, the cache too: none of it in the user's own folders.
+            rt.Paths.TemporaryCachePath = Path.Combine(rt.Paths.PersistentDataPath, CacheFolder);
+        }
         string folder = rt.Paths.PersistentDataPath;
+        string cache = rt.Paths.TemporaryCachePath;
         // Chapters the chapter page cannot start are bad values like any other: refused before anything is written.
         if (ChapterProblem() is { } problem)
         {
@@ -65,9 +75,15 @@ public sealed class PlayHost
             errorOutput.WriteLine(LockedChapter(1));
             return 1;
         }
+        // An existing profile's too, before the boot stamps and saves it: its record is read as it stands.
+        if (options.Chapter > 1 && UnlockedChapter(folder, seed) is int unlocked && options.Chapter > unlocked)
+        {
+            errorOutput.WriteLine(LockedChapter(unlocked));
+            return 1;
+        }
         try
         {
-            rt.Paths.EnsureWritable();
+            Directory.CreateDirectory(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -82,6 +98,16 @@ public sealed class PlayHost
             errorOutput.WriteLine("error: " + Escaped(lockProblem!));
             return DataFolderUnusable;
         }
+        // Once the folder is known to be ours and writable, so that a folder that is not says that first.
+        try
+        {
+            Directory.CreateDirectory(cache);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            errorOutput.WriteLine(Escaped($"error: the cache folder {cache} cannot be created: {e.Message}"));
+            return DataFolderUnusable;
+        }
         lockSetAside = folderLock.SetAside == null ? null : $"{folderLock.FilePath} was not a file; set aside as {folderLock.SetAside}";
         var journey = new Journey(options.Chapter, options.Chapters, options.Days);
         int exit = 0;
@@ -94,11 +120,12 @@ public sealed class PlayHost
                 rt.Startup.Begin(processClock.Seconds, "day start");
                 GameBoot.Identify(rt);
                 rt.Paths.PersistentDataPath = folder;
+                rt.Paths.TemporaryCachePath = cache;
             }
             exit = RunDay(rt, seed, day, clockStart.AddDays(day), journey, wall);
             if (exit != 0 || journey.Stopped) break;
         }
-        return exit;
+        return exit == 0 && Volatile.Read(ref errors) > 0 ? 1 : exit;
     }
 
     /// <summary>One start of the game on the day's clock, played until the day's chapters are done or its time is up, then quit.</summary>
@@ -117,7 +144,7 @@ public sealed class PlayHost
         {
             // The calendar's local time is the machine's, and the daily resets follow it.
             if (day == 0) Report("start", ("seed", seed), ("data", rt.Paths.PersistentDataPath), ("saveFile", continued ? "found" : "none"), ("zone", Zone.Id));
-            else Report("day", ("day", day + 1), ("of", options.Days), ("clock", TimeText(DateTime.SpecifyKind(clockStart, DateTimeKind.Utc))));
+            else Report("day", ("day", day + 1), ("of", options.Days), ("clock", InstantText(DateTime.SpecifyKind(clockStart, DateTimeKind.Utc))));
             if (day == 0 && lockSetAside != null) Log.Warning(lockSetAside);
             rt.Startup.Mark("runtime and data folder");
             GameBoot.Install(rt);
@@ -145,14 +172,14 @@ public sealed class PlayHost
                 startup?.Report();
                 errorOutput.WriteLine(LockedChapter(Math.Min(DataMgr.Instance.playerData.maxChapter, ConfigMgr.GetConfigCount<ChapterCfg>())));
                 rt.Quit();
-                ReportSummary(rt, previousLeave, DataMgr.Instance.WaitForSaves(SaveDrainWait), wall.Elapsed, journey);
+                ReportSummary(rt, previousLeave, DataMgr.Instance.WaitForSaves(SaveDrainWait), wall.Elapsed, journey, sink.Errors);
                 journey.Stop();
                 return 1;
             }
             var player = new DayPlayer(this, rt, journey, day);
 
             Run(rt, player, options.PauseAt ?? options.Seconds, startup);
-            if (options.PauseAt is double at && at < options.Seconds)
+            if (options.PauseAt is double at)
             {
                 Report("pause", ("away", options.PauseAway));
                 rt.Pause(true);
@@ -168,8 +195,9 @@ public sealed class PlayHost
 
             rt.Quit();
             bool saved = DataMgr.Instance.WaitForSaves(SaveDrainWait);
-            ReportSummary(rt, previousLeave, saved, wall.Elapsed, journey);
-            return errors == 0 && saved ? 0 : 1;
+            int dayErrors = sink.Errors;
+            ReportSummary(rt, previousLeave, saved, wall.Elapsed, journey, dayErrors);
+            return dayErrors == 0 && saved ? 0 : 1;
         }
         finally
         {
@@ -182,6 +210,49 @@ public sealed class PlayHost
 
     private string LockedChapter(int unlocked) => $"error: chapter {options.Chapter} is locked; the highest unlocked chapter is {unlocked}";
 
+    /// <summary>The loader's bound on a record file: a bigger one is not the game's.</summary>
+    private const long MaxRecordBytes = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// The highest chapter the profile in <paramref name="folder"/> has unlocked (as start-up would leave it, at most the
+    /// content's), read from its player record or that record's backup with the game's own reader, in a runtime of its
+    /// own and without writing anything. Null when neither can be read or a save of several files is still to be
+    /// finished: the boot sees to those, and the check after it refuses the chapter then.
+    /// </summary>
+    private static int? UnlockedChapter(string folder, int seed)
+    {
+        if (File.Exists(SaveFileNames.CommitMarker(folder))) return null;
+        var probe = new Runtime(seed);
+        probe.Paths.PersistentDataPath = folder;
+        GameServices.SetUp(probe);
+        using var _ = probe.Use();
+        try
+        {
+            // The record is built through its constructor, which reads the starting values of the tables.
+            ConfigMgr.Init();
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+        string path = Path.Combine(folder, DataMgr.SaveFileName<PlayerData>());
+        foreach (var file in new[] { path, SaveFileNames.Backup(path) })
+        {
+            if (!File.Exists(file) || SafeFile.NotAFile(file) != null) continue;
+            try
+            {
+                var record = DataMgr.Deserialize<PlayerData>(SafeFile.ReadBounded(file, MaxRecordBytes));
+                record.Check();
+                return Math.Min(record.maxChapter, ConfigMgr.GetConfigCount<ChapterCfg>());
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Damaged: the backup is tried, as the boot's loader does.
+            }
+        }
+        return null;
+    }
+
     /// <summary>
     /// Why the chapters asked for cannot be played from the chapter page (the tower's chapter is not on it), or null;
     /// null too when the table cannot be read (the boot meets and reports that).
@@ -193,7 +264,7 @@ public sealed class PlayHost
         if (!onPage.Contains(options.Chapter))
             return $"--chapter {options.Chapter}: the content has no chapter {options.Chapter} on the chapter page";
         int left = onPage.Count(id => id >= options.Chapter);
-        return options.Chapters > left ? $"--chapters {options.Chapters}: the content has {left} chapters from chapter {options.Chapter}" : null;
+        return options.Chapters > left ? $"--chapters {options.Chapters}: the content has {left} chapter{(left == 1 ? "" : "s")} from chapter {options.Chapter}" : null;
     }
 
     /// <summary>
@@ -241,14 +312,16 @@ public sealed class PlayHost
     /// <summary>Called after every frame, for a live display of the run's progress.</summary>
     public Action<Journey, double>? Progress { get; set; }
 
-    private void ReportSummary(Runtime rt, DateTime previousLeave, bool saved, TimeSpan wall, Journey journey)
+    /// <param name="errors">The error lines of the day.</param>
+    private void ReportSummary(Runtime rt, DateTime previousLeave, bool saved, TimeSpan wall, Journey journey, int errors)
     {
         var hub = DataMgr.Instance;
         var outcome = hub.LoadOutcome<PlayerData>();
         bool continued = outcome is SaveLoadOutcome.Loaded or SaveLoadOutcome.LoadedFromBackup;
         var p = hub.playerData;
-        var files = Directory.GetFiles(rt.Paths.PersistentDataPath, "vx.*.data").OrderBy(f => f, StringComparer.Ordinal).ToList();
+        var files = SaveFiles(rt.Paths.PersistentDataPath);
         foreach (var file in files) Report("save", ("file", Path.GetFileName(file)), ("bytes", new FileInfo(file).Length));
+        if (options.Online && !hub.isNetTime) Report("warning", ("message", NoTimeServer(hub.NetSettings)));
         Report("clock",
             ("daytime", hub.isNetTime ? "time servers" : "device clock"),
             ("webTime", LocalTime.Instance?.isNet == true ? "web page" : "not fetched"));
@@ -256,7 +329,7 @@ public sealed class PlayHost
             ("profile", Profile(outcome)),
             ("loginDay", hub.GetLoginDay()),
             ("continueLoginDay", rt.Prefs.GetInt(GameMain.ContinueLoginDayKey, 1)),
-            ("previousLeave", continued ? LeaveText(previousLeave) : "-"),
+            ("previousLeave", continued ? InstantText(previousLeave) : "-"),
             ("chapter", p.chapter), ("maxChapter", p.maxChapter), ("chaptersWonTotal", journey.ChaptersWon),
             ("attack", hub.finalAttack), ("defence", hub.finalDefense), ("hp", hub.finalHp),
             ("coins", p.coins), ("gems", p.diamond), ("energy", p.energy),
@@ -266,6 +339,24 @@ public sealed class PlayHost
             ("simulatedTotal", Math.Round(journey.Simulated, 3)),
             ("wallTotal", Math.Round(wall.TotalSeconds, 3)),
             ("errors", errors));
+    }
+
+    /// <summary>
+    /// Why an online day ran on the device clock: the game's time query gives up in silence when no server answers
+    /// (refused, unreachable, or not yet answered by the day's end).
+    /// </summary>
+    private static string NoTimeServer(NetTimeSettings net) => net.DaytimeHosts.Count == 0
+        ? $"--online: no time servers are set ({NetTimeSettings.KeyDaytimeHosts} is empty); the day ran on the device clock"
+        : $"--online: no time server answered ({string.Join(", ", net.DaytimeHosts)}, port {net.DaytimePort}); the day ran on the device clock";
+
+    /// <summary>The records in the folder: one file for each record type, and the purchase ledger, each kept with a backup.</summary>
+    private static List<string> SaveFiles(string folder)
+    {
+        var files = Directory.GetFiles(folder, "vx.*.data").ToList();
+        string ledger = Path.Combine(folder, PurchaseLedger.FileName);
+        if (File.Exists(ledger)) files.Add(ledger);
+        files.Sort(StringComparer.Ordinal);
+        return files;
     }
 
     internal void Report(string what, params (string key, object value)[] fields)
@@ -353,11 +444,14 @@ public sealed class PlayHost
         _ => value.ToString() ?? "",
     });
 
-    /// <summary>A value with its control characters and line separators escaped, so that it cannot start a line of its own.</summary>
+    /// <summary>
+    /// A value with its control characters and line separators escaped, so that it cannot start a line of its own, and
+    /// its backslashes, so that each escape reads back one way.
+    /// </summary>
     internal static string Escaped(string text)
     {
         int i = 0;
-        while (i < text.Length && !Breaks(text[i])) i++;
+        while (i < text.Length && !Breaks(text[i]) && text[i] != '\\') i++;
         if (i == text.Length) return text;
         var line = new StringBuilder(text.Length + 8).Append(text, 0, i);
         for (; i < text.Length; i++)
@@ -368,6 +462,8 @@ public sealed class PlayHost
                 case '\n': line.Append("\\n"); break;
                 case '\r': line.Append("\\r"); break;
                 case '\t': line.Append("\\t"); break;
+                // Its own escape too, so that a backslash and an n never read as a newline.
+                case '\\': line.Append("\\\\"); break;
                 default:
                     if (Breaks(c)) line.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
                     else line.Append(c);
@@ -398,10 +494,11 @@ public sealed class PlayHost
     }
 
     /// <summary>
-    /// A leave instant as a time of the calendar's zone with the offset it had then: read from the instant, so the
-    /// repeated hour of a daylight-saving change keeps its own offset.
+    /// An instant (a day's clock, a leave time) as a time of the calendar's zone with the offset it had then, as every
+    /// time on the lines is given: read from the instant, so the repeated hour of a daylight-saving change keeps its
+    /// own offset.
     /// </summary>
-    internal static string LeaveText(DateTime utc)
+    internal static string InstantText(DateTime utc)
     {
         if (utc.Kind != DateTimeKind.Utc) return TimeText(utc);
         var offset = Zone.GetUtcOffset(utc);
@@ -412,12 +509,20 @@ public sealed class PlayHost
 
     private static double Milliseconds(double seconds) => Math.Round(seconds * 1000, 1);
 
-    /// <summary>Prints start-up steps, save-file notices, warnings and errors; counts the errors.</summary>
+    /// <summary>Prints start-up steps, save-file notices, warnings and errors of one day; counts the errors.</summary>
     private sealed class ReportSink(PlayHost host) : ILogSink
     {
+        private int errors;
+
+        public int Errors => Volatile.Read(ref errors);
+
         public void Write(LogLevel level, string message)
         {
-            if (level == LogLevel.Error) Interlocked.Increment(ref host.errors);
+            if (level == LogLevel.Error)
+            {
+                Interlocked.Increment(ref errors);
+                Interlocked.Increment(ref host.errors);
+            }
             if (level == LogLevel.Info && !message.StartsWith("[zt] start-up", StringComparison.Ordinal) && !message.StartsWith("[save]", StringComparison.Ordinal))
                 return;
             host.Report(level == LogLevel.Info ? "log" : level.ToString().ToLowerInvariant(), ("message", message));

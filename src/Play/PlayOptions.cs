@@ -16,6 +16,9 @@ public sealed class PlayOptions
     /// <summary>The most days one run plays.</summary>
     public const int MaxDays = 365;
 
+    /// <summary>The longest a day (and a pause's time away) may be, in seconds: one day.</summary>
+    public const int MaxSeconds = 86400;
+
     public string? DataFolder { get; private set; }
     /// <summary>The seed given with --seed; null draws one from entropy.</summary>
     public int? Seed { get; private set; }
@@ -102,8 +105,14 @@ public sealed class PlayOptions
         if (TryPause(texts[7], out var at, out var away)) { PauseAt = at; PauseAway = away; }
         Online = online;
         Json = json;
-        Error = CalendarProblem();
+        Error = CalendarProblem() ?? PauseProblem();
     }
+
+    /// <summary>A pause at or past the day's end would never come, and its second run would lengthen the day.</summary>
+    private string? PauseProblem() =>
+        PauseAt is { } at && at >= Seconds
+            ? string.Create(CultureInfo.InvariantCulture, $"--pause {at}:{PauseAway}: the pause must come before the day's end at --seconds {Seconds}")
+            : null;
 
     /// <summary>The last day's calendar stays in the clock's years too: its leave time is saved in the record.</summary>
     private string? CalendarProblem() =>
@@ -123,7 +132,7 @@ public sealed class PlayOptions
         new("--chapter", static t => TryChapter(t, out _) ? null : "--chapter needs a chapter number (0 for none)", "1"),
         new("--chapters", static t => TryChapters(t, out _) ? null : "--chapters needs a number of chapters, 1 or more", "1"),
         new("--days", static t => TryDays(t, out _) ? null : $"--days needs a number of days from 1 to {MaxDays}", "1"),
-        new("--seconds", static t => TryPositive(t, out _) ? null : "--seconds needs a number of seconds above 0 and at most 86400", "1800"),
+        new("--seconds", static t => TryPositive(t, out _) ? null : $"--seconds needs a number of seconds above 0 and at most {MaxSeconds}", "1800"),
         new("--pause", static t => TryPause(t, out _, out _) ? null : "--pause needs <at>:<away>, two numbers of seconds above 0"),
     ];
 
@@ -150,14 +159,14 @@ public sealed class PlayOptions
         /// <summary>The help name and the description of each option with a value, in the order of <see cref="Valued"/>.</summary>
         private static readonly (string HelpName, string Description)[] Help =
         [
-            ("folder", "the player's data folder; a new folder is a first start, running again continues the same player (default: the user's data folder)"),
+            ("folder", "the player's data folder, which holds the game's cache too; a new folder is a first start, running again continues the same player (default: the user's data folder)"),
             ("int", "the seed of every random draw (default: one drawn from entropy, shown on the start line)"),
-            ("ISO time", $"the calendar's start, e.g. 2024-03-10T12:00:00Z, in the years {FirstClockYear} to {LastClockYear} (default: the machine's clock)"),
+            ("ISO time", $"the calendar's start, an ISO 8601 date and time, e.g. 2024-03-10T12:00:00Z (a time without an offset is UTC), in the years {FirstClockYear} to {LastClockYear} (default: the machine's clock)"),
             ("n", "the first chapter played, started from the chapter page; 0 stays in the lobby"),
             ("n", "how many chapters the run plays through, in order, a lost one again"),
-            ("n", "days played, each a fresh start of the game with the clock one day on"),
-            ("number", "the time limit of each day, in simulated seconds"),
-            ("at>:<away", "at <at> simulated seconds the app is paused, and resumed <away> seconds later (default: no pause)"),
+            ("n", $"days played, 1 to {MaxDays}, each a fresh start of the game with the clock one day on"),
+            ("number", $"the time limit of each day, in simulated seconds, above 0 and at most {MaxSeconds}"),
+            ("at>:<away", "at <at> simulated seconds, before the day's end, the app is paused, and resumed <away> seconds later (default: no pause)"),
         ];
 
         private readonly ParseResult result;
@@ -226,8 +235,8 @@ public sealed class PlayOptions
         }
     }
 
-    // Plain digits, a plain decimal and a plain ISO time are read by hand to the same values as the platform's
-    // invariant readers give: those first build the culture data, which costs milliseconds of every start.
+    // Plain digits and a plain decimal are read by hand to the same values as the platform's invariant readers give:
+    // those first build the culture data, which costs milliseconds of every start.
     private static bool TryInteger(string? text, out int value)
     {
         if (text is { Length: > 0 and <= 9 } && Digits(text, 0, text.Length, out long digits))
@@ -266,9 +275,7 @@ public sealed class PlayOptions
     private static string? ClockProblem(string? text, out DateTime startUtc)
     {
         startUtc = default;
-        if (TryPlainTime(text, out var utc)) { }
-        else if (DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var start)) utc = start.UtcDateTime;
-        else return "--clock needs an ISO 8601 time such as 2024-03-10T12:00:00Z";
+        if (!TryIsoTime(text, out var utc)) return "--clock needs an ISO 8601 time such as 2024-03-10T12:00:00Z";
         // A calendar far out would overflow the clock, and its leave time would be saved in the record.
         if (utc.Year is < FirstClockYear or > LastClockYear)
             return $"--clock needs a time in the years {FirstClockYear} to {LastClockYear}";
@@ -278,7 +285,7 @@ public sealed class PlayOptions
 
     private static bool TryPositive(string? text, out double value) =>
         (TryPlainDecimal(text, out value) || double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value))
-        && value > 0 && value <= 86400;
+        && value > 0 && value <= MaxSeconds;
 
     /// <summary>
     /// Digits with at most one point inside, 15 digits at most: the whole digits and a power of ten are both exact
@@ -303,30 +310,57 @@ public sealed class PlayOptions
     }
 
     /// <summary>
-    /// yyyy-MM-ddTHH:mm:ss, then Z, +hh:mm, -hh:mm or nothing (UTC), in the years 1000 to 9998, as UTC; false for
-    /// anything else, which the platform's reader takes.
+    /// An ISO 8601 date and time in its extended form, as UTC: yyyy-MM-ddTHH:mm, then :ss, then a fraction of a second
+    /// (. or , and up to 7 digits), then Z, +hh:mm, +hhmm, +hh (or -), or nothing, which is UTC. Read by hand, so that
+    /// nothing else is taken (the platform's reader takes any date it can make sense of, in the current year when
+    /// none is given) and no culture data is built.
     /// </summary>
-    private static bool TryPlainTime(string? text, out DateTime utc)
+    private static bool TryIsoTime(string? text, out DateTime utc)
     {
         utc = default;
-        if (text is not ({ Length: 19 } or { Length: 20 } or { Length: 25 })) return false;
-        if (text[4] != '-' || text[7] != '-' || text[10] != 'T' || text[13] != ':' || text[16] != ':') return false;
+        if (text is not { Length: >= 16 and <= 35 }) return false;
+        if (text[4] != '-' || text[7] != '-' || text[10] != 'T' || text[13] != ':') return false;
         if (!Digits(text, 0, 4, out long y) || !Digits(text, 5, 7, out long mo) || !Digits(text, 8, 10, out long d)
-            || !Digits(text, 11, 13, out long h) || !Digits(text, 14, 16, out long mi) || !Digits(text, 17, 19, out long sec))
+            || !Digits(text, 11, 13, out long h) || !Digits(text, 14, 16, out long mi))
             return false;
-        if (y is < 1000 or > 9998 || mo is < 1 or > 12 || d < 1 || d > DateTime.DaysInMonth((int)y, (int)mo) || h > 23 || mi > 59 || sec > 59)
-            return false;
-        var offset = TimeSpan.Zero;
-        if (text.Length == 20 && text[19] != 'Z') return false;
-        if (text.Length == 25)
+        int at = 16;
+        long sec = 0, ticks = 0;
+        if (at < text.Length && text[at] == ':')
         {
-            if (text[19] is not ('+' or '-') || text[22] != ':' || !Digits(text, 20, 22, out long oh) || !Digits(text, 23, 25, out long om)
-                || om > 59 || oh * 60 + om > 14 * 60)
-                return false;
-            offset = new TimeSpan((int)oh, (int)om, 0);
-            if (text[19] == '-') offset = -offset;
+            if (at + 3 > text.Length || !Digits(text, at + 1, at + 3, out sec)) return false;
+            at += 3;
+            if (at < text.Length && text[at] is '.' or ',')
+            {
+                int first = ++at;
+                while (at < text.Length && text[at] is >= '0' and <= '9') at++;
+                if (at == first || at - first > 7 || !Digits(text, first, at, out ticks)) return false;
+                for (int i = at - first; i < 7; i++) ticks *= 10;
+            }
         }
-        utc = new DateTime((int)y, (int)mo, (int)d, (int)h, (int)mi, (int)sec, DateTimeKind.Utc) - offset;
+        if (y < 1000 || mo is < 1 or > 12 || d < 1 || d > DateTime.DaysInMonth((int)y, (int)mo) || h > 23 || mi > 59 || sec > 59)
+            return false;
+        if (!TryIsoOffset(text, at, out var offset)) return false;
+        long instant = new DateTime((int)y, (int)mo, (int)d, (int)h, (int)mi, (int)sec).Ticks + ticks - offset.Ticks;
+        // The first and last days of the calendar's range, moved by an offset, can fall outside it.
+        if (instant < DateTime.MinValue.Ticks || instant > DateTime.MaxValue.Ticks) return false;
+        utc = new DateTime(instant, DateTimeKind.Utc);
+        return true;
+    }
+
+    /// <summary>The zone designator that ends an ISO time from <paramref name="at"/> on: nothing (UTC), Z, or an offset of at most 14 hours.</summary>
+    private static bool TryIsoOffset(string text, int at, out TimeSpan offset)
+    {
+        offset = TimeSpan.Zero;
+        int left = text.Length - at;
+        if (left == 0) return true;
+        if (left == 1) return text[at] == 'Z';
+        if (left is not (3 or 5 or 6) || text[at] is not ('+' or '-') || !Digits(text, at + 1, at + 3, out long oh)) return false;
+        long om = 0;
+        if (left == 6 && (text[at + 3] != ':' || !Digits(text, at + 4, at + 6, out om))) return false;
+        if (left == 5 && !Digits(text, at + 3, at + 5, out om)) return false;
+        if (om > 59 || oh * 60 + om > 14 * 60) return false;
+        offset = new TimeSpan((int)oh, (int)om, 0);
+        if (text[at] == '-') offset = -offset;
         return true;
     }
 }

@@ -82,8 +82,21 @@ public sealed partial class PlayLineFormatTests : IDisposable
         Assert.True(child.ExitCode == 0, await errors + string.Join("\n", lines));
         Assert.Equal("Asia/Tokyo", Fields(lines, "start")["zone"]);
         AssertInvariant(lines);
-        // The leave was kept in the calendar's zone: read back with its offset there.
+        // Every time is given in the calendar's zone, with its offset there: the leave and the day's clock alike.
         Assert.Equal(TimeSpan.FromHours(9), Time(Fields(lines, "summary")["previousLeave"]).Offset);
+        Assert.Equal(TimeSpan.FromHours(9), Time(Fields(lines, "day")["clock"]).Offset);
+    }
+
+    [Theory]
+    [InlineData("a\\nb", "a\\\\nb")] // a backslash and an n
+    [InlineData("a\nb", "a\\nb")] // a newline
+    [InlineData("a\\b\\", "a\\\\b\\\\")]
+    public void EachValueReadsBackOneWay(string name, string shown)
+    {
+        var output = new StringWriter();
+        int exit = new PlayHost(PlayOptions.Parse(["--data", Path.Combine(root, name), "--seed", "4", "--clock", Clock, "--chapter", "0", "--seconds", "0.1"]), output).Run();
+        Assert.Equal(0, exit);
+        Assert.EndsWith(Path.DirectorySeparatorChar + shown, Fields(output.ToString().Split('\n'), "start")["data"], StringComparison.Ordinal);
     }
 
     [Theory]

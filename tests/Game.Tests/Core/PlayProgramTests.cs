@@ -72,7 +72,7 @@ public sealed class PlayProgramTests : IDisposable
         Assert.Equal(1, summary1.GetProperty("loginDay").GetInt32());
         // The lobby's main window comes first; the battle's windows follow it.
         Assert.Equal("Main", first.First(l => l.GetProperty("event").GetString() == "window").GetProperty("name").GetString());
-        Assert.Equal(3, first.Count(l => l.GetProperty("event").GetString() == "save"));
+        Assert.Equal(4, first.Count(l => l.GetProperty("event").GetString() == "save"));
         Assert.Equal("device clock", Event(first, "clock").GetProperty("daytime").GetString());
 
         var second = Run("--clock", "2024-03-10T12:05:00Z", "--pause", "1:60");
@@ -231,6 +231,11 @@ public sealed class PlayProgramTests : IDisposable
     [InlineData("--chapter 999", "--chapter 999: the content has no chapter 999 on the chapter page")]
     [InlineData("--chapters 10", "--chapters 10: the content has 5 chapters from chapter 1")]
     [InlineData("--chapter 4 --chapters 3", "--chapters 3: the content has 2 chapters from chapter 4")]
+    [InlineData("--chapter 5 --chapters 2", "--chapters 2: the content has 1 chapter from chapter 5")]
+    // A pause at or past the day's end would never come.
+    [InlineData("--seconds 10 --pause 20:5", "--pause 20:5: the pause must come before the day's end at --seconds 10")]
+    [InlineData("--seconds 10 --pause 10:5", "--pause 10:5: the pause must come before the day's end at --seconds 10")]
+    [InlineData("--clock 3/4/2024", "--clock needs an ISO 8601 time")]
     [InlineData("--clock 2100-12-31T23:59:59Z --days 365", "--days 365 would run the calendar past the year 2100")]
     [InlineData("--clock 2100-12-31T00:00:00Z --days 2", "--days 2 would run the calendar past the year 2100")]
     public void ABadOptionValueIsRefusedWithExit2AndWritesNothing(string option, string message)
@@ -266,6 +271,40 @@ public sealed class PlayProgramTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(folder));
         var battle = Event(Run("--seconds", "600"), "battle");
         Assert.Equal(("first launch", 0), (battle.GetProperty("by").GetString(), battle.GetProperty("energySpent").GetInt32()));
+    }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(false, 3)]
+    // Read from the backup, as start-up would: the damaged file is not set aside either.
+    [InlineData(true, 3)]
+    public void ALockedChapterOnAnExistingProfileIsRefusedBeforeAnythingIsWritten(bool damaged, int chapter)
+    {
+        Run("--clock", "2024-03-10T12:00:00Z");
+        if (damaged) File.WriteAllText(Path.Combine(folder, "vx.PlayerData.data"), "damaged");
+        static (string, DateTime) State(string file) => (Convert.ToHexString(File.ReadAllBytes(file)), File.GetLastWriteTimeUtc(file));
+        var entries = Directory.GetFileSystemEntries(folder).Order().ToList();
+        var before = Directory.GetFiles(folder).ToDictionary(f => f, State);
+        var (exit, stdout, stderr) = RunRaw(folder, "--chapter", chapter.ToString(System.Globalization.CultureInfo.InvariantCulture), "--clock", "2024-03-11T12:00:00Z");
+        Assert.Equal(1, exit);
+        Assert.Equal($"error: chapter {chapter} is locked; the highest unlocked chapter is 1", stderr.Trim());
+        Assert.Equal("", stdout);
+        Assert.Equal(entries, Directory.GetFileSystemEntries(folder).Order());
+        Assert.All(before, f => Assert.Equal(f.Value, State(f.Key)));
+    }
+
+    [Fact]
+    public void ARunOnAFolderOfItsOwnLeavesTheUsersFoldersAlone()
+    {
+        // A home of its own, with the folders the platform names for the user (which it names only when they exist).
+        string home = Path.Combine(folder, "home");
+        foreach (var f in new[] { ".local/share", ".cache", ".config" }) Directory.CreateDirectory(Path.Combine(home, f));
+        var made = Directory.GetFileSystemEntries(home, "*", SearchOption.AllDirectories).Order().ToList();
+        // The temporary folder there too, where the platform's folders are not found.
+        var (exit, stdout, stderr) = RunUnder(["env", "-u", "XDG_DATA_HOME", "-u", "XDG_CACHE_HOME", "-u", "XDG_CONFIG_HOME", $"HOME={home}", $"TMPDIR={home}"],
+            Path.Combine(folder, "data"), "--days", "2");
+        Assert.True(exit == 0, $"exit {exit}: {stdout}\n{stderr}");
+        Assert.Equal(made, Directory.GetFileSystemEntries(home, "*", SearchOption.AllDirectories).Order());
     }
 
     [Fact]
@@ -384,6 +423,16 @@ public sealed class PlayHelpTests
             Assert.Contains(lines, l => l.TrimStart().StartsWith(option, StringComparison.Ordinal) && l.Contains(shown, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void HelpGivesEveryRangeAndHowATimeWithoutAnOffsetIsTaken()
+    {
+        var text = new StringWriter();
+        Play.PlayOptions.Parse(["--help"]).WriteHelp(text);
+        string help = System.Text.RegularExpressions.Regex.Replace(text.ToString(), @"\s+", " ");
+        Assert.All(new[] { "above 0 and at most 86400", "days played, 1 to 365", "a time without an offset is UTC", "before the day's end" },
+            said => Assert.Contains(said, help, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("--chapters 0", "--chapters needs a number of chapters")]
     [InlineData("--days 0", "--days needs a number of days from 1 to 365")]
@@ -437,6 +486,9 @@ public sealed class PlayOptionsPlainReadingTests
         { ["--seed", "1", "2"], false }, { ["--clock", "2101-01-01T00:00:00Z"], false }, { ["--clock", "yesterday"], false },
         { ["--clock", "2100-12-31T00:00:00Z", "--days", "2"], false }, { ["--days", "366"], false }, { ["--days", "0"], false },
         { ["--chapter", "-1"], false }, { ["--chapters", "0"], false }, { ["--pause", "5"], false }, { ["--pause", "0:5"], false },
+        { ["--seconds", "10", "--pause", "20:5"], false }, { ["--pause", "1800:5"], false }, { ["--seconds", "10", "--pause", "9.5:5"], true },
+        { ["--clock", "1.5"], false }, { ["--clock", "Mar 4"], false }, { ["--clock", "2024-03-10T20:00+08"], true },
+        { ["--chapter", "5", "--chapters", "2"], true },
         { ["--seconds", "0"], false }, { ["--seconds", "86401"], false }, { ["--data"], false }, { ["--data", ""], false },
         { ["--data", " "], false }, { ["--chapter"], false }, { ["--seed", "x", "--days", "0"], false }, { ["--SEED", "1"], false },
         { ["-seed", "1"], false }, { ["--seed", "--json"], false },
@@ -478,7 +530,7 @@ public sealed class PlayOptionsPlainReadingTests
     [Theory]
     [InlineData("2024-03-10T12:00:00Z")] [InlineData("2024-03-10T12:00:00")] [InlineData("2024-02-29T23:59:59+08:00")]
     [InlineData("2000-01-02T03:00:00+14:00")] [InlineData("2100-12-31T18:00:00-04:30")] [InlineData("2024-03-10T12:00:00.5Z")]
-    [InlineData("2024-03-10 12:00:00Z")] [InlineData("2024-03-10")]
+    [InlineData("2024-03-10T12:00Z")] [InlineData("2024-03-10T12:00:00.1234567-01:00")]
     public void ClocksReadAsThePlatformReadsThem(string text)
     {
         var expected = DateTimeOffset.Parse(text, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeUniversal).UtcDateTime;
@@ -490,6 +542,22 @@ public sealed class PlayOptionsPlainReadingTests
     [InlineData("2023-02-29T12:00:00Z")] [InlineData("2024-13-01T12:00:00Z")] [InlineData("2024-03-10T24:00:00Z")] [InlineData("2024-03-10T12:00:00+15:00")]
     public void ClocksThePlatformRefusesAreRefused(string text) =>
         Assert.Equal("--clock needs an ISO 8601 time such as 2024-03-10T12:00:00Z", Play.PlayOptions.Parse(["--clock", text]).Error);
+
+    /// <summary>ISO 8601's other forms of a date and time (the offset without its colon, or its hours alone; a decimal comma).</summary>
+    [Theory]
+    [InlineData("2024-03-10T20:00:00+0800", "2024-03-10T12:00:00")] [InlineData("2024-03-10T20:00+08", "2024-03-10T12:00:00")]
+    [InlineData("2024-03-10T12:00:00,25Z", "2024-03-10T12:00:00.25")] [InlineData("2024-03-10T00:30-02", "2024-03-10T02:30:00")]
+    public void EveryFormOfAnIsoTimeIsRead(string text, string utc) =>
+        Assert.Equal(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), Play.PlayOptions.Parse(["--clock", text]).ClockStartUtc);
+
+    /// <summary>Text that is not an ISO 8601 date and time, much of which the platform's reader takes (some in the current year).</summary>
+    [Theory]
+    [InlineData("1.5")] [InlineData("3/4/2024")] [InlineData("Mar 4 2024")] [InlineData("Mar 4")] [InlineData("2024-03-10\n12:00:00")]
+    [InlineData("2024-03-10T12:00:00Z\n")] [InlineData("2024-03-10 12:00:00Z")] [InlineData("2024-03-10")] [InlineData("12:00:00")]
+    [InlineData("2024-03-10T12")] [InlineData("2024-03-10t12:00:00z")] [InlineData(" 2024-03-10T12:00:00Z")] [InlineData("2024-03-10T12:00:00.12345678Z")]
+    [InlineData("2024-03-10T12:00:60Z")] [InlineData("2024-03-10T12:00:00+1")] [InlineData("2024-03-10T12:00:00.Z")] [InlineData("Sun, 10 Mar 2024 12:00:00 GMT")]
+    public void TextThatIsNotAnIsoDateAndTimeIsRefused(string text) =>
+        ClocksThePlatformRefusesAreRefused(text);
 
     private static string Shown(Play.PlayOptions o) => string.Join("|",
         o.Help, o.Error, o.DataFolder, o.Seed, o.ClockStartUtc?.ToString("O", System.Globalization.CultureInfo.InvariantCulture), o.Seconds, o.Chapter, o.Chapters, o.Days,

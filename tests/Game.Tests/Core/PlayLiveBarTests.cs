@@ -1,0 +1,179 @@
+using System.Text;
+using Play;
+using Spectre.Console;
+
+/// <summary>
+/// The live bar on terminals of every width, read off the screen a small terminal makes of what was written: every
+/// line whole, however many rows it folds over, and the bar alone on the last row, fitted to the width.
+/// </summary>
+public sealed class PlayLiveBarTests
+{
+    public static TheoryData<int> Widths => [40, 45, 50, 55, 60, 65, 70, 80, 100, 120, 160, 200, 250];
+
+    [Theory]
+    [MemberData(nameof(Widths))]
+    public void EveryLineIsWholeOnScreenAndTheBarHasTheLastRowToItself(int width)
+    {
+        var terminal = new FakeTerminal(width, 40);
+        var console = AnsiConsole.Create(new AnsiConsoleSettings
+        {
+            Ansi = AnsiSupport.Yes, ColorSystem = ColorSystemSupport.Standard, Interactive = InteractionSupport.Yes, Out = terminal,
+        });
+        // Lines shorter than the bar, as wide as the terminal and one more, and summaries folded over several rows.
+        var lines = new[] { 3, width - 1, width, width + 1, 2 * width + 7, 344, 20, 500, 1 }
+            .Select((n, i) => $"line{i}:" + new string((char)('a' + i), Math.Max(0, n - 6))).ToList();
+        var journey = new Journey(1, 5, 2);
+        int exit = LiveProgress.Show(console, 1800, (output, progress) =>
+        {
+            foreach (var line in lines)
+            {
+                output.WriteLine(line);
+                journey.Stage++;
+                progress(journey, journey.Stage * 10.0);
+            }
+            journey.Day = 1;
+            progress(journey, 2000);
+            return 7;
+        });
+        Assert.Equal(7, exit);
+
+        var rows = Screen.Of(terminal.Text, width);
+        while (rows.Count > 0 && rows[^1].Length == 0) rows.RemoveAt(rows.Count - 1);
+        string bar = rows[^1];
+        Assert.StartsWith("day 2/2", bar, StringComparison.Ordinal);
+        Assert.InRange(bar.Length, 1, width);
+        int at = 0;
+        foreach (var line in lines)
+        {
+            int folded = Math.Max(1, (line.Length + width - 1) / width);
+            Assert.True(at + folded < rows.Count, $"line {line[..6]} is not on the screen");
+            Assert.Equal(line, string.Concat(rows.Skip(at).Take(folded)));
+            at += folded;
+        }
+        // Between the last line and the bar, only the live display's own blank rows.
+        Assert.All(rows.Skip(at).SkipLast(1), r => Assert.Equal("", r));
+    }
+
+    [Theory]
+    [InlineData(250, "day 1/2  chapter 1  stage 3  120s simulated  ━━━━━━━━━━━━━━━━━━━━╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌  50% 00:01:05 00:01:05")]
+    [InlineData(80, "day 1/2  chapter 1  stage 3  120s simulated  ━━━━━━╌╌╌╌╌╌  50% 00:01:05 00:01:05")]
+    // The bar shrinks, then the description is cut, then the elapsed time goes, then the time left.
+    [InlineData(60, "day 1/2  chapter 1  st...  ━━━━━╌╌╌╌╌  50% 00:01:05 00:01:05")]
+    [InlineData(50, "day 1/2  chapter 1  s...  ━━━━━╌╌╌╌╌  50% 00:01:05")]
+    [InlineData(40, "day 1/2  chapter 1  ...  ━━━━━╌╌╌╌╌  50%")]
+    [InlineData(20, "day 1/2  chapter ...")]
+    public void TheBarIsShortenedToFit(int width, string shown)
+    {
+        string bar = LiveProgress.Fit(width, "day 1/2  chapter 1  stage 3  120s simulated", 0.5, TimeSpan.FromSeconds(65), TimeSpan.FromSeconds(65));
+        Assert.Equal(shown, bar);
+        Assert.True(bar.Length <= width);
+    }
+
+    public static TheoryData<int, int, int, int, double, double> Shares => new()
+    {
+        // days, chapters, day (from 0), chapters won, the day's simulated seconds of 1800, share
+        { 1, 1, 0, 0, 0, 0 },
+        { 1, 1, 0, 0, 900, 0.5 },
+        { 2, 3, 0, 1, 10, 0.25 }, // the first day wins 2 of the 3
+        { 60, 5, 4, 4, 1800, 5 / 60.0 },
+        // From day 6 on the chapters are won: the days still count, by their time.
+        { 60, 5, 5, 5, 900, 5.5 / 60 },
+        { 60, 5, 59, 5, 1800, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shares))]
+    public void TheSharesFollowTheWholeRunDaysIncluded(int days, int chapters, int day, int won, double daySimulated, double share)
+    {
+        var journey = new Journey(1, chapters, days);
+        var run = new LiveProgress.RunShare(1800);
+        void Win(int n)
+        {
+            for (int i = 0; i < n; i++) journey.BattleOver(journey.NextChapter, true, 99);
+        }
+        // Each day before wins its share and is played to its time limit.
+        for (int d = 0; d < day; d++)
+        {
+            journey.Day = d;
+            run.Of(journey, journey.Simulated);
+            Win(journey.WinsWantedBy(d) - journey.ChaptersWon);
+            journey.AddSimulated(1800);
+        }
+        journey.Day = day;
+        run.Of(journey, journey.Simulated);
+        Win(won - journey.ChaptersWon);
+        Assert.Equal(share, run.Of(journey, journey.Simulated + daySimulated), 6);
+    }
+
+    /// <summary>A terminal of a given size that keeps what is written to it.</summary>
+    private sealed class FakeTerminal(int width, int height) : IAnsiConsoleOutput
+    {
+        private readonly StringWriter text = new();
+
+        public TextWriter Writer => text;
+        public bool IsTerminal => true;
+        public int Width => width;
+        public int Height => height;
+        public string Text => text.ToString();
+
+        public void SetEncoding(Encoding encoding) { }
+    }
+
+    /// <summary>
+    /// The rows a terminal shows for the text it was sent, scrolled-off rows too: a line folds at the last column (the
+    /// wrap waits for the next character, as terminals do), a newline is a return too, and the cursor moves and the
+    /// erasures of the live display are carried out.
+    /// </summary>
+    private static class Screen
+    {
+        public static List<string> Of(string sent, int width)
+        {
+            var rows = new List<char[]>();
+            int row = 0, column = 0;
+            bool wrap = false;
+            char[] Row(int r)
+            {
+                while (rows.Count <= r) rows.Add(new string(' ', width).ToCharArray());
+                return rows[r];
+            }
+            for (int i = 0; i < sent.Length; i++)
+            {
+                char c = sent[i];
+                if (c == '\u001b')
+                {
+                    Assert.Equal('[', sent[++i]);
+                    int start = ++i;
+                    while (sent[i] is not (>= '@' and <= '~') || sent[i] == '[') i++;
+                    string args = sent[start..i].TrimStart('?');
+                    int n = args.Length == 0 || !char.IsDigit(args[0]) ? -1 : int.Parse(args.Split(';')[0], System.Globalization.CultureInfo.InvariantCulture);
+                    switch (sent[i])
+                    {
+                        case 'A': row = Math.Max(0, row - Math.Max(1, n)); wrap = false; break;
+                        case 'B': row += Math.Max(1, n); wrap = false; break;
+                        case 'K':
+                            var line = Row(row);
+                            for (int x = n == 1 || n == 2 ? 0 : column; x < (n == 1 ? column + 1 : width); x++) line[x] = ' ';
+                            wrap = false;
+                            break;
+                        case 'J':
+                            Assert.True(n is -1 or 0, $"the screen was cleared (ESC[{args}J), lines and all");
+                            Array.Fill(Row(row), ' ', column, width - column);
+                            for (int r = row + 1; r < rows.Count; r++) Array.Fill(rows[r], ' ');
+                            wrap = false;
+                            break;
+                        case 'm' or 'h' or 'l': break;
+                        default: Assert.Fail($"ESC[{args}{sent[i]} is not a code the live display should send"); break;
+                    }
+                    continue;
+                }
+                if (c == '\r') { column = 0; wrap = false; continue; }
+                if (c == '\n') { row++; column = 0; wrap = false; Row(row); continue; }
+                if (wrap) { row++; column = 0; wrap = false; }
+                Row(row)[column] = c;
+                if (column == width - 1) wrap = true;
+                else column++;
+            }
+            return rows.Select(r => new string(r).TrimEnd()).ToList();
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using Play;
+
+/// <summary>
+/// The host with --online, its time servers set in the data folder's settings to loopback ones: a day that no server
+/// answered says so in a warning line.
+/// </summary>
+public sealed class PlayOnlineTests : IDisposable
+{
+    private const string Clock = "2024-03-10T12:00:00Z";
+
+    private readonly string folder = Directory.CreateTempSubdirectory("play-online-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    /// <summary>A port on loopback that refuses: taken, then let go.</summary>
+    private static int RefusingPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    /// <summary>A Daytime reply of the clock's start, as a server of the time servers' kind gives it.</summary>
+    private static string Reply()
+    {
+        var t = DateTime.Parse(Clock, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal);
+        int mjd = (t - new DateTime(1858, 11, 17)).Days;
+        return string.Create(CultureInfo.InvariantCulture, $" {mjd:00000} {t:yy-MM-dd HH:mm:ss} 50 0 0  45.6 UTC(NIST) *\n");
+    }
+
+    private List<JsonElement> PlayOnline(string hosts, int port)
+    {
+        File.WriteAllText(Path.Combine(folder, "settings.json"),
+            $$"""{ "net.daytimeHosts": {{hosts}}, "net.daytimePort": {{port}}, "net.connectTimeoutSeconds": 1, "net.readTimeoutSeconds": 1 }""");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int exit = new PlayHost(PlayOptions.Parse(["--data", folder, "--seed", "4", "--clock", Clock, "--chapter", "0", "--seconds", "30", "--online", "--json"]), output, errors).Run();
+        Assert.True(exit == 0, errors.ToString() + output);
+        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
+    private static string[] Warnings(List<JsonElement> lines) =>
+        lines.Where(l => l.GetProperty("event").GetString() == "warning").Select(l => l.GetProperty("message").GetString()!).ToArray();
+
+    private static string Daytime(List<JsonElement> lines) =>
+        lines.Last(l => l.GetProperty("event").GetString() == "clock").GetProperty("daytime").GetString()!;
+
+    [Fact]
+    public void ATimeServerThatRefusesIsAWarning()
+    {
+        int port = RefusingPort();
+        var lines = PlayOnline("[\"127.0.0.1\"]", port);
+        Assert.Equal([$"--online: no time server answered (127.0.0.1, port {port}); the day ran on the device clock"], Warnings(lines));
+        Assert.Equal("device clock", Daytime(lines));
+    }
+
+    [Fact]
+    public void NoTimeServersSetIsAWarning()
+    {
+        var lines = PlayOnline("[]", RefusingPort());
+        Assert.Equal(["--online: no time servers are set (net.daytimeHosts is empty); the day ran on the device clock"], Warnings(lines));
+    }
+
+    [Fact]
+    public void ATimeServerThatAnswersIsNoWarning()
+    {
+        using var server = LoopbackDaytime.Replying(Reply());
+        var lines = PlayOnline("[\"127.0.0.1\"]", server.Port);
+        Assert.Empty(Warnings(lines));
+        Assert.Equal("time servers", Daytime(lines));
+    }
+}

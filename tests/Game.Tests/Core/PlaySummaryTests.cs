@@ -1,0 +1,65 @@
+using System.Text;
+using System.Text.Json;
+using Engine;
+using Play;
+
+/// <summary>The summary's fields say what their names say: the day's, unless they end in Total.</summary>
+public sealed class PlaySummaryTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("play-summary-").FullName;
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    private static List<JsonElement> Lines(string text) =>
+        text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+
+    private static IEnumerable<JsonElement> Events(List<JsonElement> lines, string name) =>
+        lines.Where(l => l.GetProperty("event").GetString() == name);
+
+    [Fact]
+    public void TheSaveLinesAndSaveFilesNameEveryRecordTheLedgerToo()
+    {
+        var output = new StringWriter();
+        int exit = new PlayHost(PlayOptions.Parse(["--data", Path.Combine(root, "a"), "--seed", "4", "--clock", "2024-03-10T12:00:00Z", "--chapter", "0", "--seconds", "1", "--json"]), output).Run();
+        Assert.Equal(0, exit);
+        var lines = Lines(output.ToString());
+        string[] records = ["purchases.json", "vx.EquipData.data", "vx.PlayerData.data", "vx.SettingData.data"];
+        Assert.Equal(records, Events(lines, "save").Select(l => l.GetProperty("file").GetString()));
+        // Each of them is a record kept with its backup.
+        Assert.All(records, r => Assert.True(File.Exists(Path.Combine(root, "a", r + ".bak")) || r == "vx.SettingData.data", r));
+        Assert.Equal(records.Length, Events(lines, "summary").Single().GetProperty("saveFiles").GetInt32());
+    }
+
+    [Fact]
+    public void ADaysErrorsAreCountedInThatDaysSummaryAlone()
+    {
+        // An error logged as the first day's summary is written, after the day has counted its own.
+        var output = new ErrorAfterFirstSummary();
+        int exit = new PlayHost(PlayOptions.Parse(["--data", Path.Combine(root, "a"), "--seed", "4", "--clock", "2024-03-10T12:00:00Z", "--chapter", "0", "--seconds", "1", "--days", "2", "--json"]), output).Run();
+        var lines = Lines(output.Text.ToString());
+        Assert.Single(Events(lines, "error"));
+        Assert.Equal([0, 0], Events(lines, "summary").Select(l => l.GetProperty("errors").GetInt32()));
+        // It fails the run all the same.
+        Assert.Equal(1, exit);
+    }
+
+    /// <summary>Keeps the lines, and logs one error on the day's runtime when the first summary is written.</summary>
+    private sealed class ErrorAfterFirstSummary : TextWriter
+    {
+        private bool logged;
+
+        public StringBuilder Text { get; } = new();
+
+        public override Encoding Encoding => Encoding.UTF8;
+
+        public override void Write(char value) => Text.Append(value);
+
+        public override void WriteLine(string? value)
+        {
+            Text.Append(value).Append('\n');
+            if (logged || value?.Contains("\"event\":\"summary\"", StringComparison.Ordinal) != true) return;
+            logged = true;
+            Log.Error("a late error of the first day");
+        }
+    }
+}
