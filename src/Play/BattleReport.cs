@@ -6,7 +6,7 @@ namespace Play;
 /// <summary>
 /// Starts the battles of a day from the lobby as a player does (the chapter page's start button, the resume prompt's
 /// yes, or the first launch's battle that starts by itself), lets the simple player play them, and prints their
-/// stages, waves, kills, damage dealt and taken, result and rewards.
+/// stages, waves, kills, damage dealt and taken, result, simulated length and rewards.
 /// </summary>
 internal sealed class BattleReport
 {
@@ -22,7 +22,7 @@ internal sealed class BattleReport
     private int kills, stageKills, lastWave = -1, lastStage = -1, attacksBefore, pressesBefore;
     private long dealt, taken, heroHp = -1;
     private int coinsBefore, energyBefore;
-    private double gemsBefore;
+    private double gemsBefore, startedAt;
     private string result = "unfinished";
 
     public BattleReport(PlayHost host, Runtime rt, SimplePlayer player, Journey journey)
@@ -127,6 +127,7 @@ internal sealed class BattleReport
                     return;
                 default:
                     started = true;
+                    startedAt = rt.Time.RealTimeSinceStartup;
                     // A resumed battle is the chapter it was left in.
                     chapter = DataMgr.Instance.chapter;
                     host.Report("battle", ("chapter", chapter), ("started", true), ("by", Reason),
@@ -223,7 +224,7 @@ internal sealed class BattleReport
         host.Report("battleResult", ("chapter", chapter), ("result", result), ("stage", lastStage),
             ("kills", kills), ("damageDealt", dealt), ("damageTaken", taken),
             ("attacks", player.Attacks - attacksBefore), ("windowPresses", player.WindowPresses - pressesBefore),
-            ("coins", dm.coins), ("simulated", Math.Round(rt.Time.RealTimeSinceStartup, 1)));
+            ("coins", dm.coins), ("simulated", Math.Round(rt.Time.RealTimeSinceStartup - startedAt, 1)));
         host.Report("rewards", ("chapter", chapter), ("coins", dm.coins - coinsBefore),
             ("gems", Math.Round(dm.playerData.diamond - gemsBefore, 2)), ("energyChange", dm.energy - energyBefore));
         if (Tower) journey.TowerOver();

@@ -134,6 +134,11 @@ public sealed class PlayJourneyTests : IDisposable
         var attack = run.Events("summary").Select(s => s.GetProperty("attack").GetInt32()).ToList();
         Assert.True(attack[^1] > attack[^2] && attack[^2] > attack[3], string.Join(",", attack));
 
+        // Each battle's simulated seconds are its own: the day's battles take no more than the day.
+        foreach (var d in days)
+            Assert.True(d.Where(l => Event(l) == "battleResult").Sum(l => l.GetProperty("simulated").GetDouble()) <= d[^1].GetProperty("simulated").GetDouble(),
+                string.Join("\n", d.Where(l => Event(l) is "battleResult" or "summary")));
+
         // The chips bought in the mystery shop make up what the drops lack for a piece of defence, merged and worn.
         Assert.Contains(run.Events("lobby"), l => Field(l, "action") == "shop" && Field(l, "tap") == "buy");
         var defence = run.Events("summary").Select(s => s.GetProperty("defence").GetInt32()).ToList();
