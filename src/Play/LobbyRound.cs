@@ -166,6 +166,9 @@ internal sealed class LobbyRound
 
     // ------------------------------------------------------------ the steps
 
+    /// <summary>The place of the free label among the wheel button's children.</summary>
+    private const int FreeLabel = 2;
+
     private IEnumerable<int> MergeBoard()
     {
         var merge = DataMgr.Instance.GetDataModule<MergeDM>();
@@ -225,12 +228,13 @@ internal sealed class LobbyRound
         pointer.Release();
     }
 
+    /// <summary>The wheel's free spin, when the chapter page's wheel button shows its free label.</summary>
     private IEnumerable<int> Wheel()
     {
-        var spin = DataMgr.Instance.GetDataModule<SpinDM>();
-        if (spin == null || !spin.HasFreeTimes_Free()) yield break;
         foreach (int w in BackToChapters()) yield return w;
-        foreach (int w in OpenBy(Page<ChapterView>(MainWindow.PageType.Fight)?.btnSpin)) yield return w;
+        var button = Page<ChapterView>(MainWindow.PageType.Fight)?.btnSpin;
+        if (button == null || !button.Node.ActiveInHierarchy || button.Node.ChildCount <= FreeLabel || !button.Node.GetChild(FreeLabel).ActiveInHierarchy) yield break;
+        foreach (int w in OpenBy(button)) yield return w;
         var wheel = Top<SpinWindow>();
         if (wheel == null) yield break;
         if (wheel.btnLuck != null && wheel.btnLuck.Interactable && Tap(wheel.btnLuck, "wheel", ("tap", "free spin")))
