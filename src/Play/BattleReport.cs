@@ -5,8 +5,9 @@ namespace Play;
 
 /// <summary>
 /// Starts the battles of a day from the lobby as a player does (the chapter page's start button, the resume prompt's
-/// yes, or the first launch's battle that starts by itself), lets the simple player play them, and prints their
-/// stages, waves, kills, damage dealt and taken, result, simulated length and rewards.
+/// yes, the first launch's battle that starts by itself, or a window's button that starts one: the guide's step on
+/// the start button), lets the simple player play them, and prints their stages, waves, kills, damage dealt and
+/// taken, result, simulated length and rewards.
 /// </summary>
 internal sealed class BattleReport
 {
@@ -14,6 +15,7 @@ internal sealed class BattleReport
     private readonly Runtime rt;
     private readonly SimplePlayer player;
     private readonly Journey journey;
+    private readonly WindowAnswer answer;
     private readonly Dictionary<Enemy, long> enemyHp = new();
     private LobbyPlayer? lobby;
     private TowerStarter? tower;
@@ -25,12 +27,13 @@ internal sealed class BattleReport
     private double gemsBefore, startedAt;
     private string result = "unfinished";
 
-    public BattleReport(PlayHost host, Runtime rt, SimplePlayer player, Journey journey)
+    public BattleReport(PlayHost host, Runtime rt, SimplePlayer player, Journey journey, WindowAnswer answer)
     {
         this.host = host;
         this.rt = rt;
         this.player = player;
         this.journey = journey;
+        this.answer = answer;
         EventMgr.Register<Enemy>(ET.Fight_EnemyDie, enemy =>
         {
             kills++;
@@ -81,14 +84,14 @@ internal sealed class BattleReport
     public void Begin(int chapter) => Begin(chapter, null);
 
     /// <summary>Gets ready for a tower run, started from the activity page.</summary>
-    public void BeginTower() => Begin(ChapterView.TowerChapter, new TowerStarter(rt));
+    public void BeginTower() => Begin(ChapterView.TowerChapter, new TowerStarter(rt, answer));
 
     private void Begin(int chapter, TowerStarter? tower)
     {
         this.chapter = chapter;
         this.tower = tower;
         journey.InTower = tower != null;
-        lobby = new LobbyPlayer(rt, chapter);
+        lobby = new LobbyPlayer(rt, chapter, answer);
         Active = true;
         started = left = lastVictory = ended = NotStarted = false;
         kills = stageKills = 0;
@@ -130,6 +133,9 @@ internal sealed class BattleReport
                     startedAt = rt.Time.RealTimeSinceStartup;
                     // A resumed battle is the chapter it was left in.
                     chapter = DataMgr.Instance.chapter;
+                    // Started by a window's tap (the guide's start step): its cost is counted from before that tap.
+                    if (tower == null && lobby!.ByWindowTap) energyBefore = answer.EnergyBeforeLastTap;
+                    answer.Forget();
                     host.Report("battle", ("chapter", chapter), ("started", true), ("by", Reason),
                         ("stage", DataMgr.Instance.stage), ("energy", DataMgr.Instance.energy),
                         ("energySpent", energyBefore - DataMgr.Instance.energy), ("coins", DataMgr.Instance.coins));
