@@ -5,8 +5,9 @@ namespace Play;
 
 /// <summary>
 /// Starts the battles of a day from the lobby as a player does (the chapter page's start button, the resume prompt's
-/// yes, or the first launch's battle that starts by itself), lets the simple player play them, and prints their
-/// stages, waves, kills, damage dealt and taken, result and rewards.
+/// yes, the first launch's battle that starts by itself, or a window's button that starts one: the guide's step on
+/// the start button), lets the simple player play them, and prints their stages, waves, kills, damage dealt and
+/// taken, result, simulated length and rewards.
 /// </summary>
 internal sealed class BattleReport
 {
@@ -14,6 +15,7 @@ internal sealed class BattleReport
     private readonly Runtime rt;
     private readonly SimplePlayer player;
     private readonly Journey journey;
+    private readonly WindowAnswer answer;
     private readonly Dictionary<Enemy, long> enemyHp = new();
     private LobbyPlayer? lobby;
     private TowerStarter? tower;
@@ -22,15 +24,16 @@ internal sealed class BattleReport
     private int kills, stageKills, lastWave = -1, lastStage = -1, attacksBefore, pressesBefore;
     private long dealt, taken, heroHp = -1;
     private int coinsBefore, energyBefore;
-    private double gemsBefore;
+    private double gemsBefore, startedAt;
     private string result = "unfinished";
 
-    public BattleReport(PlayHost host, Runtime rt, SimplePlayer player, Journey journey)
+    public BattleReport(PlayHost host, Runtime rt, SimplePlayer player, Journey journey, WindowAnswer answer)
     {
         this.host = host;
         this.rt = rt;
         this.player = player;
         this.journey = journey;
+        this.answer = answer;
         EventMgr.Register<Enemy>(ET.Fight_EnemyDie, enemy =>
         {
             kills++;
@@ -81,14 +84,14 @@ internal sealed class BattleReport
     public void Begin(int chapter) => Begin(chapter, null);
 
     /// <summary>Gets ready for a tower run, started from the activity page.</summary>
-    public void BeginTower() => Begin(ChapterView.TowerChapter, new TowerStarter(rt));
+    public void BeginTower() => Begin(ChapterView.TowerChapter, new TowerStarter(rt, answer));
 
     private void Begin(int chapter, TowerStarter? tower)
     {
         this.chapter = chapter;
         this.tower = tower;
         journey.InTower = tower != null;
-        lobby = new LobbyPlayer(rt, chapter);
+        lobby = new LobbyPlayer(rt, chapter, answer);
         Active = true;
         started = left = lastVictory = ended = NotStarted = false;
         kills = stageKills = 0;
@@ -127,8 +130,12 @@ internal sealed class BattleReport
                     return;
                 default:
                     started = true;
+                    startedAt = rt.Time.RealTimeSinceStartup;
                     // A resumed battle is the chapter it was left in.
                     chapter = DataMgr.Instance.chapter;
+                    // Started by a window's tap (the guide's start step): its cost is counted from before that tap.
+                    if (tower == null && lobby!.ByWindowTap) energyBefore = answer.EnergyBeforeLastTap;
+                    answer.Forget();
                     host.Report("battle", ("chapter", chapter), ("started", true), ("by", Reason),
                         ("stage", DataMgr.Instance.stage), ("energy", DataMgr.Instance.energy),
                         ("energySpent", energyBefore - DataMgr.Instance.energy), ("coins", DataMgr.Instance.coins));
@@ -223,7 +230,7 @@ internal sealed class BattleReport
         host.Report("battleResult", ("chapter", chapter), ("result", result), ("stage", lastStage),
             ("kills", kills), ("damageDealt", dealt), ("damageTaken", taken),
             ("attacks", player.Attacks - attacksBefore), ("windowPresses", player.WindowPresses - pressesBefore),
-            ("coins", dm.coins), ("simulated", Math.Round(rt.Time.RealTimeSinceStartup, 1)));
+            ("coins", dm.coins), ("simulated", Math.Round(rt.Time.RealTimeSinceStartup - startedAt, 1)));
         host.Report("rewards", ("chapter", chapter), ("coins", dm.coins - coinsBefore),
             ("gems", Math.Round(dm.playerData.diamond - gemsBefore, 2)), ("energyChange", dm.energy - energyBefore));
         if (Tower) journey.TowerOver();

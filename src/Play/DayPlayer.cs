@@ -4,9 +4,11 @@ using vx;
 namespace Play;
 
 /// <summary>
-/// One day's play: in the lobby it answers the windows that open over the main window by their first button, then
-/// starts the next chapter's battle; the battle is played by the simple player; after it, back to the lobby, until
-/// the day has won its share of the run's chapters.
+/// One day's play: in the lobby it answers the windows that open over the main window (the guide's steps where they
+/// point, a reward by its collect button), plays a round of the lobby, then starts the next chapter's battle; the
+/// battle is played by the simple player; after it, back to the lobby, until the day has won its share of the run's
+/// chapters. A battle that a tap in the lobby starts (the guide leads to the start button, followed when it starts
+/// the run's next chapter) is played and told too.
 /// </summary>
 internal sealed class DayPlayer
 {
@@ -22,7 +24,7 @@ internal sealed class DayPlayer
     private readonly GlobalWindowManager? windows;
     private int frame, clearFrames;
     private bool waitingForEnergy;
-    private readonly WindowAnswer answer = new();
+    private readonly WindowAnswer answer;
     private readonly LobbyRound round;
     private bool roundDone, towerTried;
 
@@ -36,9 +38,11 @@ internal sealed class DayPlayer
         player = new SimplePlayer(rt, host.Style);
         player.Chose += (window, button) => host.Report("choice", ("window", window), ("button", button));
         player.Refused += (window, button) => host.Report("warning", ("message", $"the tap on {button} of {window} was refused"));
-        battle = new BattleReport(host, rt, player, journey);
+        // One answer for the day: whoever taps a window, what a battle that tap started is told from it.
+        answer = new WindowAnswer(rt);
+        battle = new BattleReport(host, rt, player, journey, answer);
         windows = GlobalWindowManager.Find(rt);
-        round = new LobbyRound(host, rt);
+        round = new LobbyRound(host, rt, answer);
     }
 
     public Journey Journey { get; }
@@ -72,23 +76,35 @@ internal sealed class DayPlayer
         }
         // --chapter 0: the lobby alone, for the whole time.
         if (Journey.NextChapter == 0 && Journey.ChaptersWon == 0) return;
+        // A battle the lobby starts by itself (a new player's first) or that a tap started (the guide's step on the start
+        // button, in the round or before it), or one to resume through the prompt: the battle's own start answers it.
+        // The round it cut short comes again after it.
+        if (LobbyPlayer.InBattle(rt) || (!Journey.ChaptersDone && windows?.OpenWindows.Any(w => w is ConfirmWindow && w.Exists) == true))
+        {
+            round.Stop();
+            roundDone = false;
+            clearFrames = 0;
+            battle.Begin(Journey.NextChapter);
+            return;
+        }
         if (round.Running)
         {
             round.Frame();
             return;
         }
-        // A battle the lobby starts by itself (a new player's first), or one to resume through the prompt: the
-        // battle's own start answers it.
-        if (!Journey.ChaptersDone && (LobbyPlayer.InBattle(rt) || windows?.OpenWindows.Any(w => w is ConfirmWindow && w.Exists) == true))
-        {
-            clearFrames = 0;
-            battle.Begin(Journey.NextChapter);
-            return;
-        }
         if (++frame % SimplePlayer.PressEvery != 0) return;
+        answer.ChapterWanted = Journey.ChaptersDone ? 0 : Journey.NextChapter;
         if (AnswerTopWindow())
         {
             clearFrames = 0;
+            return;
+        }
+        // The guide leads from the lobby's pages to the start button of a chapter the run does not play next (past its
+        // chapters, say): the player leaves the game there, as nothing else takes taps while the guide is up.
+        if (answer.HeldAtStart)
+        {
+            host.Report("lobby", ("action", "stop"), ("reason", "the guide points at the start button of a chapter the run does not play next"));
+            Done = true;
             return;
         }
         clearFrames += SimplePlayer.PressEvery;
@@ -136,14 +152,20 @@ internal sealed class DayPlayer
         battle.Begin(Journey.NextChapter);
     }
 
-    /// <summary>Taps the first button of the window on top of the main window, as a player answers it.</summary>
+    /// <summary>Answers the window on top of the main window, as a player does; a window it cannot leave is named once.</summary>
     private bool AnswerTopWindow()
     {
         var open = windows?.OpenWindows;
-        if (open == null || answer.Choose(open, null) is not { } top) return false;
+        if (open == null) return false;
+        if (answer.Choose(open, null) is not { } top)
+        {
+            if (answer.LeftOpen is { } stays && answer.FirstNaming(stays))
+                host.Report("warning", ("message", $"the window {stays.Node.Name} stays open over the lobby: none of its buttons closes it"));
+            return false;
+        }
         if (!top.Interactable || top.Visibility != WindowVisibility.Shown) return false;
         if (answer.Pick(top) is not { } b) return answer.Waiting;
-        if (!rt.Pointer.Tap(b.Node)) return false;
+        if (!answer.Tap(top, b)) return false;
         // A window whose button only works after its show: one line for it, however often it is tapped.
         if (answer.First) host.Report("lobby", ("action", "answer"), ("window", top.Node.Name), ("button", b.Node.Name));
         return true;

@@ -6,8 +6,8 @@ namespace Play;
 /// <summary>
 /// The host's player in the lobby, acting only by taps: it answers yes to the resume prompt of an interrupted
 /// battle, answers what else is open over the lobby (the tutorial's bubbles, a reward), opens the chapter tab, pages
-/// to its chapter and presses start. A
-/// battle that the first launch starts by itself counts as started.
+/// to its chapter and presses start. A battle that the first launch starts by itself, or that a tap on a window
+/// starts (the guide's step on the start button), counts as started.
 /// </summary>
 public sealed class LobbyPlayer
 {
@@ -17,16 +17,23 @@ public sealed class LobbyPlayer
     private readonly int chapter;
     private int frame;
     private bool pressedStart, answeredResume;
-    private readonly WindowAnswer answer = new();
+    private readonly WindowAnswer answer;
 
-    public LobbyPlayer(Runtime rt, int chapter)
+    internal LobbyPlayer(Runtime rt, int chapter, WindowAnswer answer)
     {
         this.rt = rt;
         this.chapter = chapter;
+        this.answer = answer;
     }
 
-    /// <summary>How the battle began ("start", "resume", "first launch") or why it did not.</summary>
+    /// <summary>
+    /// How the battle began ("start", "resume", "first launch", or the window and button whose tap started it) or why
+    /// it did not.
+    /// </summary>
     public string Reason { get; private set; } = "";
+
+    /// <summary>The battle was started by the last tap on a window (<see cref="WindowAnswer.LastTap"/>).</summary>
+    public bool ByWindowTap { get; private set; }
 
     /// <summary>Whether a battle scene is loaded.</summary>
     public static bool InBattle(Runtime rt) => rt.Scenes.GetSceneByIndex(BattleScene.BuildIndex) != null;
@@ -36,7 +43,8 @@ public sealed class LobbyPlayer
     {
         if (FightScene.Instance is { } scene && scene.IsAlive() && scene.IsBattleScene && InBattle(rt))
         {
-            Reason = answeredResume ? "resume" : pressedStart ? "start" : "first launch";
+            ByWindowTap = !answeredResume && !pressedStart && answer.LastTap != null;
+            Reason = answeredResume ? "resume" : pressedStart ? "start" : answer.LastTap ?? "first launch";
             return Outcome.Started;
         }
         if (++frame % SimplePlayer.PressEvery != 0) return Outcome.Waiting;
@@ -61,7 +69,12 @@ public sealed class LobbyPlayer
                 return Outcome.Waiting;
             }
             // Whatever else is over the lobby (a guide's bubble, a reward) is answered before the start is pressed.
-            if (answer.Choose(open, null) is { } top && answer.Pick(top) is { } button) rt.Pointer.Tap(button.Node);
+            if (answer.Choose(open, null) is not { } top)
+            {
+                Reason = $"the window {w.Node.Name} stays open over the lobby";
+                return Outcome.Refused;
+            }
+            if (answer.Pick(top) is { } button) answer.Tap(top, button);
             return Outcome.Waiting;
         }
         if (pressedStart) return Outcome.Waiting;

@@ -8,8 +8,9 @@ namespace Play;
 /// What the simple player does in the lobby between two battles, by taps and drags on the pages and windows: the
 /// merge board's new pet and one merge, the wheel's free spin, the sign-in, the tasks' rewards and starts, a talent it
 /// can pay for, the mystery shop's chips it can pay for in coins, the equipment it can wear or upgrade, and the
-/// chest's free opening. Each step waits on screen as a
-/// player's finger would; a window that opens over the page is answered by its first button.
+/// chest's free opening. Each step waits on screen as a player's finger would; what opens over the lobby (a guide's
+/// step, a reward) is answered first, where the guide points or by its collect or close button, and every window is
+/// left by one of its controls. A tap the game refuses is a warning line.
 /// </summary>
 internal sealed class LobbyRound
 {
@@ -17,20 +18,23 @@ internal sealed class LobbyRound
     private const int Beat = 20;
     /// <summary>The most taps of one kind in one visit of a page, so that a page that never changes ends the round.</summary>
     private const int MaxTaps = 8;
-    /// <summary>The most looks at the windows over a page in one answer, waits for their transitions included.</summary>
-    private const int MaxLooks = 60;
+    /// <summary>The most taps in one answer: a guide's steps follow one another.</summary>
+    private const int MaxAnswerTaps = 40;
+    /// <summary>The most looks at the windows over a page in one answer, waits for their transitions and buttons included.</summary>
+    private const int MaxLooks = 200;
 
     private readonly PlayHost host;
     private readonly Runtime rt;
     private readonly GlobalWindowManager? windows;
-    private readonly WindowAnswer answer = new();
+    private readonly WindowAnswer answer;
     private IEnumerator<int>? steps;
     private int wait;
 
-    public LobbyRound(PlayHost host, Runtime rt)
+    public LobbyRound(PlayHost host, Runtime rt, WindowAnswer answer)
     {
         this.host = host;
         this.rt = rt;
+        this.answer = answer;
         windows = GlobalWindowManager.Find(rt);
     }
 
@@ -45,9 +49,22 @@ internal sealed class LobbyRound
         wait = 0;
     }
 
+    /// <summary>Ends the round where it is (a battle has begun).</summary>
+    public void Stop()
+    {
+        steps?.Dispose();
+        steps = null;
+    }
+
     public void Frame()
     {
         if (steps == null || wait-- > 0) return;
+        // The guide holds the lobby on the start button of a chapter the run does not play next: the round ends here.
+        if (answer.HeldAtStart)
+        {
+            Stop();
+            return;
+        }
         if (!steps.MoveNext())
         {
             steps.Dispose();
@@ -65,16 +82,13 @@ internal sealed class LobbyRound
 
     private IEnumerable<int> Steps()
     {
-        foreach (int w in MergeBoard()) yield return w;
-        foreach (int w in Wheel()) yield return w;
-        foreach (int w in SignIn()) yield return w;
-        foreach (int w in Tasks()) yield return w;
-        foreach (int w in Talents()) yield return w;
-        foreach (int w in Shop()) yield return w;
-        foreach (int w in Equipment()) yield return w;
-        foreach (int w in Ranking()) yield return w;
-        foreach (int w in Chest()) yield return w;
-        foreach (int w in BackToChapters()) yield return w;
+        Func<IEnumerable<int>>[] all = [MergeBoard, Wheel, SignIn, Tasks, Talents, Shop, Equipment, Ranking, Chest, BackToChapters];
+        foreach (var step in all)
+        {
+            // What opened over the lobby (a guide's step, a reward come late) takes the taps: it is answered first.
+            foreach (int w in Answer(null)) yield return w;
+            foreach (int w in step()) yield return w;
+        }
     }
 
     // ------------------------------------------------------------ pages and windows
@@ -86,7 +100,7 @@ internal sealed class LobbyRound
     {
         var main = Main;
         if (main == null || main.curPage?.type == type) yield break;
-        if (tab(main) is not { } button || !button.Node.ActiveInHierarchy || !rt.Pointer.Tap(button.Node)) yield break;
+        if (!TapShown(tab(main), $"the {type} page")) yield break;
         yield return Beat;
         // A locked tab answers with a tip; the page stays the one before.
         foreach (int w in Answer(null)) yield return w;
@@ -104,36 +118,59 @@ internal sealed class LobbyRound
     /// <summary>Taps a button that opens a window and waits for the window.</summary>
     private IEnumerable<int> OpenBy(Button? button)
     {
-        if (button == null || !button.Node.ActiveInHierarchy || !rt.Pointer.Tap(button.Node)) yield break;
+        if (!TapShown(button, "its window")) yield break;
         yield return 60;
+    }
+
+    /// <summary>
+    /// Taps a control the round goes through (a tab, a button that opens a window): false when it is not on screen, or
+    /// when the game refused the tap, which is a warning.
+    /// </summary>
+    private bool TapShown(Component? control, string purpose)
+    {
+        if (control == null || !control.IsAlive() || !control.Node.ActiveInHierarchy) return false;
+        if (rt.Pointer.Tap(control.Node)) return true;
+        host.Report("warning", ("message", $"the tap on {control.Node.Name} for {purpose} was refused"));
+        return false;
     }
 
     private T? Top<T>() where T : Window => windows?.OpenWindows.OfType<T>().LastOrDefault(w => w.Exists && !w.IsDismissing);
 
-    /// <summary>Windows opened over <paramref name="under"/> (a reward, a new pet, a tip) answered by their first button.</summary>
+    /// <summary>
+    /// Windows opened over <paramref name="under"/> (a guide's step, a reward, a new pet, a tip) answered as
+    /// <see cref="WindowAnswer"/> says; one that none of its buttons closes is a warning, once.
+    /// </summary>
     private IEnumerable<int> Answer(Window? under)
     {
-        for (int i = 0, looks = 0; i < MaxTaps && looks < MaxLooks; looks++)
+        for (int i = 0, looks = 0; i < MaxAnswerTaps && looks < MaxLooks; looks++)
         {
             var open = windows?.OpenWindows;
-            if (open == null || answer.Choose(open, under) is not { } top) yield break;
+            if (open == null) yield break;
+            if (answer.Choose(open, under) is not { } top)
+            {
+                if (answer.LeftOpen is { } stays && answer.FirstNaming(stays))
+                    host.Report("warning", ("message", $"the window {stays.Node.Name} stays open: none of its buttons closes it"));
+                yield break;
+            }
             if (!top.Interactable || top.Visibility != WindowVisibility.Shown)
             {
                 yield return Beat;
                 continue;
             }
             var button = answer.Pick(top);
+            if (answer.HeldAtStart)
+            {
+                yield return Beat;
+                yield break;
+            }
             if (button == null && answer.Waiting)
             {
                 yield return Beat;
                 continue;
             }
             i++;
-            if (button != null && rt.Pointer.Tap(button.Node))
-            {
-                if (answer.First) Act("answer", ("window", top.Node.Name), ("button", button.Node.Name));
-            }
-            else if (!top.IsDismissing) top.Dismiss();
+            // A window without a button (a tip) goes by itself; a button that refuses the tap is tried again.
+            if (button != null && answer.Tap(top, button) && answer.First) Act("answer", ("window", top.Node.Name), ("button", button.Node.Name));
             yield return Beat;
         }
     }
@@ -154,17 +191,25 @@ internal sealed class LobbyRound
         return true;
     }
 
+    /// <summary>
+    /// Leaves <paramref name="window"/> by its close button, once what opened over it is answered and the button takes
+    /// taps (the wheel greys it out while it turns); a window that cannot be left so is a warning.
+    /// </summary>
     private IEnumerable<int> Close(UIWindow? window, Button? close)
     {
-        if (window == null || !window.Exists) yield break;
+        if (window == null || !window.Exists || window.IsDismissing) yield break;
+        foreach (int w in Answer(window)) yield return w;
+        for (int i = 0; i < MaxTaps && close is { IsInteractable: false } && window.Exists && !window.IsDismissing; i++) yield return Beat;
+        if (!window.Exists || window.IsDismissing) yield break;
         if (close == null || !close.Node.ActiveInHierarchy || !rt.Pointer.Tap(close.Node))
-        {
-            if (!window.IsDismissing) window.Dismiss();
-        }
+            host.Report("warning", ("message", $"the window {window.Node.Name} could not be left: its close button took no tap"));
         yield return Beat;
     }
 
     // ------------------------------------------------------------ the steps
+
+    /// <summary>The place of the free label among the wheel button's children.</summary>
+    private const int FreeLabel = 2;
 
     private IEnumerable<int> MergeBoard()
     {
@@ -225,12 +270,13 @@ internal sealed class LobbyRound
         pointer.Release();
     }
 
+    /// <summary>The wheel's free spin, when the chapter page's wheel button shows its free label.</summary>
     private IEnumerable<int> Wheel()
     {
-        var spin = DataMgr.Instance.GetDataModule<SpinDM>();
-        if (spin == null || !spin.HasFreeTimes_Free()) yield break;
         foreach (int w in BackToChapters()) yield return w;
-        foreach (int w in OpenBy(Page<ChapterView>(MainWindow.PageType.Fight)?.btnSpin)) yield return w;
+        var button = Page<ChapterView>(MainWindow.PageType.Fight)?.btnSpin;
+        if (button == null || !button.Node.ActiveInHierarchy || button.Node.ChildCount <= FreeLabel || !button.Node.GetChild(FreeLabel).ActiveInHierarchy) yield break;
+        foreach (int w in OpenBy(button)) yield return w;
         var wheel = Top<SpinWindow>();
         if (wheel == null) yield break;
         if (wheel.btnLuck != null && wheel.btnLuck.Interactable && Tap(wheel.btnLuck, "wheel", ("tap", "free spin")))
@@ -291,13 +337,15 @@ internal sealed class LobbyRound
         // A level up rebuilds the rows in place, so each is looked at by its index.
         for (int i = 0; i < page.items.Count && i < MaxTaps; i++)
         {
+            // A reward or a guide's step over the page takes the taps: answered first.
+            foreach (int w in Answer(null)) yield return w;
+            if (i >= page.items.Count) break;
             var row = page.items[i];
             if (!row.IsAlive() || !row.Node.ActiveInHierarchy) continue;
             bool learning = Shown(row.btn) == null;
             var button = Shown(row.btn) ?? (Shown(row.btnLeran) is { } learn && learn.GetComponent<Image>()?.Material == null ? learn : null);
             if (i >= page.data.Count || !Tap(button, "talent", ("tap", learning ? "learn" : "level up"), ("id", page.data[i].Id))) continue;
             yield return Beat;
-            foreach (int w in Answer(null)) yield return w;
         }
         yield return Beat;
     }
@@ -348,6 +396,8 @@ internal sealed class LobbyRound
         var looked = new HashSet<EquipItem>();
         for (int taps = 0; taps < MaxTaps; taps++)
         {
+            // A reward or a guide's step over the page takes the taps: answered first.
+            foreach (int w in Answer(null)) yield return w;
             // The page rebuilds its cells after every change: the next item to see to is looked for afresh.
             if (NextEquipment(page, looked) is not { } ui) break;
             var item = ui._equipInfoVo!;
@@ -373,7 +423,6 @@ internal sealed class LobbyRound
                 foreach (int w in Answer(detail)) yield return w;
             }
             if (detail.Exists && !detail.IsDismissing) foreach (int w in Close(detail, detail.BtnClose)) yield return w;
-            foreach (int w in Answer(null)) yield return w;
         }
         yield return Beat;
     }
@@ -430,25 +479,21 @@ internal sealed class LobbyRound
         foreach (int w in OpenBy(activity.shopItem.btn)) yield return w;
         var shop = Top<ShopWindow>();
         if (shop == null) yield break;
-        var recharge = shop.Node.Find("Panel/BtnRecharge");
-        if (recharge != null && recharge.ActiveInHierarchy && rt.Pointer.Tap(recharge))
+        if (TapShown(shop.btnRecharge, "the recharge page"))
         {
             yield return 60;
-            var page = windows?.OpenWindows.OfType<RechargeGemWindow>().LastOrDefault();
+            var page = Top<RechargeGemWindow>();
             foreach (var path in new[] { "Scroll/Content/Box/Silver/BtnFree", "Scroll/Content/Box/Gold/BtnFree" })
             {
-                var free = page?.Node.Find(path);
-                if (free == null || !free.ActiveInHierarchy || !rt.Pointer.Tap(free)) continue;
-                Act("chest", ("tap", "free opening"), ("chest", path.Split('/')[3]));
+                var free = page?.Node.Find(path)?.GetComponent<Button>();
+                if (!Tap(free, "chest", ("tap", "free opening"), ("chest", path.Split('/')[3]))) continue;
                 // The cards are dealt one by one before the window can be left.
                 yield return 900;
                 foreach (int w in Answer(page)) yield return w;
             }
-            if (page != null && page.Exists && !page.IsDismissing) page.Dismiss();
-            yield return Beat;
+            foreach (int w in Close(page, page?.btnClose)) yield return w;
         }
-        if (shop.Exists && !shop.IsDismissing) shop.Dismiss();
-        yield return Beat;
+        foreach (int w in Close(shop, shop.btnClose)) yield return w;
         foreach (int w in Answer(null)) yield return w;
     }
 }

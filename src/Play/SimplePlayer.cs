@@ -21,7 +21,10 @@ public sealed class SimplePlayer
     /// <summary>The buttons each open window has taken.</summary>
     private readonly HashSet<(Window Window, Button Button)> taken = new();
     private readonly PlayerStyle style;
-    private int frame;
+    /// <summary>Frames after a guide's step is tapped in which its next step may come up over what is under it.</summary>
+    private const int GuideGap = 30;
+
+    private int frame, guideTappedAt = -GuideGap;
     private bool reviveLetGo, gaveUp;
     private NewEndWindow? expiringOffer;
 
@@ -100,6 +103,8 @@ public sealed class SimplePlayer
         taken.RemoveWhere(static t => !t.Window.Exists);
         var open = windows?.OpenWindows;
         if (open == null) return false;
+        // A guide's step leads to its next one a moment after it closes: what is under it waits for that.
+        if (frame - guideTappedAt < GuideGap && !open.Any(w => w is NewUserWindow && battleWindows.Contains(w))) return true;
         // The window on top first: one covered by another takes no taps. A button a window has taken already is tapped
         // again only when nothing under it has a choice to offer (a window that waits for a guide under it).
         Window? again = null;
@@ -123,12 +128,16 @@ public sealed class SimplePlayer
             }
             if (Choice(w) is not { } choice)
             {
-                // A window that waits for its reveal or its close button holds what is under it; one without a button does not.
-                if (w is NewEndWindow or SurpriseAWindow) return again == null ? true : Press(again, againButton!);
+                // A window that waits for its reveal or its close button holds what is under it (a guide's step is laid out
+                // a moment after it opens); one without a button does not.
+                if (w is NewEndWindow or SurpriseAWindow or NewUserWindow) return again == null ? true : Press(again, againButton!);
                 continue;
             }
             if (taken.Contains((w, choice)))
             {
+                // The pet's hatching, its box tapped, goes by itself (after the guide's step on the pet): what is under
+                // it waits.
+                if (w is PetUnlockWindow) return true;
                 if (again == null) (again, againButton) = (w, choice);
                 continue;
             }
@@ -142,6 +151,7 @@ public sealed class SimplePlayer
         if (rt.Pointer.Tap(choice.Node))
         {
             taken.Add((w, choice));
+            if (w is NewUserWindow) guideTappedAt = frame;
             WindowPresses++;
             Chose?.Invoke(w.Node.Name, choice.Node.Name);
         }

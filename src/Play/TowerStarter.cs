@@ -7,12 +7,11 @@ namespace Play;
 /// Starts a tower run as a player does: what is open over the lobby (a guide, a reward) is answered first, then the
 /// activity tab, then the tower card's button.
 /// </summary>
-internal sealed class TowerStarter(Runtime rt)
+internal sealed class TowerStarter(Runtime rt, WindowAnswer answer)
 {
     /// <summary>Frames given to the windows over the lobby before the run is given up.</summary>
     private const int AnswerFrames = 1200;
 
-    private readonly WindowAnswer answer = new();
     private int frame, answering;
     private bool pressed;
 
@@ -44,9 +43,14 @@ internal sealed class TowerStarter(Runtime rt)
                 Reason = $"the window {top.Node.Name} stays open over the lobby";
                 return LobbyPlayer.Outcome.Refused;
             }
-            if (top.Interactable && top.Visibility == WindowVisibility.Shown && answer.Pick(top) is { } button) rt.Pointer.Tap(button.Node);
+            if (top.Interactable && top.Visibility == WindowVisibility.Shown && answer.Pick(top) is { } button) answer.Tap(top, button);
             frame = 0;
             return LobbyPlayer.Outcome.Waiting;
+        }
+        if (answer.LeftOpen is { } stays)
+        {
+            Reason = $"the window {stays.Node.Name} stays open over the lobby";
+            return LobbyPlayer.Outcome.Refused;
         }
         if (main.curPage?.type != MainWindow.PageType.Shop)
         {

@@ -1,12 +1,17 @@
 using Engine;
+using vx;
 
 namespace Play;
 
 /// <summary>
-/// How the simple player answers a window that opens over the lobby: the button that takes what is offered or closes
-/// (collect, OK, close, back), else the first one; a window that stays after several taps gets its next button.
+/// How the simple player answers a window that opens over the lobby, by taps alone: the button that takes what is
+/// offered or closes (collect, OK, close, back), waited for while it comes up a moment after the window; else the
+/// window's other buttons, a video offer last. A window that stays after several taps gets its next button, and one
+/// that none of its buttons closes is passed over for the one under it, or named once as left open. The guide is
+/// followed where it points, but its step on the chapter page's start button only when that starts the chapter the
+/// run plays next.
 /// </summary>
-internal sealed class WindowAnswer
+internal sealed class WindowAnswer(Runtime rt)
 {
     /// <summary>Taps on one window before its next button is tried.</summary>
     private const int TapsPerButton = 5;
@@ -16,41 +21,68 @@ internal sealed class WindowAnswer
     /// <summary>Taps on one window after which it is passed over for the one under it (a guide it waits for).</summary>
     private const int TapsBeforeUnder = 12;
 
-    /// <summary>Looks at a window whose collect or close button is not up yet before its other buttons are tried.</summary>
-    private const int LooksForClosing = 40;
+    /// <summary>Real seconds a window's collect or close button still to come is waited for before its other buttons are tried.</summary>
+    private const double ClosingWait = 10;
 
     private readonly Dictionary<Window, int> tapsOn = new();
+    private readonly HashSet<Window> named = new();
     private Window? window;
-    private int taps, looks;
+    private int taps;
+    private double firstLook;
 
     /// <summary>The last <see cref="Pick"/> found nothing to tap yet: the window's collect or close button is still to come.</summary>
     public bool Waiting { get; private set; }
 
     /// <summary>
+    /// Set by <see cref="Choose"/>: a window that its taps have not closed, with nothing under it to answer. The
+    /// player cannot leave it.
+    /// </summary>
+    public Window? LeftOpen { get; private set; }
+
+    /// <summary>True the first time it is asked about <paramref name="w"/>: a window left open is named once.</summary>
+    public bool FirstNaming(Window w) => named.Add(w);
+
+    /// <summary>The chapter the run plays next, 0 for none: the guide's step on the start button is followed for it alone.</summary>
+    public int ChapterWanted { get; set; }
+
+    /// <summary>
+    /// The last <see cref="Pick"/> left the guide's step on the start button untapped, as the chapter page shows
+    /// another chapter than the one wanted: nothing else in the lobby takes taps while it is up.
+    /// </summary>
+    public bool HeldAtStart { get; private set; }
+
+    /// <summary>The window and button of the last tap <see cref="Tap"/> made, until <see cref="Forget"/>.</summary>
+    public string? LastTap { get; private set; }
+
+    /// <summary>The energy just before the last tap: what a battle the tap started cost is measured from it.</summary>
+    public int EnergyBeforeLastTap { get; private set; }
+
+    /// <summary>
     /// The window to answer: the top one above <paramref name="floor"/>, or, when it has taken many taps and stays,
-    /// the one under it. Null when none is open above the floor.
+    /// the one under it. Null when none is open above the floor (or none that taps may still close).
     /// </summary>
     public Window? Choose(IReadOnlyList<Window> open, Window? floor)
     {
+        LeftOpen = null;
         foreach (var gone in tapsOn.Keys.Where(w => !w.Exists).ToList()) tapsOn.Remove(gone);
+        named.RemoveWhere(static w => !w.Exists);
         Window? passed = null;
         for (int i = open.Count - 1; i >= 0; i--)
         {
             var w = open[i];
-            if (w == floor || w is vx.MainWindow) break;
+            if (w == floor || w is MainWindow) break;
             if (!w.Exists || w.IsDismissing) continue;
             if (tapsOn.GetValueOrDefault(w) < TapsBeforeUnder) return w;
             passed ??= w;
         }
-        // A window its taps do not close, with nothing under it that it waits for: left by the back gesture.
-        if (passed != null && passed.Visibility == WindowVisibility.Shown) passed.Dismiss();
+        LeftOpen = passed;
         return null;
     }
 
     /// <summary>
     /// The button to tap on <paramref name="top"/>, or null when it shows none (or, with <see cref="Waiting"/>, not
-    /// yet: its collect or close button comes up a moment after the window, and is waited for a while rather than
-    /// tapping what else it shows).
+    /// yet: its collect or close button comes up a moment after the window, and is waited for rather than tapping
+    /// what else it shows).
     /// </summary>
     public Button? Pick(Window top)
     {
@@ -58,28 +90,52 @@ internal sealed class WindowAnswer
         {
             window = top;
             taps = 0;
-            looks = 0;
+            firstLook = rt.Time.RealTimeSinceStartup;
         }
         Waiting = false;
-        var all = top.Node.GetComponentsInChildren<Button>();
-        var buttons = all.Where(b => b.Node.ActiveInHierarchy && b.Interactable).ToList();
-        if (looks++ < LooksForClosing && all.Any(b => Rank(b.Node.Name) < Closing.Length) && !buttons.Any(b => Rank(b.Node.Name) < Closing.Length))
+        HeldAtStart = StartsChapter(top) is int shown && shown != ChapterWanted;
+        if (HeldAtStart) return null;
+        // Hidden buttons too: a collect button shown a moment after its window is one to wait for.
+        var all = top.Node.GetComponentsInChildren<Button>(includeInactive: true);
+        var buttons = all.Where(b => b.Node.ActiveInHierarchy && b.IsInteractable).OrderBy(b => Rank(b.Node.Name)).ToList();
+        if (!buttons.Any(IsClosing) && all.Any(IsClosing) && rt.Time.RealTimeSinceStartup - firstLook < ClosingWait)
         {
             Waiting = true;
             return null;
         }
         tapsOn[top] = tapsOn.GetValueOrDefault(top) + 1;
         if (buttons.Count == 0) return null;
-        // Video offers last: a player without time for an advert takes what is given.
-        buttons = buttons
-            .OrderBy(b => Rank(b.Node.Name))
-            .ToList();
         return buttons[taps++ / TapsPerButton % buttons.Count];
     }
 
     /// <summary>Whether this is the first tap on the window (for one line per window in the log).</summary>
     public bool First => taps == 1;
 
+    /// <summary>Taps <paramref name="button"/> of <paramref name="top"/>; true when the tap was taken.</summary>
+    public bool Tap(Window top, Button button)
+    {
+        int energy = DataMgr.Instance.energy;
+        if (!rt.Pointer.Tap(button.Node)) return false;
+        LastTap = top.Node.Name + " " + button.Node.Name;
+        EnergyBeforeLastTap = energy;
+        return true;
+    }
+
+    /// <summary>Forgets the last tap, once what it did has been told.</summary>
+    public void Forget() => LastTap = null;
+
+    /// <summary>
+    /// For a guide's step whose highlight sits on the chapter page's start button, the chapter its tap starts: the one
+    /// the page shows. Null for any other window.
+    /// </summary>
+    private static int? StartsChapter(Window top) =>
+        top is NewUserWindow { targetMask: { } target } && target.IsAlive()
+        && top.Manager?.OpenWindows.OfType<MainWindow>().LastOrDefault()?.GetView<ChapterView>(MainWindow.PageType.Fight) is { btnStart: { } start } page
+        && target.Node == start.Node ? page.curPage + 1 : null;
+
+    private static bool IsClosing(Button b) => Rank(b.Node.Name) < Closing.Length;
+
+    /// <summary>The closing words in order, then any other button, then a video offer: one a player takes only when nothing else closes the window.</summary>
     private static int Rank(string name)
     {
         for (int i = 0; i < Closing.Length; i++)

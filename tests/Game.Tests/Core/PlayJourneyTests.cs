@@ -55,7 +55,8 @@ public sealed class PlayJourneyTests : IDisposable
         Assert.Equal(3, run.Events("summary").Count());
         Assert.Equal(["2024-03-11T12:00:00+00:00", "2024-03-12T12:00:00+00:00"], run.Events("day").Select(d => d.GetProperty("clock").GetString()));
 
-        var won = run.Events("battleResult").Where(r => r.GetProperty("result").GetString() == "victory").Select(r => r.GetProperty("chapter").GetInt32()).ToList();
+        var won = run.Events("battleResult").Where(r => r.GetProperty("result").GetString() == "victory").Select(r => r.GetProperty("chapter").GetInt32())
+            .Where(c => c != ChapterView.TowerChapter).ToList();
         Assert.Equal([1, 2, 3], won);
         Assert.All(run.Events("battleResult"), r => Assert.True(r.GetProperty("damageDealt").GetInt64() > 0));
         Assert.Equal(3, run.Summary.GetProperty("chaptersWonTotal").GetInt32());
@@ -73,12 +74,14 @@ public sealed class PlayJourneyTests : IDisposable
         Assert.Contains("wheel", run.Actions);
         Assert.Contains("task", run.Actions);
         Assert.Contains("talent", run.Actions);
-        // Started from the lobby: the first by itself, the chapters by the chapter page's start button, and once the
-        // activity page opens (chapter 3 won) the day's tower run from its card.
+        // Started from the lobby: the first by itself, the second by the guide's step on the start button, the other
+        // chapters by the chapter page's start button, and once the activity page opens (chapter 3 won) the day's tower
+        // run from its card.
         var started = run.Events("battle").Where(b => b.GetProperty("started").GetBoolean())
             .Select(b => (by: b.GetProperty("by").GetString(), chapter: b.GetProperty("chapter").GetInt32())).ToList();
-        Assert.Equal("first launch", started[0].by);
-        Assert.All(started.Skip(1), b => Assert.Equal(b.chapter == ChapterView.TowerChapter ? "tower" : "start", b.by));
+        Assert.Equal(("first launch", 1), started[0]);
+        Assert.Equal(("NewUser BtnOk", 2), started[1]);
+        Assert.All(started.Skip(2), b => Assert.Equal(b.chapter == ChapterView.TowerChapter ? "tower" : "start", b.by));
         Assert.Equal(ChapterView.TowerChapter, started[^1].chapter);
 
         var player = run.Saved<PlayerData>();
@@ -127,12 +130,31 @@ public sealed class PlayJourneyTests : IDisposable
         Assert.NotEmpty(wears);
         Assert.Equal(wears.Count, wears.Distinct().Count());
 
-        // A round of the lobby every day after the first (the last days are tower runs alone), and the talents taken in
-        // turn: attack grows to the last day.
-        Assert.All(days.Skip(1), d => Assert.Contains(d, l => Event(l) == "lobby" && Field(l, "action") is "talent" or "equipment"));
+        // A round of the lobby every day, the first too, where the guide's steps come first (the last days are tower runs
+        // alone), with the wheel's free spin every day the chapter page shows the wheel (from the second day of play, or
+        // once chapter 2 is won); and the talents taken in turn: attack grows over the week, and the hero to the last day
+        // (attack or HP, as the talents come round).
+        Assert.All(days, d => Assert.Contains(d, l => Event(l) == "lobby" && Field(l, "action") is "talent" or "equipment"));
+        var wheelDays = days.Where((d, i) => i > 0 || d[^1].GetProperty("maxChapter").GetInt32() >= 3).ToList();
+        Assert.True(wheelDays.Count >= days.Count - 1);
+        Assert.All(wheelDays, d => Assert.Contains(d, l => Event(l) == "lobby" && Field(l, "action") == "wheel"));
         Assert.Contains(run.Events("lobby"), l => Field(l, "action") == "talent" && Field(l, "id") == "2");
         var attack = run.Events("summary").Select(s => s.GetProperty("attack").GetInt32()).ToList();
-        Assert.True(attack[^1] > attack[^2] && attack[^2] > attack[3], string.Join(",", attack));
+        var hp = run.Events("summary").Select(s => s.GetProperty("hp").GetInt32()).ToList();
+        Assert.True(attack[^2] > attack[3] && (attack[^1], hp[^1]).CompareTo((attack[^2], hp[^2])) > 0 && attack[^1] >= attack[^2],
+            string.Join(",", attack.Zip(hp)));
+
+        // A window over the lobby is answered by its collect, OK or close button, waited for while it comes up: never by
+        // a video offer, nor by a reward's row shown before the collect button.
+        var answers = run.Events("lobby").Where(l => Field(l, "action") == "answer").Select(l => $"{Field(l, "window")} {Field(l, "button")}").ToList();
+        Assert.Contains("PetOffline BtnCollect", answers);
+        Assert.Contains("TaskInfo BtnCollect", answers);
+        Assert.All(answers, a => Assert.Matches("(Collect|Ok|Close)", a.Split(' ')[1]));
+
+        // Each battle's simulated seconds are its own: the day's battles take no more than the day.
+        foreach (var d in days)
+            Assert.True(d.Where(l => Event(l) == "battleResult").Sum(l => l.GetProperty("simulated").GetDouble()) <= d[^1].GetProperty("simulated").GetDouble(),
+                string.Join("\n", d.Where(l => Event(l) is "battleResult" or "summary")));
 
         // The chips bought in the mystery shop make up what the drops lack for a piece of defence, merged and worn.
         Assert.Contains(run.Events("lobby"), l => Field(l, "action") == "shop" && Field(l, "tap") == "buy");
@@ -154,6 +176,51 @@ public sealed class PlayJourneyTests : IDisposable
     }
 
     [Fact]
+    public void ANewPlayerFollowsTheGuideIntoTheBattleItStartsThenPlaysTheLobbyRound()
+    {
+        var run = Play("guide", "--chapters", "2");
+        Assert.True(run.Exit == 0, run.Errors + run.Problems);
+        Assert.Empty(run.Events("warning"));
+        Assert.Empty(run.Events("error"));
+        // After the first battle the guide leads through the lobby's pages to the start button, whose step starts the
+        // next chapter: the battle line names that tap and what it cost.
+        var battles = run.Events("battle").ToList();
+        Assert.Equal(["first launch", "NewUser BtnOk"], battles.Select(b => b.GetProperty("by").GetString()));
+        Assert.Equal(BattleLauncher.EnergyCost, battles[1].GetProperty("energySpent").GetInt32());
+        int guide = run.Lines.FindIndex(l => l.GetProperty("event").GetString() == "lobby" && l.TryGetProperty("window", out var w) && w.GetString() == "NewUser");
+        Assert.InRange(guide, run.Lines.IndexOf(battles[0]), run.Lines.IndexOf(battles[1]));
+        // Then the day's round, each page reached by its tab or button.
+        int round = run.Lines.IndexOf(run.Events("battleResult").Last());
+        var actions = run.Lines.Skip(round).Where(l => l.GetProperty("event").GetString() == "lobby").Select(l => l.GetProperty("action").GetString()).ToList();
+        Assert.Contains("wheel", actions);
+        Assert.Contains("task", actions);
+        Assert.Contains("talent", actions);
+        Assert.Contains("equipment", actions);
+        // Each battle's simulated seconds are its own, less than the day's.
+        var simulated = run.Events("battleResult").Select(r => r.GetProperty("simulated").GetDouble()).ToList();
+        Assert.True(simulated.Sum() < run.Summary.GetProperty("simulated").GetDouble(), string.Join(",", simulated));
+    }
+
+    [Fact]
+    public void AOneChapterFirstStartFollowsTheGuideUpToTheStartButtonOfTheNextAndLeavesThere()
+    {
+        // The first command of the README: one chapter from a new profile.
+        var run = Play("first-start");
+        Assert.True(run.Exit == 0, run.Errors + run.Problems);
+        Assert.Empty(run.Events("warning"));
+        Assert.Empty(run.Events("error"));
+        Assert.Equal("first launch", Assert.Single(run.Events("battle")).GetProperty("by").GetString());
+        // The guide's steps are taps on the lobby's pages (a talent, a task, a piece of equipment).
+        var answers = run.Events("lobby").Where(l => l.GetProperty("action").GetString() == "answer").ToList();
+        Assert.Contains(answers, l => l.GetProperty("window").GetString() == "NewUser");
+        var stop = run.Events("lobby").Last();
+        Assert.Equal("stop", stop.GetProperty("action").GetString());
+        Assert.Contains("guide", stop.GetProperty("reason").GetString());
+        var player = run.Saved<PlayerData>();
+        Assert.Equal((2, 1), (player.maxChapter, player.battleCount.Values.Sum()));
+    }
+
+    [Fact]
     public void TheSameSeedClockAndOptionsGiveTheSameLinesAndTheSameSaveFiles()
     {
         string[] options = ["--chapters", "2", "--days", "2", "--seconds", "900"];
@@ -172,7 +239,8 @@ public sealed class PlayJourneyTests : IDisposable
     [Fact]
     public void WithTheEnergySpentTheRunWaitsForTheRefillAndPlaysOn()
     {
-        var run = Play("energy", "--chapters", "5", "--seconds", "14400");
+        // A seed whose hero loses chapter 5 twice on the first day, so the energy runs short.
+        var run = PlayFrom("energy", PlayerStyle.Default, "11", Clock, "--chapters", "5", "--seconds", "14400");
         Assert.True(run.Exit == 0, run.Errors + run.Problems);
         int wait = run.Lines.FindIndex(l => l.GetProperty("event").GetString() == "lobby" && l.GetProperty("action").GetString() == "wait for energy");
         Assert.True(wait > 0, "the energy never ran out");
@@ -188,7 +256,8 @@ public sealed class PlayJourneyTests : IDisposable
     [Fact]
     public void ADefeatOffersTheReviveTheLostChapterIsPlayedAgainUntilWonAndTheCountsAreSaved()
     {
-        var run = Play("defeat", "--chapters", "3", "--seconds", "3600");
+        // A seed whose hero loses chapter 3 once.
+        var run = PlayFrom("defeat", PlayerStyle.Default, "5", Clock, "--chapters", "3", "--seconds", "3600");
         Assert.True(run.Exit == 0, run.Errors + run.Problems);
         var results = run.Events("battleResult").ToList();
         // A chapter lost at first and won later.

@@ -29,7 +29,8 @@ public sealed class PlayReportTests(PlayReportTests.Week week) : IClassFixture<P
         {
             var output = new StringWriter();
             var errors = new StringWriter();
-            string[] args = ["--data", folder, "--seed", "3", "--clock", "2024-03-04T09:00:00Z", "--json", .. extra];
+            // Seed 1's week has the revives the tests look for, by the results window and by a skill.
+            string[] args = ["--data", folder, "--seed", "1", "--clock", "2024-03-04T09:00:00Z", "--json", .. extra];
             int exit = new PlayHost(PlayOptions.Parse(args), output, errors).Run();
             Assert.True(exit == 0, errors.ToString() + output);
             return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
