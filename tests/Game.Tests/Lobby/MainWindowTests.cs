@@ -98,23 +98,20 @@ public sealed class MainWindowTests
         Assert.True(game.PlayUntil(player, () => game.Battle == null && game.Rt.Scenes.GetSceneByIndex(BattleScene.BuildIndex) == null, 900));
         Assert.True(main.Node.ActiveSelf);
         Assert.Equal(2, DataMgr.Instance.playerData.maxChapter);
-        // The player left the results under their guide step, which is still up: the lobby's steps wait for it.
+        // The player followed the results' guide step out of the battle; the lobby's steps come after it.
+        Assert.True(game.Read(() => DataMgr.Instance.playerData.newUserState.GetValueOrDefault(11) != 0));
         int NextStep()
         {
             Assert.True(game.RunUntil(() => game.Window<NewUserWindow>() is { Visibility: WindowVisibility.Shown, IsCompleted: false }, 60));
             game.RunSeconds(0.3);
             return game.Window<NewUserWindow>()!.id;
         }
-        bool TapStep() => game.Read(() => game.Rt.Pointer.Tap(game.Window<NewUserWindow>()!.btnOk!.Node) || game.Rt.Pointer.Tap(game.Window<NewUserWindow>()!.btnClose!.Node));
-        Assert.Equal(11, NextStep());
-        Assert.True(TapStep());
         // The tutorial chain's first lobby step points at the training tab.
         Assert.Equal(7, NextStep());
         Assert.True(game.Read(() => game.Rt.Pointer.Tap(game.Window<NewUserWindow>()!.btnOk!.Node)));
         Assert.True(game.RunUntil(() => main.curPage?.type == MainWindow.PageType.Train, 120));
-        // The results' next step, asked for when their first was tapped, comes before the training page's.
-        Assert.Equal(12, NextStep());
-        Assert.True(TapStep());
+        // The results' next step, asked for when their first was tapped, came before the training page's.
+        Assert.True(game.Read(() => DataMgr.Instance.playerData.newUserState.GetValueOrDefault(12) != 0));
         // The training page takes the tutorial on with its own steps, and the chain goes on through the task and
         // equipment pages; the player follows every step and collects what the steps pay. Its last step points at
         // the start button, and the next battle starts from it, for 5 energy.
