@@ -27,6 +27,9 @@ public sealed class PlayHost
     /// </summary>
     public static readonly TimeSpan SaveDrainWait = TimeSpan.FromSeconds(60);
 
+    /// <summary>How long an online day's end waits for a time query under way: more than all its attempts' time-outs.</summary>
+    private static readonly TimeSpan TimeQueryWait = TimeSpan.FromSeconds(60);
+
     private readonly PlayOptions options;
     private readonly TextWriter output;
     private readonly TextWriter errorOutput;
@@ -191,6 +194,8 @@ public sealed class PlayHost
             }
             player.Finish();
             startup?.Report();
+            // A time server's answer still on its way counts: whether one answered is said only once the queries are over.
+            if (options.Online && Ended(DataMgr.Instance.TimeQueries(), TimeQueryWait)) rt.Step();
             journey.AddSimulated(rt.Time.RealTimeSinceStartup);
 
             rt.Quit();
@@ -205,6 +210,19 @@ public sealed class PlayHost
             rt.Registry.Find<DataMgr>()?.CloseSaves();
             Log.RemoveSink(sink);
             HostBridge.Current = null;
+        }
+    }
+
+    // A query that failed has ended too.
+    private static bool Ended(Task task, TimeSpan wait)
+    {
+        try
+        {
+            return task.Wait(wait);
+        }
+        catch (AggregateException)
+        {
+            return true;
         }
     }
 

@@ -36,6 +36,12 @@ public sealed partial class DataMgr
 
     private static float RealNow => (float)Runtime.Current.Time.RealTimeSinceStartup;
 
+    /// <summary>The time queries under way, as one task that ends with the last (each ends within its time-outs); an answer reaches the clock on the next frame.</summary>
+    public Task TimeQueries()
+    {
+        lock (pendingQueries) return Task.WhenAll(pendingQueries.ToArray());
+    }
+
     public void SyncTime(bool isFirst)
     {
         var rt = Runtime.Current;

@@ -53,7 +53,9 @@ public sealed class PlayJourneyTests : IDisposable
         Assert.True(run.Exit == 0, run.Errors + run.Problems);
         Assert.Empty(run.Events("error"));
         Assert.Equal(3, run.Events("summary").Count());
-        Assert.Equal(["2024-03-11T12:00:00+00:00", "2024-03-12T12:00:00+00:00"], run.Events("day").Select(d => d.GetProperty("clock").GetString()));
+        // Each day's clock one day on, given in the calendar's zone with its offset there.
+        Assert.Equal([new DateTime(2024, 3, 11, 12, 0, 0, DateTimeKind.Utc), new DateTime(2024, 3, 12, 12, 0, 0, DateTimeKind.Utc)],
+            run.Events("day").Select(d => DateTimeOffset.ParseExact(d.GetProperty("clock").GetString()!, "yyyy-MM-dd'T'HH:mm:sszzz", System.Globalization.CultureInfo.InvariantCulture).UtcDateTime));
 
         var won = run.Events("battleResult").Where(r => r.GetProperty("result").GetString() == "victory").Select(r => r.GetProperty("chapter").GetInt32())
             .Where(c => c != ChapterView.TowerChapter).ToList();
@@ -63,8 +65,9 @@ public sealed class PlayJourneyTests : IDisposable
         // Each day's summary: the day's simulated time and save files, and the run's totals beside them.
         var summaries = run.Events("summary").ToList();
         Assert.Equal(summaries.Sum(d => d.GetProperty("simulated").GetDouble()), run.Summary.GetProperty("simulatedTotal").GetDouble(), 2);
-        Assert.All(summaries, d => Assert.Equal(3, d.GetProperty("saveFiles").GetInt32()));
-        Assert.Equal(Directory.GetFiles(run.Folder, "vx.*.data").Length, run.Summary.GetProperty("saveFiles").GetInt32());
+        // The three records and the purchase ledger.
+        Assert.All(summaries, d => Assert.Equal(4, d.GetProperty("saveFiles").GetInt32()));
+        Assert.Equal(Directory.GetFiles(run.Folder, "vx.*.data").Length + 1, run.Summary.GetProperty("saveFiles").GetInt32());
         Assert.All(run.Events("rewards"), r => Assert.True(r.TryGetProperty("energyChange", out _), r.ToString()));
         // The first battle comes straight from the first start; the lobby's rounds come between battles.
         int firstBattle = run.Lines.FindIndex(l => l.GetProperty("event").GetString() == "battle");

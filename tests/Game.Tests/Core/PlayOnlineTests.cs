@@ -34,11 +34,11 @@ public sealed class PlayOnlineTests : IDisposable
         return string.Create(CultureInfo.InvariantCulture, $" {mjd:00000} {t:yy-MM-dd HH:mm:ss} 50 0 0  45.6 UTC(NIST) *\n");
     }
 
-    private List<JsonElement> PlayOnline(string hosts, int port)
+    private List<JsonElement> PlayOnline(string hosts, int port, StringWriter? output = null, int readTimeout = 1)
     {
         File.WriteAllText(Path.Combine(folder, "settings.json"),
-            $$"""{ "net.daytimeHosts": {{hosts}}, "net.daytimePort": {{port}}, "net.connectTimeoutSeconds": 1, "net.readTimeoutSeconds": 1 }""");
-        var output = new StringWriter();
+            $$"""{ "net.daytimeHosts": {{hosts}}, "net.daytimePort": {{port}}, "net.connectTimeoutSeconds": 1, "net.readTimeoutSeconds": {{readTimeout}} }""");
+        output ??= new StringWriter();
         var errors = new StringWriter();
         int exit = new PlayHost(PlayOptions.Parse(["--data", folder, "--seed", "4", "--clock", Clock, "--chapter", "0", "--seconds", "30", "--online", "--json"]), output, errors).Run();
         Assert.True(exit == 0, errors.ToString() + output);
@@ -74,5 +74,37 @@ public sealed class PlayOnlineTests : IDisposable
         var lines = PlayOnline("[\"127.0.0.1\"]", server.Port);
         Assert.Empty(Warnings(lines));
         Assert.Equal("time servers", Daytime(lines));
+    }
+
+    /// <summary>
+    /// A server whose answer comes only after the day's frames are over (it waits for the day's last line before the
+    /// summary): the day's end waits for it, so the answer counts and there is no warning.
+    /// </summary>
+    [Fact]
+    public void AnAnswerStillOnItsWayAtTheDaysEndCounts()
+    {
+        var output = new LineSignal("\"event\":\"startup\"");
+        using var server = new LoopbackDaytime(async (s, ct) =>
+        {
+            await output.Seen.WaitAsync(ct);
+            await s.WriteAsync(System.Text.Encoding.ASCII.GetBytes(Reply()), ct);
+        });
+        var lines = PlayOnline("[\"127.0.0.1\"]", server.Port, output, readTimeout: 60);
+        Assert.Empty(Warnings(lines));
+        Assert.Equal("time servers", Daytime(lines));
+    }
+
+    /// <summary>The host's lines, with a signal once a line holding the given text has been written.</summary>
+    private sealed class LineSignal(string text) : StringWriter
+    {
+        private readonly TaskCompletionSource seen = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public Task Seen => seen.Task;
+
+        public override void WriteLine(string? value)
+        {
+            base.WriteLine(value);
+            if (value != null && value.Contains(text, StringComparison.Ordinal)) seen.TrySetResult();
+        }
     }
 }

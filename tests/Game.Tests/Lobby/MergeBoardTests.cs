@@ -422,6 +422,8 @@ public sealed class MergeBoardTests
         if (asleep) game.Do(() => game.Rt.Pause(true));
         game.Clock.Advance(TimeSpan.FromSeconds(10));
 
+        // The kill comes once the last save is on disk (a slow disk could leave it behind the quit's wait).
+        game.Data.Settle();
         game.Restart();
         Open(game);
         game.RunSeconds(0.5);
@@ -449,6 +451,8 @@ public sealed class MergeBoardTests
             double coins = Coins(game);
             Live(game, 599);
             game.Clock.Advance(TimeSpan.FromSeconds(away));
+            // The kill comes once the last save is on disk (a slow disk could leave it behind the quit's wait).
+            game.Data.Settle();
             game.Restart();
             double live = Coins(game) - coins;
             Assert.InRange(live, 3 * (600 - 12), 3 * 600);
@@ -510,6 +514,8 @@ public sealed class MergeBoardTests
                 Assert.Equal(2100 + 700 * 4, offered);
                 break;
             default:
+                // The kill comes once the last save is on disk (a slow disk could leave it behind the quit's wait).
+                game.Data.Settle();
                 game.Restart();
                 offered = OpenOnOffer(game);
                 Assert.InRange(offered, 2100, 2100 + MergeDM.PayInterval * 4);
