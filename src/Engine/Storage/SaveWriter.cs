@@ -6,7 +6,8 @@ namespace Engine;
 /// Writes save files on one background worker, in the order they were asked for. The caller hands over bytes it
 /// has already serialized and goes on at once, holding a <see cref="SaveTicket"/> that tells later whether the
 /// bytes reached the disk. A request for a file that is still waiting in the queue replaces the bytes of that
-/// request, so the file ends with the latest image and the order of other files is kept.
+/// request, so the file ends with the latest image and the order of other files is kept; the image it replaced
+/// becomes the backup, so the backup is always the image asked for before the last, however the writes were merged.
 /// </summary>
 /// <remarks>
 /// Each write goes to a temporary file of a unique name in the same folder, created exclusively, is flushed to
@@ -60,6 +61,7 @@ public sealed class SaveWriter : IDisposable
             if (closed) return Refused(fullPath);
             if (waiting.TryGetValue(fullPath, out var queued))
             {
+                queued.Previous = queued.Files[0].Data;
                 queued.Files[0] = (fullPath, data);
                 return queued.Ticket;
             }
@@ -251,6 +253,7 @@ public sealed class SaveWriter : IDisposable
         while (true)
         {
             Request request;
+            byte[]? previous;
             lock (gate)
             {
                 writing = false;
@@ -263,9 +266,10 @@ public sealed class SaveWriter : IDisposable
                 request = queue.Dequeue();
                 if (request.Files.Count == 1 && waiting.TryGetValue(request.Files[0].Path, out var w) && ReferenceEquals(w, request))
                     waiting.Remove(request.Files[0].Path);
+                previous = request.Previous;
                 writing = true;
             }
-            string? error = request.Files.Count == 1 ? Write(request.Files[0].Path, request.Files[0].Data) : WriteGroup(request.Files);
+            string? error = request.Files.Count == 1 ? Write(request.Files[0].Path, request.Files[0].Data, previous) : WriteGroup(request.Files);
             lock (gate)
             {
                 foreach (var (path, _) in request.Files)
@@ -278,13 +282,17 @@ public sealed class SaveWriter : IDisposable
         }
     }
 
-    private string? Write(string path, byte[] data)
+    /// <param name="previous">The image this one replaced in the queue, never written: the backup is made of it.</param>
+    private string? Write(string path, byte[] data, byte[]? previous)
     {
         try
         {
             Writing?.Invoke(path, data);
             ClearWay(path);
-            SafeFile.WriteAtomic(path, data, SaveFileNames.Backup(path));
+            string backup = SaveFileNames.Backup(path);
+            SafeFile.WriteAtomic(path, data, backup);
+            // Which requests were merged depends on the worker's pace; what the backup holds must not.
+            if (previous != null) SafeFile.WriteAtomic(backup, previous);
             return null;
         }
         catch (Exception e)
@@ -347,6 +355,8 @@ public sealed class SaveWriter : IDisposable
     {
         public List<(string Path, byte[] Data)> Files { get; } = files;
         public SaveTicket Ticket { get; } = new();
+        /// <summary>The image of a single file that a later one replaced while waiting.</summary>
+        public byte[]? Previous { get; set; }
     }
 
     // The marker: [{"file":"<save file>","temp":"<its new image>"}, ...], names only, in the folder of the saves.

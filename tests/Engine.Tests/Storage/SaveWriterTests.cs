@@ -53,6 +53,10 @@ public sealed class SaveWriterTests : IDisposable
         // a1 was already being written; a2 and a3 then wait in one request, and b in its place before c.
         Assert.Equal(["a=a1", "b=b2", "a=a3", "c=c1"], written);
         Assert.Equal(("a3", "b2", "c1"), (Text(File("a")), Text(File("b")), Text(File("c"))));
+        // Each backup is the image asked for before the last, as if no write had been merged: the same saves give the
+        // same files whatever the worker's pace.
+        Assert.Equal(("a2", "b1"), (Text(SaveFileNames.Backup(File("a"))), Text(SaveFileNames.Backup(File("b")))));
+        Assert.False(System.IO.File.Exists(SaveFileNames.Backup(File("c"))));
     }
 
     [Fact]
