@@ -7,8 +7,8 @@ namespace Play;
 /// One day's play: in the lobby it answers the windows that open over the main window (the guide's steps where they
 /// point, a reward by its collect button), plays a round of the lobby, then starts the next chapter's battle; the
 /// battle is played by the simple player; after it, back to the lobby, until the day has won its share of the run's
-/// chapters. A battle that a tap in the lobby starts (the guide leads to the start button, followed when it starts
-/// the run's next chapter) is played and told too.
+/// chapters. A battle that a tap in the lobby starts (the tutorial's last step, on the start button, which a player
+/// follows whatever the run's chapters) is played and told too, and the day's round comes after it.
 /// </summary>
 internal sealed class DayPlayer
 {
@@ -93,18 +93,9 @@ internal sealed class DayPlayer
             return;
         }
         if (++frame % SimplePlayer.PressEvery != 0) return;
-        answer.ChapterWanted = Journey.ChaptersDone ? 0 : Journey.NextChapter;
         if (AnswerTopWindow())
         {
             clearFrames = 0;
-            return;
-        }
-        // The guide leads from the lobby's pages to the start button of a chapter the run does not play next (past its
-        // chapters, say): the player leaves the game there, as nothing else takes taps while the guide is up.
-        if (answer.HeldAtStart)
-        {
-            host.Report("lobby", ("action", "stop"), ("reason", "the guide points at the start button of a chapter the run does not play next"));
-            Done = true;
             return;
         }
         clearFrames += SimplePlayer.PressEvery;

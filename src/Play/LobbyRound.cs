@@ -59,12 +59,6 @@ internal sealed class LobbyRound
     public void Frame()
     {
         if (steps == null || wait-- > 0) return;
-        // The guide holds the lobby on the start button of a chapter the run does not play next: the round ends here.
-        if (answer.HeldAtStart)
-        {
-            Stop();
-            return;
-        }
         if (!steps.MoveNext())
         {
             steps.Dispose();
@@ -158,11 +152,6 @@ internal sealed class LobbyRound
                 continue;
             }
             var button = answer.Pick(top);
-            if (answer.HeldAtStart)
-            {
-                yield return Beat;
-                yield break;
-            }
             if (button == null && answer.Waiting)
             {
                 yield return Beat;

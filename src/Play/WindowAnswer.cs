@@ -8,8 +8,8 @@ namespace Play;
 /// offered or closes (collect, OK, close, back), waited for while it comes up a moment after the window; else the
 /// window's other buttons, a video offer last. A window that stays after several taps gets its next button, and one
 /// that none of its buttons closes is passed over for the one under it, or named once as left open. The guide is
-/// followed where it points, but its step on the chapter page's start button only when that starts the chapter the
-/// run plays next.
+/// followed where it points, its step on the chapter page's start button too: a player follows the tutorial into the
+/// battle it starts.
 /// </summary>
 internal sealed class WindowAnswer(Runtime rt)
 {
@@ -41,15 +41,6 @@ internal sealed class WindowAnswer(Runtime rt)
 
     /// <summary>True the first time it is asked about <paramref name="w"/>: a window left open is named once.</summary>
     public bool FirstNaming(Window w) => named.Add(w);
-
-    /// <summary>The chapter the run plays next, 0 for none: the guide's step on the start button is followed for it alone.</summary>
-    public int ChapterWanted { get; set; }
-
-    /// <summary>
-    /// The last <see cref="Pick"/> left the guide's step on the start button untapped, as the chapter page shows
-    /// another chapter than the one wanted: nothing else in the lobby takes taps while it is up.
-    /// </summary>
-    public bool HeldAtStart { get; private set; }
 
     /// <summary>The window and button of the last tap <see cref="Tap"/> made, until <see cref="Forget"/>.</summary>
     public string? LastTap { get; private set; }
@@ -93,8 +84,6 @@ internal sealed class WindowAnswer(Runtime rt)
             firstLook = rt.Time.RealTimeSinceStartup;
         }
         Waiting = false;
-        HeldAtStart = StartsChapter(top) is int shown && shown != ChapterWanted;
-        if (HeldAtStart) return null;
         // Hidden buttons too: a collect button shown a moment after its window is one to wait for.
         var all = top.Node.GetComponentsInChildren<Button>(includeInactive: true);
         var buttons = all.Where(b => b.Node.ActiveInHierarchy && b.IsInteractable).OrderBy(b => Rank(b.Node.Name)).ToList();
@@ -123,15 +112,6 @@ internal sealed class WindowAnswer(Runtime rt)
 
     /// <summary>Forgets the last tap, once what it did has been told.</summary>
     public void Forget() => LastTap = null;
-
-    /// <summary>
-    /// For a guide's step whose highlight sits on the chapter page's start button, the chapter its tap starts: the one
-    /// the page shows. Null for any other window.
-    /// </summary>
-    private static int? StartsChapter(Window top) =>
-        top is NewUserWindow { targetMask: { } target } && target.IsAlive()
-        && top.Manager?.OpenWindows.OfType<MainWindow>().LastOrDefault()?.GetView<ChapterView>(MainWindow.PageType.Fight) is { btnStart: { } start } page
-        && target.Node == start.Node ? page.curPage + 1 : null;
 
     private static bool IsClosing(Button b) => Rank(b.Node.Name) < Closing.Length;
 

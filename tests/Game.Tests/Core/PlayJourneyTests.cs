@@ -205,22 +205,31 @@ public sealed class PlayJourneyTests : IDisposable
     }
 
     [Fact]
-    public void AOneChapterFirstStartFollowsTheGuideUpToTheStartButtonOfTheNextAndLeavesThere()
+    public void AOneChapterRunFromANewProfilePlaysALobbyRoundEveryDayTheFirstToo()
     {
-        // The first command of the README: one chapter from a new profile.
-        var run = Play("first-start");
+        // The README's first command over three days: one chapter from a new profile.
+        var run = Play("first-start", "--days", "3");
         Assert.True(run.Exit == 0, run.Errors + run.Problems);
         Assert.Empty(run.Events("warning"));
         Assert.Empty(run.Events("error"));
-        Assert.Equal("first launch", Assert.Single(run.Events("battle")).GetProperty("by").GetString());
-        // The guide's steps are taps on the lobby's pages (a talent, a task, a piece of equipment).
-        var answers = run.Events("lobby").Where(l => l.GetProperty("action").GetString() == "answer").ToList();
-        Assert.Contains(answers, l => l.GetProperty("window").GetString() == "NewUser");
-        var stop = run.Events("lobby").Last();
-        Assert.Equal("stop", stop.GetProperty("action").GetString());
-        Assert.Contains("guide", stop.GetProperty("reason").GetString());
-        var player = run.Saved<PlayerData>();
-        Assert.Equal((2, 1), (player.maxChapter, player.battleCount.Values.Sum()));
+        // The tutorial ends on the start button: the player follows it into the battle it starts, as a player does.
+        var battles = run.Events("battle").Take(2).ToList();
+        Assert.Equal(["first launch", "NewUser BtnOk"], battles.Select(b => b.GetProperty("by").GetString()));
+        // Then the day's round, and one every day after it, each with taps on the lobby's pages.
+        var days = new List<List<string>> { new() };
+        foreach (var line in run.Lines)
+        {
+            string what = line.GetProperty("event").GetString()!;
+            if (what == "day") days.Add([]);
+            else if (what == "lobby" && line.GetProperty("action").GetString() is { } action and not "answer") days[^1].Add(action);
+        }
+        Assert.Equal(3, days.Count);
+        Assert.All(days, actions => Assert.Contains("talent", actions));
+        Assert.All(days, actions => Assert.Contains("task", actions));
+        int lastBattleOfDayOne = run.Lines.IndexOf(run.Events("battleResult").ElementAt(1));
+        int dayTwo = run.Lines.FindIndex(l => l.GetProperty("event").GetString() == "day");
+        Assert.Contains(run.Lines.Skip(lastBattleOfDayOne).Take(dayTwo - lastBattleOfDayOne),
+            l => l.GetProperty("event").GetString() == "lobby" && l.GetProperty("action").GetString() == "talent");
     }
 
     [Fact]
@@ -362,10 +371,12 @@ public sealed class PlayJourneyTests : IDisposable
 
         var run = Play("killed", "--seconds", "1800");
         Assert.True(run.Exit == 0, run.Errors + run.Problems);
-        var battle = Assert.Single(run.Events("battle"));
+        // The resumed battle first; the tutorial then leads into the next chapter's.
+        var battle = run.Events("battle").First();
         Assert.Equal("resume", battle.GetProperty("by").GetString());
         Assert.True(battle.GetProperty("stage").GetInt32() >= 2, "the battle began again from its start");
-        Assert.Equal("victory", Assert.Single(run.Events("battleResult")).GetProperty("result").GetString());
+        var result = run.Events("battleResult").First();
+        Assert.Equal((1, "victory"), (result.GetProperty("chapter").GetInt32(), result.GetProperty("result").GetString()));
         var player = run.Saved<PlayerData>();
         Assert.Equal(0, player.battleState);
         Assert.Equal(2, player.maxChapter);

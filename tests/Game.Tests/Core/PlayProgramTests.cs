@@ -42,11 +42,15 @@ public sealed class PlayProgramTests : IDisposable
 
     private static JsonElement Event(List<JsonElement> lines, string name) => lines.Last(l => l.GetProperty("event").GetString() == name);
 
+    private static JsonElement FirstEvent(List<JsonElement> lines, string name) => lines.First(l => l.GetProperty("event").GetString() == name);
+
     [Fact]
     public void TheHostPlaysChapterOneToItsResultAndTheNextStartFindsItWon()
     {
         var played = Run("--seconds", "1800", "--seed", "1", "--chapter", "1");
-        var result = Event(played, "battleResult");
+        // The first battle; the tutorial then leads into the next chapter's.
+        var result = FirstEvent(played, "battleResult");
+        Assert.Equal(1, result.GetProperty("chapter").GetInt32());
         Assert.Equal("victory", result.GetProperty("result").GetString());
         Assert.True(result.GetProperty("windowPresses").GetInt32() > 0);
         Assert.Equal(0, Event(played, "summary").GetProperty("errors").GetInt32());
@@ -54,11 +58,13 @@ public sealed class PlayProgramTests : IDisposable
         var startup = Event(played, "startup");
         Assert.Equal(new[] { "first frame", "battle scene", "first battle" },
             startup.GetProperty("steps").EnumerateArray().Select(s => s.GetProperty("step").GetString()).TakeLast(3));
-        Assert.True(played.IndexOf(Event(played, "wave")) < played.IndexOf(startup));
+        Assert.True(played.IndexOf(FirstEvent(played, "wave")) < played.IndexOf(startup));
 
         var next = Event(Run("--chapter", "0"), "summary");
         Assert.Equal("continued", next.GetProperty("profile").GetString());
-        Assert.Equal(2, next.GetProperty("chapter").GetInt32());
+        // A chapter on for each won: the first and the tutorial's.
+        int won = played.Count(l => l.GetProperty("event").GetString() == "battleResult" && l.GetProperty("result").GetString() == "victory");
+        Assert.Equal(1 + won, next.GetProperty("chapter").GetInt32());
     }
 
     [Fact]
@@ -269,7 +275,7 @@ public sealed class PlayProgramTests : IDisposable
         Assert.DoesNotContain(Lines(stdout), l => l.GetProperty("event").GetString() == "battle");
         // Refused before anything is written: the next start is still the first, with its free first battle.
         Assert.Empty(Directory.EnumerateFileSystemEntries(folder));
-        var battle = Event(Run("--seconds", "600"), "battle");
+        var battle = FirstEvent(Run("--seconds", "600"), "battle");
         Assert.Equal(("first launch", 0), (battle.GetProperty("by").GetString(), battle.GetProperty("energySpent").GetInt32()));
     }
 
