@@ -170,12 +170,7 @@ internal sealed class LobbyRound
     /// </summary>
     private bool Tap(Component? widget, string action, params (string key, object value)[] fields)
     {
-        if (widget == null || !widget.IsAlive() || !widget.Node.ActiveInHierarchy) return false;
-        if (!rt.Pointer.Tap(widget.Node))
-        {
-            host.Report("warning", ("message", $"the tap on {widget.Node.Name} for {action} was refused"));
-            return false;
-        }
+        if (!TapShown(widget, action)) return false;
         Act(action, fields);
         return true;
     }

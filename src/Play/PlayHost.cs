@@ -228,9 +228,6 @@ public sealed class PlayHost
 
     private string LockedChapter(int unlocked) => $"error: chapter {options.Chapter} is locked; the highest unlocked chapter is {unlocked}";
 
-    /// <summary>The loader's bound on a record file: a bigger one is not the game's.</summary>
-    private const long MaxRecordBytes = 16 * 1024 * 1024;
-
     /// <summary>
     /// The highest chapter the profile in <paramref name="folder"/> has unlocked (as start-up would leave it, at most the
     /// content's), read from its player record or that record's backup with the game's own reader, in a runtime of its
@@ -253,22 +250,14 @@ public sealed class PlayHost
         {
             return null;
         }
-        string path = Path.Combine(folder, DataMgr.SaveFileName<PlayerData>());
-        foreach (var file in new[] { path, SaveFileNames.Backup(path) })
+        // Read as the boot's loader reads it (the backup when the file is damaged), but with nothing set aside.
+        var record = new SaveLoader(probe.WallClock).Peek(Path.Combine(folder, DataMgr.SaveFileName<PlayerData>()), data =>
         {
-            if (!File.Exists(file) || SafeFile.NotAFile(file) != null) continue;
-            try
-            {
-                var record = DataMgr.Deserialize<PlayerData>(SafeFile.ReadBounded(file, MaxRecordBytes));
-                record.Check();
-                return Math.Min(record.maxChapter, ConfigMgr.GetConfigCount<ChapterCfg>());
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // Damaged: the backup is tried, as the boot's loader does.
-            }
-        }
-        return null;
+            var read = DataMgr.Deserialize<PlayerData>(data);
+            read.Check();
+            return read;
+        });
+        return record == null ? null : Math.Min(record.maxChapter, ConfigMgr.GetConfigCount<ChapterCfg>());
     }
 
     /// <summary>

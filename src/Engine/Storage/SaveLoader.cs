@@ -73,6 +73,19 @@ public sealed class SaveLoader
         return new(SaveLoadOutcome.SetAsideNew, null);
     }
 
+    /// <summary>
+    /// The record of the file, or of its backup when the file gives none, read as <see cref="Load"/> reads them but
+    /// changing nothing and logging nothing (a look before the game starts); null when neither gives a record.
+    /// </summary>
+    public T? Peek<T>(string path, Func<byte[], T> decode) where T : class
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(decode);
+        foreach (var file in (ReadOnlySpan<string>)[path, SaveFileNames.Backup(path)])
+            if (SafeFile.Exists(file) && TryRead(file, decode, out var value, out _)) return value;
+        return null;
+    }
+
     private bool TryRead<T>(string file, Func<byte[], T> decode, out T? value, out string problem) where T : class
     {
         value = null;

@@ -23,11 +23,13 @@ public static class TimeAway
     /// The leave time to store when leaving now: now in UTC, or the stored one when it is later (the clock was set back),
     /// so the span up to it is not counted again once the clock is forward. A stored time that is no leave time is replaced.
     /// </summary>
-    public static DateTime Stamp(IWallClock clock, DateTime stored)
+    public static DateTime Stamp(IWallClock clock, DateTime stored) => Stamp(clock, stored, clock.UtcNow);
+
+    /// <summary>The same for a leave at <paramref name="leftUtc"/> rather than now (a span still owed held back from now).</summary>
+    public static DateTime Stamp(IWallClock clock, DateTime stored, DateTime leftUtc)
     {
-        var now = clock.UtcNow;
-        if (!IsLeaveTime(clock, stored)) return now;
+        if (!IsLeaveTime(clock, stored)) return leftUtc;
         var left = clock.ToUtc(stored);
-        return left > now ? left : now;
+        return left > leftUtc ? left : leftUtc;
     }
 }

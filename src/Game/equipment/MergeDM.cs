@@ -442,9 +442,7 @@ public class MergeDM : DataModule
     {
         var clock = Runtime.Current.WallClock;
         leftUtc = clock.UtcNow;
-        var stored = playerData.petLeaveTime;
-        var at = leftUtc.AddSeconds(-OfferedSpan());
-        playerData.petLeaveTime = TimeAway.IsLeaveTime(clock, stored) && clock.ToUtc(stored) > at ? clock.ToUtc(stored) : at;
+        playerData.petLeaveTime = TimeAway.Stamp(clock, playerData.petLeaveTime, leftUtc.AddSeconds(-OfferedSpan()));
     }
 
     // The seconds of time away (the free ones included) that pay the offer at the board's income now; none without
