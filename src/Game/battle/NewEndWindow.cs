@@ -85,6 +85,8 @@ public sealed class NewEndWindow : UIWindow
     private Routine? timerRoutine;
     private CallHandle? timerStart;
     private bool reviveOffered, resultShown, leaving;
+    // A guide step of this result that leads out of the battle was raised.
+    private bool wayOutAsked;
     private float speed = 1f;
     private bool win;
 
@@ -465,9 +467,9 @@ public sealed class NewEndWindow : UIWindow
             if (Runtime.Resources.Exists(PetUnlockPath))
             {
                 var pet = Utils.OpenUIAndShow<UIWindow>(PetUnlockPath);
-                pet.Dismissed += _ => Guide(6, btnEnd, OnClickEnd, false);
+                pet.Dismissed += _ => GuideWayOut();
             }
-            else Guide(6, btnEnd, OnClickEnd, false);
+            else GuideWayOut();
         }
         SDKManager.Instance?.ShowInterstitialAd(false, KDVPoints.ADTrigger.Defalut, null);
     }
@@ -501,8 +503,17 @@ public sealed class NewEndWindow : UIWindow
         else dataMgr.CheckNewUser(step, next, true, null, true);
     }
 
-    private void Guide(int step, Button? on, Action onComplete, bool checkLocal) =>
-        dataMgr.CheckNewUser(step, onComplete, true, on?.GetComponent<Image>(), checkLocal);
+    private void Guide(int step, Button? on, Action onComplete, bool checkLocal)
+    {
+        if (dataMgr.CheckNewUser(step, onComplete, true, on?.GetComponent<Image>(), checkLocal)) wayOutAsked = true;
+    }
+
+    // Step 6 after the hatching show, unless a step of this result already leads the player out: a second one
+    // would come after the battle has gone, pointing at nothing.
+    private void GuideWayOut()
+    {
+        if (!wayOutAsked && !leaving) Guide(6, btnEnd, OnClickEnd, false);
+    }
 
     /// <summary>Leaves the battle for the lobby; nothing until the reveal has ended, and only once.</summary>
     public void OnClickEnd()

@@ -25,6 +25,9 @@ public sealed partial class DataMgr
     /// <summary>
     /// The step on screen and the steps waiting for it, in the order they were asked for. A step is on screen from
     /// its opening until its action has run, so the steps an action raises queue behind those already waiting.
+    /// A step waits only behind one the player can reach: a step covered by another window (which may itself be
+    /// waiting for a step, as the hatching show waits for its own) gives way to the next step, which shows on top,
+    /// and shows again once that one is done.
     /// The queue lives only as long as the game runs: a step still waiting when it ends was never recorded.
     /// </summary>
     private sealed class GuideSteps
@@ -32,8 +35,9 @@ public sealed partial class DataMgr
         public sealed record Step(int Id, Action? OnComplete, Engine.Image? Mask, bool CheckLocal);
 
         private Step? current;
+        private NewUserWindow? currentWindow;
         private bool currentDone;
-        private readonly Queue<Step> waiting = new();
+        private readonly List<Step> waiting = new();
 
         public void Ask(Step step, DataMgr hub)
         {
@@ -46,7 +50,8 @@ public sealed partial class DataMgr
             if (current.Id == step.Id && !currentDone) return;
             foreach (var queued in waiting)
                 if (queued.Id == step.Id) return;
-            waiting.Enqueue(step);
+            waiting.Add(step);
+            GiveWayIfCovered(hub);
         }
 
         private void Open(Step step, DataMgr hub)
@@ -61,17 +66,44 @@ public sealed partial class DataMgr
                 try { step.OnComplete?.Invoke(); }
                 finally { Finished(step, hub); }
             }, step.Mask);
+            currentWindow = window;
             // Closed without the player completing it, its action never comes: the next step must not wait for it.
             window.Dismissed += w => { if (!((NewUserWindow)w).IsCompleted) Finished(step, hub); };
+            // Covered later by a window that may wait for a step already waiting: looked at once the window is up.
+            window.Covered += () => Engine.Runtime.Current.Scheduler.Delay(0f, () => GiveWayIfCovered(hub), realTime: true, owner: window);
         }
+
+        /// <summary>
+        /// When the step on screen is under another window and a step waits, the step on screen goes back to the head
+        /// of the line, unrecorded, and the next step shows on top: nothing waits behind a step it covers.
+        /// </summary>
+        private void GiveWayIfCovered(DataMgr hub)
+        {
+            if (current == null || currentDone || currentWindow is not { } window || !IsCovered(window)) return;
+            int next = NextToShow(hub);
+            if (next < 0) return;
+            var step = waiting[next];
+            waiting.RemoveAt(next);
+            // A fresh record: the dismissal of the covered window must not finish its next showing.
+            waiting.Insert(0, current with { });
+            current = null;
+            currentWindow = null;
+            window.Dismiss();
+            Open(step, hub);
+        }
+
+        private static bool IsCovered(NewUserWindow window) =>
+            window.Exists && !window.IsDismissing && !window.IsCompleted && window.Manager?.Top is { } top && top != window;
 
         private void Finished(Step step, DataMgr hub)
         {
             if (!ReferenceEquals(current, step)) return;
             current = null;
+            currentWindow = null;
             while (waiting.Count > 0)
             {
-                var next = waiting.Dequeue();
+                var next = waiting[0];
+                waiting.RemoveAt(0);
                 if (Skipped(next, hub)) continue;
                 Open(next, hub);
                 return;
@@ -79,11 +111,14 @@ public sealed partial class DataMgr
             NewUserWindow.isActive = false;
         }
 
-        private bool HasStepToShow(DataMgr hub)
+        private bool HasStepToShow(DataMgr hub) => NextToShow(hub) >= 0;
+
+        // The first waiting step not recorded meanwhile; -1 when none.
+        private int NextToShow(DataMgr hub)
         {
-            foreach (var step in waiting)
-                if (!Skipped(step, hub)) return true;
-            return false;
+            for (int i = 0; i < waiting.Count; i++)
+                if (!Skipped(waiting[i], hub)) return i;
+            return -1;
         }
 
         // Recorded while it waited: it is not shown again, as when it is asked for once done.

@@ -152,10 +152,14 @@ public sealed class NewUserWindow : UIWindow
         DataMgr.Instance.CompleteNewUser(id);
     }
 
+    /// <summary>Another window came over the overlay; the guide's queue looks whether a waiting step must show on top.</summary>
+    public event Action? Covered;
+
     protected override void OnActivationChanged(bool interactable)
     {
         // The overlay takes taps whatever opens above or below it.
         Interactable = true;
+        if (!interactable) Covered?.Invoke();
     }
 
     private static void SetShown(Image? image, bool shown) => image?.Node.SetActive(shown);

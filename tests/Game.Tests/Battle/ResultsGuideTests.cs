@@ -4,92 +4,105 @@ using vx;
 
 namespace Game.Tests.Battle;
 
-/// <summary>The guide steps that a battle's result raises, met by a player who taps through them.</summary>
+/// <summary>
+/// The guide steps that a battle's result raises, met by a player who taps only what is on top: a guide step, the
+/// hatching show's box, a surprise chest's close button, or else the results' leave button.
+/// </summary>
 public sealed class ResultsGuideTests
 {
-    // The steps a chapter-3 defeat that unlocks the pet may raise: its own, the hatching show's and the lobby's pet step.
-    private static readonly int[] OpenSteps = { 29, 30, 31, 32 };
+    // Each situation: how the record stands, the battle's chapter and result, and the guide steps then shown in order
+    // (the results', the hatching show's, and the lobby's pet step once the lobby is back).
+    public static TheoryData<string, int, bool, int[]> Endings => new()
+    {
+        // The results' step on the leave button comes under the show: the show's step shows on top of it first.
+        { "a defeat in chapter 3 that unlocks the pet, a task waiting", 3, false, new[] { 31, 30, 32 } },
+        // A profile a kill left with the pet unlocked and the show's step unseen: step 6 comes even when done.
+        { "a win of chapter 1 with the pet unlocked and its step unseen", 1, true, new[] { 31, 6, 32 } },
+        { "a defeat in chapter 1 with the pet unlocked and its step unseen", 1, false, new[] { 31, 6, 32 } },
+        { "a win of chapter 3 that unlocks the pet", 3, true, new[] { 31, 6, 32 } },
+        { "a defeat in chapter 3 with the pet seen, a task waiting", 3, false, new[] { 29, 30 } },
+    };
 
-    [Fact]
-    public void TheHatchingShowsStepWaitsForTheResultsStepAndEachRunsItsActionOnceInOrder()
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void EveryBattleEndIsLeftAndEachStepShownRunsItsActionAndIsRecordedOnce(string situation, int chapter, bool win, int[] steps)
     {
         using var game = new GameHarness().WithShippedTexts().Start();
         game.ExpectError("Not found sprite by name=UI/Equip/");
         var player = DataMgr.Instance.playerData;
-        Prepare(game);
+        Prepare(game, situation);
         var events = game.RecordBattleEvents();
         int pageSteps = 0;
         EventMgr.Register<MainWindow.PageType, int>(ET.GuideMainPageBtn, (page, step) => pageSteps++);
-        LoseChapterThree(game);
 
-        // The player watches the whole hatching show before touching the guide: the show asks for its own step.
-        game.RunSeconds(6);
-        Assert.NotNull(game.Window<PetUnlockWindow>());
+        DataMgr.Instance.chapter = chapter;
+        game.EnterBattle(chapter, win ? DataMgr.Instance.chapterCfg!.TotalStage : 5);
+        var results = game.OpenResults(win, 2);
+        var shown = PlayOnTop(game, results);
 
-        // The results' step comes first: tapped, it is recorded and leaves the battle.
-        Assert.Equal(30, TapGuide(game));
-        Assert.Equal(1, player.newUserState[30]);
-        Assert.False(player.newUserState.ContainsKey(31));
-        Assert.True(game.RunUntilClosed<NewEndWindow>());
+        Assert.Equal(steps, shown);
         Assert.Equal(new[] { "EnterExitBattle:False" }, events.Where(e => e.StartsWith("EnterExitBattle")));
-        Assert.Equal(1, pageSteps);
-        Assert.NotNull(game.Window<PetUnlockWindow>());
-
-        // Then the show's step, asked for meanwhile (also by the lobby's task tab): once, and it closes the show.
-        Assert.Equal(31, TapGuide(game));
-        Assert.Equal(1, player.newUserState[31]);
-        Assert.True(game.RunUntilClosed<PetUnlockWindow>());
-
-        // Then, in the order they were asked for, the lobby's pet step (raised as the lobby came back), which opens
-        // the board, and the show's closing step; none of the first two again.
-        var rest = new List<int>();
-        for (int guard = 0; guard < 10 && game.RunUntil(() => game.Window<NewUserWindow>() != null, 120); guard++)
-            rest.Add(TapGuide(game));
-        Assert.Equal(new[] { 32, 6 }, rest);
-        Assert.NotNull(game.Window<MergeWindow>());
+        Assert.Null(game.Window<PetUnlockWindow>());
+        Assert.All(steps, step => Assert.Equal(1, player.newUserState[step]));
         Assert.False(NewUserWindow.isActive);
-        Assert.Equal(new[] { 1, 1, 1, 1 }, OpenSteps.Select(s => player.newUserState[s]));
+        // Step 30 leads on to the task tab (whose step is the show's, seen by then).
+        Assert.Equal(steps.Contains(30) ? 1 : 0, pageSteps);
+        if (steps.Contains(32)) Assert.NotNull(game.Window<MergeWindow>());
     }
 
     [Fact]
-    public void AKillWhileTheShowsStepWaitsRecordsNeitherAndTheNextSuchDefeatAsksForBothAgain()
+    public void AKillWhileTheShowsStepIsUpRecordsNeitherAndTheNextSuchDefeatAsksForBothAgain()
     {
         using var game = new GameHarness().WithShippedTexts().Start();
         game.ExpectError("Not found sprite by name=UI/Equip/");
-        Prepare(game);
+        Prepare(game, "a defeat in chapter 3 that unlocks the pet, a task waiting");
         LoseChapterThree(game);
         game.RunSeconds(6);
-        Assert.Equal(30, game.Window<NewUserWindow>()!.id);
+        Assert.Equal(31, game.Window<NewUserWindow>()!.id);
 
-        // Killed with the results' step up and the show's step waiting, before the record was saved again: it holds
-        // the closed battle only, so neither step is recorded, and the next such defeat raises both once more.
+        // Killed with the show's step up over the results' one, before the record was saved again: it holds the
+        // closed battle only, so neither step is recorded, and the next such defeat raises both once more.
         game.Restart();
         var player = DataMgr.Instance.playerData;
         Assert.Equal((0, false, false), (player.unlockPetFunc, player.newUserState.ContainsKey(30), player.newUserState.ContainsKey(31)));
         Assert.Null(game.Window<NewUserWindow>());
 
-        LoseChapterThree(game);
-        game.RunSeconds(6);
-        Assert.Equal(30, TapGuide(game));
-        Assert.Equal(31, TapGuide(game));
-        Assert.True(game.RunUntilClosed<PetUnlockWindow>());
+        var results = LoseChapterThree(game);
+        Assert.Equal(new[] { 31, 30, 32 }, PlayOnTop(game, results));
         Assert.Equal((1, 1), (player.newUserState[30], player.newUserState[31]));
     }
 
-    /// <summary>A player in chapter 3 with a task done, every guide step seen but those of the pet unlock.</summary>
-    private static void Prepare(GameHarness game)
+    /// <summary>Every guide step seen but those the situation is about; a task done where it says so.</summary>
+    private static void Prepare(GameHarness game, string situation)
     {
         var hub = DataMgr.Instance;
         var player = hub.playerData;
         game.SkipGuides();
-        foreach (int step in OpenSteps) player.newUserState.Remove(step);
         player.maxChapter = 3;
-        var task = hub.GetDataModule<TaskDM>().taskList.First(t => t.UnlockChapter <= 3);
-        player.taskState[task.Id] = (int)TaskDM.TaskState.Complete;
+        if (situation.Contains("unlocks the pet"))
+            foreach (int step in new[] { 29, 30, 31, 32 }) player.newUserState.Remove(step);
+        if (situation.Contains("its step unseen"))
+        {
+            foreach (int step in new[] { 31, 32 }) player.newUserState.Remove(step);
+            player.unlockPetFunc = 1;
+            hub.GetDataModule<MergeDM>().CheckUnlockPet();
+        }
+        if (situation.Contains("the pet seen"))
+        {
+            foreach (int step in new[] { 29, 30 }) player.newUserState.Remove(step);
+            player.unlockPetFunc = 5;
+            hub.GetDataModule<MergeDM>().CheckUnlockPet();
+        }
+        if (situation.Contains("a win of chapter 3")) player.maxChapter = 4;
+        if (situation.Contains("a task waiting"))
+        {
+            var task = hub.GetDataModule<TaskDM>().taskList.First(t => t.UnlockChapter <= 3);
+            player.taskState[task.Id] = (int)TaskDM.TaskState.Complete;
+        }
     }
 
     /// <summary>A second defeat in chapter 3: the result at once, its reveal to the end, and the hatching show opened.</summary>
-    private static void LoseChapterThree(GameHarness game)
+    private static NewEndWindow LoseChapterThree(GameHarness game)
     {
         var player = DataMgr.Instance.playerData;
         game.EnterBattle(3, 5);
@@ -98,19 +111,42 @@ public sealed class ResultsGuideTests
         Assert.Equal(1, player.unlockPetFunc);
         Assert.Equal(1, player.newUserState[29]);
         Assert.True(game.RunUntilShown<PetUnlockWindow>());
+        return results;
     }
 
-    /// <summary>Waits for the guide overlay to show its step, taps the spot it asks for and waits for it to go; the step's id.</summary>
-    private static int TapGuide(GameHarness game)
+    /// <summary>
+    /// Plays the battle's end by what is on top until the battle is left and no guide step comes any more (a bound of
+    /// two simulated minutes, which a stuck end runs into); the guide steps tapped, in order.
+    /// </summary>
+    private static List<int> PlayOnTop(GameHarness game, NewEndWindow results)
     {
-        Assert.True(game.RunUntilShown<NewUserWindow>(), "No guide step came.");
-        game.RunSeconds(0.25);
-        var guide = game.Window<NewUserWindow>()!;
-        int id = guide.id;
-        Assert.True(game.Read(() => game.Rt.Pointer.Tap(guide.btnOk!.Node) || game.Rt.Pointer.Tap(guide.btnClose!.Node)),
-            $"Step {id} took no tap.");
-        Assert.True(game.RunUntil(() => !guide.Exists, 120));
-        game.RunSeconds(0.1);
-        return id;
+        var steps = new List<int>();
+        var windows = GlobalWindowManager.Find(game.Rt)!;
+        double quiet = 0;
+        for (int tick = 0; tick < 240 && quiet < 3; tick++)
+        {
+            game.RunSeconds(0.5);
+            switch (windows.Top)
+            {
+                case NewUserWindow { Visibility: WindowVisibility.Shown, IsCompleted: false }:
+                    steps.Add(game.TapGuide());
+                    quiet = 0;
+                    break;
+                case SurpriseAWindow when game.Shows<SurpriseAWindow>("Panel/BtnClose"):
+                    game.Tap<SurpriseAWindow>("Panel/BtnClose");
+                    break;
+                case PetUnlockWindow pet when pet.btnBox != null:
+                    game.Rt.Pointer.Tap(pet.btnBox.Node);
+                    break;
+                case NewEndWindow end when end == results && end.btnEnd is { } leave && leave.Node.ActiveInHierarchy:
+                    game.Rt.Pointer.Tap(leave.Node);
+                    break;
+                default:
+                    if (!results.Exists) quiet += 0.5;
+                    break;
+            }
+        }
+        Assert.False(results.Exists, $"The battle's end was never left; on top: {windows.Top?.GetType().Name}.");
+        return steps;
     }
 }

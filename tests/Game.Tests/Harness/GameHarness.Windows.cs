@@ -1,4 +1,5 @@
 using Engine;
+using vx;
 
 namespace Game.Tests.Harness;
 
@@ -32,6 +33,24 @@ internal sealed partial class GameHarness
     /// <summary>Runs frames until no window of type T is left, not even one that is still closing.</summary>
     public bool RunUntilClosed<T>(int maxFrames = 600) where T : Window =>
         RunUntil(() => !Rt.AllComponents.OfType<T>().Any(w => w.Exists), maxFrames);
+
+    /// <summary>
+    /// Waits for a guide step to show and taps it as a player does: only when its overlay is the window on top, the
+    /// one a finger reaches; then waits for it to go. The step's id.
+    /// </summary>
+    public int TapGuide(int maxFrames = 600)
+    {
+        Assert.True(RunUntil(() => Window<NewUserWindow>() is { Visibility: WindowVisibility.Shown, IsCompleted: false }, maxFrames), "No guide step came.");
+        RunSeconds(0.25);
+        var guide = Window<NewUserWindow>()!;
+        int id = guide.id;
+        var top = GlobalWindowManager.Find(Rt)?.Top;
+        Assert.True(top == guide, $"Step {id} is under {top?.GetType().Name}, out of the player's reach.");
+        Assert.True(Read(() => Rt.Pointer.Tap(guide.btnOk!.Node) || Rt.Pointer.Tap(guide.btnClose!.Node)), $"Step {id} took no tap.");
+        Assert.True(RunUntil(() => !guide.Exists, 120));
+        RunSeconds(0.1);
+        return id;
+    }
 
     /// <summary>Puts the game's shipped language files in place of the test ones (call before <see cref="Start"/>).</summary>
     public GameHarness WithShippedTexts()

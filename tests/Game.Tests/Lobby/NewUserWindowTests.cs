@@ -202,6 +202,38 @@ public sealed class NewUserWindowTests
         Assert.False(NewUserWindow.isActive);
     }
 
+    [Theory]
+    [InlineData("asked once the window is over the step")]
+    [InlineData("asked before the window came over the step")]
+    [InlineData("asked before, with another waiting behind it")]
+    public void AStepUnderAWindowThatWaitsForTheNextGivesWayToItAndComesBackOnTop(string asked)
+    {
+        using var game = Boot();
+        var hub = DataMgr.Instance;
+        var ran = new List<int>();
+        // A window with no way out but step 41's action, as the hatching show waits for its own step.
+        Action closeTips = () => { ran.Add(41); Utils.CloseUI<ShortTips>(ShortTips.Path); };
+        hub.CheckNewUser(40, () => ran.Add(40), open: true, null, checkLocal: true);
+        Assert.True(game.RunUntilShown<NewUserWindow>());
+        game.RunSeconds(0.25);
+        if (asked.StartsWith("asked before, with another")) hub.CheckNewUser(42, () => ran.Add(42), open: true, null, checkLocal: true);
+        if (asked.StartsWith("asked before")) hub.CheckNewUser(41, closeTips, open: true, null, checkLocal: true);
+        game.Do(() => Utils.OpenUIAndShow<ShortTips>(ShortTips.Path));
+        Assert.True(game.RunUntilShown<ShortTips>());
+        if (asked.StartsWith("asked once")) hub.CheckNewUser(41, closeTips, open: true, null, checkLocal: true);
+
+        // Only what is on top is tapped: every step comes there, the covered one again after the one it gave way to.
+        var shown = new List<int>();
+        for (int guard = 0; guard < 6 && game.RunUntil(() => game.Window<NewUserWindow>() is { Visibility: WindowVisibility.Shown, IsCompleted: false }, 120); guard++)
+            shown.Add(game.TapGuide());
+        int[] expected = asked.Contains("another") ? new[] { 42, 40, 41 } : new[] { 41, 40 };
+        Assert.Equal(expected, shown);
+        Assert.Equal(expected, ran);
+        Assert.Null(game.Window<ShortTips>());
+        Assert.All(expected, step => Assert.Equal(1, hub.playerData.newUserState[step]));
+        Assert.False(NewUserWindow.isActive);
+    }
+
     [Fact]
     public void AStepClosedWithoutItsTapIsNotRecordedAndTheWaitingOneStillComes()
     {
