@@ -341,21 +341,30 @@ public sealed class EquipDetailWindow : UIWindow
         if (hub.playerData.maxChapter <= 1) return;
         hub.CheckNewUser(15, () =>
         {
-            // Each step acts on this window's piece: once the window is closed, it has nothing to act on.
-            if (Closed) return;
+            // Each step acts on this window's piece: once the window is closed there is nothing to act on, and the
+            // step that points into it is passed over, but the guide still goes on to its last step.
+            if (Closed)
+            {
+                hub.CompleteNewUser(16);
+                GuideOn(hub);
+                return;
+            }
             Upgrade(true);
             hub.CheckNewUser(16, () =>
             {
-                if (Closed) return;
-                OnBtnEquip();
-                hub.CheckNewUser(17, () =>
-                {
-                    hub.isGuideStart = true;
-                    EventMgr.SendEvent(ET.CheckMainGuide);
-                }, true, null, true);
+                if (!Closed) OnBtnEquip();
+                GuideOn(hub);
             }, true, ButtonImage(BtnEquip), true);
         }, true, ButtonImage(BtnUpgrade), true);
     }
+
+    // The equipment guide's way on: its last step leads back to the lobby's chain, which ends at the start button.
+    private static void GuideOn(DataMgr hub) =>
+        hub.CheckNewUser(17, () =>
+        {
+            hub.isGuideStart = true;
+            EventMgr.SendEvent(ET.CheckMainGuide);
+        }, true, null, true);
 
     private bool Closed => !Exists || IsDismissing;
 

@@ -8,13 +8,13 @@ namespace Game.Tests.Equipment;
 public sealed class EquipDetailGuideTests
 {
     [Fact]
-    public void TheStepsOfAWindowThePlayerHasClosedActOnNothing()
+    public void TheStepsOfAWindowThePlayerHasClosedActOnNothingButTheGuideStillGoesOn()
     {
         using var game = new GameHarness().WithShippedTexts().Start();
         var hub = DataMgr.Instance;
         var equip = hub.equipData;
         game.SkipGuides();
-        foreach (int step in new[] { 15, 16, 17 }) hub.playerData.newUserState.Remove(step);
+        foreach (int step in new[] { 15, 16, 17, 37 }) hub.playerData.newUserState.Remove(step);
         hub.playerData.maxChapter = 2;
         equip.AddChip(1101, 10);
         var page = game.Rt.Resources.Instantiate(EquipView.Path, game.Window<MainWindow>()!.Node)!.GetComponent<EquipView>()!;
@@ -41,7 +41,12 @@ public sealed class EquipDetailGuideTests
         game.RunSeconds(1);
         Assert.Equal(1, hub.playerData.newUserState[15]);
         Assert.Equal((1, true), (piece.level, piece.isEquiped));
-        Assert.Null(game.Window<NewUserWindow>());
-        Assert.False(NewUserWindow.isActive);
+
+        // The step into the closed window is passed over; the guide's last step still comes and leads on to the
+        // lobby's chain (its step on the chapter tab, towards the start button).
+        Assert.Equal(17, game.TapGuide());
+        Assert.Equal(37, game.TapGuide());
+        Assert.Equal((1, 1, 1), (hub.playerData.newUserState[16], hub.playerData.newUserState[17], hub.playerData.newUserState[37]));
+        Assert.Equal((1, true), (piece.level, piece.isEquiped));
     }
 }
