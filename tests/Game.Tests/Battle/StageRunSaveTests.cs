@@ -54,4 +54,36 @@ public sealed class StageRunSaveTests
         Assert.Equal(before.Select(s => (s.id, s.total)), back.Select(s => (s.id, s.total)));
         Assert.All(before.Zip(back), p => Assert.InRange(p.Second.run, p.First.run, p.First.run + 1));
     }
+
+    [Fact]
+    public void ANewBattleIsSavedAtItsEntryWithTheSkillsItStartsWith()
+    {
+        using var w = new BattleWorld();
+        SkillMgr.Instance.AddSkill(8, new object[] { 5 });   // granted in the lobby: held for the next battle
+        w.Begin();
+        var saved = w.H.SavedPlayer();
+        var hero = w.Scene.hero!;
+        Assert.Equal((ChapterDM.BattleRunning, 1), (saved.battleState, saved.stage));
+        Assert.Equal((hero.Hp, hero.MaxHp), (saved.hp, saved.maxHP));
+        Assert.Contains((8, 5, 0), Saved(saved));
+        Assert.Equal(Live(), Saved(saved));
+    }
+
+    [Fact]
+    public void TheRevivesSaveHoldsTheRevivedHero()
+    {
+        using var w = new BattleWorld();
+        var trail = new EventTrail();
+        w.Begin().PressStart();
+        SkillMgr.Instance.AddSkill(8, new object[] { 5 });
+        var hero = w.Scene.hero!;
+        hero.OnHurt(hero.Hp);
+        Assert.True(w.Play(() => trail.Count("GameRestore") == 1));
+        var saved = w.H.SavedPlayer();
+        Assert.Equal(ChapterDM.BattleRunning, saved.battleState);
+        Assert.Equal((hero.Hp, hero.MaxHp), (saved.hp, saved.maxHP));
+        // The revive's invincibility (84) and the skill taken in the stage are there.
+        Assert.Contains(Saved(saved), s => s.id == 84);
+        Assert.Equal(Live(), Saved(saved));
+    }
 }
