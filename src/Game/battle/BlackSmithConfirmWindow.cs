@@ -64,9 +64,10 @@ public sealed class BlackSmithConfirmWindow : BattlePopup
     {
         if (taken || data == null || IsDismissing) return;
         taken = true;
-        EventMgr.SendEvent(ET.GoToNextStage);
+        // The tool and its count first: the next stage's save holds them.
         DataMgr.Instance.SendReward((int)RewardType.Tool, data.Id, isDouble ? 2 : 1);
         DataMgr.Instance.GetDataModule<ChapterDM>().UseFunc(data.Id);
+        EventMgr.SendEvent(ET.GoToNextStage);
         Dismiss();
     }
 }

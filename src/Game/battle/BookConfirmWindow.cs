@@ -69,7 +69,7 @@ public sealed class BookConfirmWindow : BattlePopup
         ShowBookPack(data, true);
     }
 
-    /// <summary>Grants the shown book's skill once, after the interlude's end is announced, and closes.</summary>
+    /// <summary>Grants the shown book's skill once, then announces the interlude's end, and closes.</summary>
     private void OnGet()
     {
         if (taken || data == null || IsDismissing) return;
@@ -77,8 +77,9 @@ public sealed class BookConfirmWindow : BattlePopup
         var book = BookWindow.Book(isDouble ? data.DoubleBookId : data.BookId, data);
         DataMgr.Instance.ShowInterail(Utils.adData.s4, () =>
         {
-            EventMgr.SendEvent(ET.GoToNextStage);
+            // The skill first: the next stage's save holds it.
             SkillMgr.Instance.AddSkill(book.SkillId, null);
+            EventMgr.SendEvent(ET.GoToNextStage);
             Dismiss();
         }, KDVPoints.ADTrigger.s4);
     }

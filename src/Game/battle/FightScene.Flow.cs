@@ -133,7 +133,8 @@ public partial class FightScene
         int next = dataMgr.stage + 1;
         dataMgr.stage = next;
         // The record now holds every grant of the stages before this one: a battle resumed after a kill starts
-        // here, so no cleared stage (its kills, its story) is played and paid again.
+        // here, so no cleared stage (its kills, its story) is played and paid again, with the hero as he is now.
+        hero?.WriteRunRecord();
         dataMgr.SaveData(dataMgr.playerData);
         string title = dataMgr.stageCfg != null ? Language.GetLang(dataMgr.stageCfg.GetWarningInfo) : string.Empty;
         float delay;
@@ -177,6 +178,8 @@ public partial class FightScene
     private void OnGameRestore()
     {
         RestoreHero(0);
+        // The revive's save holds the revived hero.
+        hero?.WriteRunRecord();
         chDM?.BattleRevive();
     }
 

@@ -239,6 +239,8 @@ public partial class FightScene : Component
         var record = dataMgr.playerData;
         isUseRecrod = record.battleState == ChapterDM.BattleRunning;
         hero!.InitRecord(isUseRecrod);
+        // A new battle's record is saved as it opens: with the skills the hero starts with.
+        hero.WriteRunRecord();
         chDM = dataMgr.GetDataModule<ChapterDM>();
         chDM.BattleEnter(record.battleState == ChapterDM.BattleNone);
         InitWaves();

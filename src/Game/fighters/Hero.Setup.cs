@@ -328,7 +328,17 @@ public partial class Hero
     /// <summary>Writes the running battle into the player record and saves it; a dead hero saves nothing.</summary>
     private void SaveRecord()
     {
-        if (!isSetUp || Hp <= 0) return;
+        if (WriteRunRecord()) dataMgr.SaveData(dataMgr.playerData);
+    }
+
+    /// <summary>
+    /// Puts the hero's run state (health and its maximum, combo, the skills with their uses, the temporary weapons)
+    /// into the player record, in memory only; every save of the running battle calls this first, so a resume after
+    /// a kill finds the hero of that save. A hero not set up, or dead, writes nothing: false.
+    /// </summary>
+    public bool WriteRunRecord()
+    {
+        if (!isSetUp || Hp <= 0) return false;
         var record = dataMgr.playerData;
         record.hp = Hp;
         record.maxHP = MaxHp;
@@ -342,7 +352,7 @@ public partial class Hero
             if (skill.id == Utils.SkillChangeWeapID && skill is Skill_ChangeWeap weap) record.skillWeapIds.Add(weap.changeWeapID);
         }
         record.comboNum = ComboNum;
-        dataMgr.SaveData(record);
+        return true;
     }
 
     /// <summary>Plays a pooled effect; nothing when no such effect exists.</summary>
