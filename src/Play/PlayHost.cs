@@ -339,7 +339,8 @@ public sealed class PlayHost
             ("profile", Profile(hub)),
             ("loginDay", hub.GetLoginDay()),
             ("continueLoginDay", rt.Prefs.GetInt(GameMain.ContinueLoginDayKey, 1)),
-            ("previousLeave", continued ? InstantText(previousLeave) : "-"),
+            // A record that never stored a leave (a first start cut short before its first) has none to show.
+            ("previousLeave", continued && TimeAway.IsLeaveTime(rt.WallClock, previousLeave) ? InstantText(previousLeave) : "-"),
             ("chapter", p.chapter), ("maxChapter", p.maxChapter), ("chaptersWonTotal", journey.ChaptersWon),
             ("attack", hub.finalAttack), ("defence", hub.finalDefense), ("hp", hub.finalHp),
             ("coins", p.coins), ("gems", p.diamond), ("energy", p.energy),

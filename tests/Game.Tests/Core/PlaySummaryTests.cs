@@ -57,6 +57,23 @@ public sealed class PlaySummaryTests : IDisposable
     }
 
     [Fact]
+    public void ARecordWithoutALeaveTimeHasNoPreviousLeave()
+    {
+        // A first start killed before its leave time was saved: the record was written without one.
+        string folder = Path.Combine(root, "a");
+        RunOn(folder, "2024-03-10T12:00:00Z");
+        string file = Path.Combine(folder, "vx.PlayerData.data");
+        var record = vx.DataMgr.Deserialize<vx.PlayerData>(File.ReadAllBytes(file));
+        record.leaveTime = default;
+        File.WriteAllBytes(file, vx.DataMgr.Serialize(record));
+
+        var summary = Events(RunOn(folder, "2024-03-10T13:00:00Z"), "summary").Single();
+        Assert.Equal(("continued", "-"), (summary.GetProperty("profile").GetString(), summary.GetProperty("previousLeave").GetString()));
+        // Its leave is stamped at this start, so the next one has one.
+        Assert.StartsWith("2024-03-10T", Events(RunOn(folder, "2024-03-10T14:00:00Z"), "summary").Single().GetProperty("previousLeave").GetString());
+    }
+
+    [Fact]
     public void ADaysErrorsAreCountedInThatDaysSummaryAlone()
     {
         // An error logged as the first day's summary is written, after the day has counted its own.
