@@ -377,9 +377,13 @@ public sealed class PlayJourneyTests : IDisposable
         Assert.True(battle.GetProperty("stage").GetInt32() >= 2, "the battle began again from its start");
         var result = run.Events("battleResult").First();
         Assert.Equal((1, "victory"), (result.GetProperty("chapter").GetInt32(), result.GetProperty("result").GetString()));
+        // Won once, by the resumed battle; whatever the tutorial's battle of chapter 2 gave after it.
+        Assert.Single(run.Events("battleResult"), r => r.GetProperty("chapter").GetInt32() == 1 && r.GetProperty("result").GetString() == "victory");
+        bool wonNext = run.Events("battleResult").Any(r => r.GetProperty("chapter").GetInt32() == 2 && r.GetProperty("result").GetString() == "victory");
         var player = run.Saved<PlayerData>();
         Assert.Equal(0, player.battleState);
-        Assert.Equal(2, player.maxChapter);
+        Assert.Equal(1, player.battleSuccessCount.GetValueOrDefault(1));
+        Assert.Equal(wonNext ? 3 : 2, player.maxChapter);
     }
 
     /// <summary>The lines without what depends on the machine: the folder's path, the start-up's and the run's wall times.</summary>
