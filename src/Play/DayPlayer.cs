@@ -58,6 +58,12 @@ internal sealed class DayPlayer
             battle.Frame();
             if (!battle.Over) return;
             battle.Finish();
+            // A battle's end the player cannot leave holds the lobby too: the day ends there.
+            if (battle.Stuck)
+            {
+                Done = true;
+                return;
+            }
             // A tower run that cannot be started now will not start later today either; its battle line says why.
             if (!battle.NotStarted || battle.Tower) return;
             // The start button offered the energy window: it is closed, and the run waits for the refill.
