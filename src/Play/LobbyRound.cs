@@ -158,8 +158,9 @@ internal sealed class LobbyRound
                 continue;
             }
             i++;
-            // A window without a button (a tip) goes by itself; a button that refuses the tap is tried again.
-            if (button != null && answer.Tap(top, button) && answer.First) Act("answer", ("window", top.Node.Name), ("button", button.Node.Name));
+            // A window without a button (a tip) goes by itself; a button that refuses the tap is tried again. The answer
+            // tells its taps.
+            if (button != null) answer.Tap(top, button);
             yield return Beat;
         }
     }
