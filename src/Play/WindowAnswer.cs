@@ -9,7 +9,7 @@ namespace Play;
 /// window's other buttons, a video offer last. A window that stays after several taps gets its next button, and one
 /// that none of its buttons closes is passed over for the one under it, or named once as left open. The guide is
 /// followed where it points, its step on the chapter page's start button too: a player follows the tutorial into the
-/// battle it starts. Each button tapped on a window is a line (its first tap).
+/// battle it starts. Each button tapped on a window is a line (its first tap), and each tap the game refuses a warning.
 /// </summary>
 /// <param name="host">Where the taps' lines go; none, no lines.</param>
 internal sealed class WindowAnswer(Runtime rt, PlayHost? host = null)
@@ -103,12 +103,17 @@ internal sealed class WindowAnswer(Runtime rt, PlayHost? host = null)
 
     /// <summary>
     /// Taps <paramref name="button"/> of <paramref name="top"/>; true when the tap was taken. The first tap a button
-    /// takes on a window is a line, so a window answered by its next button (a video offer) shows which.
+    /// takes on a window is a line, so a window answered by its next button (a video offer) shows which; a refused tap
+    /// is a warning.
     /// </summary>
     public bool Tap(Window top, Button button)
     {
         int energy = DataMgr.Instance.energy;
-        if (!rt.Pointer.Tap(button.Node)) return false;
+        if (!rt.Pointer.Tap(button.Node))
+        {
+            host?.Report("warning", ("message", $"the tap on {button.Node.Name} of {top.Node.Name} was refused"));
+            return false;
+        }
         LastTap = top.Node.Name + " " + button.Node.Name;
         EnergyBeforeLastTap = energy;
         if (tapped.Add((top, button))) host?.Report("lobby", ("action", "answer"), ("window", top.Node.Name), ("button", button.Node.Name));

@@ -69,4 +69,31 @@ public sealed class LobbyRoundTests
         Assert.Equal(["BtnCollect", "BtnVideo"], Answers(lines, "PetOffline"));
         Assert.Contains(Warnings(lines), m => m.Contains("PetOffline stays open", StringComparison.Ordinal));
     }
+
+    /// <summary>Greys its button out as it is pressed, so the press is no tap, and back on the next frame.</summary>
+    private sealed class GreysOutOnPress : Component, IPressReceiver
+    {
+        public int Presses { get; private set; }
+
+        public void Pressed(PointerEvent e)
+        {
+            Presses++;
+            GetComponent<Button>()!.Interactable = false;
+        }
+
+        protected override void OnUpdate() => GetComponent<Button>()!.Interactable = true;
+    }
+
+    [Fact]
+    public void EveryTapRefusedWhileAnsweringIsAWarning()
+    {
+        using var game = new GameHarness().WithShippedTexts().Start();
+        var tips = OpenDead(game, () => Utils.OpenUIAndShow<ItemTipsWindow>(ItemTipsWindow.Path));
+        var refusing = game.Read(() => tips.btnOk!.Node.AddComponent<GreysOutOnPress>());
+
+        var lines = Round(game);
+        Assert.True(refusing.Presses > 1, $"{refusing.Presses} presses");
+        Assert.Equal(refusing.Presses, Warnings(lines).Count(m => m == "the tap on BtnOk of ItemTips was refused"));
+        Assert.Empty(Answers(lines, "ItemTips"));
+    }
 }
