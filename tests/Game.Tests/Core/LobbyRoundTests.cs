@@ -6,7 +6,8 @@ using vx;
 
 /// <summary>
 /// The host's round of the lobby told line by line: a window none of its taps closes is left open and named, every
-/// tap the game refuses is a warning, and every button tapped on a window has its line.
+/// tap the game refuses is a warning, every button tapped on a window has its line, and a merge is told only when the
+/// drop merged.
 /// </summary>
 public sealed class LobbyRoundTests
 {
@@ -95,5 +96,36 @@ public sealed class LobbyRoundTests
         Assert.True(refusing.Presses > 1, $"{refusing.Presses} presses");
         Assert.Equal(refusing.Presses, Warnings(lines).Count(m => m == "the tap on BtnOk of ItemTips was refused"));
         Assert.Empty(Answers(lines, "ItemTips"));
+    }
+
+    /// <summary>The merge board's cells, as its template lays them out.</summary>
+    private const int BoardCells = 12;
+
+    [Fact]
+    public void ADropThatMergesNothingIsNoMergeLine()
+    {
+        using var game = new GameHarness().WithShippedTexts().Start();
+        // A full board of the last level, past its tutorial: the round's drag of a pair swaps two pets and merges nothing.
+        game.SkipGuides();
+        var full = game.Read(() =>
+        {
+            var merge = DataMgr.Instance.GetDataModule<MergeDM>();
+            var p = DataMgr.Instance.playerData;
+            p.unlockPetFunc = 5;
+            p.maxPetLevel = merge.maxLevel;
+            p.petGrid.Clear();
+            for (int cell = 1; cell <= BoardCells; cell++) p.petGrid[cell] = merge.maxLevel;
+            p.petLeaveTime = game.Clock.Now;
+            merge.CheckMaxCanBuy();
+            game.Window<MainWindow>()!.CheckPet();
+            return p.petGrid.ToDictionary(e => e.Key, e => e.Value);
+        });
+
+        var opened = new List<Window>();
+        GlobalWindowManager.Find(game.Rt)!.WindowOpened += opened.Add;
+        var lines = Round(game);
+        Assert.Equal(BoardCells, Assert.Single(opened.OfType<MergeWindow>()).itemList.Count);
+        Assert.DoesNotContain(Events(lines, "lobby"), l => l.GetProperty("action").GetString() == "merge");
+        Assert.Equal(full, game.Read(() => DataMgr.Instance.playerData.petGrid.ToDictionary(e => e.Key, e => e.Value)));
     }
 }
