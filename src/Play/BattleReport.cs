@@ -11,6 +11,12 @@ namespace Play;
 /// </summary>
 internal sealed class BattleReport
 {
+    /// <summary>
+    /// Simulated seconds from a battle's end to its scene's close (results revealed, a revive offer run out, what opens
+    /// over them answered; about 10 in play) after which the player gives up on leaving it.
+    /// </summary>
+    internal const double EndLeaveWait = 60;
+
     private readonly PlayHost host;
     private readonly Runtime rt;
     private readonly SimplePlayer player;
@@ -24,7 +30,7 @@ internal sealed class BattleReport
     private int kills, stageKills, lastWave = -1, lastStage = -1, attacksBefore, pressesBefore;
     private long dealt, taken, heroHp = -1;
     private int coinsBefore, energyBefore;
-    private double gemsBefore, startedAt;
+    private double gemsBefore, startedAt, endedAt;
     private string result = "unfinished";
 
     public BattleReport(PlayHost host, Runtime rt, SimplePlayer player, Journey journey, WindowAnswer answer)
@@ -47,6 +53,7 @@ internal sealed class BattleReport
             // A defeat may still be revived (by the results window or by a skill, at once); until the hero is back
             // nothing of the scene is counted as the battle's.
             ended = true;
+            endedAt = rt.Time.RealTimeSinceStartup;
             lastVictory = victory;
             host.Report("end", ("victory", victory), ("stage", DataMgr.Instance.stage));
         });
@@ -64,8 +71,11 @@ internal sealed class BattleReport
     /// <summary>A battle has been started and not yet finished.</summary>
     public bool Active { get; private set; }
 
-    /// <summary>The battle has ended and its scene is gone.</summary>
-    public bool Over => left && !LobbyPlayer.InBattle(rt);
+    /// <summary>The battle has ended and its scene is gone, or its end could not be left (<see cref="Stuck"/>).</summary>
+    public bool Over => Stuck || (left && !LobbyPlayer.InBattle(rt));
+
+    /// <summary>The battle ended, but what its end showed could not be left within <see cref="EndLeaveWait"/>: the player stopped waiting.</summary>
+    public bool Stuck { get; private set; }
 
     public bool Won => result == "victory";
 
@@ -93,7 +103,7 @@ internal sealed class BattleReport
         journey.InTower = tower != null;
         lobby = new LobbyPlayer(rt, chapter, answer);
         Active = true;
-        started = left = lastVictory = ended = NotStarted = false;
+        started = left = lastVictory = ended = NotStarted = Stuck = false;
         kills = stageKills = 0;
         lastWave = lastStage = -1;
         dealt = taken = 0;
@@ -147,6 +157,16 @@ internal sealed class BattleReport
         if (scene != null && scene.IsAlive() && scene.IsBattleScene && scene.waveCfg is { } waves && !scene.isGiveUp)
             Follow(scene, waves);
         player.Act();
+        if (ended && !left && rt.Time.RealTimeSinceStartup - endedAt >= EndLeaveWait) GiveUpOnEnd();
+    }
+
+    /// <summary>The battle's end holds the player (a window over the results that no tap closes): named, and no longer waited for.</summary>
+    private void GiveUpOnEnd()
+    {
+        Stuck = true;
+        var open = GlobalWindowManager.Find(rt)?.OpenWindows;
+        var top = open?.LastOrDefault(w => w.Exists && !w.IsDismissing);
+        host.Report("warning", ("message", $"the battle's end cannot be left: the window {top?.Node.Name ?? "-"} stays on top of it {EndLeaveWait} s after the end"));
     }
 
     /// <summary>The battle under way: revives, stages, waves and damage.</summary>

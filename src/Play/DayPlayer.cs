@@ -39,7 +39,7 @@ internal sealed class DayPlayer
         player.Chose += (window, button) => host.Report("choice", ("window", window), ("button", button));
         player.Refused += (window, button) => host.Report("warning", ("message", $"the tap on {button} of {window} was refused"));
         // One answer for the day: whoever taps a window, what a battle that tap started is told from it.
-        answer = new WindowAnswer(rt);
+        answer = new WindowAnswer(rt, host);
         battle = new BattleReport(host, rt, player, journey, answer);
         windows = GlobalWindowManager.Find(rt);
         round = new LobbyRound(host, rt, answer);
@@ -58,6 +58,12 @@ internal sealed class DayPlayer
             battle.Frame();
             if (!battle.Over) return;
             battle.Finish();
+            // A battle's end the player cannot leave holds the lobby too: the day ends there.
+            if (battle.Stuck)
+            {
+                Done = true;
+                return;
+            }
             // A tower run that cannot be started now will not start later today either; its battle line says why.
             if (!battle.NotStarted || battle.Tower) return;
             // The start button offered the energy window: it is closed, and the run waits for the refill.
@@ -156,10 +162,7 @@ internal sealed class DayPlayer
         }
         if (!top.Interactable || top.Visibility != WindowVisibility.Shown) return false;
         if (answer.Pick(top) is not { } b) return answer.Waiting;
-        if (!answer.Tap(top, b)) return false;
-        // A window whose button only works after its show: one line for it, however often it is tapped.
-        if (answer.First) host.Report("lobby", ("action", "answer"), ("window", top.Node.Name), ("button", b.Node.Name));
-        return true;
+        return answer.Tap(top, b);
     }
 
     /// <summary>A battle cut off by the day's time limit still gets its result line.</summary>

@@ -158,8 +158,9 @@ internal sealed class LobbyRound
                 continue;
             }
             i++;
-            // A window without a button (a tip) goes by itself; a button that refuses the tap is tried again.
-            if (button != null && answer.Tap(top, button) && answer.First) Act("answer", ("window", top.Node.Name), ("button", button.Node.Name));
+            // A window without a button (a tip) goes by itself; a button that refuses the tap is tried again. The answer
+            // tells its taps.
+            if (button != null) answer.Tap(top, button);
             yield return Beat;
         }
     }
@@ -214,8 +215,10 @@ internal sealed class LobbyRound
             int level = merge.GetLevel(from + 1);
             foreach (int w in Drag(board.itemList[from].Node, board.itemList[to].Node)) yield return w;
             yield return 90;
-            Act("merge", ("level", level), ("into", merge.GetLevel(to + 1)));
+            // A merge may wait for its surprise offer, answered first; a drop that merged nothing (two pets of the last
+            // level swap places, a target already moving sends the pet back) is no merge.
             foreach (int w in Answer(board)) yield return w;
+            if (merge.GetLevel(to + 1) > level) Act("merge", ("level", level), ("into", merge.GetLevel(to + 1)));
         }
         foreach (int w in Close(board, board.btnClose)) yield return w;
         foreach (int w in Answer(null)) yield return w;

@@ -291,13 +291,16 @@ public sealed class PlayHost
         }
     }
 
-    /// <summary>What start-up did with the player's file: a new record (none there, or nothing readable left), read, or brought back from its backup.</summary>
-    private static string Profile(SaveLoadOutcome outcome) => outcome switch
+    /// <summary>
+    /// What start-up did with the records: any of them brought back from its backup, the player's read, or a new one
+    /// (none there, or nothing readable left).
+    /// </summary>
+    private static string Profile(DataMgr hub)
     {
-        SaveLoadOutcome.Loaded => "continued",
-        SaveLoadOutcome.LoadedFromBackup => "restored",
-        _ => "new",
-    };
+        SaveLoadOutcome[] outcomes = [hub.LoadOutcome<PlayerData>(), hub.LoadOutcome<EquipData>(), hub.LoadOutcome<SettingData>()];
+        if (outcomes.Contains(SaveLoadOutcome.LoadedFromBackup)) return "restored";
+        return outcomes[0] == SaveLoadOutcome.Loaded ? "continued" : "new";
+    }
 
     /// <summary>Runs up to <paramref name="seconds"/> of frames, the simple player acting; the day's play done ends it early.</summary>
     private void Run(Runtime rt, DayPlayer player, double seconds, StartupLine? startup)
@@ -333,10 +336,11 @@ public sealed class PlayHost
             ("daytime", hub.isNetTime ? "time servers" : "device clock"),
             ("webTime", LocalTime.Instance?.isNet == true ? "web page" : "not fetched"));
         Report("summary",
-            ("profile", Profile(outcome)),
+            ("profile", Profile(hub)),
             ("loginDay", hub.GetLoginDay()),
             ("continueLoginDay", rt.Prefs.GetInt(GameMain.ContinueLoginDayKey, 1)),
-            ("previousLeave", continued ? InstantText(previousLeave) : "-"),
+            // A record that never stored a leave (a first start cut short before its first) has none to show.
+            ("previousLeave", continued && TimeAway.IsLeaveTime(rt.WallClock, previousLeave) ? InstantText(previousLeave) : "-"),
             ("chapter", p.chapter), ("maxChapter", p.maxChapter), ("chaptersWonTotal", journey.ChaptersWon),
             ("attack", hub.finalAttack), ("defence", hub.finalDefense), ("hp", hub.finalHp),
             ("coins", p.coins), ("gems", p.diamond), ("energy", p.energy),

@@ -9,9 +9,10 @@ namespace Play;
 /// window's other buttons, a video offer last. A window that stays after several taps gets its next button, and one
 /// that none of its buttons closes is passed over for the one under it, or named once as left open. The guide is
 /// followed where it points, its step on the chapter page's start button too: a player follows the tutorial into the
-/// battle it starts.
+/// battle it starts. Each button tapped on a window is a line (its first tap), and each tap the game refuses a warning.
 /// </summary>
-internal sealed class WindowAnswer(Runtime rt)
+/// <param name="host">Where the taps' lines go; none, no lines.</param>
+internal sealed class WindowAnswer(Runtime rt, PlayHost? host = null)
 {
     /// <summary>Taps on one window before its next button is tried.</summary>
     private const int TapsPerButton = 5;
@@ -26,6 +27,8 @@ internal sealed class WindowAnswer(Runtime rt)
 
     private readonly Dictionary<Window, int> tapsOn = new();
     private readonly HashSet<Window> named = new();
+    /// <summary>The buttons each open window has taken a tap on: each is told once, at its first.</summary>
+    private readonly HashSet<(Window Window, Button Button)> tapped = new();
     private Window? window;
     private int taps;
     private double firstLook;
@@ -57,6 +60,7 @@ internal sealed class WindowAnswer(Runtime rt)
         LeftOpen = null;
         foreach (var gone in tapsOn.Keys.Where(w => !w.Exists).ToList()) tapsOn.Remove(gone);
         named.RemoveWhere(static w => !w.Exists);
+        tapped.RemoveWhere(static t => !t.Window.Exists);
         Window? passed = null;
         for (int i = open.Count - 1; i >= 0; i--)
         {
@@ -97,16 +101,22 @@ internal sealed class WindowAnswer(Runtime rt)
         return buttons[taps++ / TapsPerButton % buttons.Count];
     }
 
-    /// <summary>Whether this is the first tap on the window (for one line per window in the log).</summary>
-    public bool First => taps == 1;
-
-    /// <summary>Taps <paramref name="button"/> of <paramref name="top"/>; true when the tap was taken.</summary>
+    /// <summary>
+    /// Taps <paramref name="button"/> of <paramref name="top"/>; true when the tap was taken. The first tap a button
+    /// takes on a window is a line, so a window answered by its next button (a video offer) shows which; a refused tap
+    /// is a warning.
+    /// </summary>
     public bool Tap(Window top, Button button)
     {
         int energy = DataMgr.Instance.energy;
-        if (!rt.Pointer.Tap(button.Node)) return false;
+        if (!rt.Pointer.Tap(button.Node))
+        {
+            host?.Report("warning", ("message", $"the tap on {button.Node.Name} of {top.Node.Name} was refused"));
+            return false;
+        }
         LastTap = top.Node.Name + " " + button.Node.Name;
         EnergyBeforeLastTap = energy;
+        if (tapped.Add((top, button))) host?.Report("lobby", ("action", "answer"), ("window", top.Node.Name), ("button", button.Node.Name));
         return true;
     }
 

@@ -343,7 +343,37 @@ public sealed class PlayJourneyTests : IDisposable
     [Fact]
     public void AGameKilledInMidBattleIsResumedThroughTheChapterPagesPromptAndWon()
     {
-        string folder = Path.Combine(root, "killed");
+        // A chapter takes a fraction of a second: on a busy machine the kill may come after the battle's end, which
+        // leaves nothing to resume. Such a kill is tried again on a fresh folder.
+        string name = "";
+        for (int attempt = 0; name == ""; attempt++)
+        {
+            string folder = Path.Combine(root, $"killed-{attempt}");
+            KillInMidBattle(folder);
+            if (BattleUnderWay(folder)) name = $"killed-{attempt}";
+            else Assert.True(attempt < 4, "every kill came after the battle's end");
+        }
+
+        var run = Play(name, "--seconds", "1800");
+        Assert.True(run.Exit == 0, run.Errors + run.Problems);
+        // The resumed battle first; the tutorial then leads into the next chapter's.
+        var battle = run.Events("battle").First();
+        Assert.Equal("resume", battle.GetProperty("by").GetString());
+        Assert.True(battle.GetProperty("stage").GetInt32() >= 2, "the battle began again from its start");
+        var result = run.Events("battleResult").First();
+        Assert.Equal((1, "victory"), (result.GetProperty("chapter").GetInt32(), result.GetProperty("result").GetString()));
+        // Won once, by the resumed battle; whatever the tutorial's battle of chapter 2 gave after it.
+        Assert.Single(run.Events("battleResult"), r => r.GetProperty("chapter").GetInt32() == 1 && r.GetProperty("result").GetString() == "victory");
+        bool wonNext = run.Events("battleResult").Any(r => r.GetProperty("chapter").GetInt32() == 2 && r.GetProperty("result").GetString() == "victory");
+        var player = run.Saved<PlayerData>();
+        Assert.Equal(0, player.battleState);
+        Assert.Equal(1, player.battleSuccessCount.GetValueOrDefault(1));
+        Assert.Equal(wonNext ? 3 : 2, player.maxChapter);
+    }
+
+    /// <summary>Starts a new player's first run in its own process and kills it once its battle is a few stages in.</summary>
+    private static void KillInMidBattle(string folder)
+    {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
             RedirectStandardOutput = true,
@@ -368,18 +398,17 @@ public sealed class PlayJourneyTests : IDisposable
             child.Kill(entireProcessTree: true);
             Assert.True(child.WaitForExit(30_000));
         }
+    }
 
-        var run = Play("killed", "--seconds", "1800");
-        Assert.True(run.Exit == 0, run.Errors + run.Problems);
-        // The resumed battle first; the tutorial then leads into the next chapter's.
-        var battle = run.Events("battle").First();
-        Assert.Equal("resume", battle.GetProperty("by").GetString());
-        Assert.True(battle.GetProperty("stage").GetInt32() >= 2, "the battle began again from its start");
-        var result = run.Events("battleResult").First();
-        Assert.Equal((1, "victory"), (result.GetProperty("chapter").GetInt32(), result.GetProperty("result").GetString()));
-        var player = run.Saved<PlayerData>();
-        Assert.Equal(0, player.battleState);
-        Assert.Equal(2, player.maxChapter);
+    /// <summary>The killed run's record holds a battle under way, to be resumed.</summary>
+    private static bool BattleUnderWay(string folder)
+    {
+        string file = Path.Combine(folder, "vx.PlayerData.data");
+        if (!File.Exists(file)) return false;
+        // The record is built through its constructor, which reads the tables.
+        using var scope = new Game.Tests.Harness.DataScope();
+        scope.LoadTables();
+        return DataMgr.Deserialize<PlayerData>(File.ReadAllBytes(file)).battleState == ChapterDM.BattleRunning;
     }
 
     /// <summary>The lines without what depends on the machine: the folder's path, the start-up's and the run's wall times.</summary>

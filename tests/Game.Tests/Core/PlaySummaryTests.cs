@@ -30,6 +30,49 @@ public sealed class PlaySummaryTests : IDisposable
         Assert.Equal(records.Length, Events(lines, "summary").Single().GetProperty("saveFiles").GetInt32());
     }
 
+    private List<JsonElement> RunOn(string folder, string clock)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int exit = new PlayHost(PlayOptions.Parse(["--data", folder, "--seed", "4", "--clock", clock, "--chapter", "0", "--seconds", "1", "--json"]), output, errors).Run();
+        Assert.True(exit == 0, errors.ToString() + output);
+        return Lines(output.ToString());
+    }
+
+    [Theory]
+    [InlineData("vx.PlayerData.data")]
+    [InlineData("vx.EquipData.data")]
+    public void AProfileWithAnyRecordReadFromItsBackupIsRestored(string damaged)
+    {
+        string folder = Path.Combine(root, "a");
+        RunOn(folder, "2024-03-10T12:00:00Z");
+        RunOn(folder, "2024-03-10T13:00:00Z");
+        Assert.True(File.Exists(Path.Combine(folder, damaged + ".bak")));
+        File.WriteAllText(Path.Combine(folder, damaged), "damaged");
+
+        var summary = Events(RunOn(folder, "2024-03-10T14:00:00Z"), "summary").Single();
+        Assert.Equal("restored", summary.GetProperty("profile").GetString());
+        // Written back at start: the next start reads its own files again.
+        Assert.Equal("continued", Events(RunOn(folder, "2024-03-10T15:00:00Z"), "summary").Single().GetProperty("profile").GetString());
+    }
+
+    [Fact]
+    public void ARecordWithoutALeaveTimeHasNoPreviousLeave()
+    {
+        // A first start killed before its leave time was saved: the record was written without one.
+        string folder = Path.Combine(root, "a");
+        RunOn(folder, "2024-03-10T12:00:00Z");
+        string file = Path.Combine(folder, "vx.PlayerData.data");
+        var record = vx.DataMgr.Deserialize<vx.PlayerData>(File.ReadAllBytes(file));
+        record.leaveTime = default;
+        File.WriteAllBytes(file, vx.DataMgr.Serialize(record));
+
+        var summary = Events(RunOn(folder, "2024-03-10T13:00:00Z"), "summary").Single();
+        Assert.Equal(("continued", "-"), (summary.GetProperty("profile").GetString(), summary.GetProperty("previousLeave").GetString()));
+        // Its leave is stamped at this start, so the next one has one.
+        Assert.StartsWith("2024-03-10T", Events(RunOn(folder, "2024-03-10T14:00:00Z"), "summary").Single().GetProperty("previousLeave").GetString());
+    }
+
     [Fact]
     public void ADaysErrorsAreCountedInThatDaysSummaryAlone()
     {
