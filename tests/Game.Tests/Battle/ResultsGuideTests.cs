@@ -38,7 +38,7 @@ public sealed class ResultsGuideTests
         DataMgr.Instance.chapter = chapter;
         game.EnterBattle(chapter, win ? DataMgr.Instance.chapterCfg!.TotalStage : 5);
         var results = game.OpenResults(win, 2);
-        var shown = PlayOnTop(game, results);
+        var shown = game.PlayEndOnTop(results);
 
         Assert.Equal(steps, shown);
         Assert.Equal(new[] { "EnterExitBattle:False" }, events.Where(e => e.StartsWith("EnterExitBattle")));
@@ -68,7 +68,7 @@ public sealed class ResultsGuideTests
         Assert.Null(game.Window<NewUserWindow>());
 
         var results = LoseChapterThree(game);
-        Assert.Equal(new[] { 31, 30, 32 }, PlayOnTop(game, results));
+        Assert.Equal(new[] { 31, 30, 32 }, game.PlayEndOnTop(results));
         Assert.Equal((1, 1), (player.newUserState[30], player.newUserState[31]));
     }
 
@@ -112,41 +112,5 @@ public sealed class ResultsGuideTests
         Assert.Equal(1, player.newUserState[29]);
         Assert.True(game.RunUntilShown<PetUnlockWindow>());
         return results;
-    }
-
-    /// <summary>
-    /// Plays the battle's end by what is on top until the battle is left and no guide step comes any more (a bound of
-    /// two simulated minutes, which a stuck end runs into); the guide steps tapped, in order.
-    /// </summary>
-    private static List<int> PlayOnTop(GameHarness game, NewEndWindow results)
-    {
-        var steps = new List<int>();
-        var windows = GlobalWindowManager.Find(game.Rt)!;
-        double quiet = 0;
-        for (int tick = 0; tick < 240 && quiet < 3; tick++)
-        {
-            game.RunSeconds(0.5);
-            switch (windows.Top)
-            {
-                case NewUserWindow { Visibility: WindowVisibility.Shown, IsCompleted: false }:
-                    steps.Add(game.TapGuide());
-                    quiet = 0;
-                    break;
-                case SurpriseAWindow when game.Shows<SurpriseAWindow>("Panel/BtnClose"):
-                    game.Tap<SurpriseAWindow>("Panel/BtnClose");
-                    break;
-                case PetUnlockWindow pet when pet.btnBox != null:
-                    game.Rt.Pointer.Tap(pet.btnBox.Node);
-                    break;
-                case NewEndWindow end when end == results && end.btnEnd is { } leave && leave.Node.ActiveInHierarchy:
-                    game.Rt.Pointer.Tap(leave.Node);
-                    break;
-                default:
-                    if (!results.Exists) quiet += 0.5;
-                    break;
-            }
-        }
-        Assert.False(results.Exists, $"The battle's end was never left; on top: {windows.Top?.GetType().Name}.");
-        return steps;
     }
 }

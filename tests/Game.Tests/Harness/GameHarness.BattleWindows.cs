@@ -88,4 +88,40 @@ internal sealed partial class GameHarness
         Data.Settle();
         return Data.Saved<PlayerData>();
     }
+
+    /// <summary>
+    /// Plays the battle's end by what is on top until the battle is left and no guide step comes any more (a bound of
+    /// two simulated minutes, which a stuck end runs into); the guide steps tapped, in order.
+    /// </summary>
+    public List<int> PlayEndOnTop(NewEndWindow results)
+    {
+        var steps = new List<int>();
+        var windows = GlobalWindowManager.Find(Rt)!;
+        double quiet = 0;
+        for (int tick = 0; tick < 240 && quiet < 3; tick++)
+        {
+            RunSeconds(0.5);
+            switch (windows.Top)
+            {
+                case NewUserWindow { Visibility: WindowVisibility.Shown, IsCompleted: false }:
+                    steps.Add(TapGuide());
+                    quiet = 0;
+                    break;
+                case SurpriseAWindow when Shows<SurpriseAWindow>("Panel/BtnClose"):
+                    Tap<SurpriseAWindow>("Panel/BtnClose");
+                    break;
+                case PetUnlockWindow pet when pet.btnBox != null:
+                    Rt.Pointer.Tap(pet.btnBox.Node);
+                    break;
+                case NewEndWindow end when end == results && end.btnEnd is { } leave && leave.Node.ActiveInHierarchy:
+                    Rt.Pointer.Tap(leave.Node);
+                    break;
+                default:
+                    if (!results.Exists) quiet += 0.5;
+                    break;
+            }
+        }
+        Assert.False(results.Exists, $"The battle's end was never left; on top: {windows.Top?.GetType().Name}.");
+        return steps;
+    }
 }
