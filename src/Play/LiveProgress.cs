@@ -145,17 +145,25 @@ internal static class LiveProgress
     /// <summary>
     /// Text written as it is, never wrapped at the terminal's width (the console's own text breaks a line there, so a
     /// copied or recorded line would be cut in two); the terminal folds a long line only on screen. Written where the
-    /// live bar stood, it first clears the bar's rows: a line folded over them would otherwise keep what they showed
-    /// beyond its end.
+    /// live bar stood, it clears what the bar's rows showed beyond its end, else a line folded over them would keep it;
+    /// the live display draws its own rows anew below. Cleared to the end of the line only: a clear of the rest of the
+    /// screen from the top-left corner, where the bar stands before the first line, is a whole screen cleared, which
+    /// some terminals first push into their scroll-back, bar and all.
     /// </summary>
     private sealed class WholeLine(string text, bool ends = true) : IRenderable
     {
-        private const string ClearBelow = "\u001b[J";
+        private const string ClearToEnd = "\u001b[K";
 
         public Measurement Measure(RenderOptions options, int maxWidth) =>
             new(Math.Min(text.Length, maxWidth), Math.Min(text.Length, maxWidth));
 
-        public IEnumerable<Segment> Render(RenderOptions options, int maxWidth) =>
-            ends ? [Segment.Control(ClearBelow), new(text), Segment.LineBreak] : [Segment.Control(ClearBelow), new(text)];
+        public IEnumerable<Segment> Render(RenderOptions options, int maxWidth)
+        {
+            yield return new Segment(text);
+            // A text that fills its last row leaves the cursor on that row's last character, which a clear would erase.
+            int cells = Segment.CellCount([new Segment(text)]);
+            if (cells == 0 || cells % Math.Max(1, options.ConsoleSize.Width) != 0) yield return Segment.Control(ClearToEnd);
+            if (ends) yield return Segment.LineBreak;
+        }
     }
 }
