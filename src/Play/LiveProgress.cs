@@ -40,8 +40,12 @@ internal static class LiveProgress
                 ctx.Refresh();
                 var share = new RunShare(daySeconds);
                 string shown = "";
+                Journey? last = null;
+                double lastSimulated = 0;
                 exit = run(new ConsoleLines(console), (journey, simulated) =>
                 {
+                    last = journey;
+                    lastSimulated = simulated;
                     string text = Describe(journey, simulated);
                     if (text != shown)
                     {
@@ -50,6 +54,8 @@ internal static class LiveProgress
                     }
                     task.Value = share.Of(journey, simulated);
                 });
+                // At its end the bar says what the run did, not the chapter it would have played next.
+                if (last != null) task.Description = Done(last, Math.Max(lastSimulated, last.Simulated));
                 task.Value = task.MaxValue;
                 task.StopTask();
             });
@@ -64,6 +70,16 @@ internal static class LiveProgress
         if (journey.InTower) return $"{day}  tower  {stage}";
         return journey.NextChapter == 0 ? $"{day}  all chapters won" : $"{day}  chapter {journey.NextChapter}  {stage}";
     }
+
+    /// <summary>What the bar says once the run is over: the days played (of those asked for, when fewer) and the chapters won.</summary>
+    internal static string Done(Journey journey, double simulated)
+    {
+        int played = journey.Day + 1;
+        string days = played == journey.Days ? Count(played, "day") : $"{played} of {Count(journey.Days, "day")}";
+        return string.Create(CultureInfo.InvariantCulture, $"{days} played  {Count(journey.ChaptersWon, "chapter")} won  {simulated:0}s simulated");
+    }
+
+    private static string Count(int n, string what) => n == 1 ? $"1 {what}" : $"{n} {what}s";
 
     /// <summary>
     /// How much of the whole run is done, from 0 to 1: each day an equal share, and of the day's own share what is won

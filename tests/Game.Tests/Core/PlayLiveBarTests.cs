@@ -40,7 +40,8 @@ public sealed class PlayLiveBarTests
         var rows = Screen.Of(terminal.Text, width, terminal.Height);
         while (rows.Count > 0 && rows[^1].Length == 0) rows.RemoveAt(rows.Count - 1);
         string bar = rows[^1];
-        Assert.StartsWith("day 2/2", bar, StringComparison.Ordinal);
+        // At the end it says what the run did, not what it would have played next.
+        Assert.StartsWith("2 days played", bar, StringComparison.Ordinal);
         Assert.InRange(bar.Length, 1, width);
         int at = 0;
         foreach (var line in lines)
@@ -67,6 +68,18 @@ public sealed class PlayLiveBarTests
         string bar = LiveProgress.Fit(width, "day 1/2  chapter 1  stage 3  120s simulated", 0.5, TimeSpan.FromSeconds(65), TimeSpan.FromSeconds(65));
         Assert.Equal(shown, bar);
         Assert.True(bar.Length <= width);
+    }
+
+    [Theory]
+    // days asked for, the last day played (from 0), chapters won, simulated seconds
+    [InlineData(3, 2, 3, 948.4, "3 days played  3 chapters won  948s simulated")]
+    [InlineData(3, 1, 1, 600, "2 of 3 days played  1 chapter won  600s simulated")]
+    [InlineData(1, 0, 0, 1800, "1 day played  0 chapters won  1800s simulated")]
+    public void AtTheEndTheBarSaysWhatTheRunDid(int days, int lastDay, int won, double simulated, string shown)
+    {
+        var journey = new Journey(1, 5, days) { Day = lastDay };
+        for (int i = 0; i < won; i++) journey.BattleOver(journey.NextChapter, true, 99);
+        Assert.Equal(shown, LiveProgress.Done(journey, simulated));
     }
 
     public static TheoryData<int, int, int, int, double, double> Shares => new()
