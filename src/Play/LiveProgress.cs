@@ -40,8 +40,12 @@ internal static class LiveProgress
                 ctx.Refresh();
                 var share = new RunShare(daySeconds);
                 string shown = "";
+                Journey? last = null;
+                double lastSimulated = 0;
                 exit = run(new ConsoleLines(console), (journey, simulated) =>
                 {
+                    last = journey;
+                    lastSimulated = simulated;
                     string text = Describe(journey, simulated);
                     if (text != shown)
                     {
@@ -50,6 +54,8 @@ internal static class LiveProgress
                     }
                     task.Value = share.Of(journey, simulated);
                 });
+                // At its end the bar says what the run did, not the chapter it would have played next.
+                if (last != null) task.Description = Done(last, Math.Max(lastSimulated, last.Simulated));
                 task.Value = task.MaxValue;
                 task.StopTask();
             });
@@ -64,6 +70,16 @@ internal static class LiveProgress
         if (journey.InTower) return $"{day}  tower  {stage}";
         return journey.NextChapter == 0 ? $"{day}  all chapters won" : $"{day}  chapter {journey.NextChapter}  {stage}";
     }
+
+    /// <summary>What the bar says once the run is over: the days played (of those asked for, when fewer) and the chapters won.</summary>
+    internal static string Done(Journey journey, double simulated)
+    {
+        int played = journey.Day + 1;
+        string days = played == journey.Days ? Count(played, "day") : $"{played} of {Count(journey.Days, "day")}";
+        return string.Create(CultureInfo.InvariantCulture, $"{days} played  {Count(journey.ChaptersWon, "chapter")} won  {simulated:0}s simulated");
+    }
+
+    private static string Count(int n, string what) => n == 1 ? $"1 {what}" : $"{n} {what}s";
 
     /// <summary>
     /// How much of the whole run is done, from 0 to 1: each day an equal share, and of the day's own share what is won
@@ -145,17 +161,25 @@ internal static class LiveProgress
     /// <summary>
     /// Text written as it is, never wrapped at the terminal's width (the console's own text breaks a line there, so a
     /// copied or recorded line would be cut in two); the terminal folds a long line only on screen. Written where the
-    /// live bar stood, it first clears the bar's rows: a line folded over them would otherwise keep what they showed
-    /// beyond its end.
+    /// live bar stood, it clears what the bar's rows showed beyond its end, else a line folded over them would keep it;
+    /// the live display draws its own rows anew below. Cleared to the end of the line only: a clear of the rest of the
+    /// screen from the top-left corner, where the bar stands before the first line, is a whole screen cleared, which
+    /// some terminals first push into their scroll-back, bar and all.
     /// </summary>
     private sealed class WholeLine(string text, bool ends = true) : IRenderable
     {
-        private const string ClearBelow = "\u001b[J";
+        private const string ClearToEnd = "\u001b[K";
 
         public Measurement Measure(RenderOptions options, int maxWidth) =>
             new(Math.Min(text.Length, maxWidth), Math.Min(text.Length, maxWidth));
 
-        public IEnumerable<Segment> Render(RenderOptions options, int maxWidth) =>
-            ends ? [Segment.Control(ClearBelow), new(text), Segment.LineBreak] : [Segment.Control(ClearBelow), new(text)];
+        public IEnumerable<Segment> Render(RenderOptions options, int maxWidth)
+        {
+            yield return new Segment(text);
+            // A text that fills its last row leaves the cursor on that row's last character, which a clear would erase.
+            int cells = Segment.CellCount([new Segment(text)]);
+            if (cells == 0 || cells % Math.Max(1, options.ConsoleSize.Width) != 0) yield return Segment.Control(ClearToEnd);
+            if (ends) yield return Segment.LineBreak;
+        }
     }
 }

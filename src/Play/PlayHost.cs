@@ -174,7 +174,7 @@ public sealed class PlayHost
             {
                 startup?.Report();
                 errorOutput.WriteLine(LockedChapter(Math.Min(DataMgr.Instance.playerData.maxChapter, ConfigMgr.GetConfigCount<ChapterCfg>())));
-                rt.Quit();
+                Quit(rt);
                 ReportSummary(rt, previousLeave, DataMgr.Instance.WaitForSaves(SaveDrainWait), wall.Elapsed, journey, sink.Errors);
                 journey.Stop();
                 return 1;
@@ -198,7 +198,7 @@ public sealed class PlayHost
             if (options.Online && Ended(DataMgr.Instance.TimeQueries(), TimeQueryWait)) rt.Step();
             journey.AddSimulated(rt.Time.RealTimeSinceStartup);
 
-            rt.Quit();
+            Quit(rt);
             bool saved = DataMgr.Instance.WaitForSaves(SaveDrainWait);
             int dayErrors = sink.Errors;
             ReportSummary(rt, previousLeave, saved, wall.Elapsed, journey, dayErrors);
@@ -211,6 +211,16 @@ public sealed class PlayHost
             Log.RemoveSink(sink);
             HostBridge.Current = null;
         }
+    }
+
+    /// <summary>
+    /// Quits the day's game, whose quit waits for the saves as long as the day's end does: with the game's own shorter
+    /// wait it would warn of saves still being written that the day's end then sees written.
+    /// </summary>
+    private static void Quit(Runtime rt)
+    {
+        DataMgr.Instance.QuitWait = SaveDrainWait;
+        rt.Quit();
     }
 
     // A query that failed has ended too.

@@ -127,7 +127,7 @@ public sealed class PlayOptions
     private static readonly ValuedOption[] Valued =
     [
         new("--data", static t => !string.IsNullOrWhiteSpace(t) ? null : "--data needs a folder"),
-        new("--seed", static t => TryInteger(t, out _) ? null : "--seed needs an integer"),
+        new("--seed", static t => TryInteger(t, out _) ? null : "--seed needs an integer from -2147483648 to 2147483647"),
         new("--clock", static t => ClockProblem(t, out _)),
         new("--chapter", static t => TryChapter(t, out _) ? null : "--chapter needs a chapter number (0 for none)", "1"),
         new("--chapters", static t => TryChapters(t, out _) ? null : "--chapters needs a number of chapters, 1 or more", "1"),

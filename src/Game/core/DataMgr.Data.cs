@@ -138,11 +138,17 @@ public sealed partial class DataMgr
     /// <summary>Pause (true), resume (false) and quit (true).</summary>
     public void OnApplicationPause(bool state) => CheckQuitTime(state);
 
+    /// <summary>
+    /// How long the quit waits for the saves still being written before it warns of them; a host that waits for them
+    /// longer at its end gives its own wait, so that the quit does not warn of saves that are then written.
+    /// </summary>
+    public TimeSpan QuitWait { get; set; } = QuitSaveWait;
+
     /// <summary>Quit: the pause handling, then a bounded wait for the saves still being written.</summary>
     public void OnApplicationQuit()
     {
         CheckQuitTime(true);
-        if (!WaitForSaves(QuitSaveWait)) Log.Warning("[save] saves were still being written at quit");
+        if (!WaitForSaves(QuitWait)) Log.Warning("[save] saves were still being written at quit");
     }
 
     /// <summary>The module of type <typeparamref name="T"/>; the first request creates it and runs its <c>Init</c>.</summary>

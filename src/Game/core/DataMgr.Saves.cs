@@ -46,7 +46,7 @@ public sealed partial class DataMgr
     private int ledgerTicketVersion;
     private int ledgerSavedVersion;
 
-    private SaveWriter Saves
+    internal SaveWriter Saves
     {
         get
         {

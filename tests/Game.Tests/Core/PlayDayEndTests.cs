@@ -1,6 +1,8 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Engine;
+using vx;
 using Play;
 
 /// <summary>The host's days one after another in one process: a day that has ended leaves none of its game behind.</summary>
@@ -22,6 +24,46 @@ public sealed class PlayDayEndTests : IDisposable
     }
 
     /// <summary>
+    /// The game's quit on its own waits a few seconds for the saves; the day's end waits longer. A save still held back
+    /// when the quit's own wait is over (made none here, so that it is over at once) is then written: the quit must not
+    /// have warned of it.
+    /// </summary>
+    [Fact]
+    public void TheQuitDoesNotWarnOfSavesTheDaysEndSeesWritten()
+    {
+        var gate = new ManualResetEventSlim(false);
+        var held = new ManualResetEventSlim(false);
+        var output = new LineWatch(line =>
+        {
+            // The day's game is up: from here its writes wait at the gate.
+            if (!line.StartsWith("window:", StringComparison.Ordinal) || held.IsSet || gate.IsSet) return;
+            var data = DataMgr.Instance;
+            data.QuitWait = TimeSpan.Zero;
+            Action<string, byte[]> hold = (_, _) =>
+            {
+                held.Set();
+                gate.Wait();
+            };
+            // The writer's own test hook, kept to the engine's assembly.
+            typeof(SaveWriter).GetProperty("Writing", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(data.Saves, hold);
+        });
+        var errors = new StringWriter();
+        int exit = -1;
+        string[] args = ["--data", Path.Combine(root, "data"), "--seed", "1", "--clock", "2024-03-10T12:00:00Z", "--chapter", "0", "--seconds", "2"];
+        var thread = new Thread(() => exit = new PlayHost(PlayOptions.Parse(args), output, errors).Run());
+        thread.Start();
+        // Opened once the day's thread waits for a write held back: the quit's wait or the day end's.
+        SpinWait.SpinUntil(() => !thread.IsAlive || (held.IsSet && (thread.ThreadState & ThreadState.WaitSleepJoin) != 0));
+        gate.Set();
+        thread.Join();
+        Assert.True(held.IsSet, "no save was held back");
+        var lines = output.Lines;
+        Assert.Contains(lines, l => l.StartsWith("summary:", StringComparison.Ordinal) && l.Contains("savesWritten=True", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("still being written", StringComparison.Ordinal));
+        Assert.True(exit == 0, errors + string.Join("\n", lines));
+    }
+
+    /// <summary>
     /// Plays the host on a thread of its own, so that no runtime stays current anywhere once it returns; gives a weak
     /// reference to the runtime of each day, in order.
     /// </summary>
@@ -37,6 +79,29 @@ public sealed class PlayDayEndTests : IDisposable
         thread.Join();
         Assert.True(exit == 0, errors.ToString());
         return output.Runtimes;
+    }
+
+    /// <summary>The host's lines, each shown to <c>seen</c> on the day's thread as it is written.</summary>
+    private sealed class LineWatch(Action<string> seen) : TextWriter
+    {
+        private readonly StringBuilder line = new();
+
+        public List<string> Lines { get; } = new();
+
+        public override Encoding Encoding => Encoding.UTF8;
+
+        public override void Write(char value)
+        {
+            if (value == '\r') return;
+            if (value != '\n')
+            {
+                line.Append(value);
+                return;
+            }
+            Lines.Add(line.ToString());
+            line.Clear();
+            seen(Lines[^1]);
+        }
     }
 
     /// <summary>The host writes each line on the day's thread with the day's runtime current: notes each runtime, weakly.</summary>

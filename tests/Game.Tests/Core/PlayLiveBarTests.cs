@@ -37,10 +37,11 @@ public sealed class PlayLiveBarTests
         });
         Assert.Equal(7, exit);
 
-        var rows = Screen.Of(terminal.Text, width);
+        var rows = Screen.Of(terminal.Text, width, terminal.Height);
         while (rows.Count > 0 && rows[^1].Length == 0) rows.RemoveAt(rows.Count - 1);
         string bar = rows[^1];
-        Assert.StartsWith("day 2/2", bar, StringComparison.Ordinal);
+        // At the end it says what the run did, not what it would have played next.
+        Assert.StartsWith("2 days played", bar, StringComparison.Ordinal);
         Assert.InRange(bar.Length, 1, width);
         int at = 0;
         foreach (var line in lines)
@@ -67,6 +68,18 @@ public sealed class PlayLiveBarTests
         string bar = LiveProgress.Fit(width, "day 1/2  chapter 1  stage 3  120s simulated", 0.5, TimeSpan.FromSeconds(65), TimeSpan.FromSeconds(65));
         Assert.Equal(shown, bar);
         Assert.True(bar.Length <= width);
+    }
+
+    [Theory]
+    // days asked for, the last day played (from 0), chapters won, simulated seconds
+    [InlineData(3, 2, 3, 948.4, "3 days played  3 chapters won  948s simulated")]
+    [InlineData(3, 1, 1, 600, "2 of 3 days played  1 chapter won  600s simulated")]
+    [InlineData(1, 0, 0, 1800, "1 day played  0 chapters won  1800s simulated")]
+    public void AtTheEndTheBarSaysWhatTheRunDid(int days, int lastDay, int won, double simulated, string shown)
+    {
+        var journey = new Journey(1, 5, days) { Day = lastDay };
+        for (int i = 0; i < won; i++) journey.BattleOver(journey.NextChapter, true, 99);
+        Assert.Equal(shown, LiveProgress.Done(journey, simulated));
     }
 
     public static TheoryData<int, int, int, int, double, double> Shares => new()
@@ -120,21 +133,29 @@ public sealed class PlayLiveBarTests
     }
 
     /// <summary>
-    /// The rows a terminal shows for the text it was sent, scrolled-off rows too: a line folds at the last column (the
-    /// wrap waits for the next character, as terminals do), a newline is a return too, and the cursor moves and the
-    /// erasures of the live display are carried out.
+    /// The rows a terminal of <c>height</c> rows shows for the text it was sent, its scroll-back first: a line folds at
+    /// the last column (the wrap waits for the next character, as terminals do), a newline is a return too, the cursor
+    /// moves within the screen, and the erasures of the live display are carried out. A clear of the rest of the screen
+    /// from its top-left corner clears the whole screen, which pushes the screen's rows into the scroll-back first (as
+    /// tmux does by default).
     /// </summary>
     private static class Screen
     {
-        public static List<string> Of(string sent, int width)
+        public static List<string> Of(string sent, int width, int height)
         {
             var rows = new List<char[]>();
-            int row = 0, column = 0;
+            int top = 0, row = 0, column = 0;
             bool wrap = false;
             char[] Row(int r)
             {
                 while (rows.Count <= r) rows.Add(new string(' ', width).ToCharArray());
                 return rows[r];
+            }
+            // Past the bottom the screen scrolls a row up, the top row into the scroll-back.
+            void NextRow()
+            {
+                row++;
+                if (row >= top + height) top = row - height + 1;
             }
             for (int i = 0; i < sent.Length; i++)
             {
@@ -148,8 +169,8 @@ public sealed class PlayLiveBarTests
                     int n = args.Length == 0 || !char.IsDigit(args[0]) ? -1 : int.Parse(args.Split(';')[0], System.Globalization.CultureInfo.InvariantCulture);
                     switch (sent[i])
                     {
-                        case 'A': row = Math.Max(0, row - Math.Max(1, n)); wrap = false; break;
-                        case 'B': row += Math.Max(1, n); wrap = false; break;
+                        case 'A': row = Math.Max(top, row - Math.Max(1, n)); wrap = false; break;
+                        case 'B': row = Math.Min(top + height - 1, row + Math.Max(1, n)); wrap = false; break;
                         case 'K':
                             var line = Row(row);
                             for (int x = n == 1 || n == 2 ? 0 : column; x < (n == 1 ? column + 1 : width); x++) line[x] = ' ';
@@ -157,6 +178,13 @@ public sealed class PlayLiveBarTests
                             break;
                         case 'J':
                             Assert.True(n is -1 or 0, $"the screen was cleared (ESC[{args}J), lines and all");
+                            if (row == top && column == 0)
+                            {
+                                int used = rows.Count - top;
+                                while (used > 0 && Array.TrueForAll(rows[top + used - 1], ch => ch == ' ')) used--;
+                                top += used;
+                                row = top;
+                            }
                             Array.Fill(Row(row), ' ', column, width - column);
                             for (int r = row + 1; r < rows.Count; r++) Array.Fill(rows[r], ' ');
                             wrap = false;
@@ -167,8 +195,8 @@ public sealed class PlayLiveBarTests
                     continue;
                 }
                 if (c == '\r') { column = 0; wrap = false; continue; }
-                if (c == '\n') { row++; column = 0; wrap = false; Row(row); continue; }
-                if (wrap) { row++; column = 0; wrap = false; }
+                if (c == '\n') { NextRow(); column = 0; wrap = false; Row(row); continue; }
+                if (wrap) { NextRow(); column = 0; wrap = false; }
                 Row(row)[column] = c;
                 if (column == width - 1) wrap = true;
                 else column++;

@@ -228,7 +228,10 @@ public sealed class PlayProgramTests : IDisposable
     [InlineData("--clock yesterday", "--clock needs an ISO 8601 time")]
     [InlineData("--chapter 99", "--chapter 99: the content has no chapter 99")]
     [InlineData("--chapter -1", "--chapter needs a chapter number")]
-    [InlineData("--seed 1.5", "--seed needs an integer")]
+    [InlineData("--seed 1.5", "--seed needs an integer from -2147483648 to 2147483647")]
+    // Past the range of a seed: the words say the range, not as if it were no integer.
+    [InlineData("--seed 2147483648", "--seed needs an integer from -2147483648 to 2147483647")]
+    [InlineData("--seed -2147483649", "--seed needs an integer from -2147483648 to 2147483647")]
     [InlineData("--seconds 0", "--seconds needs a number of seconds")]
     [InlineData("--days", "--days needs a number of days")]
     [InlineData("--pause 5", "--pause needs <at>:<away>")]
@@ -488,7 +491,7 @@ public sealed class PlayOptionsPlainReadingTests
         { ["--help"], false }, { ["-h"], false }, { ["-?"], false }, { ["/?"], false }, { ["/h"], false },
         { ["--seed", "1", "--help"], false }, { ["--json", "-h", "--colour"], false },
         // Errors.
-        { ["--colour", "red"], false }, { ["stray"], false }, { ["--seed"], false }, { ["--seed", "1.5"], false },
+        { ["--colour", "red"], false }, { ["stray"], false }, { ["--seed"], false }, { ["--seed", "1.5"], false }, { ["--seed", "2147483648"], false },
         { ["--seed", "1", "2"], false }, { ["--clock", "2101-01-01T00:00:00Z"], false }, { ["--clock", "yesterday"], false },
         { ["--clock", "2100-12-31T00:00:00Z", "--days", "2"], false }, { ["--days", "366"], false }, { ["--days", "0"], false },
         { ["--chapter", "-1"], false }, { ["--chapters", "0"], false }, { ["--pause", "5"], false }, { ["--pause", "0:5"], false },
