@@ -70,9 +70,11 @@ public sealed class BuffWindow : BattlePopup, IBuffWindow
 
     private static void Grant(FuncCfg buff) => DataMgr.Instance.SendReward((int)RewardType.Tool, buff.Id, 0);
 
-    // The continuation starts the first stage: it runs once the window is gone.
+    // The continuation starts the first stage: it runs once the window is gone. The buffs taken are saved with the
+    // hero first: the first stage saves nothing before it ends, and a resumed battle offers no buffs again.
     private void Close()
     {
+        if (FightScene.Instance is { } scene && scene.IsAlive()) scene.SaveRun();
         var next = onComplete;
         onComplete = null;
         Dismiss(onDismissed: () => next?.Invoke());

@@ -127,6 +127,13 @@ public partial class FightScene
         OpenBattleWindow(SmithWindowPath, w => (w as BlackSmithWindow)?.InitMenu(list));
     }
 
+    /// <summary>Saves the running battle's record with the hero as he is now, so a resume after a kill finds him so.</summary>
+    public void SaveRun()
+    {
+        hero?.WriteRunRecord();
+        dataMgr.SaveData(dataMgr.playerData);
+    }
+
     /// <summary>The next stage, after its banner or its boss warning.</summary>
     public void GoToNextStage()
     {
@@ -134,8 +141,7 @@ public partial class FightScene
         dataMgr.stage = next;
         // The record now holds every grant of the stages before this one: a battle resumed after a kill starts
         // here, so no cleared stage (its kills, its story) is played and paid again, with the hero as he is now.
-        hero?.WriteRunRecord();
-        dataMgr.SaveData(dataMgr.playerData);
+        SaveRun();
         string title = dataMgr.stageCfg != null ? Language.GetLang(dataMgr.stageCfg.GetWarningInfo) : string.Empty;
         float delay;
         if (string.IsNullOrEmpty(title))

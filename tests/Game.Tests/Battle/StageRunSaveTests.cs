@@ -56,6 +56,26 @@ public sealed class StageRunSaveTests
     }
 
     [Fact]
+    public void TheChapterBuffsTakenBeforeTheFirstStageAreSavedWithTheHero()
+    {
+        using var game = new GameHarness().WithShippedTexts().Start();
+        game.ExpectError("Not found sprite by name=UI/Equip/");
+        Assert.True(game.StartBattle(1));
+        var player = new SimplePlayer(game.Rt);
+        int before = Live().Length;
+
+        // Chapter 1 on the shipped content offers its buffs before the first stage, which saves nothing until it ends.
+        Assert.True(game.PlayUntil(player, () => game.Window<BuffWindow>() != null, 600), "no buffs offered");
+        Assert.True(game.PlayUntil(player, () => game.Window<BuffWindow>() == null, 600));
+        game.RunFrames(2);
+        Assert.Equal(1, DataMgr.Instance.stage);
+        Assert.True(Live().Length > before, "the buff gave the hero no skill");
+        var saved = game.SavedPlayer();
+        Assert.Equal((ChapterDM.BattleRunning, 1), (saved.battleState, saved.stage));
+        Assert.Equal(Live(), Saved(saved));
+    }
+
+    [Fact]
     public void ANewBattleIsSavedAtItsEntryWithTheSkillsItStartsWith()
     {
         using var w = new BattleWorld();
