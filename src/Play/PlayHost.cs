@@ -307,7 +307,7 @@ public sealed class PlayHost
     /// </summary>
     private static string Profile(DataMgr hub)
     {
-        SaveLoadOutcome[] outcomes = [hub.LoadOutcome<PlayerData>(), hub.LoadOutcome<EquipData>(), hub.LoadOutcome<SettingData>()];
+        SaveLoadOutcome[] outcomes = [hub.LoadOutcome<PlayerData>(), hub.LoadOutcome<EquipData>(), hub.LoadOutcome<SettingData>(), hub.Ledger.Outcome];
         if (outcomes.Contains(SaveLoadOutcome.LoadedFromBackup)) return "restored";
         return outcomes[0] == SaveLoadOutcome.Loaded ? "continued" : "new";
     }

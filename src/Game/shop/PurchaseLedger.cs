@@ -47,12 +47,15 @@ public sealed class PurchaseLedger
     /// backup tried). <paramref name="playerExisted"/>: a player record was there at start-up, so a missing
     /// ledger means a lost one, not a first start.
     /// </summary>
+    /// <summary>How the ledger's file was read at its opening (from its backup, say).</summary>
+    public SaveLoadOutcome Outcome { get; private set; }
+
     public static PurchaseLedger Open(string folder, IWallClock clock, bool playerExisted)
     {
         string path = Path.Combine(folder, FileName);
         var read = new SaveLoader(clock, MaxBytes).Load(path, Decode);
         bool trusted = read.Outcome == SaveLoadOutcome.Loaded || (read.Outcome == SaveLoadOutcome.NotFound && !playerExisted);
-        var ledger = new PurchaseLedger(path, trusted);
+        var ledger = new PurchaseLedger(path, trusted) { Outcome = read.Outcome };
         if (read.Value is { } file)
         {
             foreach (var id in file.granted ?? [])

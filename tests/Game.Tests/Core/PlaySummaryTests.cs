@@ -42,6 +42,7 @@ public sealed class PlaySummaryTests : IDisposable
     [Theory]
     [InlineData("vx.PlayerData.data")]
     [InlineData("vx.EquipData.data")]
+    [InlineData("purchases.json")]
     public void AProfileWithAnyRecordReadFromItsBackupIsRestored(string damaged)
     {
         string folder = Path.Combine(root, "a");
