@@ -27,7 +27,7 @@ public sealed partial class DataMgr
     /// its opening until its action has run, so the steps an action raises queue behind those already waiting.
     /// A step waits only behind one the player can reach: a step covered by another window (which may itself be
     /// waiting for a step, as the hatching show waits for its own) gives way to the next step, which shows on top,
-    /// and shows again once that one is done.
+    /// and shows again, on top, once the waiting steps (those the one on top raises too) are done.
     /// The queue lives only as long as the game runs: a step still waiting when it ends was never recorded.
     /// </summary>
     private sealed class GuideSteps
@@ -37,7 +37,9 @@ public sealed partial class DataMgr
         private Step? current;
         private NewUserWindow? currentWindow;
         private bool currentDone;
-        private readonly List<Step> waiting = new();
+        private readonly Queue<Step> waiting = new();
+        // Steps that gave way under a window, the latest first.
+        private readonly Stack<Step> covered = new();
 
         public void Ask(Step step, DataMgr hub)
         {
@@ -50,7 +52,9 @@ public sealed partial class DataMgr
             if (current.Id == step.Id && !currentDone) return;
             foreach (var queued in waiting)
                 if (queued.Id == step.Id) return;
-            waiting.Add(step);
+            foreach (var queued in covered)
+                if (queued.Id == step.Id) return;
+            waiting.Enqueue(step);
             GiveWayIfCovered(hub);
         }
 
@@ -74,18 +78,15 @@ public sealed partial class DataMgr
         }
 
         /// <summary>
-        /// When the step on screen is under another window and a step waits, the step on screen goes back to the head
-        /// of the line, unrecorded, and the next step shows on top: nothing waits behind a step it covers.
+        /// When the step on screen is under another window and a step waits, the step on screen is set aside,
+        /// unrecorded, and the waiting step shows on top: nothing waits behind a step it covers.
         /// </summary>
         private void GiveWayIfCovered(DataMgr hub)
         {
             if (current == null || currentDone || currentWindow is not { } window || !IsCovered(window)) return;
-            int next = NextToShow(hub);
-            if (next < 0) return;
-            var step = waiting[next];
-            waiting.RemoveAt(next);
+            if (NextWaiting(hub) is not { } step) return;
             // A fresh record: the dismissal of the covered window must not finish its next showing.
-            waiting.Insert(0, current with { });
+            covered.Push(current with { });
             current = null;
             currentWindow = null;
             window.Dismiss();
@@ -100,25 +101,32 @@ public sealed partial class DataMgr
             if (!ReferenceEquals(current, step)) return;
             current = null;
             currentWindow = null;
-            while (waiting.Count > 0)
-            {
-                var next = waiting[0];
-                waiting.RemoveAt(0);
-                if (Skipped(next, hub)) continue;
-                Open(next, hub);
-                return;
-            }
-            NewUserWindow.isActive = false;
+            if ((NextWaiting(hub) ?? NextCovered(hub)) is { } next) Open(next, hub);
+            else NewUserWindow.isActive = false;
         }
 
-        private bool HasStepToShow(DataMgr hub) => NextToShow(hub) >= 0;
-
-        // The first waiting step not recorded meanwhile; -1 when none.
-        private int NextToShow(DataMgr hub)
+        private bool HasStepToShow(DataMgr hub)
         {
-            for (int i = 0; i < waiting.Count; i++)
-                if (!Skipped(waiting[i], hub)) return i;
-            return -1;
+            foreach (var step in waiting)
+                if (!Skipped(step, hub)) return true;
+            foreach (var step in covered)
+                if (!Skipped(step, hub)) return true;
+            return false;
+        }
+
+        // The next waiting step, or the latest that gave way, not recorded meanwhile; those recorded are dropped.
+        private Step? NextWaiting(DataMgr hub)
+        {
+            while (waiting.TryDequeue(out var step))
+                if (!Skipped(step, hub)) return step;
+            return null;
+        }
+
+        private Step? NextCovered(DataMgr hub)
+        {
+            while (covered.TryPop(out var step))
+                if (!Skipped(step, hub)) return step;
+            return null;
         }
 
         // Recorded while it waited: it is not shown again, as when it is asked for once done.

@@ -226,7 +226,7 @@ public sealed class NewUserWindowTests
         var shown = new List<int>();
         for (int guard = 0; guard < 6 && game.RunUntil(() => game.Window<NewUserWindow>() is { Visibility: WindowVisibility.Shown, IsCompleted: false }, 120); guard++)
             shown.Add(game.TapGuide());
-        int[] expected = asked.Contains("another") ? new[] { 42, 40, 41 } : new[] { 41, 40 };
+        int[] expected = asked.Contains("another") ? new[] { 42, 41, 40 } : new[] { 41, 40 };
         Assert.Equal(expected, shown);
         Assert.Equal(expected, ran);
         Assert.Null(game.Window<ShortTips>());
