@@ -20,7 +20,7 @@ public sealed class NativeHostTests : IDisposable
     public void TheNativeHostPlaysAChapterWithTheSameLinesAndFilesAsTheBuiltOne()
     {
         string publish = Path.Combine(root, "publish");
-        var (exit, output) = Run(Dotnet(), ["publish", "-c", "Release", Path.Combine(Repo.Root, "src", "Play"), "-o", publish, "-nologo", "-v", "q", "--disable-build-servers"], Repo.Root);
+        var (exit, output) = PublishAlone(() => Run(Dotnet(), ["publish", "-c", "Release", Path.Combine(Repo.Root, "src", "Play"), "-o", publish, "-nologo", "-v", "q", "--disable-build-servers"], Repo.Root));
         Assert.True(exit == 0, "the native publish failed:\n" + output);
         string native = Path.Combine(publish, OperatingSystem.IsWindows() ? "Play.exe" : "Play");
         Assert.True(File.Exists(native), "no native executable in " + publish);
@@ -53,6 +53,32 @@ public sealed class NativeHostTests : IDisposable
             .Select(l => System.Text.RegularExpressions.Regex.Replace(l.Replace(folder, "DATA"), @"wallTotal=[0-9.]+", "wallTotal=X"))
             .ToArray();
         return (lines, folder);
+    }
+
+    /// <summary>
+    /// Runs a publish of this checkout while no other test run publishes it: two at once (two runs of the tests side by
+    /// side) build into the same Release folders and break each other's build.
+    /// </summary>
+    private static T PublishAlone<T>(Func<T> publish)
+    {
+        string name = "game-tests-publish-" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(Repo.Root)))[..16];
+        using var gate = new Mutex(false, name);
+        try
+        {
+            Assert.True(gate.WaitOne(Patience), "another test run's publish of this checkout did not end");
+        }
+        catch (AbandonedMutexException)
+        {
+            // A run killed during its publish: the gate is ours now.
+        }
+        try
+        {
+            return publish();
+        }
+        finally
+        {
+            gate.ReleaseMutex();
+        }
     }
 
     private static string Dotnet() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
