@@ -27,6 +27,9 @@ internal sealed class DayPlayer
     private readonly WindowAnswer answer;
     private readonly LobbyRound round;
     private bool roundDone, towerTried;
+    // The day's time is over: no battle of its own is started; the one under way is played out, then the round.
+    private bool overtime;
+    private int battlesEnded;
 
     public DayPlayer(PlayHost host, Runtime rt, Journey journey, int day)
     {
@@ -50,6 +53,22 @@ internal sealed class DayPlayer
     /// <summary>The day has played what it should (or the run stays in the lobby and has nothing to do).</summary>
     public bool Done { get; private set; }
 
+    /// <summary>
+    /// The day has been in the lobby (a battle of it has ended, or its round has begun), and no round has been played
+    /// to its end. A day over before it reaches the lobby (spent in a battle that started by itself or was resumed, or
+    /// shorter than the lobby's first look around) has had no lobby to play one in.
+    /// </summary>
+    public bool RoundOwed => round.Played == 0 && (battlesEnded > 0 || round.Begun > 0) && !LobbyOnly;
+
+    private bool LobbyOnly => Journey.NextChapter == 0 && Journey.ChaptersWon == 0;
+
+    /// <summary>
+    /// The day's time is over with its round still owed (a new player's first day, whose tutorial leads from the first
+    /// battle into a second): the battle under way, or one the tutorial starts, is played out, then the round, and the
+    /// day ends.
+    /// </summary>
+    public void Overtime() => overtime = true;
+
     public void Frame()
     {
         if (Done) return;
@@ -58,6 +77,7 @@ internal sealed class DayPlayer
             battle.Frame();
             if (!battle.Over) return;
             battle.Finish();
+            battlesEnded++;
             // A battle's end the player cannot leave holds the lobby too: the day ends there.
             if (battle.Stuck)
             {
@@ -81,7 +101,7 @@ internal sealed class DayPlayer
             return;
         }
         // --chapter 0: the lobby alone, for the whole time.
-        if (Journey.NextChapter == 0 && Journey.ChaptersWon == 0) return;
+        if (LobbyOnly) return;
         // A battle the lobby starts by itself (a new player's first) or that a tap started (the guide's step on the start
         // button, in the round or before it), or one to resume through the prompt: the battle's own start answers it.
         // The round it cut short comes again after it.
@@ -106,7 +126,7 @@ internal sealed class DayPlayer
         }
         clearFrames += SimplePlayer.PressEvery;
         if (clearFrames < SettleFrames) return;
-        if (Journey.ChaptersDone || Journey.ChaptersWon >= winsWanted)
+        if (overtime || Journey.ChaptersDone || Journey.ChaptersWon >= winsWanted)
         {
             // Every day has its round of the lobby, after the day's last battle or on a day without one.
             if (!roundDone)
@@ -117,7 +137,7 @@ internal sealed class DayPlayer
                 return;
             }
             // Once the activity page opens, one tower run a day after the chapters.
-            if (!towerTried && DataMgr.Instance.IsUnlockActivity() && DataMgr.Instance.playerData.startTowerTimes < Utils.TowerTimes)
+            if (!overtime && !towerTried && DataMgr.Instance.IsUnlockActivity() && DataMgr.Instance.playerData.startTowerTimes < Utils.TowerTimes)
             {
                 towerTried = true;
                 clearFrames = 0;

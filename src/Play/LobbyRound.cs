@@ -40,11 +40,17 @@ internal sealed class LobbyRound
 
     public bool Running => steps != null;
 
+    /// <summary>Rounds begun, and those played to their end (not cut short by a battle).</summary>
+    public int Begun { get; private set; }
+
+    public int Played { get; private set; }
+
     /// <summary>Lobby actions taken so far.</summary>
     public int Actions { get; private set; }
 
     public void Begin()
     {
+        Begun++;
         steps = Steps().GetEnumerator();
         wait = 0;
     }
@@ -63,6 +69,7 @@ internal sealed class LobbyRound
         {
             steps.Dispose();
             steps = null;
+            Played++;
             return;
         }
         wait = steps.Current;

@@ -27,6 +27,9 @@ public sealed class PlayHost
     /// </summary>
     public static readonly TimeSpan SaveDrainWait = TimeSpan.FromSeconds(60);
 
+    /// <summary>Simulated seconds a day may go on past its time for its round: a battle played out, the tutorial's next, the round.</summary>
+    internal const double OvertimeBound = 3600;
+
     /// <summary>How long an online day's end waits for a time query under way: more than all its attempts' time-outs.</summary>
     private static readonly TimeSpan TimeQueryWait = TimeSpan.FromSeconds(60);
 
@@ -191,6 +194,13 @@ public sealed class PlayHost
                 rt.Focus(true);
                 Report("resume", ("timeAway", DataMgr.Instance.leaveTime));
                 Run(rt, player, options.Seconds - at, startup);
+            }
+            // Every day has its round, the first too: a day whose time ran out before it goes on to it.
+            if (!player.Done && player.RoundOwed)
+            {
+                player.Overtime();
+                Run(rt, player, OvertimeBound, startup);
+                if (player.RoundOwed) Report("warning", ("message", $"the day's lobby round was not played within {OvertimeBound} s after the day's end"));
             }
             player.Finish();
             startup?.Report();

@@ -63,6 +63,44 @@ public sealed class PlayDayEndTests : IDisposable
         Assert.True(exit == 0, errors + string.Join("\n", lines));
     }
 
+    // The day's limit (simulated seconds); the day's battles' results; whether each day has its lobby round; the
+    // simulated seconds of the first day, when the limit holds.
+    public static TheoryData<string, string, string[], double?> ShortDays => new()
+    {
+        // A new player's first day: the tutorial leads from the first battle into the next, under way at the limit.
+        { "the limit falls in the tutorial's battle: it is played out and the round follows", "300", ["victory", "victory"], null },
+        // The day never reached the lobby: nothing to play a round in, and the limit holds.
+        { "the limit falls in the first battle, which started by itself", "60", ["unfinished"], 60 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShortDays))]
+    public void ADayThatReachedTheLobbyHasItsRoundWhateverItsLimit(string situation, string seconds, string[] results, double? simulated)
+    {
+        var output = new StringWriter();
+        int exit = new PlayHost(PlayOptions.Parse(["--data", Path.Combine(root, "data"), "--seed", "5", "--clock", "2024-03-10T12:00:00Z", "--seconds", seconds, "--days", "2"]), output).Run();
+        Assert.True(exit == 0, output.ToString());
+        var days = output.ToString().Split("\nday: ").Select(d => d.Split('\n')).ToList();
+        Assert.Equal(2, days.Count);
+        var first = days[0];
+        Assert.Equal(results, first.Where(l => l.StartsWith("battleResult: ", StringComparison.Ordinal)).Select(l => Field(l, "result")));
+        // The round's own actions (not the answers to what opened over the lobby).
+        bool Round(string[] day) => day.Any(l => l.StartsWith("lobby: action=", StringComparison.Ordinal) && !l.StartsWith("lobby: action=answer", StringComparison.Ordinal));
+        Assert.True(Round(first) == (simulated == null), situation);
+        // The next day starts in the lobby after a day that left it, and in the battle it resumes after one that did not.
+        Assert.True(Round(days[1]) == (simulated == null), "the second day");
+        Assert.DoesNotContain(output.ToString().Split('\n'), l => l.StartsWith("warning: ", StringComparison.Ordinal));
+        if (simulated is double limit)
+            Assert.Equal(limit, double.Parse(Field(first.Single(l => l.StartsWith("summary: ", StringComparison.Ordinal)), "simulated"), System.Globalization.CultureInfo.InvariantCulture), 0.1);
+    }
+
+    private static string Field(string line, string key)
+    {
+        int at = line.IndexOf(" " + key + "=", StringComparison.Ordinal) + key.Length + 2;
+        int end = line.IndexOf(", ", at, StringComparison.Ordinal);
+        return end < 0 ? line[at..] : line[at..end];
+    }
+
     /// <summary>
     /// Plays the host on a thread of its own, so that no runtime stays current anywhere once it returns; gives a weak
     /// reference to the runtime of each day, in order.
