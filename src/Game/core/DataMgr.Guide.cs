@@ -8,7 +8,8 @@ public sealed partial class DataMgr
     /// <summary>
     /// False, showing nothing, when step <paramref name="id"/> is done (any non-zero state) and
     /// <paramref name="checkLocal"/> is set; otherwise true, and the step's bubble opens when <paramref name="open"/> is set.
-    /// One step is on screen at a time: a step asked for while another is up waits until that one's action has run.
+    /// One step is on screen at a time: a step asked for while another is up waits until that one's action has run,
+    /// unless the one up is covered by another window, when it gives way.
     /// </summary>
     public bool CheckNewUser(int id, Action? onComplete, bool open, Engine.Image? mask, bool checkLocal)
     {

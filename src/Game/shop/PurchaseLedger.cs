@@ -42,14 +42,14 @@ public sealed class PurchaseLedger
     /// <summary>Rises with every change; the data hub compares it with what is on disk.</summary>
     public int Version { get; private set; }
 
+    /// <summary>How the ledger's file was read at its opening (from its backup, say).</summary>
+    public SaveLoadOutcome Outcome { get; private set; }
+
     /// <summary>
     /// The ledger of the folder, read as the save files are (a damaged file set aside under a stamped name, then the
     /// backup tried). <paramref name="playerExisted"/>: a player record was there at start-up, so a missing
     /// ledger means a lost one, not a first start.
     /// </summary>
-    /// <summary>How the ledger's file was read at its opening (from its backup, say).</summary>
-    public SaveLoadOutcome Outcome { get; private set; }
-
     public static PurchaseLedger Open(string folder, IWallClock clock, bool playerExisted)
     {
         string path = Path.Combine(folder, FileName);

@@ -26,9 +26,7 @@ public sealed class HatchingKillTests : IDisposable
         using var game = new GameHarness().WithShippedTexts();
         game.ExpectError("Not found sprite by name=UI/Equip/");
         game.Data.LoadTables();
-        foreach (var file in Directory.GetFiles(folder))
-            if (Path.GetFileName(file) is not ("game.lock" or "analytics.jsonl"))
-                File.Copy(file, Path.Combine(game.Data.Folder, Path.GetFileName(file)), overwrite: true);
+        game.Data.TakeFilesOf(folder);
         game.Clock.UtcNow = new DateTime(2024, 3, 10, 13, 0, 0, DateTimeKind.Utc);
         game.Start();
         var hub = DataMgr.Instance;

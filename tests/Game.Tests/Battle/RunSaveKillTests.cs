@@ -35,9 +35,7 @@ public sealed class RunSaveKillTests : IDisposable
         game.ExpectError("Not found sprite by name=UI/Equip/");
         game.Data.LoadTables();
         await KillAt(game, chapter, stage);
-        foreach (var file in Directory.GetFiles(folder))
-            if (Path.GetFileName(file) is not ("game.lock" or "analytics.jsonl"))
-                File.Copy(file, Path.Combine(game.Data.Folder, Path.GetFileName(file)));
+        game.Data.TakeFilesOf(folder);
         game.Clock.UtcNow = new DateTime(2024, 3, 10, 12, 30, 0, DateTimeKind.Utc);
         game.Start();
 

@@ -41,6 +41,17 @@ internal sealed class DataScope : IDisposable
     /// <summary>The save file of a record type.</summary>
     public string FileOf<T>() => Path.Combine(Folder, typeof(T).FullName + ".data");
 
+    /// <summary>
+    /// Puts the files another game left in <paramref name="folder"/> (a host killed there, say) in this game's data
+    /// folder, as the next start on that folder finds them; its lock and analytics stay behind.
+    /// </summary>
+    public void TakeFilesOf(string folder)
+    {
+        foreach (var file in Directory.GetFiles(folder))
+            if (Path.GetFileName(file) is not ("game.lock" or "analytics.jsonl"))
+                File.Copy(file, Path.Combine(Folder, Path.GetFileName(file)), overwrite: true);
+    }
+
     /// <summary>The record as its save file (or the file at <paramref name="path"/>) holds it now; pending saves are not waited for.</summary>
     public T Saved<T>(string? path = null) where T : class => DataMgr.Deserialize<T>(File.ReadAllBytes(path ?? FileOf<T>()));
 
