@@ -32,6 +32,8 @@ internal static class LiveProgress
         int exit = 0;
         console.Progress()
             .AutoClear(false)
+            // The bar's row right under the last line, and the shell's next line right under the bar.
+            .ExcludeVerticalPadding()
             .Columns(new BarColumn())
             .Start(ctx =>
             {

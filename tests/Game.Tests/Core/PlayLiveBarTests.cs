@@ -4,7 +4,7 @@ using Spectre.Console;
 
 /// <summary>
 /// The live bar on terminals of every width, read off the screen a small terminal makes of what was written: every
-/// line whole, however many rows it folds over, and the bar alone on the last row, fitted to the width.
+/// line whole, however many rows it folds over, and the bar alone on the row under them, fitted to the width.
 /// </summary>
 public sealed class PlayLiveBarTests
 {
@@ -12,7 +12,7 @@ public sealed class PlayLiveBarTests
 
     [Theory]
     [MemberData(nameof(Widths))]
-    public void EveryLineIsWholeOnScreenAndTheBarHasTheLastRowToItself(int width)
+    public void EveryLineIsWholeOnScreenAndTheBarStandsRightUnderThemAboveThePrompt(int width)
     {
         var terminal = new FakeTerminal(width, 40);
         var console = AnsiConsole.Create(new AnsiConsoleSettings
@@ -36,10 +36,13 @@ public sealed class PlayLiveBarTests
             return 7;
         });
         Assert.Equal(7, exit);
+        // The shell's prompt, written where the run left the cursor.
+        terminal.Writer.Write("$ ");
 
         var rows = Screen.Of(terminal.Text, width, terminal.Height);
         while (rows.Count > 0 && rows[^1].Length == 0) rows.RemoveAt(rows.Count - 1);
-        string bar = rows[^1];
+        Assert.Equal("$", rows[^1]);
+        string bar = rows[^2];
         // At the end it says what the run did, not what it would have played next.
         Assert.StartsWith("2 days played", bar, StringComparison.Ordinal);
         Assert.InRange(bar.Length, 1, width);
@@ -51,8 +54,8 @@ public sealed class PlayLiveBarTests
             Assert.Equal(line, string.Concat(rows.Skip(at).Take(folded)));
             at += folded;
         }
-        // Between the last line and the bar, only the live display's own blank rows.
-        Assert.All(rows.Skip(at).SkipLast(1), r => Assert.Equal("", r));
+        // The bar right under the last line, the prompt right under the bar: no blank row between.
+        Assert.Equal(rows.Count - 2, at);
     }
 
     [Theory]
