@@ -58,19 +58,41 @@ public sealed class PlayLiveBarTests
         Assert.Equal(rows.Count - 2, at);
     }
 
-    [Theory]
-    [InlineData(250, "day 1/2  chapter 1  stage 3  120s simulated  ━━━━━━━━━━━━━━━━━━━━╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌  50% 00:01:05 00:01:05")]
-    [InlineData(80, "day 1/2  chapter 1  stage 3  120s simulated  ━━━━━━╌╌╌╌╌╌  50% 00:01:05 00:01:05")]
-    // The bar shrinks, then the description is cut, then the elapsed time goes, then the time left.
-    [InlineData(60, "day 1/2  chapter 1  st...  ━━━━━╌╌╌╌╌  50% 00:01:05 00:01:05")]
-    [InlineData(50, "day 1/2  chapter 1  s...  ━━━━━╌╌╌╌╌  50% 00:01:05")]
-    [InlineData(40, "day 1/2  chapter 1  ...  ━━━━━╌╌╌╌╌  50%")]
-    [InlineData(20, "day 1/2  chapter ...")]
-    public void TheBarIsShortenedToFit(int width, string shown)
+    public static TheoryData<int, bool, string> Rows => new()
     {
-        string bar = LiveProgress.Fit(width, "day 1/2  chapter 1  stage 3  120s simulated", 0.5, TimeSpan.FromSeconds(65), TimeSpan.FromSeconds(65));
-        Assert.Equal(shown, bar);
-        Assert.True(bar.Length <= width);
+        // width, the run's end (else under way), the row
+        { 250, false, "day 1/2  chapter 1  stage 3  120s simulated  ━━━━━━━━━━━━━━━━━━━━╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌  50% 00:01:05 00:01:05" },
+        // The bar shrinks first, to 10 ...
+        { 80, false, "day 1/2  chapter 1  stage 3  120s simulated  ━━━━━━╌╌╌╌╌╌  50% 00:01:05 00:01:05" },
+        { 78, false, "day 1/2  chapter 1  stage 3  120s simulated  ━━━━━╌╌╌╌╌  50% 00:01:05 00:01:05" },
+        // ... then goes, then the elapsed time, the time left and the simulated time go, then the share done ...
+        { 77, false, "day 1/2  chapter 1  stage 3  120s simulated  50% 00:01:05 00:01:05" },
+        { 65, false, "day 1/2  chapter 1  stage 3  120s simulated  50% 00:01:05" },
+        { 56, false, "day 1/2  chapter 1  stage 3  120s simulated  50%" },
+        { 48, false, "day 1/2  chapter 1  stage 3  120s simulated  50%" },
+        { 47, false, "day 1/2  chapter 1  stage 3  50%" },
+        { 40, false, "day 1/2  chapter 1  stage 3  50%" },
+        { 31, false, "day 1/2  chapter 1  stage 3" },
+        // ... and only then are the words cut.
+        { 20, false, "day 1/2  chapter ..." },
+        { 120, true, "3 days played  5 chapters won  1347s simulated  ━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━ 100% 00:00:04 00:00:00" },
+        { 81, true, "3 days played  5 chapters won  1347s simulated  ━━━━━━━━━━ 100% 00:00:04 00:00:00" },
+        { 80, true, "3 days played  5 chapters won  1347s simulated  100% 00:00:04 00:00:00" },
+        { 50, true, "3 days played  5 chapters won  100%" },
+        { 40, true, "3 days played  5 chapters won  100%" },
+        { 29, true, "3 days played  5 chapters won" },
+        { 16, true, "3 days played..." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void TheBarAndThenTheTimesGiveWayBeforeTheWords(int width, bool end, string shown)
+    {
+        string row = end
+            ? LiveProgress.Fit(width, new("3 days played  5 chapters won", "1347s simulated"), 1, TimeSpan.FromSeconds(4), TimeSpan.Zero)
+            : LiveProgress.Fit(width, new("day 1/2  chapter 1  stage 3", "120s simulated"), 0.5, TimeSpan.FromSeconds(65), TimeSpan.FromSeconds(65));
+        Assert.Equal(shown, row);
+        Assert.True(row.Length <= width);
     }
 
     [Theory]
@@ -82,7 +104,7 @@ public sealed class PlayLiveBarTests
     {
         var journey = new Journey(1, 5, days) { Day = lastDay };
         for (int i = 0; i < won; i++) journey.BattleOver(journey.NextChapter, true, 99);
-        Assert.Equal(shown, LiveProgress.Done(journey, simulated));
+        Assert.Equal(shown, LiveProgress.Done(journey, simulated).ToString());
     }
 
     public static TheoryData<int, int, int, int, double, double> Shares => new()
