@@ -43,13 +43,14 @@ internal static class LiveProgress
                 // Shown at once, so that the first lines already scroll above it.
                 ctx.Refresh();
                 var share = new RunShare(daySeconds);
+                var caption = new Caption();
                 Journey? last = null;
                 double lastSimulated = 0;
                 exit = run(new ConsoleLines(console), (journey, simulated) =>
                 {
                     last = journey;
                     lastSimulated = simulated;
-                    column.Label = Describe(journey, simulated);
+                    column.Label = caption.Of(journey, simulated);
                     task.Value = share.Of(journey, simulated);
                 });
                 // At its end the bar says what the run did, not the chapter it would have played next.
@@ -66,14 +67,25 @@ internal static class LiveProgress
         public override string ToString() => Simulated.Length == 0 ? Words : $"{Words}  {Simulated}";
     }
 
-    /// <summary>What the bar says of the run: the day, then the tower run, the chapter under way, or that all are won.</summary>
-    internal static Label Describe(Journey journey, double simulated)
+    /// <summary>
+    /// What the bar says of the run under way: the day, then where the last stage line was (the chapter or the tower,
+    /// and its stage), so that between battles it keeps the stage last reported; before any, the chapter or tower run
+    /// to come, or that all chapters are won.
+    /// </summary>
+    internal sealed class Caption
     {
-        string day = $"day {journey.Day + 1}/{journey.Days}";
-        string where = journey.InTower ? $"tower  stage {journey.Stage}"
-            : journey.NextChapter == 0 ? "all chapters won"
-            : $"chapter {journey.NextChapter}  stage {journey.Stage}";
-        return new($"{day}  {where}", Seconds(simulated));
+        private string? lastStage;
+
+        public Label Of(Journey journey, double simulated)
+        {
+            if (journey.Stage > 0) lastStage = $"{(journey.InTower ? "tower" : $"chapter {journey.NextChapter}")}  stage {journey.Stage}";
+            string where = journey.Stage > 0 ? lastStage!
+                // A tower run on its way to its first stage.
+                : journey.InTower ? "tower"
+                : journey.NextChapter == 0 ? "all chapters won"
+                : lastStage ?? $"chapter {journey.NextChapter}";
+            return new($"day {journey.Day + 1}/{journey.Days}  {where}", Seconds(simulated));
+        }
     }
 
     /// <summary>What the bar says once the run is over: the days played (of those asked for, when fewer) and the chapters won.</summary>

@@ -95,6 +95,47 @@ public sealed class PlayLiveBarTests
         Assert.True(row.Length <= width);
     }
 
+    /// <summary>
+    /// The run as the bar follows it, frame by frame: the stage lines set the stage (a tower run's too), a battle's
+    /// end puts it back to 0, and the bar keeps saying the stage of the last stage line.
+    /// </summary>
+    [Fact]
+    public void TheBarsStageIsTheLastStageLines()
+    {
+        var journey = new Journey(1, 2, 2);
+        var caption = new LiveProgress.Caption();
+        string Shown() => caption.Of(journey, 42).Words;
+
+        // Before the first stage line: the chapter to come, and no stage.
+        Assert.Equal("day 1/2  chapter 1", Shown());
+        journey.Stage = 1;
+        Assert.Equal("day 1/2  chapter 1  stage 1", Shown());
+        journey.Stage = 4;
+        Assert.Equal("day 1/2  chapter 1  stage 4", Shown());
+        // Lost at stage 4: back in the lobby, and on the next day, the bar still says where the last stage line was.
+        journey.BattleOver(1, false, 5);
+        Assert.Equal(0, journey.Stage);
+        Assert.Equal("day 1/2  chapter 1  stage 4", Shown());
+        journey.Day = 1;
+        Assert.Equal("day 2/2  chapter 1  stage 4", Shown());
+        journey.Stage = 1;
+        Assert.Equal("day 2/2  chapter 1  stage 1", Shown());
+        journey.BattleOver(1, true, 5);
+        Assert.Equal("day 2/2  chapter 1  stage 1", Shown());
+        // A tower run on its way to its first stage, then at it.
+        journey.InTower = true;
+        Assert.Equal("day 2/2  tower", Shown());
+        journey.Stage = 12;
+        Assert.Equal("day 2/2  tower  stage 12", Shown());
+        journey.TowerOver();
+        journey.InTower = false;
+        Assert.Equal("day 2/2  tower  stage 12", Shown());
+        journey.Stage = 2;
+        journey.BattleOver(2, true, 2);
+        Assert.Equal("day 2/2  all chapters won", Shown());
+        Assert.Equal("42s simulated", caption.Of(journey, 42).Simulated);
+    }
+
     [Theory]
     // days asked for, the last day played (from 0), chapters won, simulated seconds
     [InlineData(3, 2, 3, 948.4, "3 days played  3 chapters won  948s simulated")]
