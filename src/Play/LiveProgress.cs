@@ -30,54 +30,73 @@ internal static class LiveProgress
     internal static int Show(IAnsiConsole console, double daySeconds, Func<TextWriter, Action<Journey, double>, int> run)
     {
         int exit = 0;
+        var column = new BarColumn();
         console.Progress()
             .AutoClear(false)
-            .Columns(new BarColumn())
+            // The bar's row right under the last line, and the shell's next line right under the bar.
+            .ExcludeVerticalPadding()
+            .Columns(column)
             .Start(ctx =>
             {
-                var task = ctx.AddTask("starting", maxValue: 1);
+                // Its name is not shown: the column shows the label.
+                var task = ctx.AddTask("run", maxValue: 1);
                 // Shown at once, so that the first lines already scroll above it.
                 ctx.Refresh();
                 var share = new RunShare(daySeconds);
-                string shown = "";
+                var caption = new Caption();
                 Journey? last = null;
                 double lastSimulated = 0;
                 exit = run(new ConsoleLines(console), (journey, simulated) =>
                 {
                     last = journey;
                     lastSimulated = simulated;
-                    string text = Describe(journey, simulated);
-                    if (text != shown)
-                    {
-                        shown = text;
-                        task.Description = text;
-                    }
+                    column.Label = caption.Of(journey, simulated);
                     task.Value = share.Of(journey, simulated);
                 });
                 // At its end the bar says what the run did, not the chapter it would have played next.
-                if (last != null) task.Description = Done(last, Math.Max(lastSimulated, last.Simulated));
+                if (last != null) column.Label = Done(last, Math.Max(lastSimulated, last.Simulated));
                 task.Value = task.MaxValue;
                 task.StopTask();
             });
         return exit;
     }
 
-    /// <summary>What the bar says of the run: the day, then the tower run, the chapter under way, or that all are won.</summary>
-    internal static string Describe(Journey journey, double simulated)
+    /// <summary>What the bar says: its words, given way to last, and the simulated time, which gives way before them.</summary>
+    internal sealed record Label(string Words, string Simulated)
     {
-        string day = $"day {journey.Day + 1}/{journey.Days}";
-        string stage = string.Create(CultureInfo.InvariantCulture, $"stage {journey.Stage}  {simulated:0}s simulated");
-        if (journey.InTower) return $"{day}  tower  {stage}";
-        return journey.NextChapter == 0 ? $"{day}  all chapters won" : $"{day}  chapter {journey.NextChapter}  {stage}";
+        public override string ToString() => Simulated.Length == 0 ? Words : $"{Words}  {Simulated}";
+    }
+
+    /// <summary>
+    /// What the bar says of the run under way: the day, then where the last stage line was (the chapter or the tower,
+    /// and its stage), so that between battles it keeps the stage last reported; before any, the chapter or tower run
+    /// to come, or that all chapters are won.
+    /// </summary>
+    internal sealed class Caption
+    {
+        private string? lastStage;
+
+        public Label Of(Journey journey, double simulated)
+        {
+            if (journey.Stage > 0) lastStage = $"{(journey.InTower ? "tower" : $"chapter {journey.NextChapter}")}  stage {journey.Stage}";
+            string where = journey.Stage > 0 ? lastStage!
+                // A tower run on its way to its first stage.
+                : journey.InTower ? "tower"
+                : journey.NextChapter == 0 ? "all chapters won"
+                : lastStage ?? $"chapter {journey.NextChapter}";
+            return new($"day {journey.Day + 1}/{journey.Days}  {where}", Seconds(simulated));
+        }
     }
 
     /// <summary>What the bar says once the run is over: the days played (of those asked for, when fewer) and the chapters won.</summary>
-    internal static string Done(Journey journey, double simulated)
+    internal static Label Done(Journey journey, double simulated)
     {
         int played = journey.Day + 1;
         string days = played == journey.Days ? Count(played, "day") : $"{played} of {Count(journey.Days, "day")}";
-        return string.Create(CultureInfo.InvariantCulture, $"{days} played  {Count(journey.ChaptersWon, "chapter")} won  {simulated:0}s simulated");
+        return new($"{days} played  {Count(journey.ChaptersWon, "chapter")} won", Seconds(simulated));
     }
+
+    private static string Seconds(double simulated) => string.Create(CultureInfo.InvariantCulture, $"{simulated:0}s simulated");
 
     private static string Count(int n, string what) => n == 1 ? $"1 {what}" : $"{n} {what}s";
 
@@ -109,31 +128,43 @@ internal static class LiveProgress
     /// <summary>The bar as one column of its own, laid out to fit the terminal's width on one row.</summary>
     private sealed class BarColumn : ProgressColumn
     {
+        private volatile Label label = new("starting", "");
+
         protected override bool NoWrap => true;
 
+        /// <summary>Set by the run's thread, read by the display's.</summary>
+        public Label Label { get => label; set => label = value; }
+
         public override IRenderable Render(RenderOptions options, ProgressTask task, TimeSpan deltaTime) =>
-            new Text(Fit(options.ConsoleSize.Width, task.Description, task.Percentage / 100, task.ElapsedTime ?? TimeSpan.Zero, task.RemainingTime));
+            new Text(Fit(options.ConsoleSize.Width, label, task.Percentage / 100, task.ElapsedTime ?? TimeSpan.Zero, task.RemainingTime));
     }
 
-    private const int MaxBar = 40, MinBar = 10, MinText = 16;
+    private const int MaxBar = 40, MinBar = 10;
 
     /// <summary>
-    /// The bar's row at most <paramref name="width"/> characters wide: the description, the bar, the share done, the
-    /// elapsed and the estimated time left. Where they do not fit, the bar shrinks, then the description is cut, then
-    /// the elapsed time goes, then the time left, and at the last the bar.
+    /// The bar's row at most <paramref name="width"/> characters wide: the words, the simulated time, the bar, the share
+    /// done, the elapsed and the estimated time left. Where they do not fit, the bar shrinks and then goes, then the
+    /// elapsed time, the time left and the simulated time go, then the share done; only then are the words cut.
     /// </summary>
-    internal static string Fit(int width, string description, double share, TimeSpan elapsed, TimeSpan? remaining)
+    internal static string Fit(int width, Label label, double share, TimeSpan elapsed, TimeSpan? remaining)
     {
-        string percent = string.Create(CultureInfo.InvariantCulture, $"{Math.Floor(Math.Clamp(share, 0, 1) * 100),3:0}%");
-        string left = remaining is { } r ? Clock(r) : "--:--:--";
-        foreach (string tail in (ReadOnlySpan<string>)[$" {percent} {Clock(elapsed)} {left}", $" {percent} {left}", $" {percent}"])
-        {
-            int room = width - tail.Length - 2;
-            int bar = Math.Min(MaxBar, room - description.Length);
-            if (bar >= MinBar) return description + "  " + Bar(bar, share) + tail;
-            if (room - MinBar >= MinText) return Cut(description, room - MinBar) + "  " + Bar(MinBar, share) + tail;
-        }
-        return Cut(description + " " + percent, width);
+        string percent = string.Create(CultureInfo.InvariantCulture, $"{Math.Floor(Math.Clamp(share, 0, 1) * 100):0}%");
+        string left = " " + (remaining is { } r ? Clock(r) : "--:--:--");
+        string times = " " + Clock(elapsed) + left;
+        string text = label.ToString();
+        // After a bar the share stands in a field of its own width, so that the bar keeps its length as the share grows.
+        int bar = Math.Min(MaxBar, width - text.Length - 2 - 1 - 4 - times.Length);
+        if (bar >= MinBar) return $"{text}  {Bar(bar, share)} {percent,4}{times}";
+        foreach (string row in (ReadOnlySpan<string>)
+        [
+            $"{text}  {percent}{times}",
+            $"{text}  {percent}{left}",
+            $"{text}  {percent}",
+            $"{label.Words}  {percent}",
+            label.Words,
+        ])
+            if (row.Length <= width) return row;
+        return Cut(label.Words, width);
     }
 
     private static string Bar(int width, double share)

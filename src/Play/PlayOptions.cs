@@ -133,7 +133,7 @@ public sealed class PlayOptions
         new("--chapters", static t => TryChapters(t, out _) ? null : "--chapters needs a number of chapters, 1 or more", "1"),
         new("--days", static t => TryDays(t, out _) ? null : $"--days needs a number of days from 1 to {MaxDays}", "1"),
         new("--seconds", static t => TryPositive(t, out _) ? null : $"--seconds needs a number of seconds above 0 and at most {MaxSeconds}", "1800"),
-        new("--pause", static t => TryPause(t, out _, out _) ? null : "--pause needs <at>:<away>, two numbers of seconds above 0"),
+        new("--pause", static t => TryPause(t, out _, out _) ? null : $"--pause needs <at>:<away>, two numbers of seconds above 0 and at most {MaxSeconds}"),
     ];
 
     /// <summary>

@@ -64,11 +64,19 @@ public sealed class PurchaseLedger
                 if (!string.IsNullOrEmpty(id) && !ledger.granted.Contains(id) && !ledger.held.Contains(id)) ledger.held.Add(id);
         }
         if (!trusted)
-            Log.Warning($"[pay] no valid purchase ledger in {folder} ({read.Outcome}): purchases it does not list are held, not granted again");
+            Log.Warning($"[pay] {Distrust(read.Outcome, path)}: a purchase the store delivers unasked that it does not list is held, not granted again");
         // A ledger not (or no longer) on disk in its own file is written with the next save of the records.
         if (read.Outcome != SaveLoadOutcome.Loaded) ledger.Version = 1;
         return ledger;
     }
+
+    /// <summary>Why a ledger that is not trusted may lack a granted purchase, in the player's words.</summary>
+    private static string Distrust(SaveLoadOutcome outcome, string path) => outcome switch
+    {
+        SaveLoadOutcome.LoadedFromBackup => $"the purchase ledger {path} was read from its backup, which may miss the latest purchases",
+        SaveLoadOutcome.SetAsideNew => $"nothing readable was left of the purchase ledger {path}, so it starts empty",
+        _ => $"the purchase ledger {path} is missing beside the player's record, so it starts empty",
+    };
 
     public bool Contains(string transactionId) => granted.Contains(transactionId);
 

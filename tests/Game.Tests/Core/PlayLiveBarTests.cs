@@ -4,7 +4,7 @@ using Spectre.Console;
 
 /// <summary>
 /// The live bar on terminals of every width, read off the screen a small terminal makes of what was written: every
-/// line whole, however many rows it folds over, and the bar alone on the last row, fitted to the width.
+/// line whole, however many rows it folds over, and the bar alone on the row under them, fitted to the width.
 /// </summary>
 public sealed class PlayLiveBarTests
 {
@@ -12,7 +12,7 @@ public sealed class PlayLiveBarTests
 
     [Theory]
     [MemberData(nameof(Widths))]
-    public void EveryLineIsWholeOnScreenAndTheBarHasTheLastRowToItself(int width)
+    public void EveryLineIsWholeOnScreenAndTheBarStandsRightUnderThemAboveThePrompt(int width)
     {
         var terminal = new FakeTerminal(width, 40);
         var console = AnsiConsole.Create(new AnsiConsoleSettings
@@ -36,10 +36,13 @@ public sealed class PlayLiveBarTests
             return 7;
         });
         Assert.Equal(7, exit);
+        // The shell's prompt, written where the run left the cursor.
+        terminal.Writer.Write("$ ");
 
         var rows = Screen.Of(terminal.Text, width, terminal.Height);
         while (rows.Count > 0 && rows[^1].Length == 0) rows.RemoveAt(rows.Count - 1);
-        string bar = rows[^1];
+        Assert.Equal("$", rows[^1]);
+        string bar = rows[^2];
         // At the end it says what the run did, not what it would have played next.
         Assert.StartsWith("2 days played", bar, StringComparison.Ordinal);
         Assert.InRange(bar.Length, 1, width);
@@ -51,23 +54,86 @@ public sealed class PlayLiveBarTests
             Assert.Equal(line, string.Concat(rows.Skip(at).Take(folded)));
             at += folded;
         }
-        // Between the last line and the bar, only the live display's own blank rows.
-        Assert.All(rows.Skip(at).SkipLast(1), r => Assert.Equal("", r));
+        // The bar right under the last line, the prompt right under the bar: no blank row between.
+        Assert.Equal(rows.Count - 2, at);
     }
 
-    [Theory]
-    [InlineData(250, "day 1/2  chapter 1  stage 3  120s simulated  ━━━━━━━━━━━━━━━━━━━━╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌  50% 00:01:05 00:01:05")]
-    [InlineData(80, "day 1/2  chapter 1  stage 3  120s simulated  ━━━━━━╌╌╌╌╌╌  50% 00:01:05 00:01:05")]
-    // The bar shrinks, then the description is cut, then the elapsed time goes, then the time left.
-    [InlineData(60, "day 1/2  chapter 1  st...  ━━━━━╌╌╌╌╌  50% 00:01:05 00:01:05")]
-    [InlineData(50, "day 1/2  chapter 1  s...  ━━━━━╌╌╌╌╌  50% 00:01:05")]
-    [InlineData(40, "day 1/2  chapter 1  ...  ━━━━━╌╌╌╌╌  50%")]
-    [InlineData(20, "day 1/2  chapter ...")]
-    public void TheBarIsShortenedToFit(int width, string shown)
+    public static TheoryData<int, bool, string> Rows => new()
     {
-        string bar = LiveProgress.Fit(width, "day 1/2  chapter 1  stage 3  120s simulated", 0.5, TimeSpan.FromSeconds(65), TimeSpan.FromSeconds(65));
-        Assert.Equal(shown, bar);
-        Assert.True(bar.Length <= width);
+        // width, the run's end (else under way), the row
+        { 250, false, "day 1/2  chapter 1  stage 3  120s simulated  ━━━━━━━━━━━━━━━━━━━━╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌╌  50% 00:01:05 00:01:05" },
+        // The bar shrinks first, to 10 ...
+        { 80, false, "day 1/2  chapter 1  stage 3  120s simulated  ━━━━━━╌╌╌╌╌╌  50% 00:01:05 00:01:05" },
+        { 78, false, "day 1/2  chapter 1  stage 3  120s simulated  ━━━━━╌╌╌╌╌  50% 00:01:05 00:01:05" },
+        // ... then goes, then the elapsed time, the time left and the simulated time go, then the share done ...
+        { 77, false, "day 1/2  chapter 1  stage 3  120s simulated  50% 00:01:05 00:01:05" },
+        { 65, false, "day 1/2  chapter 1  stage 3  120s simulated  50% 00:01:05" },
+        { 56, false, "day 1/2  chapter 1  stage 3  120s simulated  50%" },
+        { 48, false, "day 1/2  chapter 1  stage 3  120s simulated  50%" },
+        { 47, false, "day 1/2  chapter 1  stage 3  50%" },
+        { 40, false, "day 1/2  chapter 1  stage 3  50%" },
+        { 31, false, "day 1/2  chapter 1  stage 3" },
+        // ... and only then are the words cut.
+        { 20, false, "day 1/2  chapter ..." },
+        { 120, true, "3 days played  5 chapters won  1347s simulated  ━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━━ 100% 00:00:04 00:00:00" },
+        { 81, true, "3 days played  5 chapters won  1347s simulated  ━━━━━━━━━━ 100% 00:00:04 00:00:00" },
+        { 80, true, "3 days played  5 chapters won  1347s simulated  100% 00:00:04 00:00:00" },
+        { 50, true, "3 days played  5 chapters won  100%" },
+        { 40, true, "3 days played  5 chapters won  100%" },
+        { 29, true, "3 days played  5 chapters won" },
+        { 16, true, "3 days played..." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void TheBarAndThenTheTimesGiveWayBeforeTheWords(int width, bool end, string shown)
+    {
+        string row = end
+            ? LiveProgress.Fit(width, new("3 days played  5 chapters won", "1347s simulated"), 1, TimeSpan.FromSeconds(4), TimeSpan.Zero)
+            : LiveProgress.Fit(width, new("day 1/2  chapter 1  stage 3", "120s simulated"), 0.5, TimeSpan.FromSeconds(65), TimeSpan.FromSeconds(65));
+        Assert.Equal(shown, row);
+        Assert.True(row.Length <= width);
+    }
+
+    /// <summary>
+    /// The run as the bar follows it, frame by frame: the stage lines set the stage (a tower run's too), a battle's
+    /// end puts it back to 0, and the bar keeps saying the stage of the last stage line.
+    /// </summary>
+    [Fact]
+    public void TheBarsStageIsTheLastStageLines()
+    {
+        var journey = new Journey(1, 2, 2);
+        var caption = new LiveProgress.Caption();
+        string Shown() => caption.Of(journey, 42).Words;
+
+        // Before the first stage line: the chapter to come, and no stage.
+        Assert.Equal("day 1/2  chapter 1", Shown());
+        journey.Stage = 1;
+        Assert.Equal("day 1/2  chapter 1  stage 1", Shown());
+        journey.Stage = 4;
+        Assert.Equal("day 1/2  chapter 1  stage 4", Shown());
+        // Lost at stage 4: back in the lobby, and on the next day, the bar still says where the last stage line was.
+        journey.BattleOver(1, false, 5);
+        Assert.Equal(0, journey.Stage);
+        Assert.Equal("day 1/2  chapter 1  stage 4", Shown());
+        journey.Day = 1;
+        Assert.Equal("day 2/2  chapter 1  stage 4", Shown());
+        journey.Stage = 1;
+        Assert.Equal("day 2/2  chapter 1  stage 1", Shown());
+        journey.BattleOver(1, true, 5);
+        Assert.Equal("day 2/2  chapter 1  stage 1", Shown());
+        // A tower run on its way to its first stage, then at it.
+        journey.InTower = true;
+        Assert.Equal("day 2/2  tower", Shown());
+        journey.Stage = 12;
+        Assert.Equal("day 2/2  tower  stage 12", Shown());
+        journey.TowerOver();
+        journey.InTower = false;
+        Assert.Equal("day 2/2  tower  stage 12", Shown());
+        journey.Stage = 2;
+        journey.BattleOver(2, true, 2);
+        Assert.Equal("day 2/2  all chapters won", Shown());
+        Assert.Equal("42s simulated", caption.Of(journey, 42).Simulated);
     }
 
     [Theory]
@@ -79,7 +145,7 @@ public sealed class PlayLiveBarTests
     {
         var journey = new Journey(1, 5, days) { Day = lastDay };
         for (int i = 0; i < won; i++) journey.BattleOver(journey.NextChapter, true, 99);
-        Assert.Equal(shown, LiveProgress.Done(journey, simulated));
+        Assert.Equal(shown, LiveProgress.Done(journey, simulated).ToString());
     }
 
     public static TheoryData<int, int, int, int, double, double> Shares => new()

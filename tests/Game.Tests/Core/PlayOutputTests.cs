@@ -119,9 +119,9 @@ public sealed class PlayOutputTests : IDisposable
     public void TheLiveBarShowsATowerRunAsTheTower()
     {
         var journey = new Play.Journey(5, 5, 2) { Day = 1, Stage = 3, InTower = true };
-        string bar = Play.LiveProgress.Describe(journey, 42);
+        string bar = new Play.LiveProgress.Caption().Of(journey, 42).ToString();
         Assert.Equal("day 2/2  tower  stage 3  42s simulated", bar);
         journey.InTower = false;
-        Assert.Equal("day 2/2  chapter 5  stage 3  42s simulated", Play.LiveProgress.Describe(journey, 42));
+        Assert.Equal("day 2/2  chapter 5  stage 3  42s simulated", new Play.LiveProgress.Caption().Of(journey, 42).ToString());
     }
 }

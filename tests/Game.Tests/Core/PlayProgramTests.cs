@@ -235,6 +235,9 @@ public sealed class PlayProgramTests : IDisposable
     [InlineData("--seconds 0", "--seconds needs a number of seconds")]
     [InlineData("--days", "--days needs a number of days")]
     [InlineData("--pause 5", "--pause needs <at>:<away>")]
+    // Beyond a day away (or a pause past a day's longest end): the words give the cap.
+    [InlineData("--pause 10:90000", "--pause needs <at>:<away>, two numbers of seconds above 0 and at most 86400")]
+    [InlineData("--pause 90000:10", "--pause needs <at>:<away>, two numbers of seconds above 0 and at most 86400")]
     [InlineData("--colour red", "unknown option '--colour'")]
     // The tower's own chapter is not on the chapter page.
     [InlineData("--chapter 999", "--chapter 999: the content has no chapter 999 on the chapter page")]

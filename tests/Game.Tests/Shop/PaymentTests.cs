@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Game.Tests.Config;
 using vx;
@@ -253,18 +254,21 @@ public sealed class PaymentTests : IDisposable
         Assert.Equal(gems + 60, s.Hub.diamond);
     }
 
-    public enum LedgerDamage { Garbage, Empty, Missing, TooBig }
+    public enum LedgerDamage { Garbage, Empty, Missing, TooBig, FromBackup }
 
     /// <summary>
-    /// Granted and saved, but the store's confirmation was lost and then the ledger was damaged: no valid ledger
-    /// says the purchase was granted, so the store's delivery is held, logged, and never granted a second time.
+    /// Granted and saved, but the store's confirmation was lost and then the ledger was damaged: no ledger read whole
+    /// says the purchase was granted, so the store's delivery is held, logged, and never granted a second time. The
+    /// warning says in one sentence what became of the ledger and what follows.
     /// </summary>
     [Theory]
-    [InlineData(LedgerDamage.Garbage)]
-    [InlineData(LedgerDamage.Empty)]
-    [InlineData(LedgerDamage.Missing)]
-    [InlineData(LedgerDamage.TooBig)]
-    public void ADamagedLedgerHoldsTheStoresPurchaseInsteadOfGrantingItAgain(LedgerDamage damage)
+    [InlineData(LedgerDamage.Garbage, "nothing readable was left of the purchase ledger {0}, so it starts empty")]
+    [InlineData(LedgerDamage.Empty, "nothing readable was left of the purchase ledger {0}, so it starts empty")]
+    [InlineData(LedgerDamage.Missing, "the purchase ledger {0} is missing beside the player's record, so it starts empty")]
+    [InlineData(LedgerDamage.TooBig, "nothing readable was left of the purchase ledger {0}, so it starts empty")]
+    // The backup was written before the grant, so it does not list the purchase.
+    [InlineData(LedgerDamage.FromBackup, "the purchase ledger {0} was read from its backup, which may miss the latest purchases")]
+    public void ADamagedLedgerHoldsTheStoresPurchaseInsteadOfGrantingItAgain(LedgerDamage damage, string why)
     {
         var s = Open();
         double gems = s.Hub.diamond;
@@ -276,15 +280,18 @@ public sealed class PaymentTests : IDisposable
         s.Restart(x =>
         {
             File.WriteAllText(x.Sandbox.StateFile, storeBeforeConfirm);
-            File.Delete(ledger + ".bak");
+            if (damage != LedgerDamage.FromBackup) File.Delete(ledger + ".bak");
             switch (damage)
             {
-                case LedgerDamage.Garbage: File.WriteAllText(ledger, "{\"granted\": [\"sandbox."); break;
+                case LedgerDamage.Garbage or LedgerDamage.FromBackup: File.WriteAllText(ledger, "{\"granted\": [\"sandbox."); break;
                 case LedgerDamage.Empty: File.WriteAllBytes(ledger, []); break;
                 case LedgerDamage.Missing: File.Delete(ledger); break;
                 case LedgerDamage.TooBig: File.WriteAllText(ledger, new string(' ', PurchaseLedger.MaxBytes + 1)); break;
             }
         });
+        string warning = "[pay] " + string.Format(CultureInfo.InvariantCulture, why, ledger)
+            + ": a purchase the store delivers unasked that it does not list is held, not granted again";
+        Assert.Single(s.Logs.Entries, e => e.Level == LogLevel.Warning && e.Message == warning);
         for (int start = 0; start < 3; start++)
         {
             s.Runtime.RunFrames(2);
