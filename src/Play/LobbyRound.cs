@@ -78,7 +78,7 @@ internal sealed class LobbyRound
     private void Act(string action, params (string key, object value)[] fields)
     {
         Actions++;
-        host.Report("lobby", [("action", action), .. fields]);
+        host.ReportLobby(action, fields);
     }
 
     private IEnumerable<int> Steps()
@@ -367,7 +367,7 @@ internal sealed class LobbyRound
             foreach (int w in OpenBy(Shown(shop.shopItems[i].btn))) yield return w;
             var confirm = Top<ShopItemWindow>();
             if (confirm == null) continue;
-            if (Tap(Shown(confirm.btnBuy), "shop", ("tap", "buy"), ("chip", good.ItemID), ("number", good.Number), ("coins", good.Costprice)))
+            if (Tap(Shown(confirm.btnBuy), "shop", ("tap", "buy"), ("chip", good.ItemID), ("number", good.Number), ("price", good.Costprice)))
             {
                 yield return 60;
                 foreach (int w in Answer(shop)) yield return w;

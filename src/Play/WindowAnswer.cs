@@ -116,7 +116,7 @@ internal sealed class WindowAnswer(Runtime rt, PlayHost? host = null)
         }
         LastTap = top.Node.Name + " " + button.Node.Name;
         EnergyBeforeLastTap = energy;
-        if (tapped.Add((top, button))) host?.Report("lobby", ("action", "answer"), ("window", top.Node.Name), ("button", button.Node.Name));
+        if (tapped.Add((top, button))) host?.ReportLobby("answer", ("window", top.Node.Name), ("button", button.Node.Name));
         return true;
     }
 
