@@ -1,7 +1,12 @@
 using System.Text.Json;
+using Game.Tests.Harness;
 using Play;
+using vx;
 
-/// <summary>The lobby's lines can be followed: each carries the coins, gems and energy the player has after it.</summary>
+/// <summary>
+/// The lobby's lines can be followed: each carries the coins, gems and energy the player has after it, and says what
+/// its tap did (the wheel's reward, the task, the guide's step).
+/// </summary>
 public sealed class PlayLobbyLinesTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("play-lobby-lines-").FullName;
@@ -59,5 +64,29 @@ public sealed class PlayLobbyLinesTests : IDisposable
         Assert.True(checkedStarts >= 3, $"{checkedStarts} battles started after a lobby line");
         // Money moved by the lobby's own taps: talents and upgrades spend it, tasks and the wheel bring it in.
         Assert.Contains(lobby.Zip(lobby.Skip(1)), p => Field(p.Second, "action") == "talent" && Coins(p.Second) < Coins(p.First));
+
+        // What each tap did: the wheel's reward, the task's id, the guide's step.
+        var wheel = lobby.Where(l => Field(l, "action") == "wheel").ToList();
+        Assert.NotEmpty(wheel);
+        Assert.All(wheel, l => Assert.Contains(Field(l, "reward"), Enum.GetNames<RewardType>().Select(n => n.ToLowerInvariant())));
+        Assert.All(wheel, l => Assert.True(l.GetProperty("number").GetInt32() > 0, l.ToString()));
+        var tasks = lobby.Where(l => Field(l, "action") == "task").ToList();
+        Assert.Contains(tasks, l => Field(l, "tap") == "start");
+        Assert.Contains(tasks, l => Field(l, "tap") == "collect");
+        using (var scope = new DataScope())
+        {
+            scope.LoadTables();
+            using (scope.Runtime.Use())
+            {
+                Assert.All(tasks, l => Assert.NotNull(ConfigMgr.GetConfigById<MissionCfg>(l.GetProperty("id").GetInt32())));
+                // A slot of the wheel's table: its reward and its number.
+                var slots = ConfigMgr.GetConfigs<SpinCfg>()!.Select(r => $"{((RewardType)r.RewardType).ToString().ToLowerInvariant()} {r.RewardNum}").ToList();
+                Assert.All(wheel, l => Assert.Contains($"{Field(l, "reward")} {Field(l, "number")}", slots));
+            }
+        }
+        var steps = lobby.Where(l => Field(l, "window") == "NewUser").Select(l => l.GetProperty("step").GetInt32()).ToList();
+        Assert.NotEmpty(steps);
+        Assert.All(steps, s => Assert.InRange(s, 1, 40));
+        Assert.DoesNotContain(lobby, l => Field(l, "action") == "answer" && Field(l, "window") != "NewUser" && l.TryGetProperty("step", out _));
     }
 }
