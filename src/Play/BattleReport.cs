@@ -102,7 +102,7 @@ internal sealed class BattleReport
         this.chapter = chapter;
         this.tower = tower;
         journey.InTower = tower != null;
-        lobby = new LobbyPlayer(rt, chapter, answer);
+        lobby = new LobbyPlayer(rt, chapter, answer, host);
         Active = true;
         started = left = lastVictory = ended = NotStarted = Stuck = false;
         kills = stageKills = 0;

@@ -1,11 +1,13 @@
 using System.Text.Json;
+using Engine;
 using Game.Tests.Harness;
 using Play;
 using vx;
 
 /// <summary>
-/// The lobby's lines can be followed: each carries the coins, gems and energy the player has after it, and says what
-/// its tap did (the wheel's reward, the task, the guide's step).
+/// The lobby's lines can be followed: each carries the coins, gems and energy the player has after it, says what its
+/// tap did (the wheel's reward, the task, the guide's step), and every tap the player makes has its line or, refused,
+/// its warning.
 /// </summary>
 public sealed class PlayLobbyLinesTests : IDisposable
 {
@@ -88,5 +90,115 @@ public sealed class PlayLobbyLinesTests : IDisposable
         Assert.NotEmpty(steps);
         Assert.All(steps, s => Assert.InRange(s, 1, 40));
         Assert.DoesNotContain(lobby, l => Field(l, "action") == "answer" && Field(l, "window") != "NewUser" && l.TryGetProperty("step", out _));
+    }
+
+    /// <summary>The host's player starting a battle from the lobby; its lines, and the warnings of the taps refused.</summary>
+    private static List<JsonElement> Start(GameHarness game, int frames)
+    {
+        var output = new StringWriter();
+        var host = new PlayHost(PlayOptions.Parse(["--json"]), output, new StringWriter());
+        var battle = game.Read(() => new BattleReport(host, game.Rt, new SimplePlayer(game.Rt), new Journey(1, 1, 1), new WindowAnswer(game.Rt, host)));
+        game.Do(() => battle.Begin(1));
+        for (int i = 0; i < frames; i++)
+        {
+            game.Do(battle.Frame);
+            game.RunFrames(1);
+        }
+        return Parse(output);
+    }
+
+    private static List<string> Warnings(List<JsonElement> lines) => lines.Where(l => Event(l) == "warning").Select(l => Field(l, "message")!).ToList();
+
+    /// <summary>Greyed out: the control takes no tap.</summary>
+    private static void GreyOut(GameHarness game, Button button) => game.Do(() => button.Interactable = false);
+
+    [Fact]
+    public void TheFightTabRefusedIsAWarningAndTakenItLeadsToTheBattle()
+    {
+        using var game = new GameHarness().WithShippedTexts().Start();
+        game.ExpectError("Not found sprite by name=UI/Equip/");
+        game.SkipGuides();
+        // A player whose activity page is open, on that page.
+        game.Do(() =>
+        {
+            DataMgr.Instance.playerData.maxChapter = 4;
+            game.Window<MainWindow>()!.CheckMain();
+        });
+        Assert.True(game.Tap<MainWindow>("Tabs/Shop"));
+        game.RunFrames(30);
+        Assert.Equal(MainWindow.PageType.Shop, game.Window<MainWindow>()!.curPage?.type);
+        var tab = game.Window<MainWindow>()!.tabFight!;
+        GreyOut(game, tab);
+
+        var refused = Start(game, 10 * SimplePlayer.PressEvery);
+        Assert.Equal(10, Warnings(refused).Count(m => m == "the tap on Fight for the Fight page was refused"));
+        Assert.Null(game.Battle);
+
+        game.Do(() => tab.Interactable = true);
+        var taken = Start(game, 600);
+        Assert.Empty(Warnings(taken));
+        Assert.True(Assert.Single(taken, l => Event(l) == "battle").GetProperty("started").GetBoolean());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheResumePromptsYesHasItsLineOrRefusedItsWarning(bool taken)
+    {
+        using var game = new GameHarness().WithShippedTexts().Start();
+        game.ExpectError("Not found sprite by name=UI/Equip/");
+        game.SkipGuides();
+        Assert.True(game.StartBattle(1));
+        Assert.True(game.PlayUntil(new SimplePlayer(game.Rt), () => DataMgr.Instance.stage == 3 && game.Battle?.waveCfg != null, 600));
+        game.Data.Settle();
+        game.Restart();
+        game.SkipGuides();
+        Assert.True(game.RunUntil(() => game.Window<ConfirmWindow>() is { Visibility: WindowVisibility.Shown }, 60));
+        if (!taken) GreyOut(game, game.Window<ConfirmWindow>()!.btnYes!);
+
+        var lines = Start(game, 600);
+        var answers = lines.Where(l => Event(l) == "lobby" && Field(l, "window") == "Confirm").ToList();
+        if (taken)
+        {
+            var yes = Assert.Single(answers);
+            Assert.Equal(("answer", "BtnYes"), (Field(yes, "action"), Field(yes, "button")));
+            var battle = Assert.Single(lines, l => Event(l) == "battle");
+            Assert.Equal("resume", Field(battle, "by"));
+            Assert.True(lines.IndexOf(yes) < lines.IndexOf(battle));
+            Assert.Empty(Warnings(lines));
+        }
+        else
+        {
+            Assert.Empty(answers);
+            Assert.Null(game.Battle);
+            var warnings = Warnings(lines);
+            Assert.NotEmpty(warnings);
+            Assert.All(warnings, m => Assert.Equal("the tap on BtnYes of Confirm was refused", m));
+        }
+    }
+
+    [Fact]
+    public void TheHudsStartButtonHasItsChoiceLineOrRefusedItsWarning()
+    {
+        using var game = new GameHarness().WithShippedTexts().Start();
+        game.ExpectError("Not found sprite by name=UI/Equip/");
+        game.SkipGuides();
+        var player = new SimplePlayer(game.Rt);
+        var chosen = new List<string>();
+        var refused = new List<string>();
+        player.Chose += (w, b) => chosen.Add($"{w} {b}");
+        player.Refused += (w, b) => refused.Add($"{w} {b}");
+        Assert.True(game.StartBattle(1));
+        // The first opening's HUD shows its start button a second after it opens: greyed out before.
+        Assert.True(game.RunUntil(() => game.Window<PlayWindow>() != null, 600));
+        var start = game.Window<PlayWindow>()!.btnStart!;
+        GreyOut(game, start);
+        Assert.True(game.PlayUntil(player, () => refused.Count >= 3, 60));
+        Assert.All(refused, r => Assert.Equal("Play BtnStart", r));
+        Assert.DoesNotContain("Play BtnStart", chosen);
+
+        game.Do(() => start.Interactable = true);
+        Assert.True(game.PlayUntil(player, () => chosen.Contains("Play BtnStart"), 60));
+        Assert.Equal(3, refused.Count(r => r == "Play BtnStart"));
     }
 }
