@@ -29,6 +29,7 @@ internal sealed class BattleReport
     private bool started, left, lastVictory, ended;
     private int kills, stageKills, lastWave = -1, lastStage = -1, attacksBefore, pressesBefore;
     private long dealt, taken, heroHp = -1;
+    private WaveCfg? stageWaves;
     private int coinsBefore, energyBefore;
     private double gemsBefore, startedAt, endedAt;
     private string result = "unfinished";
@@ -101,11 +102,12 @@ internal sealed class BattleReport
         this.chapter = chapter;
         this.tower = tower;
         journey.InTower = tower != null;
-        lobby = new LobbyPlayer(rt, chapter, answer);
+        lobby = new LobbyPlayer(rt, chapter, answer, host);
         Active = true;
         started = left = lastVictory = ended = NotStarted = Stuck = false;
         kills = stageKills = 0;
         lastWave = lastStage = -1;
+        stageWaves = null;
         dealt = taken = 0;
         heroHp = -1;
         enemyHp.Clear();
@@ -189,14 +191,19 @@ internal sealed class BattleReport
                 lastStage = stage;
                 lastWave = -1;
                 journey.Stage = stage;
-                host.Report("stage", ("stage", stage), ("waveTable", waves.Id), ("enemies", scene.stageWavesEnemysNum[stage - 1]),
+                // The stage number moves on before the scene takes up the stage's table: the table told is the one the
+                // scene's plan of the chapter drew for the stage.
+                int table = stage >= 1 && stage <= scene.stageWavesID.Count ? scene.stageWavesID[stage - 1] : 0;
+                stageWaves = ConfigMgr.GetConfigById<WaveCfg>(table);
+                host.Report("stage", ("stage", stage), ("waveTable", table), ("enemies", scene.stageWavesEnemysNum[stage - 1]),
                     ("coins", DataMgr.Instance.coins));
             }
-            // The index moves past the last wave once the stage is cleared; that is no new wave.
-            if (scene.waveIndex != lastWave && scene.waveIndex < waves.GroupLength)
+            // Until the scene plays the stage's table its wave index is the stage before's. The index moves past the
+            // last wave once the stage is cleared; that is no new wave.
+            if (stageWaves != null && waves.Id == stageWaves.Id && scene.waveIndex != lastWave && scene.waveIndex < stageWaves.GroupLength)
             {
                 lastWave = scene.waveIndex;
-                host.Report("wave", ("stage", stage), ("wave", lastWave + 1), ("of", waves.GroupLength));
+                host.Report("wave", ("stage", stage), ("wave", lastWave + 1), ("of", stageWaves.GroupLength));
             }
             CountDamage(scene);
         }

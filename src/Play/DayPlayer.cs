@@ -90,11 +90,11 @@ internal sealed class DayPlayer
             if (battle.Reason.StartsWith("energy", StringComparison.Ordinal))
             {
                 waitingForEnergy = true;
-                host.Report("lobby", ("action", "wait for energy"), ("energy", DataMgr.Instance.energy), ("offered", "energy window"));
+                host.ReportLobby("wait for energy", ("offered", "energy window"));
             }
             else
             {
-                host.Report("lobby", ("action", "stop"), ("reason", $"chapter {battle.Chapter} cannot be started"));
+                host.ReportLobby("stop", ("reason", $"chapter {battle.Chapter} cannot be started"));
                 Done = true;
                 Journey.Stop();
             }

@@ -18,12 +18,15 @@ public sealed class LobbyPlayer
     private int frame;
     private bool pressedStart, answeredResume;
     private readonly WindowAnswer answer;
+    private readonly PlayHost? host;
 
-    internal LobbyPlayer(Runtime rt, int chapter, WindowAnswer answer)
+    /// <param name="host">Where a refused tap's warning goes; none, no lines.</param>
+    internal LobbyPlayer(Runtime rt, int chapter, WindowAnswer answer, PlayHost? host = null)
     {
         this.rt = rt;
         this.chapter = chapter;
         this.answer = answer;
+        this.host = host;
     }
 
     /// <summary>
@@ -62,10 +65,10 @@ public sealed class LobbyPlayer
                 return Outcome.Refused;
             }
             if (w.Visibility != WindowVisibility.Shown || !w.Interactable) return Outcome.Waiting;
+            // The prompt's yes is a window's button like any other: its line, or its warning when refused.
             if (w is ConfirmWindow { btnYes: { } yes })
             {
-                answeredResume = true;
-                rt.Pointer.Tap(yes.Node);
+                if (answer.Tap(w, yes)) answeredResume = true;
                 return Outcome.Waiting;
             }
             // Whatever else is over the lobby (a guide's bubble, a reward) is answered before the start is pressed.
@@ -82,7 +85,8 @@ public sealed class LobbyPlayer
         if (main == null || !main.Node.ActiveInHierarchy) return Outcome.Waiting;
         if (main.curPage?.type != MainWindow.PageType.Fight)
         {
-            if (main.tabFight != null) rt.Pointer.Tap(main.tabFight.Node);
+            if (main.tabFight != null && !rt.Pointer.Tap(main.tabFight.Node))
+                host?.Report("warning", ("message", $"the tap on {main.tabFight.Node.Name} for the Fight page was refused"));
             return Outcome.Waiting;
         }
         var view = main.GetView<ChapterView>(MainWindow.PageType.Fight);

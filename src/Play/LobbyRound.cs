@@ -78,7 +78,7 @@ internal sealed class LobbyRound
     private void Act(string action, params (string key, object value)[] fields)
     {
         Actions++;
-        host.Report("lobby", [("action", action), .. fields]);
+        host.ReportLobby(action, fields);
     }
 
     private IEnumerable<int> Steps()
@@ -273,14 +273,25 @@ internal sealed class LobbyRound
         foreach (int w in OpenBy(button)) yield return w;
         var wheel = Top<SpinWindow>();
         if (wheel == null) yield break;
-        if (wheel.btnLuck != null && wheel.btnLuck.Interactable && Tap(wheel.btnLuck, "wheel", ("tap", "free spin")))
+        int spins = DataMgr.Instance.playerData.spinUseTimes;
+        if (wheel.btnLuck != null && wheel.btnLuck.Interactable && TapShown(wheel.btnLuck, "wheel"))
         {
+            Act("wheel", [("tap", "free spin"), .. SpinGave(wheel, spins)]);
             // The wheel turns for a few seconds before its reward shows.
             yield return 600;
             foreach (int w in Answer(wheel)) yield return w;
         }
         foreach (int w in Close(wheel, wheel.btnClose)) yield return w;
         foreach (int w in Answer(null)) yield return w;
+    }
+
+    /// <summary>What the spin just tapped gave: the wheel grants its slot at once, then turns; nothing when no spin was used.</summary>
+    private static (string, object)[] SpinGave(SpinWindow wheel, int spinsBefore)
+    {
+        if (DataMgr.Instance.playerData.spinUseTimes == spinsBefore || wheel.curIndex < 0 || wheel.curIndex >= wheel.datas.Count) return [("reward", "none")];
+        var slot = wheel.datas[wheel.curIndex];
+        (string, object)[] gave = [("reward", ((RewardType)slot.RewardType).ToString().ToLowerInvariant()), ("number", slot.RewardNum)];
+        return wheel.rewardID > 0 ? [.. gave, ("item", wheel.rewardID)] : gave;
     }
 
     private IEnumerable<int> SignIn()
@@ -307,19 +318,26 @@ internal sealed class LobbyRound
         if (page == null) yield break;
         for (int i = 0; i < MaxTaps; i++)
         {
-            var collect = page.Node.GetComponentsInChildren<TaskItem>().Select(t => t.collectBtn).FirstOrDefault(b => b != null && b.Node.ActiveInHierarchy && b.Interactable);
-            if (!Tap(collect, "task", ("tap", "collect"))) break;
+            if (TaskRow(page, t => t.collectBtn) is not ({ } row, var id) || !Tap(row.collectBtn, "task", ("tap", "collect"), ("id", id))) break;
             yield return 60;
             foreach (int w in Answer(null)) yield return w;
         }
         for (int i = 0; i < MaxTaps; i++)
         {
-            var start = page.Node.GetComponentsInChildren<TaskItem>().Select(t => t.startBtn).FirstOrDefault(b => b != null && b.Node.ActiveInHierarchy && b.Interactable);
-            if (!Tap(start, "task", ("tap", "start"))) break;
+            if (TaskRow(page, t => t.startBtn) is not ({ } row, var id) || !Tap(row.startBtn, "task", ("tap", "start"), ("id", id))) break;
             yield return Beat;
             foreach (int w in Answer(null)) yield return w;
         }
         yield return Beat;
+    }
+
+    /// <summary>The first row of the task page whose <paramref name="button"/> takes taps, with its task's id.</summary>
+    private static (TaskItem Row, int Id)? TaskRow(TaskView page, Func<TaskItem, Button?> button)
+    {
+        foreach (var row in page.Node.GetComponentsInChildren<TaskItem>())
+            if (button(row) is { } b && b.Node.ActiveInHierarchy && b.Interactable && row.index >= 0 && row.index < page.data.Count)
+                return (row, page.data[row.index].Id);
+        return null;
     }
 
     /// <summary>Each talent in turn: one level of every talent on offer (a coin level-up, or a learning not greyed out).</summary>
@@ -367,7 +385,7 @@ internal sealed class LobbyRound
             foreach (int w in OpenBy(Shown(shop.shopItems[i].btn))) yield return w;
             var confirm = Top<ShopItemWindow>();
             if (confirm == null) continue;
-            if (Tap(Shown(confirm.btnBuy), "shop", ("tap", "buy"), ("chip", good.ItemID), ("number", good.Number), ("coins", good.Costprice)))
+            if (Tap(Shown(confirm.btnBuy), "shop", ("tap", "buy"), ("chip", good.ItemID), ("number", good.Number), ("price", good.Costprice)))
             {
                 yield return 60;
                 foreach (int w in Answer(shop)) yield return w;

@@ -390,6 +390,16 @@ public sealed class PlayHost
         return files;
     }
 
+    /// <summary>
+    /// A lobby line: the action and its fields, then the coins, gems and energy the player has after it, as the battle
+    /// lines carry them, so that the lines alone tell where the currencies went between battles.
+    /// </summary>
+    internal void ReportLobby(string action, params (string key, object value)[] fields)
+    {
+        var p = DataMgr.Instance.playerData;
+        Report("lobby", [("action", action), .. fields, ("coins", p.coins), ("gems", p.diamond), ("energy", p.energy)]);
+    }
+
     internal void Report(string what, params (string key, object value)[] fields)
     {
         lock (output)

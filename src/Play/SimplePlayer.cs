@@ -59,16 +59,25 @@ public sealed class SimplePlayer
         var (start, left, right) = (window.btnStart?.Node, window.btnLeft?.Node, window.btnRight?.Node);
         if (start != null && start.ActiveInHierarchy)
         {
-            rt.Pointer.Tap(start);
+            if (rt.Pointer.Tap(start))
+            {
+                WindowPresses++;
+                Chose?.Invoke(window.Node.Name, start.Name);
+            }
+            else Refused?.Invoke(window.Node.Name, start.Name);
             return;
         }
-        // Paused while fighting, as a player would; a tap the HUD refuses (between waves) is tried again later.
-        if (WantsToGiveUp() && SkillMgr.Instance.IsWorkingStage && window.btnPause?.Node is { ActiveInHierarchy: true } pause
-            && rt.Pointer.Tap(pause) && windows!.OpenWindows.Any(w => w is PauseWindow))
+        // Paused while fighting, as a player would; a tap the HUD takes but does not pause on (between waves) is tried
+        // again later.
+        if (WantsToGiveUp() && SkillMgr.Instance.IsWorkingStage && window.btnPause?.Node is { ActiveInHierarchy: true } pause)
         {
-            WindowPresses++;
-            Chose?.Invoke(window.Node.Name, pause.Name);
-            return;
+            if (!rt.Pointer.Tap(pause)) Refused?.Invoke(window.Node.Name, pause.Name);
+            else if (windows!.OpenWindows.Any(w => w is PauseWindow))
+            {
+                WindowPresses++;
+                Chose?.Invoke(window.Node.Name, pause.Name);
+                return;
+            }
         }
         var hero = scene.hero;
         if (hero == null || hero.IsDead || scene.listEnemy.Count == 0) return;
@@ -119,12 +128,16 @@ public sealed class SimplePlayer
             // The HUD is played by its attack buttons, not by its first button.
             if (w.Visibility != WindowVisibility.Shown || w is PlayWindow) continue;
             if (WaitsOutRevive(w)) return true;
-            if (w is PauseWindow paused && WantsToGiveUp() && paused.btnBack?.Node is { ActiveInHierarchy: true } back && rt.Pointer.Tap(back))
+            if (w is PauseWindow paused && WantsToGiveUp() && paused.btnBack?.Node is { ActiveInHierarchy: true } back)
             {
-                gaveUp = true;
-                WindowPresses++;
-                Chose?.Invoke(w.Node.Name, back.Name);
-                return true;
+                if (rt.Pointer.Tap(back))
+                {
+                    gaveUp = true;
+                    WindowPresses++;
+                    Chose?.Invoke(w.Node.Name, back.Name);
+                    return true;
+                }
+                Refused?.Invoke(w.Node.Name, back.Name);
             }
             if (Choice(w) is not { } choice)
             {

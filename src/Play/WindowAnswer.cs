@@ -27,8 +27,8 @@ internal sealed class WindowAnswer(Runtime rt, PlayHost? host = null)
 
     private readonly Dictionary<Window, int> tapsOn = new();
     private readonly HashSet<Window> named = new();
-    /// <summary>The buttons each open window has taken a tap on: each is told once, at its first.</summary>
-    private readonly HashSet<(Window Window, Button Button)> tapped = new();
+    /// <summary>The buttons each open window has taken a tap on, by guide step: each is told once, at its first.</summary>
+    private readonly HashSet<(Window Window, Button Button, int Step)> tapped = new();
     private Window? window;
     private int taps;
     private double firstLook;
@@ -103,12 +103,14 @@ internal sealed class WindowAnswer(Runtime rt, PlayHost? host = null)
 
     /// <summary>
     /// Taps <paramref name="button"/> of <paramref name="top"/>; true when the tap was taken. The first tap a button
-    /// takes on a window is a line, so a window answered by its next button (a video offer) shows which; a refused tap
-    /// is a warning.
+    /// takes on a window is a line (on the guide's window, with the step's number: one window may show several steps),
+    /// so a window answered by its next button (a video offer) shows which; a refused tap is a warning.
     /// </summary>
     public bool Tap(Window top, Button button)
     {
         int energy = DataMgr.Instance.energy;
+        // Read before the tap, which completes the step.
+        int step = top is NewUserWindow guide ? guide.id : 0;
         if (!rt.Pointer.Tap(button.Node))
         {
             host?.Report("warning", ("message", $"the tap on {button.Node.Name} of {top.Node.Name} was refused"));
@@ -116,7 +118,11 @@ internal sealed class WindowAnswer(Runtime rt, PlayHost? host = null)
         }
         LastTap = top.Node.Name + " " + button.Node.Name;
         EnergyBeforeLastTap = energy;
-        if (tapped.Add((top, button))) host?.Report("lobby", ("action", "answer"), ("window", top.Node.Name), ("button", button.Node.Name));
+        if (tapped.Add((top, button, step)))
+        {
+            if (top is NewUserWindow) host?.ReportLobby("answer", ("window", top.Node.Name), ("button", button.Node.Name), ("step", step));
+            else host?.ReportLobby("answer", ("window", top.Node.Name), ("button", button.Node.Name));
+        }
         return true;
     }
 
