@@ -11,6 +11,8 @@ public sealed class Journey(int firstChapter, int chapters, int days)
     public int Chapters { get; } = chapters;
     /// <summary>The chapter the next battle plays; 0 when the run stays in the lobby.</summary>
     public int NextChapter { get; private set; } = firstChapter;
+    /// <summary>The run was asked for no chapter (--chapter 0): its days play the lobby's round and start no battle of their own.</summary>
+    public bool LobbyOnly { get; } = firstChapter == 0;
     public int ChaptersWon { get; private set; }
     public int ChaptersPlayed { get; private set; }
     public int Battles { get; private set; }

@@ -94,6 +94,37 @@ public sealed class PlayDayEndTests : IDisposable
             Assert.Equal(limit, double.Parse(Field(first.Single(l => l.StartsWith("summary: ", StringComparison.Ordinal)), "simulated"), System.Globalization.CultureInfo.InvariantCulture), 0.1);
     }
 
+    // How long the profile's first day played, and how the battles of a day in the lobby alone then began.
+    public static TheoryData<string, string, string[]> LobbyDays => new()
+    {
+        { "a profile that has played its tutorial's battles and its round starts none", "300", [] },
+        // The first battle is under way when the first day ends: the next day resumes it, and the tutorial then leads
+        // into its next battle.
+        { "a battle left under way is resumed, not given up", "60", ["resume", "NewUser BtnOk"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LobbyDays))]
+    public void ADayInTheLobbyAlonePlaysItsRoundAndStartsNoBattleOfItsOwn(string situation, string firstDay, string[] battlesBy)
+    {
+        string data = Path.Combine(root, "data");
+        var first = new StringWriter();
+        Assert.True(new PlayHost(PlayOptions.Parse(["--data", data, "--seed", "1", "--clock", "2024-03-10T12:00:00Z", "--seconds", firstDay]), first).Run() == 0, first.ToString());
+
+        var output = new StringWriter();
+        int exit = new PlayHost(PlayOptions.Parse(["--data", data, "--seed", "1", "--clock", "2024-03-11T12:00:00Z", "--chapter", "0"]), output).Run();
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exit == 0, output.ToString());
+        Assert.Equal(battlesBy, lines.Where(l => l.StartsWith("battle: ", StringComparison.Ordinal)).Select(l => Field(l, "by")));
+        // The round's own actions, after the last battle.
+        int lastBattle = Array.FindLastIndex(lines, l => l.StartsWith("battleResult: ", StringComparison.Ordinal));
+        Assert.True(lines.Skip(lastBattle + 1).Any(l => l.StartsWith("lobby: action=", StringComparison.Ordinal) && !l.StartsWith("lobby: action=answer", StringComparison.Ordinal)), situation);
+        Assert.DoesNotContain(lines, l => l.StartsWith("warning: ", StringComparison.Ordinal));
+        // The day ends once its round is over, long before its time.
+        double simulated = double.Parse(Field(lines.Single(l => l.StartsWith("summary: ", StringComparison.Ordinal)), "simulated"), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(simulated, 1, 1800 - 1);
+    }
+
     private static string Field(string line, string key)
     {
         int at = line.IndexOf(" " + key + "=", StringComparison.Ordinal) + key.Length + 2;
