@@ -182,6 +182,18 @@ internal sealed class DayPlayer
         return answer.Tap(top, b);
     }
 
-    /// <summary>A battle cut off by the day's time limit still gets its result line.</summary>
-    public void Finish() => battle.Finish();
+    /// <summary>
+    /// A battle cut off by the day's time limit still gets its result line; the journey learns what held the day back
+    /// if it won less than its share.
+    /// </summary>
+    public void Finish()
+    {
+        battle.Finish();
+        if (battle.Stuck) Journey.DayEnded(winsWanted, Journey.HeldBy.StuckEnd);
+        else if (Journey.Stopped) Journey.DayEnded(winsWanted, Journey.HeldBy.NotStarted, $"chapter {battle.Chapter} could not be started ({battle.Reason})");
+        else if (Journey.NextChapter == 0) Journey.DayEnded(winsWanted, Journey.HeldBy.NoMoreContent);
+        // Waiting since the start button offered the energy window, whether or not the refill came in the day's last moments.
+        else if (waitingForEnergy) Journey.DayEnded(winsWanted, Journey.HeldBy.Energy);
+        else Journey.DayEnded(winsWanted, Journey.HeldBy.Time);
+    }
 }

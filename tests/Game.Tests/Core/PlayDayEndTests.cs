@@ -64,18 +64,20 @@ public sealed class PlayDayEndTests : IDisposable
     }
 
     // The day's limit (simulated seconds); the day's battles' results; whether each day has its lobby round; the
-    // simulated seconds of the first day, when the limit holds.
-    public static TheoryData<string, string, string[], double?> ShortDays => new()
+    // simulated seconds of the first day, when the limit holds; the run's warnings.
+    public static TheoryData<string, string, string[], double?, string[]> ShortDays => new()
     {
         // A new player's first day: the tutorial leads from the first battle into the next, under way at the limit.
-        { "the limit falls in the tutorial's battle: it is played out and the round follows", "300", ["victory", "victory"], null },
-        // The day never reached the lobby: nothing to play a round in, and the limit holds.
-        { "the limit falls in the first battle, which started by itself", "60", ["unfinished"], 60 },
+        { "the limit falls in the tutorial's battle: it is played out and the round follows", "300", ["victory", "victory"], null, [] },
+        // The day never reached the lobby: nothing to play a round in, and the limit holds. The next day resumes the
+        // battle and its limit holds too, so the run wins nothing and says so.
+        { "the limit falls in the first battle, which started by itself", "60", ["unfinished"], 60,
+            ["0 of the 1 chapter asked were won: the simulated time of days 1 and 2 ran out"] },
     };
 
     [Theory]
     [MemberData(nameof(ShortDays))]
-    public void ADayThatReachedTheLobbyHasItsRoundWhateverItsLimit(string situation, string seconds, string[] results, double? simulated)
+    public void ADayThatReachedTheLobbyHasItsRoundWhateverItsLimit(string situation, string seconds, string[] results, double? simulated, string[] warnings)
     {
         var output = new StringWriter();
         int exit = new PlayHost(PlayOptions.Parse(["--data", Path.Combine(root, "data"), "--seed", "5", "--clock", "2024-03-10T12:00:00Z", "--seconds", seconds, "--days", "2"]), output).Run();
@@ -89,7 +91,7 @@ public sealed class PlayDayEndTests : IDisposable
         Assert.True(Round(first) == (simulated == null), situation);
         // The next day starts in the lobby after a day that left it, and in the battle it resumes after one that did not.
         Assert.True(Round(days[1]) == (simulated == null), "the second day");
-        Assert.DoesNotContain(output.ToString().Split('\n'), l => l.StartsWith("warning: ", StringComparison.Ordinal));
+        Assert.Equal(warnings.Select(w => "warning: message=" + w), output.ToString().Split('\n').Where(l => l.StartsWith("warning: ", StringComparison.Ordinal)));
         if (simulated is double limit)
             Assert.Equal(limit, double.Parse(Field(first.Single(l => l.StartsWith("summary: ", StringComparison.Ordinal)), "simulated"), System.Globalization.CultureInfo.InvariantCulture), 0.1);
     }
