@@ -50,7 +50,7 @@ internal sealed class DayPlayer
 
     public Journey Journey { get; }
 
-    /// <summary>The day has played what it should (or the run stays in the lobby and has nothing to do).</summary>
+    /// <summary>The day has played what it should (a run in the lobby alone: its round).</summary>
     public bool Done { get; private set; }
 
     /// <summary>
@@ -58,9 +58,7 @@ internal sealed class DayPlayer
     /// to its end. A day over before it reaches the lobby (spent in a battle that started by itself or was resumed, or
     /// shorter than the lobby's first look around) has had no lobby to play one in.
     /// </summary>
-    public bool RoundOwed => round.Played == 0 && (battlesEnded > 0 || round.Begun > 0) && !LobbyOnly;
-
-    private bool LobbyOnly => Journey.NextChapter == 0 && Journey.ChaptersWon == 0;
+    public bool RoundOwed => round.Played == 0 && (battlesEnded > 0 || round.Begun > 0);
 
     /// <summary>
     /// The day's time is over with its round still owed (a new player's first day, whose tutorial leads from the first
@@ -100,12 +98,10 @@ internal sealed class DayPlayer
             }
             return;
         }
-        // --chapter 0: the lobby alone, for the whole time.
-        if (LobbyOnly) return;
         // A battle the lobby starts by itself (a new player's first) or that a tap started (the guide's step on the start
         // button, in the round or before it), or one to resume through the prompt: the battle's own start answers it.
-        // The round it cut short comes again after it.
-        if (LobbyPlayer.InBattle(rt) || (!Journey.ChaptersDone && windows?.OpenWindows.Any(w => w is ConfirmWindow && w.Exists) == true))
+        // The round it cut short comes again after it. A day in the lobby alone resumes its battle too, never giving it up.
+        if (LobbyPlayer.InBattle(rt) || ((Journey.LobbyOnly || !Journey.ChaptersDone) && windows?.OpenWindows.Any(w => w is ConfirmWindow && w.Exists) == true))
         {
             round.Stop();
             roundDone = false;
@@ -126,9 +122,10 @@ internal sealed class DayPlayer
         }
         clearFrames += SimplePlayer.PressEvery;
         if (clearFrames < SettleFrames) return;
-        if (overtime || Journey.ChaptersDone || Journey.ChaptersWon >= winsWanted)
+        if (overtime || Journey.LobbyOnly || Journey.ChaptersDone || Journey.ChaptersWon >= winsWanted)
         {
-            // Every day has its round of the lobby, after the day's last battle or on a day without one.
+            // Every day has its round of the lobby, after the day's last battle or on a day without one (--chapter 0
+            // has only the round, and the battles the tutorial starts).
             if (!roundDone)
             {
                 roundDone = true;
@@ -137,7 +134,7 @@ internal sealed class DayPlayer
                 return;
             }
             // Once the activity page opens, one tower run a day after the chapters.
-            if (!overtime && !towerTried && DataMgr.Instance.IsUnlockActivity() && DataMgr.Instance.playerData.startTowerTimes < Utils.TowerTimes)
+            if (!overtime && !Journey.LobbyOnly && !towerTried && DataMgr.Instance.IsUnlockActivity() && DataMgr.Instance.playerData.startTowerTimes < Utils.TowerTimes)
             {
                 towerTried = true;
                 clearFrames = 0;
@@ -185,6 +182,18 @@ internal sealed class DayPlayer
         return answer.Tap(top, b);
     }
 
-    /// <summary>A battle cut off by the day's time limit still gets its result line.</summary>
-    public void Finish() => battle.Finish();
+    /// <summary>
+    /// A battle cut off by the day's time limit still gets its result line; the journey learns what held the day back
+    /// if it won less than its share.
+    /// </summary>
+    public void Finish()
+    {
+        battle.Finish();
+        if (battle.Stuck) Journey.DayEnded(winsWanted, Journey.HeldBy.StuckEnd);
+        else if (Journey.Stopped) Journey.DayEnded(winsWanted, Journey.HeldBy.NotStarted, $"chapter {battle.Chapter} could not be started ({battle.Reason})");
+        else if (Journey.NextChapter == 0) Journey.DayEnded(winsWanted, Journey.HeldBy.NoMoreContent);
+        // Waiting since the start button offered the energy window, whether or not the refill came in the day's last moments.
+        else if (waitingForEnergy) Journey.DayEnded(winsWanted, Journey.HeldBy.Energy);
+        else Journey.DayEnded(winsWanted, Journey.HeldBy.Time);
+    }
 }

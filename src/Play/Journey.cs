@@ -11,6 +11,8 @@ public sealed class Journey(int firstChapter, int chapters, int days)
     public int Chapters { get; } = chapters;
     /// <summary>The chapter the next battle plays; 0 when the run stays in the lobby.</summary>
     public int NextChapter { get; private set; } = firstChapter;
+    /// <summary>The run was asked for no chapter (--chapter 0): its days play the lobby's round and start no battle of their own.</summary>
+    public bool LobbyOnly { get; } = firstChapter == 0;
     public int ChaptersWon { get; private set; }
     public int ChaptersPlayed { get; private set; }
     public int Battles { get; private set; }
@@ -57,4 +59,53 @@ public sealed class Journey(int firstChapter, int chapters, int days)
     public void AddSimulated(double seconds) => Simulated += seconds;
 
     public void Stop() => Stopped = true;
+
+    /// <summary>
+    /// What held a day back that ended short of its share of the chapters: it was waiting for energy, its time ran
+    /// out, a battle's end held the player, a chapter could not be started, or the content had no chapter left.
+    /// </summary>
+    public enum HeldBy { Energy, Time, StuckEnd, NotStarted, NoMoreContent }
+
+    // Each day that ended short of its share, in order, with what held it back; a chapter that could not be started says why.
+    private readonly List<(int Day, HeldBy By, string Why)> heldBack = new();
+
+    /// <summary>Days played to their end (a day refused at its start is not one).</summary>
+    public int DaysEnded { get; private set; }
+
+    /// <summary>
+    /// Day <see cref="Day"/> has ended, its share being the run's chapters won by <paramref name="winsWanted"/> (as
+    /// <see cref="WinsWantedBy"/> gave it at the day's start); <paramref name="by"/> is what held it back when short of it.
+    /// </summary>
+    public void DayEnded(int winsWanted, HeldBy by, string why = "")
+    {
+        DaysEnded++;
+        if (!LobbyOnly && ChaptersWon < winsWanted) heldBack.Add((Day, by, why));
+    }
+
+    /// <summary>
+    /// Null when the run won the chapters asked (or asked for none), else how many of them were won and what held the
+    /// rest back, as the days knew it.
+    /// </summary>
+    public string? Shortfall()
+    {
+        if (LobbyOnly || DaysEnded == 0 || ChaptersWon >= Chapters) return null;
+        var causes = heldBack.GroupBy(h => h.By).Select(g => Cause(g.Key, g.Select(h => h.Day + 1).ToList(), g.First().Why)).ToList();
+        // A run that stopped after a day with its share (an error line ended it) did not play the days after it.
+        if (DaysEnded < Days && !Stopped) causes.Add($"the run stopped after {DayList([DaysEnded])} of {Days}");
+        return $"{ChaptersWon} of the {Chapters} chapter{(Chapters == 1 ? "" : "s")} asked {(ChaptersWon == 1 ? "was" : "were")} won: {string.Join("; ", causes)}";
+    }
+
+    private static string Cause(HeldBy by, List<int> days, string why) => by switch
+    {
+        HeldBy.Energy => $"out of energy and waiting for its refill when {DayList(days)} ended",
+        HeldBy.Time => $"the simulated time of {DayList(days)} ran out",
+        HeldBy.StuckEnd => $"a battle's end could not be left on {DayList(days)}",
+        HeldBy.NotStarted => $"{why} on {DayList(days)}",
+        _ => $"the content has no chapter after its last, won on {DayList(days)}",
+    };
+
+    /// <summary>"day 3", "days 3 and 4", "days 1, 2 and 4".</summary>
+    private static string DayList(List<int> days) => days.Count == 1
+        ? $"day {days[0]}"
+        : $"days {string.Join(", ", days.Take(days.Count - 1))} and {days[^1]}";
 }

@@ -131,6 +131,8 @@ public sealed class PlayHost
             exit = RunDay(rt, seed, day, clockStart.AddDays(day), journey, wall);
             if (exit != 0 || journey.Stopped) break;
         }
+        // A run that won fewer chapters than asked says so last, and why; it is no failure of the run.
+        if (journey.Shortfall() is { } shortfall) Report("warning", ("message", shortfall));
         return exit == 0 && Volatile.Read(ref errors) > 0 ? 1 : exit;
     }
 

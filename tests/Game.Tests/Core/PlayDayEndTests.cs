@@ -64,18 +64,20 @@ public sealed class PlayDayEndTests : IDisposable
     }
 
     // The day's limit (simulated seconds); the day's battles' results; whether each day has its lobby round; the
-    // simulated seconds of the first day, when the limit holds.
-    public static TheoryData<string, string, string[], double?> ShortDays => new()
+    // simulated seconds of the first day, when the limit holds; the run's warnings.
+    public static TheoryData<string, string, string[], double?, string[]> ShortDays => new()
     {
         // A new player's first day: the tutorial leads from the first battle into the next, under way at the limit.
-        { "the limit falls in the tutorial's battle: it is played out and the round follows", "300", ["victory", "victory"], null },
-        // The day never reached the lobby: nothing to play a round in, and the limit holds.
-        { "the limit falls in the first battle, which started by itself", "60", ["unfinished"], 60 },
+        { "the limit falls in the tutorial's battle: it is played out and the round follows", "300", ["victory", "victory"], null, [] },
+        // The day never reached the lobby: nothing to play a round in, and the limit holds. The next day resumes the
+        // battle and its limit holds too, so the run wins nothing and says so.
+        { "the limit falls in the first battle, which started by itself", "60", ["unfinished"], 60,
+            ["0 of the 1 chapter asked were won: the simulated time of days 1 and 2 ran out"] },
     };
 
     [Theory]
     [MemberData(nameof(ShortDays))]
-    public void ADayThatReachedTheLobbyHasItsRoundWhateverItsLimit(string situation, string seconds, string[] results, double? simulated)
+    public void ADayThatReachedTheLobbyHasItsRoundWhateverItsLimit(string situation, string seconds, string[] results, double? simulated, string[] warnings)
     {
         var output = new StringWriter();
         int exit = new PlayHost(PlayOptions.Parse(["--data", Path.Combine(root, "data"), "--seed", "5", "--clock", "2024-03-10T12:00:00Z", "--seconds", seconds, "--days", "2"]), output).Run();
@@ -89,9 +91,40 @@ public sealed class PlayDayEndTests : IDisposable
         Assert.True(Round(first) == (simulated == null), situation);
         // The next day starts in the lobby after a day that left it, and in the battle it resumes after one that did not.
         Assert.True(Round(days[1]) == (simulated == null), "the second day");
-        Assert.DoesNotContain(output.ToString().Split('\n'), l => l.StartsWith("warning: ", StringComparison.Ordinal));
+        Assert.Equal(warnings.Select(w => "warning: message=" + w), output.ToString().Split('\n').Where(l => l.StartsWith("warning: ", StringComparison.Ordinal)));
         if (simulated is double limit)
             Assert.Equal(limit, double.Parse(Field(first.Single(l => l.StartsWith("summary: ", StringComparison.Ordinal)), "simulated"), System.Globalization.CultureInfo.InvariantCulture), 0.1);
+    }
+
+    // How long the profile's first day played, and how the battles of a day in the lobby alone then began.
+    public static TheoryData<string, string, string[]> LobbyDays => new()
+    {
+        { "a profile that has played its tutorial's battles and its round starts none", "300", [] },
+        // The first battle is under way when the first day ends: the next day resumes it, and the tutorial then leads
+        // into its next battle.
+        { "a battle left under way is resumed, not given up", "60", ["resume", "NewUser BtnOk"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LobbyDays))]
+    public void ADayInTheLobbyAlonePlaysItsRoundAndStartsNoBattleOfItsOwn(string situation, string firstDay, string[] battlesBy)
+    {
+        string data = Path.Combine(root, "data");
+        var first = new StringWriter();
+        Assert.True(new PlayHost(PlayOptions.Parse(["--data", data, "--seed", "1", "--clock", "2024-03-10T12:00:00Z", "--seconds", firstDay]), first).Run() == 0, first.ToString());
+
+        var output = new StringWriter();
+        int exit = new PlayHost(PlayOptions.Parse(["--data", data, "--seed", "1", "--clock", "2024-03-11T12:00:00Z", "--chapter", "0"]), output).Run();
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exit == 0, output.ToString());
+        Assert.Equal(battlesBy, lines.Where(l => l.StartsWith("battle: ", StringComparison.Ordinal)).Select(l => Field(l, "by")));
+        // The round's own actions, after the last battle.
+        int lastBattle = Array.FindLastIndex(lines, l => l.StartsWith("battleResult: ", StringComparison.Ordinal));
+        Assert.True(lines.Skip(lastBattle + 1).Any(l => l.StartsWith("lobby: action=", StringComparison.Ordinal) && !l.StartsWith("lobby: action=answer", StringComparison.Ordinal)), situation);
+        Assert.DoesNotContain(lines, l => l.StartsWith("warning: ", StringComparison.Ordinal));
+        // The day ends once its round is over, long before its time.
+        double simulated = double.Parse(Field(lines.Single(l => l.StartsWith("summary: ", StringComparison.Ordinal)), "simulated"), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(simulated, 1, 1800 - 1);
     }
 
     private static string Field(string line, string key)

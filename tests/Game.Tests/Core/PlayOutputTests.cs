@@ -98,7 +98,7 @@ public sealed class PlayOutputTests : IDisposable
         // Nothing of the lines went into a file of the data folder, and the run saved.
         Assert.Equal(0, new FileInfo(Path.Combine(folder, "a", Engine.DataFolderLock.FileName)).Length);
         Shell($"{Host("a")} > '{Log}'");
-        var summary = JsonDocument.Parse(LogLines()[^1]).RootElement;
+        var summary = JsonDocument.Parse(LogLines().Last(l => l.Contains("\"event\":\"summary\"", StringComparison.Ordinal))).RootElement;
         Assert.Equal("continued", summary.GetProperty("profile").GetString());
     }
 
