@@ -190,6 +190,7 @@ internal sealed class BattleReport
                 stageKills = 0;
                 lastStage = stage;
                 lastWave = -1;
+                journey.Chapter = chapter;
                 journey.Stage = stage;
                 // The stage number moves on before the scene takes up the stage's table: the table told is the one the
                 // scene's plan of the chapter drew for the stage.

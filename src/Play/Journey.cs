@@ -19,6 +19,8 @@ public sealed class Journey(int firstChapter, int chapters, int days)
     public int Day { get; set; }
     /// <summary>Whether the battle under way is a tower run.</summary>
     public bool InTower { get; set; }
+    /// <summary>The chapter of the battle under way, as its start line says (a resumed or the tutorial's battle may not be <see cref="NextChapter"/>).</summary>
+    public int Chapter { get; set; }
     /// <summary>The stage of the battle under way, 0 between battles.</summary>
     public int Stage { get; set; }
     public double Simulated { get; private set; }

@@ -78,10 +78,11 @@ internal static class LiveProgress
 
         public Label Of(Journey journey, double simulated)
         {
-            if (journey.Stage > 0) lastStage = $"{(journey.InTower ? "tower" : $"chapter {journey.NextChapter}")}  stage {journey.Stage}";
+            if (journey.Stage > 0) lastStage = $"{(journey.InTower ? "tower" : $"chapter {journey.Chapter}")}  stage {journey.Stage}";
             string where = journey.Stage > 0 ? lastStage!
                 // A tower run on its way to its first stage.
                 : journey.InTower ? "tower"
+                : journey.LobbyOnly ? "lobby"
                 : journey.NextChapter == 0 ? "all chapters won"
                 : lastStage ?? $"chapter {journey.NextChapter}";
             return new($"day {journey.Day + 1}/{journey.Days}  {where}", Seconds(simulated));

@@ -108,6 +108,7 @@ public sealed class PlayLiveBarTests
 
         // Before the first stage line: the chapter to come, and no stage.
         Assert.Equal("day 1/2  chapter 1", Shown());
+        journey.Chapter = 1;
         journey.Stage = 1;
         Assert.Equal("day 1/2  chapter 1  stage 1", Shown());
         journey.Stage = 4;
@@ -130,10 +131,15 @@ public sealed class PlayLiveBarTests
         journey.TowerOver();
         journey.InTower = false;
         Assert.Equal("day 2/2  tower  stage 12", Shown());
+        // A battle of another chapter than the next one (a resumed one, the tutorial's): the bar names the battle's.
+        journey.Chapter = 3;
         journey.Stage = 2;
+        Assert.Equal("day 2/2  chapter 3  stage 2", Shown());
         journey.BattleOver(2, true, 2);
         Assert.Equal("day 2/2  all chapters won", Shown());
         Assert.Equal("42s simulated", caption.Of(journey, 42).Simulated);
+        // A run that stays in the lobby has no chapters to win.
+        Assert.Equal("day 1/1  lobby", new LiveProgress.Caption().Of(new Journey(0, 1, 1), 0).Words);
     }
 
     [Theory]

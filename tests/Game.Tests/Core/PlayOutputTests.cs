@@ -118,7 +118,7 @@ public sealed class PlayOutputTests : IDisposable
     [Fact]
     public void TheLiveBarShowsATowerRunAsTheTower()
     {
-        var journey = new Play.Journey(5, 5, 2) { Day = 1, Stage = 3, InTower = true };
+        var journey = new Play.Journey(5, 5, 2) { Day = 1, Chapter = 5, Stage = 3, InTower = true };
         string bar = new Play.LiveProgress.Caption().Of(journey, 42).ToString();
         Assert.Equal("day 2/2  tower  stage 3  42s simulated", bar);
         journey.InTower = false;
