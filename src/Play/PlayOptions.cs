@@ -159,7 +159,7 @@ public sealed class PlayOptions
         /// <summary>The help name and the description of each option with a value, in the order of <see cref="Valued"/>.</summary>
         private static readonly (string HelpName, string Description)[] Help =
         [
-            ("folder", "the player's data folder, which holds the game's cache too; a new folder is a first start, running again continues the same player (default: the user's data folder)"),
+            ("folder", $"the player's data folder, which holds the game's cache too; a new folder is a first start, running again continues the same player (default: {DefaultFolders()})"),
             ("int", "the seed of every random draw (default: one drawn from entropy, shown on the start line)"),
             ("ISO time", $"the calendar's start, an ISO 8601 date and time, e.g. 2024-03-10T12:00:00Z (a time without an offset is UTC), in the years {FirstClockYear} to {LastClockYear} (default: the machine's clock)"),
             ("n", "the first chapter played, started from the chapter page; 0 stays in the lobby"),
@@ -168,6 +168,14 @@ public sealed class PlayOptions
             ("number", $"the time limit of each day, in simulated seconds, above 0 and at most {MaxSeconds}"),
             ("at>:<away", "at <at> simulated seconds, before the day's end, the app is paused, and resumed <away> seconds later (default: no pause)"),
         ];
+
+        /// <summary>Where a run without --data keeps the player's files and the cache: the user's data folder.</summary>
+        private static string DefaultFolders()
+        {
+            var paths = new Engine.AppPaths();
+            paths.UseProductFolder(vx.GameBoot.ProductFolder);
+            return $"{paths.PersistentDataPath}, with the cache beside it in {paths.TemporaryCachePath}";
+        }
 
         private readonly ParseResult result;
         private readonly Option<string?>[] valued;

@@ -427,7 +427,7 @@ public sealed class PlayHelpTests
         var lines = text.ToString().Split('\n');
         foreach (var (option, shown) in new[]
         {
-            ("--data <folder>", "default: the user's data folder"), ("--seed <int>", "default: one drawn from entropy"),
+            ("--data <folder>", "(default: "), ("--seed <int>", "default: one drawn from entropy"),
             ("--clock <ISO time>", "default: the machine's clock"), ("--chapter <n>", "[default: 1]"),
             ("--chapters <n>", "[default: 1]"), ("--days <n>", "[default: 1]"), ("--seconds <number>", "[default: 1800]"),
             ("--pause <at>:<away>", "default: no pause"), ("--online", "default: off"), ("--json", "default: plain lines"),
@@ -443,6 +443,9 @@ public sealed class PlayHelpTests
         string help = System.Text.RegularExpressions.Regex.Replace(text.ToString(), @"\s+", " ");
         Assert.All(new[] { "above 0 and at most 86400", "days played, 1 to 365", "a time without an offset is UTC", "before the day's end" },
             said => Assert.Contains(said, help, StringComparison.Ordinal));
+        // The default data folder is named where it is, with the cache beside it, not in it.
+        string product = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), vx.GameBoot.ProductFolder);
+        Assert.Contains($"default: {Path.Combine(product, "persistent")}, with the cache beside it in {Path.Combine(product, "cache")})", help, StringComparison.Ordinal);
     }
 
     [Theory]
