@@ -4,7 +4,6 @@ namespace Engine.Tests.Storage;
 
 public sealed class SaveWriterTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
     private readonly string folder = Directory.CreateTempSubdirectory("save-writer-").FullName;
     private readonly Runtime rt = Runtime.Start(1);
@@ -15,7 +14,7 @@ public sealed class SaveWriterTests : IDisposable
 
     public void Dispose()
     {
-        writer.Flush(Patience);
+        writer.Flush(Patience.Bound);
         writer.Dispose();
         Log.RemoveSink(log);
         Directory.Delete(folder, recursive: true);
@@ -37,11 +36,11 @@ public sealed class SaveWriterTests : IDisposable
         {
             lock (written) written.Add($"{Path.GetFileName(path)}={Encoding.UTF8.GetString(data)}");
             started.Set();
-            gate.Wait(Patience);
+            gate.Wait(Patience.Bound);
         };
 
         writer.Save(File("a"), Bytes("a1"));
-        Assert.True(started.Wait(Patience)); // a1 is being written; everything below waits behind it
+        Assert.True(started.Wait(Patience.Bound)); // a1 is being written; everything below waits behind it
         writer.Save(File("b"), Bytes("b1"));
         writer.Save(File("a"), Bytes("a2"));
         writer.Save(File("c"), Bytes("c1"));
@@ -49,7 +48,7 @@ public sealed class SaveWriterTests : IDisposable
         writer.Save(File("a"), Bytes("a3"));
         gate.Set();
 
-        Assert.True(writer.Flush(Patience));
+        Assert.True(writer.Flush(Patience.Bound));
         // a1 was already being written; a2 and a3 then wait in one request, and b in its place before c.
         Assert.Equal(["a=a1", "b=b2", "a=a3", "c=c1"], written);
         Assert.Equal(("a3", "b2", "c1"), (Text(File("a")), Text(File("b")), Text(File("c"))));
@@ -66,7 +65,7 @@ public sealed class SaveWriterTests : IDisposable
         foreach (var image in new[] { "v1", "v2", "v3" })
         {
             writer.Save(path, Bytes(image));
-            Assert.True(writer.Flush(Patience));
+            Assert.True(writer.Flush(Patience.Bound));
         }
 
         Assert.Equal("v3", Text(path));
@@ -80,7 +79,7 @@ public sealed class SaveWriterTests : IDisposable
     {
         var path = File("first");
         writer.Save(path, Bytes("only"));
-        Assert.True(writer.Flush(Patience));
+        Assert.True(writer.Flush(Patience.Bound));
 
         Assert.Equal("only", Text(path));
         Assert.False(System.IO.File.Exists(SaveFileNames.Backup(path)));
@@ -94,14 +93,14 @@ public sealed class SaveWriterTests : IDisposable
 
         var lost = writer.Save(path, Bytes("lost"));
         // The wait reports the failure: nothing may take the save for done.
-        Assert.False(writer.Flush(Patience));
+        Assert.False(writer.Flush(Patience.Bound));
         Assert.Equal(SaveStatus.Failed, lost.Status);
         Assert.True(log.Contains(LogLevel.Error, path));
         Assert.Equal([Path.GetFullPath(path)], writer.Failing);
 
         Directory.CreateDirectory(missingFolder);
         var kept = writer.Save(path, Bytes("kept"));
-        Assert.True(writer.Flush(Patience));
+        Assert.True(writer.Flush(Patience.Bound));
         Assert.Equal(SaveStatus.Written, kept.Status);
         Assert.Equal("kept", Text(path));
     }
@@ -114,14 +113,14 @@ public sealed class SaveWriterTests : IDisposable
         writer.Writing = (_, _) =>
         {
             started.Set();
-            gate.Wait(Patience);
+            gate.Wait(Patience.Bound);
         };
         writer.Save(File("held"), Bytes("x"));
-        Assert.True(started.Wait(Patience));
+        Assert.True(started.Wait(Patience.Bound));
 
         Assert.False(writer.Flush(TimeSpan.Zero));
         gate.Set();
-        Assert.True(writer.Flush(Patience));
+        Assert.True(writer.Flush(Patience.Bound));
         Assert.Equal("x", Text(File("held")));
     }
 
@@ -131,7 +130,7 @@ public sealed class SaveWriterTests : IDisposable
         writer.Dispose();
         writer.Save(File("late"), Bytes("x"));
 
-        Assert.True(writer.Flush(Patience));
+        Assert.True(writer.Flush(Patience.Bound));
         Assert.True(log.Contains(LogLevel.Error, "closed"));
         Assert.False(System.IO.File.Exists(File("late")));
     }

@@ -65,7 +65,7 @@ public sealed class SaveFileTests : IDisposable
         hub.playerData.coins = 5;
         hub.SaveData(hub.playerData);
         // The wait for the saves knows one of them failed.
-        Assert.False(hub.WaitForSaves(TimeSpan.FromSeconds(10)));
+        Assert.False(hub.WaitForSaves(TestWorld.Patience));
         BlockedName.Free(scope.FileOf<SettingData>());
 
         Assert.Contains(scope.Logs.Messages(LogLevel.Error), m => m.StartsWith("[save] could not write", StringComparison.Ordinal) && m.Contains("vx.SettingData.data", StringComparison.Ordinal));

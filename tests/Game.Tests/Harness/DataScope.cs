@@ -105,7 +105,7 @@ internal sealed class DataScope : IDisposable
     public void Settle()
     {
         using (Runtime.Use())
-            Assert.True(DataMgr.Instance.WaitForSaves(TimeSpan.FromSeconds(10)), "the saves did not finish");
+            Assert.True(DataMgr.Instance.WaitForSaves(TestWorld.Patience), "the saves did not finish");
     }
 
     /// <summary>Ends this "process": pending saves are written, the hubs are dropped; the folders stay.</summary>
