@@ -136,19 +136,24 @@ public sealed class SaveWriter : IDisposable
     }
 
     /// <summary>
-    /// Stops taking requests; the worker finishes what is queued and ends. Call <see cref="Flush"/> first to wait for
-    /// it: a worker with nothing left is waited for, so that nothing it holds outlives the writer.
+    /// Stops taking requests and waits, however long, for the worker to write everything queued and end: a write cut
+    /// off would be lost, and one going on would run beside the next start on the folder, whose recovery removes the
+    /// temporary files it is writing. <see cref="Close"/> says so when that takes long.
     /// </summary>
-    public void Dispose()
+    public void Dispose() => Close(Timeout.InfiniteTimeSpan);
+
+    /// <summary>As <see cref="Dispose"/>, with a warning once the worker is still at work after <paramref name="warnAfter"/>.</summary>
+    public void Close(TimeSpan warnAfter)
     {
-        bool idle;
         lock (gate)
         {
             closed = true;
-            idle = queue.Count == 0 && !writing;
             Monitor.PulseAll(gate);
         }
-        if (idle && Thread.CurrentThread != worker) worker.Join();
+        // A hook or a log sink that closes the writer from its own worker must not wait for itself.
+        if (Thread.CurrentThread == worker || worker.Join(warnAfter)) return;
+        Log.Warning($"[save] the save writer is still writing after {warnAfter.TotalSeconds:0.#} s; waiting for it to finish");
+        worker.Join();
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ namespace vx;
 /// </summary>
 public sealed partial class DataMgr
 {
-    /// <summary>How long quitting waits for saves still being written.</summary>
+    /// <summary>How long quitting waits for saves still being written, unless the host gives its own <see cref="QuitWait"/>.</summary>
     public static readonly TimeSpan QuitSaveWait = TimeSpan.FromSeconds(3);
 
     /// <summary>The library the records are named in: the game's assembly, as the platform's serializer names it.</summary>
@@ -273,13 +273,15 @@ public sealed partial class DataMgr
     /// </summary>
     public bool WaitForSaves(TimeSpan timeout) => saveWriter?.Flush(timeout) ?? true;
 
-    /// <summary>Lets the saves finish (bounded) and stops the writer; a runtime that ends calls it for its hub.</summary>
+    /// <summary>
+    /// Lets every save asked for finish and stops the writer, however long that takes (a warning says so after
+    /// <see cref="QuitWait"/>); a runtime that ends calls it for its hub. A game started next on the folder then
+    /// finds every file written and no writer at work beside it.
+    /// </summary>
     public void CloseSaves()
     {
         SaveWriter? writer;
         lock (_lockObj) writer = saveWriter;
-        if (writer == null) return;
-        writer.Flush(QuitSaveWait);
-        writer.Dispose();
+        writer?.Close(QuitWait);
     }
 }

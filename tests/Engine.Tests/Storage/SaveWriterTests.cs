@@ -124,6 +124,46 @@ public sealed class SaveWriterTests : IDisposable
         Assert.Equal("x", Text(File("held")));
     }
 
+    /// <summary>Opens the gate once a line containing the text is logged.</summary>
+    private sealed class OpenOnLine(string text, ManualResetEventSlim gate) : ILogSink
+    {
+        public void Write(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning && message.Contains(text, StringComparison.Ordinal)) gate.Set();
+        }
+    }
+
+    /// <summary>
+    /// A close that takes longer than its bound says so and goes on waiting: it gives up no save, and once it returns
+    /// nothing is at work in the folder, so the next start's recovery finds only whole files.
+    /// </summary>
+    [Fact]
+    public void AClosePastItsBoundWarnsAndLetsEveryQueuedWriteFinish()
+    {
+        using var gate = new ManualResetEventSlim();
+        using var started = new ManualResetEventSlim();
+        writer.Writing = (path, _) =>
+        {
+            started.Set();
+            if (path.EndsWith("held", StringComparison.Ordinal)) gate.Wait(Patience.Bound);
+        };
+        // The write stays held until the wait has said it waits on: a wait that gave up would return before it.
+        Log.AddSink(new OpenOnLine("waiting for", gate));
+        writer.Save(File("held"), Bytes("h"));
+        Assert.True(started.Wait(Patience.Bound));
+        writer.Save(File("single"), Bytes("s"));
+        writer.SaveGroup([(File("a"), Bytes("a")), (File("b"), Bytes("b"))]);
+
+        writer.Close(TimeSpan.Zero);
+
+        Assert.True(gate.IsSet);
+        Assert.Equal(["h", "s", "a", "b"], new[] { "held", "single", "a", "b" }.Select(n => Text(File(n))));
+        Assert.Empty(Directory.GetFiles(folder, "*" + SaveFileNames.TemporarySuffix));
+        Assert.Equal(0, SaveWriter.Recover(folder, new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc)));
+        Assert.Equal(["a", "b", "held", "single"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
     [Fact]
     public void SaveAfterDisposeIsLoggedAndDropped()
     {

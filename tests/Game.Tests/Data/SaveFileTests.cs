@@ -89,6 +89,53 @@ public sealed class SaveFileTests : IDisposable
         Assert.Null(settings);
     }
 
+    /// <summary>Opens the gate once a warning containing the text is logged.</summary>
+    private sealed class OpenOnWarning(string text, ManualResetEventSlim gate) : ILogSink
+    {
+        public void Write(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning && message.Contains(text, StringComparison.Ordinal)) gate.Set();
+        }
+    }
+
+    /// <summary>
+    /// From here every write waits at the returned gate until the hub, waiting for the saves, warns that it waits on:
+    /// a wait that gave up on them would go on before they are written.
+    /// </summary>
+    private ManualResetEventSlim HoldWritesUntilTheWaitWarns(DataMgr hub)
+    {
+        var gate = new ManualResetEventSlim();
+        hub.QuitWait = TimeSpan.Zero;
+        scope.BeforeEachWrite((_, _) => gate.Wait(TestWorld.Patience));
+        scope.Runtime.LogSinks.Add(new OpenOnWarning("waiting for", gate));
+        return gate;
+    }
+
+    /// <summary>
+    /// The end of a game while its saves are held (a slow disk) writes them all before the next game starts on the
+    /// folder: nothing is lost, and the next start's recovery meets no writer at work beside it.
+    /// </summary>
+    [Fact]
+    public void ARestartWhileSavesAreHeldWritesThemAllBeforeTheNextStart()
+    {
+        var hub = scope.Boot();
+        using var gate = HoldWritesUntilTheWaitWarns(hub);
+        hub.settingData.onSound = false;
+        hub.SaveData(hub.settingData);
+        // A group: its images wait beside their files for their renames.
+        hub.playerData.coins = 77;
+        hub.SaveGrant();
+
+        scope.Restart();
+        Assert.True(gate.IsSet);
+        Assert.Empty(Directory.GetFiles(scope.Folder, "*" + SaveFileNames.TemporarySuffix));
+        var next = scope.Boot();
+
+        Assert.Equal((false, 77), (next.settingData.onSound, next.playerData.coins));
+        Assert.Contains(scope.Logs.Messages(LogLevel.Warning), m => m.Contains("still writing", StringComparison.Ordinal));
+        Assert.Empty(scope.Logs.Messages(LogLevel.Error));
+    }
+
     public static TheoryData<string> Damages() => new() { "empty", "truncated", "garbage", "another record" };
 
     private byte[] Damaged(string damage, byte[] good) => damage switch
