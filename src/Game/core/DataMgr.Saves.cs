@@ -244,14 +244,18 @@ public sealed partial class DataMgr
         }
     }
 
-    /// <summary>Deletes the file of <typeparamref name="T"/> and its backup, once the saves asked for before have been written.</summary>
+    /// <summary>
+    /// Deletes the file of <typeparamref name="T"/> and its backup, once the saves asked for before have been written,
+    /// however long that takes (a warning says so after <see cref="QuitWait"/>): a save still being written would
+    /// bring the file back after the deletion.
+    /// </summary>
     public void ClearData<T>(T? obj) where T : class
     {
         _ = obj;
         string path = SavePath<T>();
         lock (_lockObj)
         {
-            WaitForSaves(QuitSaveWait);
+            saveWriter?.Drain(QuitWait);
             // The backup goes too: the loader would otherwise bring the record back from it.
             foreach (var file in new[] { path, SaveFileNames.Backup(path) })
             {

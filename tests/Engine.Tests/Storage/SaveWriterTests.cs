@@ -133,12 +133,15 @@ public sealed class SaveWriterTests : IDisposable
         }
     }
 
+    public static TheoryData<string> Waits() => new() { "close", "drain" };
+
     /// <summary>
-    /// A close that takes longer than its bound says so and goes on waiting: it gives up no save, and once it returns
-    /// nothing is at work in the folder, so the next start's recovery finds only whole files.
+    /// A close, or a drain, that takes longer than its bound says so and goes on waiting: it gives up no save, and once
+    /// it returns nothing is at work in the folder, so the next start's recovery finds only whole files.
     /// </summary>
-    [Fact]
-    public void AClosePastItsBoundWarnsAndLetsEveryQueuedWriteFinish()
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void AWaitPastItsBoundWarnsAndLetsEveryQueuedWriteFinish(string wait)
     {
         using var gate = new ManualResetEventSlim();
         using var started = new ManualResetEventSlim();
@@ -154,7 +157,8 @@ public sealed class SaveWriterTests : IDisposable
         writer.Save(File("single"), Bytes("s"));
         writer.SaveGroup([(File("a"), Bytes("a")), (File("b"), Bytes("b"))]);
 
-        writer.Close(TimeSpan.Zero);
+        if (wait == "close") writer.Close(TimeSpan.Zero);
+        else Assert.True(writer.Drain(TimeSpan.Zero));
 
         Assert.True(gate.IsSet);
         Assert.Equal(["h", "s", "a", "b"], new[] { "held", "single", "a", "b" }.Select(n => Text(File(n))));
@@ -162,6 +166,14 @@ public sealed class SaveWriterTests : IDisposable
         Assert.Equal(0, SaveWriter.Recover(folder, new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc)));
         Assert.Equal(["a", "b", "held", "single"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ADrainReportsAFailedWrite()
+    {
+        writer.Save(Path.Combine(folder, "missing", "x.data"), Bytes("lost"));
+        Assert.False(writer.Drain(Patience.Bound));
+        Assert.DoesNotContain(log.Messages(LogLevel.Warning), m => m.Contains("waiting for", StringComparison.Ordinal));
     }
 
     [Fact]

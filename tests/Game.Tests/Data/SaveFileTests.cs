@@ -73,22 +73,6 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(5, scope.Saved<PlayerData>().coins); // and other saves still go through
     }
 
-    [Fact]
-    public void ClearingARecordRemovesItsFileAndItsBackup()
-    {
-        var hub = scope.Boot();
-        hub.SaveData(hub.settingData);
-        scope.Settle();
-        Assert.True(File.Exists(SaveFileNames.Backup(scope.FileOf<SettingData>())));
-
-        hub.ClearData(hub.settingData);
-
-        Assert.False(File.Exists(scope.FileOf<SettingData>()));
-        Assert.False(File.Exists(SaveFileNames.Backup(scope.FileOf<SettingData>())));
-        hub.LoadData(out SettingData? settings);
-        Assert.Null(settings);
-    }
-
     /// <summary>Opens the gate once a warning containing the text is logged.</summary>
     private sealed class OpenOnWarning(string text, ManualResetEventSlim gate) : ILogSink
     {
@@ -109,6 +93,32 @@ public sealed class SaveFileTests : IDisposable
         scope.BeforeEachWrite((_, _) => gate.Wait(TestWorld.Patience));
         scope.Runtime.LogSinks.Add(new OpenOnWarning("waiting for", gate));
         return gate;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ClearingARecordRemovesItsFileAndItsBackupAfterTheSavesAskedBefore(bool saveHeld)
+    {
+        var hub = scope.Boot();
+        hub.SaveData(hub.settingData);
+        scope.Settle();
+        Assert.True(File.Exists(SaveFileNames.Backup(scope.FileOf<SettingData>())));
+        using var gate = saveHeld ? HoldWritesUntilTheWaitWarns(hub) : null;
+        hub.settingData.onSound = false;
+        var asked = hub.SaveData(hub.settingData)!;
+
+        hub.ClearData(hub.settingData);
+        var status = asked.Status;
+        gate?.Set();
+        scope.Settle();
+
+        // The save went first, and the deletion after it: nothing brings the file back.
+        Assert.Equal(SaveStatus.Written, status);
+        Assert.False(File.Exists(scope.FileOf<SettingData>()));
+        Assert.False(File.Exists(SaveFileNames.Backup(scope.FileOf<SettingData>())));
+        hub.LoadData(out SettingData? settings);
+        Assert.Null(settings);
     }
 
     /// <summary>
