@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tests;
 
 /// <summary>The current runtime: strict, following the async flow, and each with its own log and registry.</summary>
 public sealed class RuntimeCurrentTests
@@ -84,7 +85,7 @@ public sealed class RuntimeCurrentTests
                 // A file inside a missing folder cannot be written; the failure is the worker's line.
                 writer.Save(Path.Combine(folder, "missing", "x.data"), [1, 2, 3]);
                 // The write fails, and the wait says so.
-                Assert.False(writer.Flush(TimeSpan.FromSeconds(10)));
+                Assert.False(writer.Flush(Patience.Bound));
             }
             Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("x.data"));
         }

@@ -108,21 +108,49 @@ public sealed class SaveWriter : IDisposable
     }
 
     /// <summary>
-    /// Waits until every queued write is done, at most <paramref name="timeout"/>. True only when nothing is left and
-    /// the last write of every file succeeded: a failed write is reported here until a later one of that file succeeds.
+    /// Waits until every queued write is done, at most <paramref name="timeout"/> (or without end for
+    /// <see cref="Timeout.InfiniteTimeSpan"/>). True only when nothing is left and the last write of every file
+    /// succeeded: a failed write is reported here until a later one of that file succeeds.
     /// </summary>
     public bool Flush(TimeSpan timeout)
     {
+        bool endless = timeout == Timeout.InfiniteTimeSpan;
         long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         lock (gate)
         {
             while (queue.Count > 0 || writing)
             {
+                if (endless)
+                {
+                    Monitor.Wait(gate);
+                    continue;
+                }
                 long left = deadline - Environment.TickCount64;
                 if (left <= 0) return false;
                 Monitor.Wait(gate, (int)Math.Min(left, int.MaxValue));
             }
             return failing.Count == 0;
+        }
+    }
+
+    /// <summary>
+    /// Waits until every queued write is done, however long that takes: what was asked for is never given up. A wait
+    /// longer than <paramref name="warnAfter"/> says so once and goes on. True when the last write of every file succeeded.
+    /// </summary>
+    public bool Drain(TimeSpan warnAfter)
+    {
+        if (Flush(warnAfter)) return true;
+        // Done in the meantime, or ended by a failure: the plain wait says which.
+        if (!Busy) return Flush(TimeSpan.Zero);
+        Log.Warning($"[save] saves are still being written after {warnAfter.TotalSeconds:0.#} s; waiting for them to finish");
+        return Flush(Timeout.InfiniteTimeSpan);
+    }
+
+    private bool Busy
+    {
+        get
+        {
+            lock (gate) return queue.Count > 0 || writing;
         }
     }
 
@@ -136,19 +164,24 @@ public sealed class SaveWriter : IDisposable
     }
 
     /// <summary>
-    /// Stops taking requests; the worker finishes what is queued and ends. Call <see cref="Flush"/> first to wait for
-    /// it: a worker with nothing left is waited for, so that nothing it holds outlives the writer.
+    /// Stops taking requests and waits, however long, for the worker to write everything queued and end: a write cut
+    /// off would be lost, and one going on would run beside the next start on the folder, whose recovery removes the
+    /// temporary files it is writing. <see cref="Close"/> says so when that takes long.
     /// </summary>
-    public void Dispose()
+    public void Dispose() => Close(Timeout.InfiniteTimeSpan);
+
+    /// <summary>As <see cref="Dispose"/>, with a warning once the worker is still at work after <paramref name="warnAfter"/>.</summary>
+    public void Close(TimeSpan warnAfter)
     {
-        bool idle;
         lock (gate)
         {
             closed = true;
-            idle = queue.Count == 0 && !writing;
             Monitor.PulseAll(gate);
         }
-        if (idle && Thread.CurrentThread != worker) worker.Join();
+        // A hook or a log sink that closes the writer from its own worker must not wait for itself.
+        if (Thread.CurrentThread == worker || worker.Join(warnAfter)) return;
+        Log.Warning($"[save] the save writer is still writing after {warnAfter.TotalSeconds:0.#} s; waiting for it to finish");
+        worker.Join();
     }
 
     /// <summary>

@@ -139,8 +139,9 @@ public sealed partial class DataMgr
     public void OnApplicationPause(bool state) => CheckQuitTime(state);
 
     /// <summary>
-    /// How long the quit waits for the saves still being written before it warns of them; a host that waits for them
-    /// longer at its end gives its own wait, so that the quit does not warn of saves that are then written.
+    /// How long the quit waits for the saves still being written before it warns of them and goes on (the system may
+    /// end a quitting app); a host that waits for them longer at its end gives its own wait, so that the quit does not
+    /// warn of saves that are then written. Closing the saves and clearing a file warn after it too, but wait on.
     /// </summary>
     public TimeSpan QuitWait { get; set; } = QuitSaveWait;
 

@@ -13,7 +13,7 @@ namespace vx;
 /// </summary>
 public sealed partial class DataMgr
 {
-    /// <summary>How long quitting waits for saves still being written.</summary>
+    /// <summary>How long quitting waits for saves still being written, unless the host gives its own <see cref="QuitWait"/>.</summary>
     public static readonly TimeSpan QuitSaveWait = TimeSpan.FromSeconds(3);
 
     /// <summary>The library the records are named in: the game's assembly, as the platform's serializer names it.</summary>
@@ -244,14 +244,18 @@ public sealed partial class DataMgr
         }
     }
 
-    /// <summary>Deletes the file of <typeparamref name="T"/> and its backup, once the saves asked for before have been written.</summary>
+    /// <summary>
+    /// Deletes the file of <typeparamref name="T"/> and its backup, once the saves asked for before have been written,
+    /// however long that takes (a warning says so after <see cref="QuitWait"/>): a save still being written would
+    /// bring the file back after the deletion.
+    /// </summary>
     public void ClearData<T>(T? obj) where T : class
     {
         _ = obj;
         string path = SavePath<T>();
         lock (_lockObj)
         {
-            WaitForSaves(QuitSaveWait);
+            saveWriter?.Drain(QuitWait);
             // The backup goes too: the loader would otherwise bring the record back from it.
             foreach (var file in new[] { path, SaveFileNames.Backup(path) })
             {
@@ -273,13 +277,15 @@ public sealed partial class DataMgr
     /// </summary>
     public bool WaitForSaves(TimeSpan timeout) => saveWriter?.Flush(timeout) ?? true;
 
-    /// <summary>Lets the saves finish (bounded) and stops the writer; a runtime that ends calls it for its hub.</summary>
+    /// <summary>
+    /// Lets every save asked for finish and stops the writer, however long that takes (a warning says so after
+    /// <see cref="QuitWait"/>); a runtime that ends calls it for its hub. A game started next on the folder then
+    /// finds every file written and no writer at work beside it.
+    /// </summary>
     public void CloseSaves()
     {
         SaveWriter? writer;
         lock (_lockObj) writer = saveWriter;
-        if (writer == null) return;
-        writer.Flush(QuitSaveWait);
-        writer.Dispose();
+        writer?.Close(QuitWait);
     }
 }

@@ -1,6 +1,7 @@
 using Thing = NotAFileAtAName.Thing;
 using System.Text.Json;
 using Engine;
+using Engine.Tests;
 
 /// <summary>The analytics sinks: JSON lines in the data folder by default, a recorder for tests; keys never written.</summary>
 public sealed class AnalyticsSinkTests : IDisposable
@@ -75,7 +76,7 @@ public sealed class AnalyticsSinkTests : IDisposable
         {
             // A pipe opened to be written waits for a reader: the guard turns a hang into a failure.
             var send = Task.Run(() => rt.Analytics.Send(new AnalyticsEvent("a", Array.Empty<KeyValuePair<string, string>>())));
-            await send.WaitAsync(TimeSpan.FromMinutes(2));
+            await send.WaitAsync(Patience.Bound);
         }
         finally { Log.RemoveSink(logs); }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using Engine;
+using Engine.Tests;
 
 public sealed class WebServiceTests : IDisposable
 {
@@ -24,7 +25,7 @@ public sealed class WebServiceTests : IDisposable
     {
         rt.Web.MaxBytes = Cap;
         // Generous for answers that come, so a loaded machine does not fail them; the silent server gets a short one.
-        rt.Web.Timeout = TimeSpan.FromSeconds(20);
+        rt.Web.Timeout = Patience.Bound;
     }
 
     public void Dispose() => server.Dispose();

@@ -9,7 +9,6 @@ namespace Engine.Tests.Storage;
 /// </summary>
 public sealed class SaveGroupTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     private static readonly DateTime Now = new(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc);
 
     private readonly Runtime rt = Runtime.Start(1);
@@ -21,7 +20,7 @@ public sealed class SaveGroupTests : IDisposable
 
     public void Dispose()
     {
-        writer.Flush(Patience);
+        writer.Flush(Patience.Bound);
         writer.Dispose();
         Log.RemoveSink(log);
         Directory.Delete(folder, recursive: true);
@@ -42,7 +41,7 @@ public sealed class SaveGroupTests : IDisposable
         File.WriteAllText(At("b.json"), "b1");
         var ticket = writer.SaveGroup([(At("a.data"), Bytes("a2")), (At("b.json"), Bytes("b2")), (At("c.data"), Bytes("c2"))]);
 
-        Assert.True(writer.Flush(Patience));
+        Assert.True(writer.Flush(Patience.Bound));
         Assert.Equal(SaveStatus.Written, ticket.Status);
         Assert.Equal(("a2", "b2", "c2"), (Text(At("a.data")), Text(At("b.json")), Text(At("c.data"))));
         Assert.Equal(("a1", "b1"), (Text(At("a.data.bak")), Text(At("b.json.bak"))));
@@ -57,7 +56,7 @@ public sealed class SaveGroupTests : IDisposable
         writer.Writing = (path, _) => { if (path.EndsWith("b.data", StringComparison.Ordinal)) throw new IOException("No space left on device"); };
         var ticket = writer.SaveGroup([(At("a.data"), Bytes("a2")), (At("b.data"), Bytes("b2"))]);
 
-        Assert.False(writer.Flush(Patience));
+        Assert.False(writer.Flush(Patience.Bound));
         Assert.Equal(SaveStatus.Failed, ticket.Status);
         Assert.Equal("a1", Text(At("a.data")));
         Assert.Equal(["a.data"], Names());
@@ -68,14 +67,14 @@ public sealed class SaveGroupTests : IDisposable
     public void ALaterSingleSaveOfAFileInAWaitingGroupIsWrittenAfterTheGroup()
     {
         using var gate = new ManualResetEventSlim();
-        writer.Writing = (path, _) => { if (path.EndsWith("hold", StringComparison.Ordinal)) gate.Wait(Patience); };
+        writer.Writing = (path, _) => { if (path.EndsWith("hold", StringComparison.Ordinal)) gate.Wait(Patience.Bound); };
         writer.Save(At("hold"), Bytes("x"));
         writer.Save(At("a.data"), Bytes("old single"));
         writer.SaveGroup([(At("a.data"), Bytes("group")), (At("b.data"), Bytes("group"))]);
         writer.Save(At("a.data"), Bytes("newest"));
         gate.Set();
 
-        Assert.True(writer.Flush(Patience));
+        Assert.True(writer.Flush(Patience.Bound));
         Assert.Equal("newest", Text(At("a.data")));
     }
 
@@ -144,7 +143,7 @@ public sealed class SaveGroupTests : IDisposable
         writer.Save(At("a.data"), Bytes("a"));
         writer.Save(At("b.data"), Bytes("b"));
 
-        Assert.True(writer.Flush(Patience));
+        Assert.True(writer.Flush(Patience.Bound));
         Assert.Equal("untouched", Text(victim));
         Assert.Equal(("a", "b"), (Text(At("a.data")), Text(At("b.data"))));
         Directory.Delete(Path.GetDirectoryName(victim)!, recursive: true);

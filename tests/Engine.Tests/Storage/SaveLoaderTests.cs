@@ -177,7 +177,7 @@ public sealed class NotAFileTests : IDisposable
 
         using var writer = new SaveWriter(new ManualWallClock(Now));
         var single = writer.Save(Path, [2]);
-        Assert.True(writer.Flush(TimeSpan.FromSeconds(30)), single.Error);
+        Assert.True(writer.Flush(Patience.Bound), single.Error);
         Assert.Equal([2], File.ReadAllBytes(Path));
         Assert.NotNull(SafeFile.NotAFile(SaveFileNames.SetAside(blocked, Now)));
 
@@ -185,7 +185,7 @@ public sealed class NotAFileTests : IDisposable
         File.Delete(SaveFileNames.Backup(Path));
         Make(Thing.Folder, SaveFileNames.Backup(Path));
         var group = writer.SaveGroup([(Path, [3]), (System.IO.Path.Combine(folder, "other"), [4])]);
-        Assert.True(writer.Flush(TimeSpan.FromSeconds(30)), group.Error);
+        Assert.True(writer.Flush(Patience.Bound), group.Error);
         Assert.Equal([3], File.ReadAllBytes(Path));
         Assert.Equal([2], File.ReadAllBytes(SaveFileNames.Backup(Path)));
     }

@@ -16,7 +16,7 @@ public sealed class BattleAllocationTests
         s.camHelper!.Shake();
         w.H.RunFrames(60);
         // The pause saves the battle record; its completion is main-thread work of its own, done before measuring.
-        Assert.True(DataMgr.Instance.WaitForSaves(TimeSpan.FromSeconds(10)));
+        Assert.True(DataMgr.Instance.WaitForSaves(TestWorld.Patience));
         w.H.RunFrames(2);
         Assert.Equal(0, SteadyAllocation.Bytes(() => w.H.RunFrames(300)));
     }

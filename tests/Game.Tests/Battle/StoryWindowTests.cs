@@ -164,12 +164,12 @@ public sealed class StoryWindowTests
             Assert.True(game.Tap<AdventureWindow>(All));
             Assert.True(game.RunUntilClosed<AdventureWindow>());
             Assert.Equal(1, hub.equipData.allChipItems[101].count);
-            Assert.False(hub.WaitForSaves(TimeSpan.FromSeconds(10)));
+            Assert.False(hub.WaitForSaves(TestWorld.Patience));
             Assert.False(game.Data.Saved<EquipData>().allChipItems.TryGetValue(101, out var chips) && chips.count > 0, "the chip was saved without its stage");
         }
         finally
         {
-            hub.WaitForSaves(TimeSpan.FromSeconds(10));
+            hub.WaitForSaves(TestWorld.Patience);
             BlockedName.Free(player);
         }
         // The disk back, the next save of the two records (one grant, as the failed one was) writes both; a save of

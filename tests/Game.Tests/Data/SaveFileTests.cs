@@ -65,7 +65,7 @@ public sealed class SaveFileTests : IDisposable
         hub.playerData.coins = 5;
         hub.SaveData(hub.playerData);
         // The wait for the saves knows one of them failed.
-        Assert.False(hub.WaitForSaves(TimeSpan.FromSeconds(10)));
+        Assert.False(hub.WaitForSaves(TestWorld.Patience));
         BlockedName.Free(scope.FileOf<SettingData>());
 
         Assert.Contains(scope.Logs.Messages(LogLevel.Error), m => m.StartsWith("[save] could not write", StringComparison.Ordinal) && m.Contains("vx.SettingData.data", StringComparison.Ordinal));
@@ -73,20 +73,77 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(5, scope.Saved<PlayerData>().coins); // and other saves still go through
     }
 
-    [Fact]
-    public void ClearingARecordRemovesItsFileAndItsBackup()
+    /// <summary>Opens the gate once a warning containing the text is logged.</summary>
+    private sealed class OpenOnWarning(string text, ManualResetEventSlim gate) : ILogSink
+    {
+        public void Write(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning && message.Contains(text, StringComparison.Ordinal)) gate.Set();
+        }
+    }
+
+    /// <summary>
+    /// From here every write waits at the returned gate until the hub, waiting for the saves, warns that it waits on:
+    /// a wait that gave up on them would go on before they are written.
+    /// </summary>
+    private ManualResetEventSlim HoldWritesUntilTheWaitWarns(DataMgr hub)
+    {
+        var gate = new ManualResetEventSlim();
+        hub.QuitWait = TimeSpan.Zero;
+        scope.BeforeEachWrite((_, _) => gate.Wait(TestWorld.Patience));
+        scope.Runtime.LogSinks.Add(new OpenOnWarning("waiting for", gate));
+        return gate;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ClearingARecordRemovesItsFileAndItsBackupAfterTheSavesAskedBefore(bool saveHeld)
     {
         var hub = scope.Boot();
         hub.SaveData(hub.settingData);
         scope.Settle();
         Assert.True(File.Exists(SaveFileNames.Backup(scope.FileOf<SettingData>())));
+        using var gate = saveHeld ? HoldWritesUntilTheWaitWarns(hub) : null;
+        hub.settingData.onSound = false;
+        var asked = hub.SaveData(hub.settingData)!;
 
         hub.ClearData(hub.settingData);
+        var status = asked.Status;
+        gate?.Set();
+        scope.Settle();
 
+        // The save went first, and the deletion after it: nothing brings the file back.
+        Assert.Equal(SaveStatus.Written, status);
         Assert.False(File.Exists(scope.FileOf<SettingData>()));
         Assert.False(File.Exists(SaveFileNames.Backup(scope.FileOf<SettingData>())));
         hub.LoadData(out SettingData? settings);
         Assert.Null(settings);
+    }
+
+    /// <summary>
+    /// The end of a game while its saves are held (a slow disk) writes them all before the next game starts on the
+    /// folder: nothing is lost, and the next start's recovery meets no writer at work beside it.
+    /// </summary>
+    [Fact]
+    public void ARestartWhileSavesAreHeldWritesThemAllBeforeTheNextStart()
+    {
+        var hub = scope.Boot();
+        using var gate = HoldWritesUntilTheWaitWarns(hub);
+        hub.settingData.onSound = false;
+        hub.SaveData(hub.settingData);
+        // A group: its images wait beside their files for their renames.
+        hub.playerData.coins = 77;
+        hub.SaveGrant();
+
+        scope.Restart();
+        Assert.True(gate.IsSet);
+        Assert.Empty(Directory.GetFiles(scope.Folder, "*" + SaveFileNames.TemporarySuffix));
+        var next = scope.Boot();
+
+        Assert.Equal((false, 77), (next.settingData.onSound, next.playerData.coins));
+        Assert.Contains(scope.Logs.Messages(LogLevel.Warning), m => m.Contains("still writing", StringComparison.Ordinal));
+        Assert.Empty(scope.Logs.Messages(LogLevel.Error));
     }
 
     public static TheoryData<string> Damages() => new() { "empty", "truncated", "garbage", "another record" };

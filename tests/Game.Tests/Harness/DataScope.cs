@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine;
 using Game.Tests.Config;
 using vx;
@@ -105,7 +106,17 @@ internal sealed class DataScope : IDisposable
     public void Settle()
     {
         using (Runtime.Use())
-            Assert.True(DataMgr.Instance.WaitForSaves(TimeSpan.FromSeconds(10)), "the saves did not finish");
+            Assert.True(DataMgr.Instance.WaitForSaves(TestWorld.Patience), "the saves did not finish");
+    }
+
+    /// <summary>
+    /// Runs <paramref name="hook"/> on the hub's save writer just before each file's image is written, so that a test
+    /// can hold a write on a gate it opens. The writer's own test hook, kept to the engine's assembly.
+    /// </summary>
+    public void BeforeEachWrite(Action<string, byte[]> hook)
+    {
+        using (Runtime.Use())
+            typeof(SaveWriter).GetProperty("Writing", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(DataMgr.Instance.Saves, hook);
     }
 
     /// <summary>Ends this "process": pending saves are written, the hubs are dropped; the folders stay.</summary>

@@ -11,6 +11,12 @@ namespace Game.Tests.Harness;
 /// </summary>
 internal sealed class TestWorld : IDisposable
 {
+    /// <summary>
+    /// How long a test waits for a condition the game's threads bring about (the saves on disk, say). Generous, for a
+    /// machine under heavy load whose disk takes most of a second for a small flush; the wait ends with its condition.
+    /// </summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
+
     private readonly int seed;
     private IDisposable current;
 

@@ -211,14 +211,14 @@ public sealed class PaymentTests : IDisposable
         BlockedName.Block(path);
 
         Buy(11);
-        Assert.False(s.Hub.WaitForSaves(TimeSpan.FromSeconds(10)));
+        Assert.False(s.Hub.WaitForSaves(TestWorld.Patience));
         s.Runtime.RunSeconds(3);
         Assert.Single(s.Sandbox.Pending);
         Assert.True(s.Logs.Contains(LogLevel.Warning, "is not on disk yet"));
 
         // The disk recovers: the next try of the save goes through, then the store hears. The tries so far are
         // finished first, so the next one is due within the frames below however slow the writer thread was.
-        s.Hub.WaitForSaves(TimeSpan.FromSeconds(10));
+        s.Hub.WaitForSaves(TestWorld.Patience);
         BlockedName.Free(path);
         s.Runtime.RunSeconds(PurchaseStore.SaveRetrySeconds + 0.5);
         s.SettleSaves();
@@ -241,7 +241,7 @@ public sealed class PaymentTests : IDisposable
         File.Delete(path);
         BlockedName.Block(path);
         Buy(11);
-        Assert.False(s.Hub.WaitForSaves(TimeSpan.FromSeconds(10)));
+        Assert.False(s.Hub.WaitForSaves(TestWorld.Patience));
         Assert.NotEqual(gems + 60, s.Data.Saved<PlayerData>().diamond);
 
         s.Restart(_ => BlockedName.Free(path));
