@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Engine;
+using Game.Tests.Harness;
 using vx;
 
 /// <summary>A Daytime server on loopback whose behaviour each test picks.</summary>
@@ -90,15 +91,16 @@ public class DaytimeTests
     [InlineData("garbage garbage garbage garbage garbage garbage garbage")]
     public void MalformedRepliesAreRefused(string reply) => Assert.False(DataMgr.TryParseDaytime(reply, out _));
 
-    private DataMgr Hub(LoopbackDaytime server, double readTimeout = 10)
+    /// <param name="readTimeout">Seconds; none: as long as a loaded machine may take to answer.</param>
+    private DataMgr Hub(LoopbackDaytime server, double? readTimeout = null)
     {
         var hub = DataMgr.Instance;
         hub.NetSettings = new NetTimeSettings
         {
             DaytimeHosts = new[] { "127.0.0.1" },
             DaytimePort = server.Port,
-            ConnectTimeout = TimeSpan.FromSeconds(10),
-            ReadTimeout = TimeSpan.FromSeconds(readTimeout),
+            ConnectTimeout = TestWorld.Patience,
+            ReadTimeout = readTimeout is double seconds ? TimeSpan.FromSeconds(seconds) : TestWorld.Patience,
         };
         return hub;
     }
@@ -107,7 +109,7 @@ public class DaytimeTests
     {
         Task[] tasks;
         lock (hub.pendingQueries) tasks = hub.pendingQueries.ToArray();
-        Assert.True(Task.WaitAll(tasks, TimeSpan.FromSeconds(30)));
+        Assert.True(Task.WaitAll(tasks, TestWorld.Patience), "the time queries did not end");
     }
 
     [Fact]

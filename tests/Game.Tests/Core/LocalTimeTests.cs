@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine;
+using Game.Tests.Harness;
 using Game.Tests.Data;
 using vx;
 
@@ -35,7 +36,7 @@ public sealed class LocalTimeTests : IDisposable
         {
             lock (requests) requests.Add(path);
             // A closed gate holds the answer back, so frames can pass while the fetch runs.
-            gate.Wait(TimeSpan.FromSeconds(10));
+            gate.Wait(TestWorld.Patience);
             return page();
         });
         hub.NetSettings = new NetTimeSettings { DaytimeHosts = [], WebTimeHost = "127.0.0.1", WebTimePort = server.Port };
@@ -71,7 +72,7 @@ public sealed class LocalTimeTests : IDisposable
     {
         var fetch = clock.PendingFetch;
         Assert.NotNull(fetch);
-        await fetch.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        await fetch.Task.WaitAsync(TestWorld.Patience);
         rt.Step();
         Assert.False(clock.isGettingTime);
         Assert.Null(clock.PendingFetch);
@@ -293,7 +294,7 @@ public sealed class LocalTimeTests : IDisposable
         Assert.False(clock.isNet);
         Assert.Equal(0, ticks);
 
-        rt.Web.Timeout = TimeSpan.FromSeconds(30);
+        rt.Web.Timeout = TestWorld.Patience;
         page = () => LoopbackHttpServer.Reply.Ok("x=" + July15);
         Resume();
         await Answer(clock);
