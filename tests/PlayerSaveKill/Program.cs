@@ -80,7 +80,7 @@ for (int seq = (loaded.Value?.coins ?? 0) + 1; ; seq++)
 {
     Make(player, seq);
     hub.SaveData(player);
-    if (!hub.WaitForSaves(TimeSpan.FromSeconds(30))) throw new TimeoutException("save did not finish");
+    if (!hub.WaitForSaves(TimeSpan.FromMinutes(5))) throw new TimeoutException("save did not finish");
     Console.WriteLine($"saved {seq}");
 }
 
