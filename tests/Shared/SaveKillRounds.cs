@@ -81,6 +81,14 @@ internal sealed class KillChild : IDisposable
     /// <summary>The host program built beside the tests, on these options.</summary>
     public static KillChild Host(params string[] args) => new(Path.Combine(AppContext.BaseDirectory, "Play.dll"), args);
 
+    /// <summary>
+    /// The host program run inside the kill child, held at the line of <paramref name="stage"/> of the first battle of
+    /// <paramref name="chapter"/> until that stage's save is on disk; it then prints a line beginning "held: ".
+    /// </summary>
+    public static KillChild HeldHost(int chapter, int stage, params string[] args) =>
+        new(Path.Combine(AppContext.BaseDirectory, "PlayerSaveKill.dll"),
+            ["hold", chapter.ToString(System.Globalization.CultureInfo.InvariantCulture), stage.ToString(System.Globalization.CultureInfo.InvariantCulture), .. args]);
+
     /// <summary>What the child wrote on its error output so far.</summary>
     public string Errors
     {
