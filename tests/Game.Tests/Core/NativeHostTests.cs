@@ -61,7 +61,9 @@ public sealed class NativeHostTests : IDisposable
     /// </summary>
     private static T PublishAlone<T>(Func<T> publish)
     {
-        string name = "game-tests-publish-" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(Repo.Root)))[..16];
+        // Machine-wide: a name without the prefix is seen only within one login session on Linux, so runs from two
+        // terminals would not take turns. Letters, digits and dashes alone, which every system takes in a name.
+        string name = @"Global\game-tests-publish-" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(Repo.Root)))[..16];
         using var gate = new Mutex(false, name);
         try
         {
