@@ -184,9 +184,13 @@ public sealed class ChapterRunKillTests : IDisposable
         using var scope = new DataScope();
         scope.Paths.PersistentDataPath = folder;
         scope.Clock.UtcNow = at;
-        var hub = scope.Boot();
+        scope.LoadTables();
         using (scope.Runtime.Use())
         {
+            var hub = DataMgr.Instance;
+            hub.Init();
+            // What the start wrote back is on disk before the launch reads the folder: seconds on a loaded disk.
+            Assert.True(hub.WaitForSaves(SaveKillRounds.Patience), $"the start's saves on {folder} did not finish in {SaveKillRounds.Patience}");
             var p = hub.playerData;
             return new Saved(p.battleState, p.chapter, p.stage, p.coins, p.energy, p.battleSuccessCount.Values.Sum(),
                 p.battleCount.Values.Sum(), p.maxChapter, p.battleSuccessCount.GetValueOrDefault(chapter));
