@@ -61,6 +61,9 @@ internal static class HeldHostChild
                 return;
             }
             if (what != "stage" || lineStage < stage) return;
+            // The host writes its lines under a lock on this writer, the save worker's notices too: let go of it
+            // while held, so that a notice of the save waited for does not wait behind the hold.
+            while (Monitor.IsEntered(this)) Monitor.Exit(this);
             // The stage's save was asked for as the stage began, before its line: nothing later is asked while held.
             bool saved = DataMgr.Instance.WaitForSaves(SaveWait);
             inner.WriteLine(FormattableString.Invariant($"held: chapter={chapter}, stage={lineStage}, saved={saved}"));
