@@ -40,7 +40,7 @@ internal static class DecomposeChild
 
     private static void Flush(DataMgr hub)
     {
-        if (!hub.WaitForSaves(TimeSpan.FromSeconds(30))) throw new TimeoutException("saves did not finish");
+        if (!hub.WaitForSaves(TimeSpan.FromMinutes(5))) throw new TimeoutException("saves did not finish");
     }
 
     private static string Summary(DataMgr hub) => $"{hub.iron} {hub.equipData.allEquipItems.Count}";

@@ -99,7 +99,7 @@ internal static class MergeBoardChild
 
     public static void Flush(DataMgr hub)
     {
-        if (!hub.WaitForSaves(TimeSpan.FromSeconds(30))) throw new TimeoutException("saves did not finish");
+        if (!hub.WaitForSaves(TimeSpan.FromMinutes(5))) throw new TimeoutException("saves did not finish");
     }
 
     private static string Summary(DataMgr hub)

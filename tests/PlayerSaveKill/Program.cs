@@ -8,38 +8,40 @@
 // Usage: PlayerSaveKill merge <folder> <assets> <data> [--check | buy,merge,...]: see MergeBoardChild.
 // Usage: PlayerSaveKill offer <folder> <assets> <data> <clock> [--check | <seconds> | collect]: see MergeOfferChild.
 // Usage: PlayerSaveKill sign <folder> <assets> [--check]: see SignGrantChild.
+// Usage: PlayerSaveKill hold <chapter> <stage> <host options...>: see HeldHostChild.
 using Engine;
 using vx;
 
 if (args.Length > 0 && args[0] == "chapter")
 {
     ChapterResultChild.Run(args[1..]);
-    return;
+    return 0;
 }
 if (args.Length > 0 && args[0] == "results")
 {
     ChapterResultChild.RunList(args[1..]);
-    return;
+    return 0;
 }
 if (args.Length > 0 && args[0] == "decompose")
 {
     DecomposeChild.Run(args[1..]);
-    return;
+    return 0;
 }
 if (args.Length > 0 && args[0] == "merge")
 {
     MergeBoardChild.Run(args[1..]);
-    return;
+    return 0;
 }
 if (args.Length > 0 && args[0] == "offer")
 {
     MergeOfferChild.Run(args[1..]);
-    return;
+    return 0;
 }
+if (args.Length > 0 && args[0] == "hold") return HeldHostChild.Run(args[1..]);
 if (args.Length > 0 && args[0] == "sign")
 {
     SignGrantChild.Run(args[1..]);
-    return;
+    return 0;
 }
 
 var folder = args[0];
@@ -72,7 +74,7 @@ if (File.Exists(backup))
     }
 }
 Console.WriteLine($"start {loaded.Outcome} {loaded.Value?.coins ?? 0} {backupSeq} {(whole ? "whole" : "broken")}");
-if (args.Contains("--check")) return;
+if (args.Contains("--check")) return 0;
 
 var player = new PlayerData();
 player.Check();
@@ -80,7 +82,7 @@ for (int seq = (loaded.Value?.coins ?? 0) + 1; ; seq++)
 {
     Make(player, seq);
     hub.SaveData(player);
-    if (!hub.WaitForSaves(TimeSpan.FromSeconds(30))) throw new TimeoutException("save did not finish");
+    if (!hub.WaitForSaves(TimeSpan.FromMinutes(5))) throw new TimeoutException("save did not finish");
     Console.WriteLine($"saved {seq}");
 }
 

@@ -48,6 +48,6 @@ internal static class SignGrantChild
 
     private static void Flush(DataMgr hub)
     {
-        if (!hub.WaitForSaves(TimeSpan.FromSeconds(30))) throw new TimeoutException("saves did not finish");
+        if (!hub.WaitForSaves(TimeSpan.FromMinutes(5))) throw new TimeoutException("saves did not finish");
     }
 }

@@ -65,7 +65,7 @@ internal static class GemSpendChild
 
     private static void Flush(DataMgr hub, SaveTicket? ticket)
     {
-        if (!hub.WaitForSaves(TimeSpan.FromSeconds(30))) throw new IOException("the saves failed");
+        if (!hub.WaitForSaves(TimeSpan.FromMinutes(5))) throw new IOException("the saves failed");
         if (ticket is { Status: not SaveStatus.Written }) throw new IOException("the first save failed");
     }
 

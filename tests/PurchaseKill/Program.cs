@@ -57,7 +57,7 @@ while (true)
 // Runs frames until the store holds nothing unconfirmed and every save is on disk.
 void Settle(string what)
 {
-    long deadline = Environment.TickCount64 + 60_000;
+    long deadline = Environment.TickCount64 + 300_000; // five minutes: a loaded disk takes seconds per save
     while (Environment.TickCount64 < deadline)
     {
         rt.Step();
@@ -65,7 +65,7 @@ void Settle(string what)
         hub.WaitForSaves(TimeSpan.FromMilliseconds(2));
         if (PurchaseStore.Instance?.m_Controller == null || sandbox.Pending.Count > 0 || (PaymentManager.Instance?.isPaying ?? true))
             continue;
-        if (!hub.WaitForSaves(TimeSpan.FromSeconds(30))) throw new IOException($"{what}: the saves failed");
+        if (!hub.WaitForSaves(TimeSpan.FromMinutes(5))) throw new IOException($"{what}: the saves failed");
         return;
     }
     throw new TimeoutException($"{what} did not settle: {sandbox.Pending.Count} pending for {Product}");

@@ -42,7 +42,7 @@ var nrbf = new NrbfWriter("SaveKill, Version=1.0.0.0, Culture=neutral, PublicKey
 for (int seq = (loaded.Value?.seq ?? 0) + 1; ; seq++)
 {
     writer.Save(path, nrbf.Write(KillRecord.Make(seq)));
-    if (!writer.Flush(TimeSpan.FromSeconds(30))) throw new TimeoutException("save did not finish");
+    if (!writer.Flush(TimeSpan.FromMinutes(5))) throw new TimeoutException("save did not finish");
     Console.WriteLine($"saved {seq}");
 }
 

@@ -24,9 +24,7 @@ internal static class BlockedName
     public static void Chattr(string change, string path)
     {
         if (OperatingSystem.IsWindows()) throw new PlatformNotSupportedException("an immutable folder needs chattr");
-        using var p = Process.Start(new ProcessStartInfo("chattr", [change, path]) { RedirectStandardError = true })!;
-        string error = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"chattr {change} {path}: {error} (making a folder immutable takes the superuser)");
+        var (exit, _, error) = ChildRun.Run(new ProcessStartInfo("chattr", [change, path]));
+        if (exit != 0) throw new InvalidOperationException($"chattr {change} {path}: {error} (making a folder immutable takes the superuser)");
     }
 }

@@ -22,7 +22,7 @@ public static class NotAFileAtAName
 
     public static void MakePipe(string path)
     {
-        using (var p = System.Diagnostics.Process.Start("mkfifo", [path])) p.WaitForExit();
-        if (!File.Exists(path)) throw new InvalidOperationException($"mkfifo made nothing at {path}");
+        var (exit, _, error) = ChildRun.Run(new System.Diagnostics.ProcessStartInfo("mkfifo", [path]));
+        if (!File.Exists(path)) throw new InvalidOperationException($"mkfifo made nothing at {path} (exit {exit}): {error}");
     }
 }

@@ -10,7 +10,8 @@ using System.Text;
 internal static class SaveKillRounds
 {
     public const int Kills = 50;
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    /// <summary>How long a child is waited for (a line, its end): minutes, for a loaded machine whose disk takes seconds per save.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromMinutes(5);
 
     public static string Dotnet() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
@@ -51,11 +52,15 @@ internal static class SaveKillRounds
     }
 }
 
-/// <summary>One child process of the kill test.</summary>
+/// <summary>
+/// One child process of a kill test. Its error output is kept, so that a failure says what the child said; its input is
+/// a pipe from the test, so that a child waiting to be killed ends when the test has gone.
+/// </summary>
 internal sealed class KillChild : IDisposable
 {
     private readonly Process process;
     private readonly StringBuilder errors = new();
+    private readonly string name;
 
     public KillChild(string dll, params string[] args)
     {
@@ -63,24 +68,72 @@ internal sealed class KillChild : IDisposable
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = true,
         };
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
+        name = Path.GetFileNameWithoutExtension(dll) + " " + string.Join(" ", args);
         process = Process.Start(info)!;
         process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
         process.BeginErrorReadLine();
     }
 
+    /// <summary>The host program built beside the tests, on these options.</summary>
+    public static KillChild Host(params string[] args) => new(Path.Combine(AppContext.BaseDirectory, "Play.dll"), args);
+
+    /// <summary>
+    /// The host program run inside the kill child, held at the line of <paramref name="stage"/> of the first battle of
+    /// <paramref name="chapter"/> until that stage's save is on disk; it then prints a line beginning "held: ".
+    /// </summary>
+    public static KillChild HeldHost(int chapter, int stage, params string[] args) =>
+        new(Path.Combine(AppContext.BaseDirectory, "PlayerSaveKill.dll"),
+            ["hold", chapter.ToString(System.Globalization.CultureInfo.InvariantCulture), stage.ToString(System.Globalization.CultureInfo.InvariantCulture), .. args]);
+
+    /// <summary>What the child wrote on its error output so far.</summary>
+    public string Errors
+    {
+        get
+        {
+            lock (errors) return errors.ToString();
+        }
+    }
+
+    /// <summary>The next line; a failure that says so when the child ended instead.</summary>
     public async Task<string> ReadLine()
     {
+        var line = await Next();
+        if (line is null) Assert.Fail($"{name}: the child ended (exit {await Exit()}): {Errors}");
+        return line!;
+    }
+
+    /// <summary>The next line, or nothing once the child has closed its output.</summary>
+    public async Task<string?> Next()
+    {
         using var timeout = new CancellationTokenSource(SaveKillRounds.Patience);
-        var line = await process.StandardOutput.ReadLineAsync(timeout.Token);
-        if (line is null)
+        try
+        {
+            return await process.StandardOutput.ReadLineAsync(timeout.Token);
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            Assert.Fail($"{name}: no line from the child in {SaveKillRounds.Patience}: {Errors}");
+            throw;
+        }
+    }
+
+    /// <summary>The child's exit code, once it has ended by itself.</summary>
+    public async Task<int> Exit()
+    {
+        using var timeout = new CancellationTokenSource(SaveKillRounds.Patience);
+        try
         {
             await process.WaitForExitAsync(timeout.Token);
-            lock (errors) Assert.Fail($"the child ended (exit {process.ExitCode}): {errors}");
         }
-        return line!;
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            Assert.Fail($"{name}: the child did not end in {SaveKillRounds.Patience}: {Errors}");
+        }
+        return process.ExitCode;
     }
 
     /// <summary>Kills the child and returns the last save it reported before it died.</summary>
@@ -95,8 +148,8 @@ internal sealed class KillChild : IDisposable
     public async Task<string[]> KillAndRead()
     {
         process.Kill();
+        await Exit();
         using var timeout = new CancellationTokenSource(SaveKillRounds.Patience);
-        await process.WaitForExitAsync(timeout.Token);
         var rest = await process.StandardOutput.ReadToEndAsync(timeout.Token);
         // Only whole lines count: the kill may cut the last one short.
         var complete = rest[..(rest.LastIndexOf('\n') + 1)];

@@ -94,7 +94,7 @@ public sealed class HatchingKillTests : IDisposable
         player.maxChapter = 3;
         player.chapter = 3;
         game.Do(() => hub.SaveData(player));
-        Assert.True(hub.WaitForSaves(TimeSpan.FromSeconds(30)));
+        Assert.True(hub.WaitForSaves(SaveKillRounds.Patience), "the prepared profile was not saved");
         foreach (var file in Directory.GetFiles(game.Data.Folder))
             File.Copy(file, Path.Combine(folder, Path.GetFileName(file)), overwrite: true);
     }
@@ -102,7 +102,7 @@ public sealed class HatchingKillTests : IDisposable
     /// <summary>Plays chapter 3 with the host until the hatching show opens over its end, then kills it there.</summary>
     private async Task KillAtTheShow()
     {
-        using var host = new KillChild(Path.Combine(AppContext.BaseDirectory, "Play.dll"), "--data", folder, "--chapter", "3",
+        using var host = KillChild.Host("--data", folder, "--chapter", "3",
             "--clock", Clock, "--seed", "3");
         bool ended = false;
         for (string read; ;)

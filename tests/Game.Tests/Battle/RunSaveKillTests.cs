@@ -6,10 +6,9 @@ using vx;
 namespace Game.Tests.Battle;
 
 /// <summary>
-/// The host program on a new profile, killed mid-battle after a stage's line, as soon as that stage's save is on
-/// disk: the record it leaves holds the hero's skills of that stage's start (or of a later one, when the host ran on
-/// before the kill landed), and the game started again on those files resumes the battle with exactly those skills,
-/// health and combo.
+/// The host program on a new profile, killed mid-battle at a stage's line, held there until that stage's save is on
+/// disk: the record it leaves holds the hero's skills of that stage's start, and the game started again on those files
+/// resumes the battle with exactly those skills, health and combo.
 /// </summary>
 public sealed class RunSaveKillTests : IDisposable
 {
@@ -41,7 +40,7 @@ public sealed class RunSaveKillTests : IDisposable
 
         var record = DataMgr.Instance.playerData;
         Assert.Equal((ChapterDM.BattleRunning, chapter), (record.battleState, record.chapter));
-        Assert.True(record.stage >= stage, $"stage {record.stage}");
+        Assert.Equal(stage, record.stage);
         var skills = Skills(record);
         Assert.NotEmpty(skills);
         Assert.True(record.hp > 0 && record.maxHP >= record.hp, $"hp {record.hp} of {record.maxHP}");
@@ -58,27 +57,27 @@ public sealed class RunSaveKillTests : IDisposable
     }
 
     /// <summary>
-    /// Plays the host on the new profile and, once the stage's line of that battle is read, kills it as soon as the
-    /// record on disk is at that stage: the saves lag behind the lines by a moment, longer on a busy machine.
+    /// Plays the host on the new profile, held at the stage's line of that battle until the stage's save is on disk
+    /// (the saves lag behind the lines, by seconds on a busy disk), and kills it there.
     /// </summary>
     private async Task KillAt(GameHarness game, int chapter, int stage)
     {
-        using var host = new KillChild(Path.Combine(AppContext.BaseDirectory, "Play.dll"), "--data", folder, "--days", "2", "--chapters", "3",
+        using var host = KillChild.HeldHost(chapter, stage, "--data", folder, "--days", "2", "--chapters", "3",
             "--clock", Clock, "--seed", "110");
-        string battle = "battle: chapter=" + chapter.ToString(CultureInfo.InvariantCulture) + ",";
-        string line = "stage: stage=" + stage.ToString(CultureInfo.InvariantCulture) + ",";
-        bool inBattle = false, seen = false;
         for (string read; ;)
         {
             read = await host.ReadLine();
             Assert.False(read.StartsWith("error: ", StringComparison.Ordinal), read);
-            Assert.False(read.StartsWith("summary: ", StringComparison.Ordinal), $"no {line} in the first battle of chapter {chapter}");
-            if (read.StartsWith(battle, StringComparison.Ordinal)) inBattle = true;
-            else if (read.StartsWith("battle: ", StringComparison.Ordinal) || read.StartsWith("battleResult: ", StringComparison.Ordinal))
-                Assert.False(inBattle, $"the battle of chapter {chapter} ended before its stage {stage} was saved");
-            else if (inBattle && read.StartsWith(line, StringComparison.Ordinal)) seen = true;
-            if (seen && game.Read(() => OnDisk() is { battleState: ChapterDM.BattleRunning } p && p.chapter == chapter && p.stage >= stage)) break;
+            Assert.False(read.StartsWith("summary: ", StringComparison.Ordinal), $"no stage {stage} in the first battle of chapter {chapter}");
+            if (read.StartsWith("held: ", StringComparison.Ordinal))
+            {
+                Assert.EndsWith("saved=True", read);
+                break;
+            }
         }
+        var held = game.Read(OnDisk);
+        Assert.True(held is { battleState: ChapterDM.BattleRunning } p && (p.chapter, p.stage) == (chapter, stage),
+            $"held at stage {stage} of chapter {chapter}, the record on disk is at {held?.battleState} {held?.chapter} {held?.stage}");
         await host.KillAndRead();
     }
 

@@ -59,11 +59,9 @@ public class FlatcTests
 
     private static void Run(params string[] args)
     {
-        var start = new ProcessStartInfo(Flatc.Path!) { RedirectStandardError = true, RedirectStandardOutput = true };
+        var start = new ProcessStartInfo(Flatc.Path!);
         foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        string errors = process.StandardError.ReadToEnd() + process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"flatc {string.Join(' ', args)} failed: {errors}");
+        var (exit, stdout, stderr) = ChildRun.Run(start);
+        Assert.True(exit == 0, $"flatc {string.Join(' ', args)} failed (exit {exit}): {stderr}{stdout}");
     }
 }

@@ -10,7 +10,8 @@ namespace Game.Tests.Core;
 /// </summary>
 public sealed class NativeHostTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
+    // Another run's publish is bounded by its own wait for the publish: twice that is enough to see it end.
+    private static readonly TimeSpan GateWait = ChildRun.Patience * 2;
 
     private readonly string root = Directory.CreateTempSubdirectory("native-host-").FullName;
 
@@ -61,11 +62,13 @@ public sealed class NativeHostTests : IDisposable
     /// </summary>
     private static T PublishAlone<T>(Func<T> publish)
     {
-        string name = "game-tests-publish-" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(Repo.Root)))[..16];
+        // Machine-wide: a name without the prefix is seen only within one login session on Linux, so runs from two
+        // terminals would not take turns. Letters, digits and dashes alone, which every system takes in a name.
+        string name = @"Global\game-tests-publish-" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(Repo.Root)))[..16];
         using var gate = new Mutex(false, name);
         try
         {
-            Assert.True(gate.WaitOne(Patience), "another test run's publish of this checkout did not end");
+            Assert.True(gate.WaitOne(GateWait), "another test run's publish of this checkout did not end");
         }
         catch (AbandonedMutexException)
         {
@@ -85,12 +88,9 @@ public sealed class NativeHostTests : IDisposable
 
     private static (int Exit, string Output) Run(string program, string[] args, string directory)
     {
-        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = directory };
+        var info = new ProcessStartInfo(program) { WorkingDirectory = directory };
         foreach (var a in args) info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        var error = process.StandardError.ReadToEndAsync();
-        string output = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(Patience)) { process.Kill(entireProcessTree: true); Assert.Fail($"{program} did not end in {Patience}"); }
-        return (process.ExitCode, output + error.Result);
+        var (exit, output, error) = ChildRun.Run(info);
+        return (exit, output + error);
     }
 }

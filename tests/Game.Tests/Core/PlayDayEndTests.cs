@@ -53,7 +53,8 @@ public sealed class PlayDayEndTests : IDisposable
         var thread = new Thread(() => exit = new PlayHost(PlayOptions.Parse(args), output, errors).Run());
         thread.Start();
         // Opened once the day's thread waits for a write held back: the quit's wait or the day end's.
-        SpinWait.SpinUntil(() => !thread.IsAlive || (held.IsSet && (thread.ThreadState & ThreadState.WaitSleepJoin) != 0));
+        Assert.True(SpinWait.SpinUntil(() => !thread.IsAlive || (held.IsSet && (thread.ThreadState & ThreadState.WaitSleepJoin) != 0), ChildRun.Patience),
+            "the day's thread neither ended nor waited for the write held back");
         gate.Set();
         thread.Join();
         Assert.True(held.IsSet, "no save was held back");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Play;
 using vx;
@@ -341,18 +340,11 @@ public sealed class PlayJourneyTests : IDisposable
     }
 
     [Fact]
-    public void AGameKilledInMidBattleIsResumedThroughTheChapterPagesPromptAndWon()
+    public async Task AGameKilledInMidBattleIsResumedThroughTheChapterPagesPromptAndWon()
     {
-        // A chapter takes a fraction of a second: on a busy machine the kill may come after the battle's end, which
-        // leaves nothing to resume. Such a kill is tried again on a fresh folder.
-        string name = "";
-        for (int attempt = 0; name == ""; attempt++)
-        {
-            string folder = Path.Combine(root, $"killed-{attempt}");
-            KillInMidBattle(folder);
-            if (BattleUnderWay(folder)) name = $"killed-{attempt}";
-            else Assert.True(attempt < 4, "every kill came after the battle's end");
-        }
+        const string name = "killed";
+        await KillInMidBattle(Path.Combine(root, name));
+        Assert.True(BattleUnderWay(Path.Combine(root, name)), "the killed run's record holds no battle under way");
 
         var run = Play(name, "--seconds", "1800");
         Assert.True(run.Exit == 0, run.Errors + run.Problems);
@@ -371,33 +363,18 @@ public sealed class PlayJourneyTests : IDisposable
         Assert.Equal(wonNext ? 3 : 2, player.maxChapter);
     }
 
-    /// <summary>Starts a new player's first run in its own process and kills it once its battle is a few stages in.</summary>
-    private static void KillInMidBattle(string folder)
+    /// <summary>
+    /// Starts a new player's first run in its own process, holds it at its battle's stage 4 until that stage is saved
+    /// (a chapter takes a fraction of a second, the saves on a busy disk seconds), and kills it there.
+    /// </summary>
+    private static async Task KillInMidBattle(string folder)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Play.dll"), "--data", folder, "--seed", "1", "--clock", Clock, "--json" })
-            info.ArgumentList.Add(a);
-        using (var child = Process.Start(info)!)
-        {
-            _ = child.StandardError.ReadToEndAsync();
-            // Killed once the battle is a few stages in.
-            string? line;
-            bool deep = false;
-            while (!deep && (line = child.StandardOutput.ReadLine()) != null)
-            {
-                if (!line.StartsWith('{')) continue;
-                var e = JsonDocument.Parse(line).RootElement;
-                deep = e.GetProperty("event").GetString() == "stage" && e.GetProperty("stage").GetInt32() >= 4;
-            }
-            Assert.True(deep, "the battle never reached stage 4");
-            child.Kill(entireProcessTree: true);
-            Assert.True(child.WaitForExit(30_000));
-        }
+        using var child = KillChild.HeldHost(1, 4, "--data", folder, "--seed", "1", "--clock", Clock, "--json");
+        string line;
+        while (!(line = await child.ReadLine()).StartsWith("held: ", StringComparison.Ordinal))
+            Assert.False(line.Contains("\"event\":\"summary\"", StringComparison.Ordinal), "the battle never reached stage 4");
+        Assert.EndsWith("saved=True", line);
+        await child.KillAndRead();
     }
 
     /// <summary>The killed run's record holds a battle under way, to be resumed.</summary>

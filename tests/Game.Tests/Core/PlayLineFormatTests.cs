@@ -62,12 +62,10 @@ public sealed partial class PlayLineFormatTests : IDisposable
     }
 
     [Fact]
-    public async Task UnderAnotherZoneAndLocaleTheStartNamesTheZoneAndTimesCarryTheirOffset()
+    public void UnderAnotherZoneAndLocaleTheStartNamesTheZoneAndTimesCarryTheirOffset()
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
         info.Environment["TZ"] = "Asia/Tokyo";
@@ -75,11 +73,9 @@ public sealed partial class PlayLineFormatTests : IDisposable
         info.Environment["LANG"] = "de_DE.UTF-8";
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Play.dll"), "--data", Path.Combine(root, "tokyo") }.Concat(TwoLobbyDays))
             info.ArgumentList.Add(a);
-        using var child = Process.Start(info)!;
-        var errors = child.StandardError.ReadToEndAsync();
-        var lines = (await child.StandardOutput.ReadToEndAsync()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.True(child.WaitForExit(120_000));
-        Assert.True(child.ExitCode == 0, await errors + string.Join("\n", lines));
+        var (exit, stdout, errors) = ChildRun.Run(info);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exit == 0, $"exit {exit}: {errors}" + string.Join("\n", lines));
         Assert.Equal("Asia/Tokyo", Fields(lines, "start")["zone"]);
         AssertInvariant(lines);
         // Every time is given in the calendar's zone, with its offset there: the leave and the day's clock alike.

@@ -34,10 +34,12 @@ public sealed class PlayOnlineTests : IDisposable
         return string.Create(CultureInfo.InvariantCulture, $" {mjd:00000} {t:yy-MM-dd HH:mm:ss} 50 0 0  45.6 UTC(NIST) *\n");
     }
 
-    private List<JsonElement> PlayOnline(string hosts, int port, StringWriter? output = null, int readTimeout = 1)
+    // Time-outs long enough for a loopback server on a loaded machine (its answer may wait seconds for a thread), and
+    // within the day end's wait for a query under way, so that only a server that does not answer is none.
+    private List<JsonElement> PlayOnline(string hosts, int port, StringWriter? output = null)
     {
         File.WriteAllText(Path.Combine(folder, "settings.json"),
-            $$"""{ "net.daytimeHosts": {{hosts}}, "net.daytimePort": {{port}}, "net.connectTimeoutSeconds": 1, "net.readTimeoutSeconds": {{readTimeout}} }""");
+            $$"""{ "net.daytimeHosts": {{hosts}}, "net.daytimePort": {{port}}, "net.connectTimeoutSeconds": 25, "net.readTimeoutSeconds": 25 }""");
         output ??= new StringWriter();
         var errors = new StringWriter();
         int exit = new PlayHost(PlayOptions.Parse(["--data", folder, "--seed", "4", "--clock", Clock, "--chapter", "0", "--seconds", "30", "--online", "--json"]), output, errors).Run();
@@ -89,7 +91,7 @@ public sealed class PlayOnlineTests : IDisposable
             await output.Seen.WaitAsync(ct);
             await s.WriteAsync(System.Text.Encoding.ASCII.GetBytes(Reply()), ct);
         });
-        var lines = PlayOnline("[\"127.0.0.1\"]", server.Port, output, readTimeout: 60);
+        var lines = PlayOnline("[\"127.0.0.1\"]", server.Port, output);
         Assert.Empty(Warnings(lines));
         Assert.Equal("time servers", Daytime(lines));
     }

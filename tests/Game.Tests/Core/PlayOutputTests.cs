@@ -21,15 +21,12 @@ public sealed class PlayOutputTests : IDisposable
 
     private string Shell(string script)
     {
-        var info = new ProcessStartInfo("bash") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = folder };
+        var info = new ProcessStartInfo("bash") { WorkingDirectory = folder };
         info.ArgumentList.Add("-c");
         info.ArgumentList.Add(script);
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the shell did not finish");
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result}\n{stderr.Result}");
-        return stdout.Result;
+        var (exit, stdout, stderr) = ChildRun.Run(info);
+        Assert.True(exit == 0, $"exit {exit} of {script}: {stdout}\n{stderr}");
+        return stdout;
     }
 
     private string[] LogLines() => File.ReadAllText(Log).Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -25,19 +25,10 @@ public sealed class PlayProgramTests : IDisposable
     {
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } given ? given : "dotnet";
         var command = confinement.Concat([host, Path.Combine(AppContext.BaseDirectory, "Play.dll"), "--data", data, "--seconds", "2", "--json"]).Concat(extra).ToList();
-        var info = new ProcessStartInfo(command[0])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
+        var info = new ProcessStartInfo(command[0]) { WorkingDirectory = AppContext.BaseDirectory };
         foreach (var a in command.Skip(1))
             info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "Play did not finish");
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return ChildRun.Run(info);
     }
 
     private static JsonElement Event(List<JsonElement> lines, string name) => lines.Last(l => l.GetProperty("event").GetString() == name);
@@ -348,12 +339,10 @@ internal static class Confined
         if (probe.Length == 0) return null;
         try
         {
-            var info = new ProcessStartInfo(probe[0]) { RedirectStandardError = true };
+            var info = new ProcessStartInfo(probe[0]);
             foreach (var a in probe.Skip(1).Append("true")) info.ArgumentList.Add(a);
-            using var p = Process.Start(info)!;
-            string error = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            return p.ExitCode == 0 ? null : $"`{string.Join(' ', probe)}` does not run here: {error.Trim()}";
+            var (exit, _, error) = ChildRun.Run(info);
+            return exit == 0 ? null : $"`{string.Join(' ', probe)}` does not run here: {error.Trim()}";
         }
         catch (System.ComponentModel.Win32Exception e)
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Game.Tests.Harness;
 using vx;
@@ -68,18 +67,18 @@ public sealed class ChapterRunKillTests : IDisposable
             bool killsLeft = random != null && series.Kills < Kills;
             if (before != null && before.BattleState != ChapterDM.BattleRunning && before.WinsOf >= wins && !killsLeft) return before.WinsOf;
             int killAt = killsLeft ? random!.Next(3, 45) : int.MaxValue;
-            using var child = new HostChild(folder, chapter, at);
+            using var child = KillChild.Host("--data", folder, "--seed", Seed.ToString(CultureInfo.InvariantCulture),
+                "--clock", at.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture), "--chapter", chapter.ToString(CultureInfo.InvariantCulture));
             var launchLines = new Launch(before, series, $"launch {launch} ({series.Kills} kills), found {before}");
             bool wasKilled = false;
             // The kill lands a seeded number of lines into the launch's first battle, whatever the lobby printed before it.
             for (int n = int.MinValue; ; n++)
             {
-                var line = await child.ReadLine();
+                var line = await child.Next();
                 if (line == null) break;
                 if (launchLines.Take(line) && n < 0) n = 0;
                 if (n == killAt)
                 {
-                    child.Kill();
                     wasKilled = true;
                     series.Kills++;
                     break;
@@ -87,12 +86,20 @@ public sealed class ChapterRunKillTests : IDisposable
             }
             if (!wasKilled)
             {
-                Assert.Equal(0, child.ExitCode);
+                int exit = await child.Exit();
+                Assert.True(exit == 0, $"{launchLines.When}: the host exited {exit}: {child.Errors}");
                 continue;
             }
             // The game ran on until the kill: what it printed up to then is still in the pipe.
-            foreach (var line in await child.ReadRest()) launchLines.Take(line);
-            var after = Read(folder, chapter, at)!;
+            foreach (var line in await child.KillAndRead()) launchLines.Take(line);
+            var after = Read(folder, chapter, at);
+            // Killed before the first start's first save was on disk (a busy disk lags seconds behind): nothing was
+            // written, and the next launch is a first start again.
+            if (after == null)
+            {
+                Assert.True(before == null, $"{launchLines.When}: the killed launch left no player record");
+                continue;
+            }
             if (after.BattleState != ChapterDM.BattleRunning) continue;
             launchLines.CheckKilledRecord(after);
         }
@@ -104,6 +111,9 @@ public sealed class ChapterRunKillTests : IDisposable
     /// </summary>
     private sealed class Launch(Saved? before, Series series, string when)
     {
+        /// <summary>Which launch this is, and what it found: the head of each of its failures.</summary>
+        public string When => when;
+
         // The (stage, coins) a running battle's record may hold: the start of every stage announced in this launch.
         private readonly HashSet<(int Stage, int Coins)> stageStarts = [];
         private int battles;
@@ -174,9 +184,13 @@ public sealed class ChapterRunKillTests : IDisposable
         using var scope = new DataScope();
         scope.Paths.PersistentDataPath = folder;
         scope.Clock.UtcNow = at;
-        var hub = scope.Boot();
+        scope.LoadTables();
         using (scope.Runtime.Use())
         {
+            var hub = DataMgr.Instance;
+            hub.Init();
+            // What the start wrote back is on disk before the launch reads the folder: seconds on a loaded disk.
+            Assert.True(hub.WaitForSaves(SaveKillRounds.Patience), $"the start's saves on {folder} did not finish in {SaveKillRounds.Patience}");
             var p = hub.playerData;
             return new Saved(p.battleState, p.chapter, p.stage, p.coins, p.energy, p.battleSuccessCount.Values.Sum(),
                 p.battleCount.Values.Sum(), p.maxChapter, p.battleSuccessCount.GetValueOrDefault(chapter));
@@ -192,57 +206,5 @@ public sealed class ChapterRunKillTests : IDisposable
         int start = at + key.Length + 2;
         int end = line.IndexOf(", ", start, StringComparison.Ordinal);
         return end < 0 ? line[start..] : line[start..end];
-    }
-
-    /// <summary>One launch of the host program on a folder, playing a chapter.</summary>
-    private sealed class HostChild : IDisposable
-    {
-        private readonly Process process;
-
-        public HostChild(string folder, int chapter, DateTime at)
-        {
-            var info = new ProcessStartInfo(SaveKillRounds.Dotnet()) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Play.dll"), "--data", folder, "--seed", Seed.ToString(CultureInfo.InvariantCulture),
-                         "--clock", at.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture), "--chapter", chapter.ToString(CultureInfo.InvariantCulture) })
-                info.ArgumentList.Add(a);
-            process = Process.Start(info)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-        }
-
-        public int ExitCode
-        {
-            get
-            {
-                process.WaitForExit();
-                return process.ExitCode;
-            }
-        }
-
-        public async Task<string?> ReadLine()
-        {
-            using var timeout = new CancellationTokenSource(SaveKillRounds.Patience);
-            return await process.StandardOutput.ReadLineAsync(timeout.Token);
-        }
-
-        /// <summary>What the killed game printed that was not read yet.</summary>
-        public async Task<string[]> ReadRest()
-        {
-            using var timeout = new CancellationTokenSource(SaveKillRounds.Patience);
-            string rest = await process.StandardOutput.ReadToEndAsync(timeout.Token);
-            return rest.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        }
-
-        public void Kill()
-        {
-            process.Kill();
-            process.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            if (!process.HasExited) process.Kill();
-            process.Dispose();
-        }
     }
 }
