@@ -22,10 +22,14 @@ public sealed class PlayHost
     public const int BadOption = 2;
 
     /// <summary>
-    /// How long a day's end waits for its saves. Longer than the game's own wait at quit: no system hurries a
-    /// headless run's exit, and on a busy disk the writes of a fast-played day can take seconds to drain.
+    /// How long a day's quit waits for its saves before it warns that they are still being written. Longer than the
+    /// game's own wait at quit: no system hurries a headless run's exit, and on a busy disk the writes of a fast-played
+    /// day can take seconds to drain. The day's end then waits on until they are written: the exit would cut them off.
     /// </summary>
     public static readonly TimeSpan SaveDrainWait = TimeSpan.FromSeconds(60);
+
+    /// <summary>The quit's wait for the saves before its warning (<see cref="SaveDrainWait"/>; a test shortens it).</summary>
+    internal TimeSpan SaveWait { get; init; } = SaveDrainWait;
 
     /// <summary>Simulated seconds a day may go on past its time for its round: a battle played out, the tutorial's next, the round.</summary>
     internal const double OvertimeBound = 3600;
@@ -180,7 +184,7 @@ public sealed class PlayHost
                 startup?.Report();
                 errorOutput.WriteLine(LockedChapter(Math.Min(DataMgr.Instance.playerData.maxChapter, ConfigMgr.GetConfigCount<ChapterCfg>())));
                 Quit(rt);
-                ReportSummary(rt, previousLeave, DataMgr.Instance.WaitForSaves(SaveDrainWait), wall.Elapsed, journey, sink.Errors);
+                ReportSummary(rt, previousLeave, SavesWritten(), wall.Elapsed, journey, sink.Errors);
                 journey.Stop();
                 return 1;
             }
@@ -211,7 +215,7 @@ public sealed class PlayHost
             journey.AddSimulated(rt.Time.RealTimeSinceStartup);
 
             Quit(rt);
-            bool saved = DataMgr.Instance.WaitForSaves(SaveDrainWait);
+            bool saved = SavesWritten();
             int dayErrors = sink.Errors;
             ReportSummary(rt, previousLeave, saved, wall.Elapsed, journey, dayErrors);
             return dayErrors == 0 && saved ? 0 : 1;
@@ -226,14 +230,20 @@ public sealed class PlayHost
     }
 
     /// <summary>
-    /// Quits the day's game, whose quit waits for the saves as long as the day's end does: with the game's own shorter
+    /// Quits the day's game, whose quit waits for the saves for <see cref="SaveWait"/>: with the game's own shorter
     /// wait it would warn of saves still being written that the day's end then sees written.
     /// </summary>
-    private static void Quit(Runtime rt)
+    private void Quit(Runtime rt)
     {
-        DataMgr.Instance.QuitWait = SaveDrainWait;
+        DataMgr.Instance.QuitWait = SaveWait;
         rt.Quit();
     }
+
+    /// <summary>
+    /// Waits, however long the disk takes, for every save the day asked for (the quit has warned when it was long):
+    /// false only when a write failed, never for a slow one, which the run's exit would otherwise lose.
+    /// </summary>
+    private static bool SavesWritten() => DataMgr.Instance.WaitForSaves(Timeout.InfiniteTimeSpan);
 
     // A query that failed has ended too.
     private static bool Ended(Task task, TimeSpan wait)

@@ -24,12 +24,15 @@ public sealed class PlayDayEndTests : IDisposable
     }
 
     /// <summary>
-    /// The game's quit on its own waits a few seconds for the saves; the day's end waits longer. A save still held back
-    /// when the quit's own wait is over (made none here, so that it is over at once) is then written: the quit must not
-    /// have warned of it.
+    /// The game's quit on its own waits a few seconds for the saves; the day's quit waits longer. A save still held
+    /// back when the game's own wait is over (made none here, so that it is over at once) is then written: the quit
+    /// must not have warned of it. Held past the day's own wait too (made none), the quit says the saves are still
+    /// being written, and the day's end waits on for them: the summary has them written and the run succeeds.
     /// </summary>
-    [Fact]
-    public void TheQuitDoesNotWarnOfSavesTheDaysEndSeesWritten()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDaysEndWaitsForEverySaveAndTheQuitWarnsOnlyOfOnesItDidNotSee(bool pastTheDaysWait)
     {
         var gate = new ManualResetEventSlim(false);
         var held = new ManualResetEventSlim(false);
@@ -50,7 +53,8 @@ public sealed class PlayDayEndTests : IDisposable
         var errors = new StringWriter();
         int exit = -1;
         string[] args = ["--data", Path.Combine(root, "data"), "--seed", "1", "--clock", "2024-03-10T12:00:00Z", "--chapter", "0", "--seconds", "2"];
-        var thread = new Thread(() => exit = new PlayHost(PlayOptions.Parse(args), output, errors).Run());
+        var host = new PlayHost(PlayOptions.Parse(args), output, errors) { SaveWait = pastTheDaysWait ? TimeSpan.Zero : PlayHost.SaveDrainWait };
+        var thread = new Thread(() => exit = host.Run());
         thread.Start();
         // Opened once the day's thread waits for a write held back: the quit's wait or the day end's.
         Assert.True(SpinWait.SpinUntil(() => !thread.IsAlive || (held.IsSet && (thread.ThreadState & ThreadState.WaitSleepJoin) != 0), ChildRun.Patience),
@@ -60,7 +64,7 @@ public sealed class PlayDayEndTests : IDisposable
         Assert.True(held.IsSet, "no save was held back");
         var lines = output.Lines;
         Assert.Contains(lines, l => l.StartsWith("summary:", StringComparison.Ordinal) && l.Contains("savesWritten=True", StringComparison.Ordinal));
-        Assert.DoesNotContain(lines, l => l.Contains("still being written", StringComparison.Ordinal));
+        Assert.Equal(pastTheDaysWait ? 1 : 0, lines.Count(l => l.Contains("still being written", StringComparison.Ordinal)));
         Assert.True(exit == 0, errors + string.Join("\n", lines));
     }
 
