@@ -11,7 +11,7 @@ using vx;
 public sealed class BattleReportTests
 {
     private static List<JsonElement> Lines(StringWriter output) =>
-        output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        HostLines.Json(output.ToString());
 
     [Fact]
     public void ABattlesEndAWindowNoTapClosesHoldsIsAWarningNamingItAndIsNoLongerWaitedFor()
@@ -30,23 +30,17 @@ public sealed class BattleReportTests
 
         // Once the results show, their way out is blocked: their buttons and those of a window over them take taps and
         // do nothing.
-        ItemTipsWindow? tips = null;
-        double shownAt = 0;
+        var end = new UnleavableResults(game);
         for (int i = 0; i < 60 * 1800 && !battle.Over; i++)
         {
             game.Do(battle.Frame);
             game.RunFrames(1);
-            if (tips == null && game.Window<NewEndWindow>() is { Visibility: WindowVisibility.Shown, IsReviveOffer: false } results)
-            {
-                results.Node.GetComponentsInChildren<Button>(includeInactive: true).ForEach(b => b.Clicked.RemoveAll());
-                tips = game.Read(() => Utils.OpenUIAndShow<ItemTipsWindow>(ItemTipsWindow.Path));
-                tips.Node.GetComponentsInChildren<Button>().ForEach(b => b.Clicked.RemoveAll());
-                shownAt = game.Rt.Time.RealTimeSinceStartup;
-            }
+            end.Check();
         }
+        var tips = end.Tips;
         Assert.NotNull(tips);
         Assert.True(battle.Over, "the player still waits for the battle's end");
-        Assert.InRange(game.Rt.Time.RealTimeSinceStartup - shownAt, 0, BattleReport.EndLeaveWait);
+        Assert.InRange(game.Rt.Time.RealTimeSinceStartup - end.ShownAt, 0, BattleReport.EndLeaveWait);
         game.Do(battle.Finish);
 
         var lines = Lines(output);

@@ -8,7 +8,7 @@ using vx;
 public sealed class DayPlayerTests
 {
     private static List<JsonElement> Lines(StringWriter output) =>
-        output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        HostLines.Json(output.ToString());
 
     private static string Event(JsonElement line) => line.GetProperty("event").GetString()!;
 
@@ -25,23 +25,17 @@ public sealed class DayPlayerTests
 
         // The day starts its battle from the lobby; once the results show, their way out is blocked: their buttons and
         // those of a window over them take taps and do nothing.
-        ItemTipsWindow? tips = null;
-        double shownAt = 0;
+        var end = new UnleavableResults(game);
         for (int i = 0; i < 60 * 1800 && !day.Done; i++)
         {
             game.Do(day.Frame);
             game.RunFrames(1);
-            if (tips == null && game.Window<NewEndWindow>() is { Visibility: WindowVisibility.Shown, IsReviveOffer: false } results)
-            {
-                results.Node.GetComponentsInChildren<Button>(includeInactive: true).ForEach(b => b.Clicked.RemoveAll());
-                tips = game.Read(() => Utils.OpenUIAndShow<ItemTipsWindow>(ItemTipsWindow.Path));
-                tips.Node.GetComponentsInChildren<Button>().ForEach(b => b.Clicked.RemoveAll());
-                shownAt = game.Rt.Time.RealTimeSinceStartup;
-            }
+            end.Check();
         }
+        var tips = end.Tips;
         Assert.NotNull(tips);
         Assert.True(day.Done, "the day goes on under a battle's end it cannot leave");
-        Assert.InRange(game.Rt.Time.RealTimeSinceStartup - shownAt, 0, BattleReport.EndLeaveWait);
+        Assert.InRange(game.Rt.Time.RealTimeSinceStartup - end.ShownAt, 0, BattleReport.EndLeaveWait);
         // The day has ended: nothing more is started or tapped, however long it is given.
         int told = Lines(output).Count;
         for (int i = 0; i < 600; i++)

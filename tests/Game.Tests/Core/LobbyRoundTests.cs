@@ -23,7 +23,7 @@ public sealed class LobbyRoundTests
             game.RunFrames(1);
         }
         Assert.False(round.Running);
-        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        return HostLines.Json(output.ToString());
     }
 
     private static IEnumerable<JsonElement> Events(List<JsonElement> lines, string name) => lines.Where(l => l.GetProperty("event").GetString() == name);

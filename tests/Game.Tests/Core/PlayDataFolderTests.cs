@@ -1,3 +1,4 @@
+using Game.Tests.Harness;
 using System.Globalization;
 using System.Text.Json;
 using Play;
@@ -30,7 +31,7 @@ public sealed class PlayDataFolderTests : IDisposable
         var output = new StringWriter();
         var errors = new StringWriter();
         int exit = new PlayHost(PlayOptions.Parse(["--data", folder, "--seed", "4", "--seconds", "0.1", "--json", "--clock", clock]), output, errors).Run();
-        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        var lines = HostLines.Json(output.ToString());
         return new Outcome(exit, lines, errors.ToString());
     }
 

@@ -1,3 +1,4 @@
+using Game.Tests.Harness;
 using System.Text.Json;
 using Play;
 using vx;
@@ -41,7 +42,7 @@ public sealed class PlayJourneyTests : IDisposable
         var errors = new StringWriter();
         string[] args = ["--data", folder, "--seed", seed, "--clock", clock, "--json", .. extra];
         int exit = new PlayHost(PlayOptions.Parse(args), output, errors) { Style = style }.Run();
-        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        var lines = HostLines.Json(output.ToString());
         return new Outcome(exit, lines, errors.ToString(), folder);
     }
 

@@ -22,7 +22,7 @@ public sealed class PlayLobbyLinesTests : IDisposable
     private static int Coins(JsonElement line) => line.GetProperty("coins").GetInt32();
 
     private static List<JsonElement> Parse(StringWriter output) =>
-        output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        HostLines.Json(output.ToString());
 
     [Fact]
     public void OverThreeDaysTheLobbyLinesTellWhereTheCoinsWentUpToEachBattleAndEachDaysEnd()

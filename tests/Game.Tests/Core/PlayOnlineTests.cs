@@ -1,3 +1,4 @@
+using Game.Tests.Harness;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
@@ -44,7 +45,7 @@ public sealed class PlayOnlineTests : IDisposable
         var errors = new StringWriter();
         int exit = new PlayHost(PlayOptions.Parse(["--data", folder, "--seed", "4", "--clock", Clock, "--chapter", "0", "--seconds", "30", "--online", "--json"]), output, errors).Run();
         Assert.True(exit == 0, errors.ToString() + output);
-        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        return HostLines.Json(output.ToString());
     }
 
     private static string[] Warnings(List<JsonElement> lines) =>

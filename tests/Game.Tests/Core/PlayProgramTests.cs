@@ -1,3 +1,4 @@
+using Game.Tests.Harness;
 using System.Diagnostics;
 using System.Text.Json;
 
@@ -16,7 +17,7 @@ public sealed class PlayProgramTests : IDisposable
     }
 
     private static List<JsonElement> Lines(string stdout) =>
-        stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        HostLines.Json(stdout);
 
     private static (int Exit, string Stdout, string Stderr) RunRaw(string data, params string[] extra) => RunUnder([], data, extra);
 

@@ -1,3 +1,4 @@
+using Game.Tests.Harness;
 using System.Text.Json;
 using Game.Tests.Data;
 using Play;
@@ -33,7 +34,7 @@ public sealed class PlayReportTests(PlayReportTests.Week week) : IClassFixture<P
             string[] args = ["--data", folder, "--seed", "1", "--clock", "2024-03-04T09:00:00Z", "--json", .. extra];
             int exit = new PlayHost(PlayOptions.Parse(args), output, errors).Run();
             Assert.True(exit == 0, errors.ToString() + output);
-            return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+            return HostLines.Json(output.ToString());
         }
 
         public void Dispose() => Directory.Delete(root, recursive: true);

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Engine;
+using Game.Tests.Harness;
 using Play;
 
 /// <summary>The summary's fields say what their names say: the day's, unless they end in Total.</summary>
@@ -11,7 +12,7 @@ public sealed class PlaySummaryTests : IDisposable
     public void Dispose() => Directory.Delete(root, recursive: true);
 
     private static List<JsonElement> Lines(string text) =>
-        text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        HostLines.Json(text);
 
     private static IEnumerable<JsonElement> Events(List<JsonElement> lines, string name) =>
         lines.Where(l => l.GetProperty("event").GetString() == name);
