@@ -442,8 +442,8 @@ public sealed class PlayHost
         {
             case string s: JsonString(line, s); break;
             case bool b: line.Append(b ? "true" : "false"); break;
-            case int i: line.Append(i.ToString(inv)); break;
-            case long l: line.Append(l.ToString(inv)); break;
+            // Every integer is a number, whatever its width: the tables' ids are shorts.
+            case sbyte or byte or short or ushort or int or uint or long or ulong: line.Append(Convert.ToString(value, inv)); break;
             case float f when float.IsFinite(f): line.Append(f.ToString("R", inv)); break;
             case double d when double.IsFinite(d): line.Append(d.ToString("R", inv)); break;
             case IReadOnlyList<StartupStep> steps:

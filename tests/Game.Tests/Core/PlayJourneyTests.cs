@@ -230,6 +230,8 @@ public sealed class PlayJourneyTests : IDisposable
         int dayTwo = run.Lines.FindIndex(l => l.GetProperty("event").GetString() == "day");
         Assert.Contains(run.Lines.Skip(lastBattleOfDayOne).Take(dayTwo - lastBattleOfDayOne),
             l => l.GetProperty("event").GetString() == "lobby" && l.GetProperty("action").GetString() == "talent");
+        // Every id is a number, a talent's (a table's short) too.
+        Assert.All(run.Lines.Where(l => l.TryGetProperty("id", out _)), l => Assert.Equal(JsonValueKind.Number, l.GetProperty("id").ValueKind));
     }
 
     [Fact]
