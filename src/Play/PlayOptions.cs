@@ -198,8 +198,24 @@ public sealed class PlayOptions
             HelpAsked = result.Action is System.CommandLine.Help.HelpAction;
             // An option's own error first: a missing value takes the next option as its value, which is then no stray word.
             if (result.Errors.FirstOrDefault(e => e.SymbolResult is not CommandResult) is { } bad) Error = bad.Message;
-            else if (result.UnmatchedTokens.Count > 0) Error = $"unknown option '{result.UnmatchedTokens[0]}'";
+            else if (result.UnmatchedTokens.Count > 0)
+                Error = SwitchGiven(args, result.UnmatchedTokens[0]) is { } flag
+                    ? $"{flag} takes no value (it was given '{result.UnmatchedTokens[0]}')"
+                    : $"unknown option '{result.UnmatchedTokens[0]}'";
             else if (result.Errors.Count > 0) Error = result.Errors[0].Message;
+        }
+
+        /// <summary>
+        /// The switch (--online or --json) that <paramref name="word"/> was given to as a value (--json=yes, --json yes),
+        /// or null: such a word is a mistaken value, not a stray option.
+        /// </summary>
+        private static string? SwitchGiven(string[] args, string word)
+        {
+            foreach (string flag in (ReadOnlySpan<string>)["--online", "--json"])
+                for (int i = 0; i < args.Length; i++)
+                    if (args[i] == $"{flag}={word}" || args[i] == $"{flag}:{word}" || (args[i] == flag && i + 1 < args.Length && args[i + 1] == word))
+                        return flag;
+            return null;
         }
 
         public bool HelpAsked { get; }

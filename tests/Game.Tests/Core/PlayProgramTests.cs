@@ -444,6 +444,11 @@ public sealed class PlayHelpTests
     [InlineData("--days 366", "--days needs a number of days from 1 to 365")]
     [InlineData("--data", "--data needs a folder")]
     [InlineData("stray", "unknown option 'stray'")]
+    // A switch given a value says it takes none, whichever way the value is joined to it.
+    [InlineData("--json=yes", "--json takes no value (it was given 'yes')")]
+    [InlineData("--json:yes", "--json takes no value (it was given 'yes')")]
+    [InlineData("--online yes", "--online takes no value (it was given 'yes')")]
+    [InlineData("--online=1", "--online takes no value (it was given '1')")]
     public void ANewOptionsBadValueIsOneError(string args, string error)
     {
         var o = Play.PlayOptions.Parse(args.Split(' '));
