@@ -158,6 +158,8 @@ public sealed class PlayHost
             if (day == 0) Report("start", ("seed", seed), ("data", rt.Paths.PersistentDataPath), ("saveFile", continued ? "found" : "none"), ("zone", Zone.Id));
             else Report("day", ("day", day + 1), ("of", options.Days), ("clock", InstantText(DateTime.SpecifyKind(clockStart, DateTimeKind.Utc))));
             if (day == 0 && lockSetAside != null) Log.Warning(lockSetAside);
+            if (day == 0 && rt.Paths.PersistentInTemporaryFolder)
+                Report("warning", ("message", $"no home folder was found: the saves go to {rt.Paths.PersistentDataPath} in the temporary folder, which a restart may wipe, so they may not last (--data names a folder that keeps them)"));
             rt.Startup.Mark("runtime and data folder");
             GameBoot.Install(rt);
             HostBridge.Current = new HostActivityBridge(new DesktopHostActivity(rt));

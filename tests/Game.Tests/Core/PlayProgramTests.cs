@@ -22,10 +22,12 @@ public sealed class PlayProgramTests : IDisposable
     private static (int Exit, string Stdout, string Stderr) RunRaw(string data, params string[] extra) => RunUnder([], data, extra);
 
     /// <param name="confinement">A command the host is started under (its name and arguments), or none.</param>
-    private static (int Exit, string Stdout, string Stderr) RunUnder(string[] confinement, string data, params string[] extra)
+    /// <param name="data">The data folder given, or none: the host's default.</param>
+    private static (int Exit, string Stdout, string Stderr) RunUnder(string[] confinement, string? data, params string[] extra)
     {
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } given ? given : "dotnet";
-        var command = confinement.Concat([host, Path.Combine(AppContext.BaseDirectory, "Play.dll"), "--data", data, "--seconds", "2", "--json"]).Concat(extra).ToList();
+        string[] folder = data == null ? [] : ["--data", data];
+        var command = confinement.Concat([host, Path.Combine(AppContext.BaseDirectory, "Play.dll"), .. folder, "--seconds", "2", "--json"]).Concat(extra).ToList();
         var info = new ProcessStartInfo(command[0]) { WorkingDirectory = AppContext.BaseDirectory };
         foreach (var a in command.Skip(1))
             info.ArgumentList.Add(a);
@@ -311,6 +313,71 @@ public sealed class PlayProgramTests : IDisposable
         Assert.Equal(made, Directory.GetFileSystemEntries(home, "*", SearchOption.AllDirectories).Order());
     }
 
+    /// <summary>
+    /// Two short runs without --data under <paramref name="environment"/>: the first makes the player's files in
+    /// <paramref name="expected"/>, the cache beside it, and the second continues them. Gives the first run's lines.
+    /// </summary>
+    private static List<JsonElement> TwoRunsKeepTheirSavesIn(string[] environment, string expected)
+    {
+        // The help names the same folder, and makes nothing.
+        var (_, help, _) = RunUnder(environment, null, "--help");
+        string cache = Path.Combine(Path.GetDirectoryName(expected)!, "cache");
+        Assert.Contains($"default: {expected}, with the cache beside it in {cache})", System.Text.RegularExpressions.Regex.Replace(help, @"\s+", " "), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(expected)));
+        var runs = new List<List<JsonElement>>();
+        foreach (var (clock, profile) in new[] { ("2024-03-10T12:00:00Z", "new"), ("2024-03-10T13:00:00Z", "continued") })
+        {
+            var (exit, stdout, stderr) = RunUnder(environment, null, "--seed", "4", "--chapter", "0", "--seconds", "0.1", "--clock", clock);
+            Assert.True(exit == 0, $"exit {exit}: {stdout}\n{stderr}");
+            var lines = Lines(stdout);
+            Assert.Equal(expected, Event(lines, "start").GetProperty("data").GetString());
+            Assert.Equal(profile, Event(lines, "summary").GetProperty("profile").GetString());
+            runs.Add(lines);
+        }
+        Assert.True(File.Exists(Path.Combine(expected, "vx.PlayerData.data")));
+        Assert.True(Directory.Exists(cache));
+        return runs[0];
+    }
+
+    private static IEnumerable<string> Warnings(List<JsonElement> lines) =>
+        lines.Where(l => l.GetProperty("event").GetString() == "warning").Select(l => l.GetProperty("message").GetString()!);
+
+    [Theory]
+    // Where the user's data folder is named, below the test's folder; none of it made yet.
+    [InlineData(null, "home/.local/share")]
+    [InlineData("xdg/data", "xdg/data")]
+    public void OnAFreshAccountTheSavesLandInTheUsersDataFolderMadeForThem(string? xdgDataHome, string userData)
+    {
+        string home = Path.Combine(folder, "home");
+        string temporary = Directory.CreateDirectory(Path.Combine(folder, "tmp")).FullName;
+        Directory.CreateDirectory(home);
+        string[] xdg = xdgDataHome == null ? ["-u", "XDG_DATA_HOME"] : [$"XDG_DATA_HOME={Path.Combine(folder, xdgDataHome)}"];
+        var first = TwoRunsKeepTheirSavesIn(["env", .. xdg, $"HOME={home}", $"TMPDIR={temporary}"],
+            Path.Combine(folder, userData, vx.GameBoot.ProductFolder, "persistent"));
+        Assert.Empty(Directory.GetFileSystemEntries(temporary));
+        Assert.DoesNotContain(Warnings(first), m => m.Contains("home", StringComparison.Ordinal));
+    }
+
+    [ConfinedTheory(Confinement.NoHome)]
+    // Without a home, a data folder the environment names is still the user's; else the temporary folder, with a warning.
+    [InlineData(null, true)]
+    [InlineData("xdg/data", false)]
+    public void WithNoHomeAtAllTheSavesGoWhereAWarningSays(string? xdgDataHome, bool temporary)
+    {
+        string tmp = Directory.CreateDirectory(Path.Combine(folder, "tmp")).FullName;
+        string[] xdg = xdgDataHome == null ? ["-u", "XDG_DATA_HOME"] : [$"XDG_DATA_HOME={Path.Combine(folder, xdgDataHome)}"];
+        string expected = Path.Combine(temporary ? tmp : Path.Combine(folder, xdgDataHome!), vx.GameBoot.ProductFolder, "persistent");
+        var first = TwoRunsKeepTheirSavesIn([.. Confined.NoHome, "env", .. xdg, $"TMPDIR={tmp}"], expected);
+        var warned = Warnings(first).Where(m => m.Contains("no home folder", StringComparison.Ordinal)).ToList();
+        if (!temporary)
+        {
+            Assert.Empty(warned);
+            return;
+        }
+        Assert.Contains(expected, Assert.Single(warned), StringComparison.Ordinal);
+        Assert.Contains("may not last", warned[0], StringComparison.Ordinal);
+    }
+
     [Fact]
     public void WithoutASeedEachLaunchDrawsOneAndReportsIt()
     {
@@ -320,7 +387,7 @@ public sealed class PlayProgramTests : IDisposable
     }
 }
 
-public enum Confinement { ReadOnlyMount, NoReadOverride }
+public enum Confinement { ReadOnlyMount, NoReadOverride, NoHome }
 
 /// <summary>What the host is started under for a data folder the tests cannot otherwise spoil, root or not.</summary>
 internal static class Confined
@@ -332,11 +399,24 @@ internal static class Confined
     /// <summary>Without the superuser's power to read and write any file (permissions stop anyone else already).</summary>
     public static string[] NoReadOverride => Environment.UserName == "root" ? ["setpriv", "--bounding-set=-dac_override,-dac_read_search"] : [];
 
+    /// <summary>
+    /// No home of the user's: no HOME, and a mount namespace of the host's own where the user database is empty (the
+    /// name service told to read its files alone), so that no home is found for the user either.
+    /// </summary>
+    public static readonly string[] NoHome =
+        ["unshare", "--map-root-user", "--mount", "sh", "-c", "mount --bind /dev/null /etc/passwd && mount --bind /dev/null /etc/nsswitch.conf && exec env -u HOME \"$@\"", "sh"];
+
     /// <summary>Null when the confinement works here, else why not.</summary>
     public static string? Unavailable(Confinement kind)
     {
         if (!OperatingSystem.IsLinux()) return "it needs Linux";
-        string[] probe = kind == Confinement.ReadOnlyMount ? ReadOnlyMount(Path.GetTempPath()) : NoReadOverride;
+        string[] probe = kind switch
+        {
+            Confinement.ReadOnlyMount => ReadOnlyMount(Path.GetTempPath()),
+            // Not only made, but homeless: a name service that answers from elsewhere would still find one.
+            Confinement.NoHome => [.. NoHome, "sh", "-c", "[ -z \"$HOME\" ] && ! getent passwd \"$(id -u)\""],
+            _ => NoReadOverride,
+        };
         if (probe.Length == 0) return null;
         try
         {
@@ -356,6 +436,15 @@ internal static class Confined
 public sealed class ConfinedFactAttribute : FactAttribute
 {
     public ConfinedFactAttribute(Confinement kind)
+    {
+        if (Confined.Unavailable(kind) is { } why) Skip = why;
+    }
+}
+
+/// <summary>A table of cases that start the host confined, skipped as <see cref="ConfinedFactAttribute"/> is.</summary>
+public sealed class ConfinedTheoryAttribute : TheoryAttribute
+{
+    public ConfinedTheoryAttribute(Confinement kind)
     {
         if (Confined.Unavailable(kind) is { } why) Skip = why;
     }
@@ -434,7 +523,7 @@ public sealed class PlayHelpTests
         Assert.All(new[] { "above 0 and at most 86400", "days played, 1 to 365", "a time without an offset is UTC", "before the day's end" },
             said => Assert.Contains(said, help, StringComparison.Ordinal));
         // The default data folder is named where it is, with the cache beside it, not in it.
-        string product = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), vx.GameBoot.ProductFolder);
+        string product = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), vx.GameBoot.ProductFolder);
         Assert.Contains($"default: {Path.Combine(product, "persistent")}, with the cache beside it in {Path.Combine(product, "cache")})", help, StringComparison.Ordinal);
     }
 
