@@ -211,6 +211,8 @@ public sealed class PlayOptions
         /// </summary>
         private static string? SwitchGiven(string[] args, string word)
         {
+            // An option word after a switch is the next option, unknown or not.
+            if (word.StartsWith('-')) return null;
             foreach (string flag in (ReadOnlySpan<string>)["--online", "--json"])
                 for (int i = 0; i < args.Length; i++)
                     if (args[i] == $"{flag}={word}" || args[i] == $"{flag}:{word}" || (args[i] == flag && i + 1 < args.Length && args[i + 1] == word))
