@@ -294,8 +294,14 @@ internal sealed class LobbyRound
         return wheel.rewardID > 0 ? [.. gave, ("item", wheel.rewardID)] : gave;
     }
 
+    /// <summary>Frames for the chapter page's sign-in button to follow a web time just come: it looks at that clock once a second.</summary>
+    private const int ClockTick = 90;
+
     private IEnumerable<int> SignIn()
     {
+        // The sign-in counts its days on the web time page's clock: an answer on its way is waited for, so that a page
+        // slower than the round's first steps does not hide the day's sign-in.
+        if (LocalTime.Instance?.PendingFetch is { } fetch && fetch.Task.Wait(rt.Web.Timeout)) yield return ClockTick;
         foreach (int w in BackToChapters()) yield return w;
         foreach (int w in OpenBy(Page<ChapterView>(MainWindow.PageType.Fight)?.btnSign)) yield return w;
         var sign = Top<SignWindow>();
