@@ -290,25 +290,50 @@ internal sealed class LobbyRound
     {
         if (DataMgr.Instance.playerData.spinUseTimes == spinsBefore || wheel.curIndex < 0 || wheel.curIndex >= wheel.datas.Count) return [("reward", "none")];
         var slot = wheel.datas[wheel.curIndex];
-        (string, object)[] gave = [("reward", ((RewardType)slot.RewardType).ToString().ToLowerInvariant()), ("number", slot.RewardNum)];
-        return wheel.rewardID > 0 ? [.. gave, ("item", wheel.rewardID)] : gave;
+        return Gave(slot.RewardType, slot.RewardNum, wheel.rewardID);
     }
+
+    /// <summary>A reward as the lobby lines name it: its kind and number, and the item's id for an item.</summary>
+    private static (string, object)[] Gave(int type, int number, int item)
+    {
+        (string, object)[] gave = [("reward", ((RewardType)type).ToString().ToLowerInvariant()), ("number", number)];
+        return item > 0 ? [.. gave, ("item", item)] : gave;
+    }
+
+    /// <summary>Frames for the chapter page's sign-in button to follow a web time just come: it looks at that clock once a second.</summary>
+    private const int ClockTick = 90;
 
     private IEnumerable<int> SignIn()
     {
+        // The sign-in counts its days on the web time page's clock: an answer on its way is waited for, so that a page
+        // slower than the round's first steps does not hide the day's sign-in.
+        if (LocalTime.Instance?.PendingFetch is { } fetch && fetch.Task.Wait(rt.Web.Timeout)) yield return ClockTick;
         foreach (int w in BackToChapters()) yield return w;
         foreach (int w in OpenBy(Page<ChapterView>(MainWindow.PageType.Fight)?.btnSign)) yield return w;
         var sign = Top<SignWindow>();
         if (sign == null) yield break;
-        foreach (var day in sign.Node.GetComponentsInChildren<SignItem>())
-        {
-            if (day.btn1 == null || !day.btn1.Interactable || !Tap(day.btn1, "sign-in", ("day", day.Node.Name))) continue;
-            yield return 60;
-            foreach (int w in Answer(sign)) yield return w;
-            break;
-        }
+        // What the window marks as collectable, in its order: the days' rows, then the rewards for the days signed in all
+        // told. A tap rebuilds the rows in place, so each is looked at afresh by its place.
+        for (int i = 0; i < sign.items.Count; i++)
+            foreach (int w in SignReward(sign, sign.items[i], ("day", i + 1), sign.data, i)) yield return w;
+        SignItem?[] totals = [sign.item1, sign.item2, sign.item3];
+        for (int i = 0; i < totals.Length && i < SignDM.TotalDays.Count; i++)
+            foreach (int w in SignReward(sign, totals[i], ("total", SignDM.TotalDays[i]), sign.dataUp, i)) yield return w;
         foreach (int w in Close(sign, sign.btnClose)) yield return w;
         foreach (int w in Answer(null)) yield return w;
+    }
+
+    /// <summary>
+    /// Taps a sign-in reward whose row shows it collectable, and answers the reward it shows; a row greyed out, or
+    /// showing its reward collected, expired or not yet come, is left alone.
+    /// </summary>
+    private IEnumerable<int> SignReward(SignWindow sign, SignItem? row, (string, object) which, List<RewardWindow.RewardInfo> shown, int index)
+    {
+        if (!sign.Exists || sign.IsDismissing || row == null || !row.IsAlive() || row.point1 is not { ActiveInHierarchy: true } || index >= shown.Count) yield break;
+        var reward = shown[index];
+        if (!Tap(Shown(row.btn1), "sign-in", [which, .. Gave(reward.rewardType, reward.num, reward.id)])) yield break;
+        yield return 60;
+        foreach (int w in Answer(sign)) yield return w;
     }
 
     private IEnumerable<int> Tasks()

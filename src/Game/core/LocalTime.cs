@@ -29,8 +29,8 @@ public sealed class LocalTime : Component
     private DateTime? trustedUtc;
     private double trustedReal;
 
-    /// <summary>The running fetch, for tests that must wait for the loopback server's answer.</summary>
-    internal WebGetRequest? PendingFetch { get; private set; }
+    /// <summary>The running fetch, for a caller that must wait for the page's answer (a test, the headless player).</summary>
+    public WebGetRequest? PendingFetch { get; private set; }
     private Routine? testTime;
 
     // The wall-clock moment of the last pause, and the whole seconds spent away since the clock last ran; a failed

@@ -18,7 +18,8 @@ public class SignDM : DataModule
     public List<RewardWindow.RewardInfo> rewards2 = new();
     public List<RewardWindow.RewardInfo> rewardsUp = new();
 
-    private static readonly int[] TotalDays = { 3, 5, 7 };
+    /// <summary>The days signed in all told that each of the three rewards of days reached asks for.</summary>
+    public static readonly IReadOnlyList<int> TotalDays = [3, 5, 7];
 
     /// <exception cref="FormatException">A reward text is not three integers.</exception>
     public override void Init()
@@ -81,7 +82,7 @@ public class SignDM : DataModule
     {
         if (Clock == null) return;
         int n = GetTotalSignDays();
-        for (int i = 0; i < TotalDays.Length; i++)
+        for (int i = 0; i < TotalDays.Count; i++)
             if (n >= TotalDays[i] && GetTotalDayState(i) == None) playerData.signTotalRewrardState[i] = Collectable;
     }
 
