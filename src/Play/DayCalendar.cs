@@ -18,6 +18,16 @@ internal sealed class DayCalendar(TimeZoneInfo zone)
         return leftUtc > next ? DateTime.SpecifyKind(leftUtc, DateTimeKind.Utc) : next;
     }
 
+    /// <summary>
+    /// The latest the last of <paramref name="days"/> days can start from <paramref name="startUtc"/>, when each day
+    /// leaves at most <paramref name="longestDay"/> after its start.
+    /// </summary>
+    public DateTime LatestLastStart(DateTime startUtc, int days, TimeSpan longestDay)
+    {
+        for (int day = 1; day < days; day++) startUtc = NextStart(startUtc, startUtc + longestDay);
+        return startUtc;
+    }
+
     // A local time the zone skips moves past the gap by the gap's length; one it repeats takes its first instant, so
     // the day keeps to its hour rather than an hour later.
     private DateTime ToUtc(DateTime local)

@@ -535,7 +535,7 @@ public sealed class PlayHost
     private const string IsoTime = "yyyy-MM-dd'T'HH:mm:sszzz";
 
     /// <summary>The zone of the calendar: the host clock gives the machine's local time.</summary>
-    private static TimeZoneInfo Zone => TimeZoneInfo.Local;
+    internal static TimeZoneInfo Zone => TimeZoneInfo.Local;
 
     /// <summary>
     /// A time as the lines give it, ISO 8601 with its offset: a UTC time as such, a local or unmarked one as a time of

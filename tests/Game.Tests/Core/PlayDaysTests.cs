@@ -6,7 +6,8 @@ using Play;
 
 /// <summary>
 /// Each day of a run is a new calendar day after the previous one left: the same local time on the next date of the
-/// calendar's zone, or the previous day's leave where that is later.
+/// calendar's zone, or the previous day's leave where that is later; and every day in the years whose dates the game
+/// counts and whose time the network clocks take.
 /// </summary>
 public sealed class PlayDaysTests : IDisposable
 {
@@ -46,6 +47,15 @@ public sealed class PlayDaysTests : IDisposable
         Assert.Equal((Utc(next), DateTimeKind.Utc), (got, got.Kind));
     }
 
+    [Theory]
+    // Days that do not overlap keep to their local time; a pause of a day makes each day begin at the last one's leave.
+    [InlineData("UTC", "2024-03-10T12:00:00Z", 3, 3600, "2024-03-12T12:00:00Z")]
+    [InlineData("UTC", "2024-03-10T12:00:00Z", 3, 90000, "2024-03-12T14:00:00Z")]
+    [InlineData("America/New_York", "2024-11-02T04:30:00Z", 3, 3600, "2024-11-04T05:30:00Z")]
+    [InlineData("UTC", "2024-03-10T12:00:00Z", 1, 90000, "2024-03-10T12:00:00Z")]
+    public void TheLastDayStartsNoLaterThanEveryDayAtItsLongestAllows(string zone, string start, int days, int longest, string last) =>
+        Assert.Equal(Utc(last), new DayCalendar(TimeZoneInfo.FindSystemTimeZoneById(zone)).LatestLastStart(Utc(start), days, TimeSpan.FromSeconds(longest)));
+
     /// <summary>Runs of several days in a zone: one with a pause that takes a whole day, one across the night the clocks fall back.</summary>
     [Theory]
     [InlineData("UTC", "2024-03-10T12:00:00Z", "--days 2 --chapters 3 --pause 60:86400 --seed 1")]
@@ -81,6 +91,21 @@ public sealed class PlayDaysTests : IDisposable
         }
     }
 
+    /// <summary>A clock, and a run's last day, outside the years: in 2019, or inside in UTC but not in the calendar's zone, whose dates the game keeps too.</summary>
+    [Theory]
+    [InlineData("America/New_York", "--clock 2020-01-01T02:00:00Z", "--clock needs a time in the years 2020 to 2099, in the calendar's zone America/New_York too")]
+    [InlineData("Asia/Tokyo", "--clock 2099-12-31T20:00:00Z", "--clock needs a time in the years 2020 to 2099, in the calendar's zone Asia/Tokyo too")]
+    [InlineData("Asia/Tokyo", "--clock 2099-12-30T20:00:00Z --days 2", "--days 2 would run the calendar past the year 2099")]
+    [InlineData("UTC", "--clock 2019-06-07T12:00:00Z --days 4 --chapters 3 --seed 21", "--clock needs a time in the years 2020 to 2099")]
+    public void AClockOrALastDayOutsideTheYearsIsRefused(string zone, string options, string error)
+    {
+        var (exit, stdout, stderr, folder) = RunIn(zone, options.Split(' '));
+        Assert.Equal(2, exit);
+        Assert.Equal("", stdout);
+        Assert.Equal("error: " + error, stderr.Split('\n')[0]);
+        Assert.False(Directory.Exists(folder), "the data folder was made");
+    }
+
     private static string Event(JsonElement line) => line.GetProperty("event").GetString()!;
 
     private static DateTimeOffset Time(JsonElement line, string field) =>
@@ -88,6 +113,14 @@ public sealed class PlayDaysTests : IDisposable
 
     /// <summary>The host in a child process whose calendar follows <paramref name="zone"/>; its JSON lines.</summary>
     private List<JsonElement> PlayIn(string zone, string[] options)
+    {
+        var (exit, stdout, errors, _) = RunIn(zone, options);
+        Assert.True(exit == 0, $"exit {exit}: {errors}\n{stdout}");
+        return HostLines.Json(stdout);
+    }
+
+    /// <summary>The host in a child process whose calendar follows <paramref name="zone"/>, on a new data folder.</summary>
+    private (int Exit, string Stdout, string Stderr, string Folder) RunIn(string zone, string[] options)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
@@ -98,7 +131,6 @@ public sealed class PlayDaysTests : IDisposable
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Play.dll"), "--data", folder, "--json" }.Concat(options))
             info.ArgumentList.Add(a);
         var (exit, stdout, errors) = ChildRun.Run(info);
-        Assert.True(exit == 0, $"exit {exit}: {errors}\n{stdout}");
-        return HostLines.Json(stdout);
+        return (exit, stdout, errors, folder);
     }
 }
