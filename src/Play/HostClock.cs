@@ -11,6 +11,9 @@ internal sealed class HostClock(GameClock clock, DateTime? start = null) : IWall
     private readonly DateTime startUtc = start ?? DateTime.UtcNow;
     private TimeSpan away;
 
+    /// <summary>The moment the day began.</summary>
+    public DateTime StartUtc => startUtc;
+
     public DateTime UtcNow => startUtc.AddSeconds(clock.RealTimeSinceStartup) + away;
 
     public DateTime Now => ToLocal(UtcNow);

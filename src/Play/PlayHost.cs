@@ -120,19 +120,23 @@ public sealed class PlayHost
         }
         lockSetAside = folderLock.SetAside == null ? null : $"{folderLock.FilePath} was not a file; set aside as {folderLock.SetAside}";
         var journey = new Journey(options.Chapter, options.Chapters, options.Days);
+        var calendar = new DayCalendar(Zone);
+        var clock = new HostClock(rt.Time, clockStart);
         int exit = 0;
         for (int day = 0; day < options.Days; day++)
         {
-            // Each day is a fresh start of the game, as a player opening it again the next day.
+            // Each day is a fresh start of the game, as a player opening it again the next day, after the last day left.
             if (day > 0)
             {
+                var left = clock.UtcNow;
                 rt = Runtime.Start(unchecked(seed + day));
                 rt.Startup.Begin(processClock.Seconds, "day start");
                 GameBoot.Identify(rt);
                 rt.Paths.PersistentDataPath = folder;
                 rt.Paths.TemporaryCachePath = cache;
+                clock = new HostClock(rt.Time, calendar.NextStart(clock.StartUtc, left));
             }
-            exit = RunDay(rt, seed, day, clockStart.AddDays(day), journey, wall);
+            exit = RunDay(rt, seed, day, clock, journey, wall);
             if (exit != 0 || journey.Stopped) break;
         }
         // A run that won fewer chapters than asked says so last, and why; it is no failure of the run.
@@ -141,9 +145,9 @@ public sealed class PlayHost
     }
 
     /// <summary>One start of the game on the day's clock, played until the day's chapters are done or its time is up, then quit.</summary>
-    private int RunDay(Runtime rt, int seed, int day, DateTime clockStart, Journey journey, Stopwatch wall)
+    /// <param name="clock">The day's calendar, on the day's runtime; once the day has quit, its time is the day's leave.</param>
+    private int RunDay(Runtime rt, int seed, int day, HostClock clock, Journey journey, Stopwatch wall)
     {
-        var clock = new HostClock(rt.Time, clockStart);
         rt.WallClock = clock;
         rt.Time.FixedStep = 1f / 60f;
         // Offline unless asked: a headless run should not wait on public time servers.
@@ -156,7 +160,7 @@ public sealed class PlayHost
         {
             // The calendar's local time is the machine's, and the daily resets follow it.
             if (day == 0) Report("start", ("seed", seed), ("data", rt.Paths.PersistentDataPath), ("saveFile", continued ? "found" : "none"), ("zone", Zone.Id));
-            else Report("day", ("day", day + 1), ("of", options.Days), ("clock", InstantText(DateTime.SpecifyKind(clockStart, DateTimeKind.Utc))));
+            else Report("day", ("day", day + 1), ("of", options.Days), ("clock", InstantText(clock.StartUtc)));
             if (day == 0 && lockSetAside != null) Log.Warning(lockSetAside);
             if (day == 0 && rt.Paths.PersistentInTemporaryFolder)
                 Report("warning", ("message", $"no home folder was found: the saves go to {rt.Paths.PersistentDataPath} in the temporary folder, which a restart may wipe, so they may not last (--data names a folder that keeps them)"));
@@ -533,7 +537,7 @@ public sealed class PlayHost
     private const string IsoTime = "yyyy-MM-dd'T'HH:mm:sszzz";
 
     /// <summary>The zone of the calendar: the host clock gives the machine's local time.</summary>
-    private static TimeZoneInfo Zone => TimeZoneInfo.Local;
+    internal static TimeZoneInfo Zone => TimeZoneInfo.Local;
 
     /// <summary>
     /// A time as the lines give it, ISO 8601 with its offset: a UTC time as such, a local or unmarked one as a time of

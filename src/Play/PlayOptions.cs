@@ -10,8 +10,11 @@ public sealed class PlayOptions
     /// <summary>The line shown under the error of a bad option.</summary>
     public const string Usage = "usage: Play [options]; Play --help lists every option and its default";
 
-    /// <summary>The years a clock start may lie in: the window the network clocks accept as a sane time.</summary>
-    public const int FirstClockYear = 2000, LastClockYear = 2100;
+    /// <summary>
+    /// The years a clock start and a run's last day may lie in: the game takes a date before 2020 as never set (a leave,
+    /// the sign-in's first day, the first login), and the network clocks take no time after 2099.
+    /// </summary>
+    public const int FirstClockYear = 2020, LastClockYear = vx.NetTimeWindow.LastYear;
 
     /// <summary>The most days one run plays.</summary>
     public const int MaxDays = 365;
@@ -31,7 +34,7 @@ public sealed class PlayOptions
     public int Chapter { get; private set; } = 1;
     /// <summary>How many chapters the run plays through, in order.</summary>
     public int Chapters { get; private set; } = 1;
-    /// <summary>How many days the run plays, each a fresh start of the game one day on.</summary>
+    /// <summary>How many days the run plays, each a fresh start of the game on the next date of the calendar.</summary>
     public int Days { get; private set; } = 1;
     public bool Json { get; private set; }
     public bool Online { get; private set; }
@@ -114,11 +117,23 @@ public sealed class PlayOptions
             ? string.Create(CultureInfo.InvariantCulture, $"--pause {at}:{PauseAway}: the pause must come before the day's end at --seconds {Seconds}")
             : null;
 
-    /// <summary>The last day's calendar stays in the clock's years too: its leave time is saved in the record.</summary>
-    private string? CalendarProblem() =>
-        ClockStartUtc is { } start && start.AddDays(Days - 1).Year > LastClockYear
-            ? $"--days {Days} would run the calendar past the year {LastClockYear}"
-            : null;
+    /// <summary>
+    /// The last day's calendar stays in the clock's years too: its dates are saved in the records. A day may start at
+    /// the previous day's leave, so the bound takes every day at its longest: its seconds, its pause's time away, its
+    /// overtime, and a second for the frames' rounding.
+    /// </summary>
+    private string? CalendarProblem()
+    {
+        if (ClockStartUtc is not { } start) return null;
+        var longestDay = TimeSpan.FromSeconds(Seconds + (PauseAt == null ? 0 : PauseAway) + PlayHost.OvertimeBound + 1);
+        var last = new DayCalendar(PlayHost.Zone).LatestLastStart(start, Days, longestDay);
+        return InClockYears(last) ? null : $"--days {Days} would run the calendar past the year {LastClockYear}";
+    }
+
+    /// <summary>Whether a moment lies in the clock's years both in UTC and in the calendar's zone, whose dates the game keeps too.</summary>
+    private static bool InClockYears(DateTime utc) =>
+        utc.Year is >= FirstClockYear and <= LastClockYear
+        && TimeZoneInfo.ConvertTimeFromUtc(utc, PlayHost.Zone).Year is >= FirstClockYear and <= LastClockYear;
 
     /// <summary>An option with a value: its name, the error of a text it refuses (or null) and its default.</summary>
     private sealed record ValuedOption(string Name, Func<string?, string?> Problem, string? DefaultText = null);
@@ -161,10 +176,10 @@ public sealed class PlayOptions
         [
             ("folder", $"the player's data folder, which holds the game's cache too; a new folder is a first start, running again continues the same player (default: {DefaultFolders()})"),
             ("int", "the seed of every random draw (default: one drawn from entropy, shown on the start line)"),
-            ("ISO time", $"the calendar's start, an ISO 8601 date and time, e.g. 2024-03-10T12:00:00Z (a time without an offset is UTC), in the years {FirstClockYear} to {LastClockYear} (default: the machine's clock)"),
+            ("ISO time", $"the calendar's start, an ISO 8601 date and time, e.g. 2024-03-10T12:00:00Z (a time without an offset is UTC), in the years {FirstClockYear} to {LastClockYear} in UTC and in the calendar's zone, as is the run's last day (default: the machine's clock)"),
             ("n", "the first chapter played, started from the chapter page; 0 stays in the lobby"),
             ("n", "how many chapters the run plays through, in order, a lost one again"),
-            ("n", $"days played, 1 to {MaxDays}, each a fresh start of the game with the clock one day on"),
+            ("n", $"days played, 1 to {MaxDays}, each a fresh start of the game at the same local time on the next date, or at the previous day's leave where that is later"),
             ("number", $"the time limit of each day, in simulated seconds, above 0 and at most {MaxSeconds}"),
             ("at>:<away", "at <at> simulated seconds, before the day's end, the app is paused, and resumed <away> seconds later (default: no pause)"),
         ];
@@ -302,9 +317,12 @@ public sealed class PlayOptions
     {
         startUtc = default;
         if (!TryIsoTime(text, out var utc)) return "--clock needs an ISO 8601 time such as 2024-03-10T12:00:00Z";
-        // A calendar far out would overflow the clock, and its leave time would be saved in the record.
-        if (utc.Year is < FirstClockYear or > LastClockYear)
-            return $"--clock needs a time in the years {FirstClockYear} to {LastClockYear}";
+        // Outside them the game's dates would read as never set, or the network clocks refuse the time.
+        if (!InClockYears(utc))
+        {
+            string years = $"--clock needs a time in the years {FirstClockYear} to {LastClockYear}";
+            return utc.Year is >= FirstClockYear and <= LastClockYear ? $"{years}, in the calendar's zone {PlayHost.Zone.Id} too" : years;
+        }
         startUtc = utc;
         return null;
     }

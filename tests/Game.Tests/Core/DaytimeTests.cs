@@ -152,31 +152,33 @@ public class DaytimeTests
 
     private static readonly DateTime Device = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    public static TheoryData<string, string?, bool> WindowCases => new()
+    /// <summary>An answer, the time this run trusted already, and why the answer is refused (null: taken).</summary>
+    public static TheoryData<string, string?, string?> WindowCases => new()
     {
-        { "2026-03-01 12:00:00", null, true },
-        { "2024-07-15 10:20:30", null, true },          // a device clock off by a year and a half still learns the time
-        { "9000-01-01 00:00:00", null, false },
-        { "2099-12-31 00:00:00", null, false },         // inside the years, far ahead of the device
-        { "2100-01-01 00:00:00", null, false },
-        { "1999-12-31 23:59:59", null, false },
-        { "2001-01-01 00:00:00", null, false },         // far behind the device
-        { "2026-02-27 12:00:00", "2026-03-01 12:00:00", false }, // two days back from what this run trusted
-        { "2026-03-01 00:00:00", "2026-03-01 12:00:00", true },
-        { "2026-09-01 00:00:00", "2026-03-01 12:00:00", true },  // time passed while the app was away
+        { "2026-03-01 12:00:00", null, null },
+        { "2024-07-15 10:20:30", null, null },          // a device clock off by a year and a half still learns the time
+        { "9000-01-01 00:00:00", null, "outside the years 2000 to 2099" },
+        { "2099-12-31 00:00:00", null, "more than 730 days ahead of 2026-03-01 12:00:00" }, // inside the years, far ahead of the device
+        { "2100-01-01 00:00:00", null, "outside the years 2000 to 2099" },
+        { "1999-12-31 23:59:59", null, "outside the years 2000 to 2099" },
+        { "2001-01-01 00:00:00", null, "more than 730 days before the device's clock 2026-03-01 12:00:00" }, // far behind the device
+        { "2026-02-27 12:00:00", "2026-03-01 12:00:00", "more than 24 hours before the last trusted time 2026-03-01 12:00:00" }, // two days back from what this run trusted
+        { "2026-03-01 00:00:00", "2026-03-01 12:00:00", null },
+        { "2026-09-01 00:00:00", "2026-03-01 12:00:00", null },  // time passed while the app was away
     };
 
     [Theory]
     [MemberData(nameof(WindowCases))]
-    public void ServerTimesAreAcceptedOnlyInsideTheSaneWindow(string answer, string? trusted, bool accepted)
+    public void ServerTimesAreAcceptedOnlyInsideTheSaneWindow(string answer, string? trusted, string? refused)
     {
+        bool accepted = refused == null;
         var sink = new MemoryLogSink();
         Log.AddSink(sink);
         try
         {
             static DateTime Utc(string t) => DateTime.SpecifyKind(DateTime.Parse(t, CultureInfo.InvariantCulture), DateTimeKind.Utc);
             Assert.Equal(accepted, NetTimeWindow.Accept("test", Utc(answer), trusted == null ? null : Utc(trusted), Device));
-            Assert.Equal(!accepted, sink.Contains(LogLevel.Warning, "test: the time "));
+            Assert.Equal(!accepted, sink.Contains(LogLevel.Warning, $"test: the time {answer} is refused, {refused}"));
         }
         finally
         {

@@ -216,9 +216,13 @@ public sealed class PlayProgramTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--clock 9999-12-31T23:59:59Z", "--clock needs a time in the years 2000 to 2100")]
-    [InlineData("--clock 1999-12-31T23:59:59Z", "--clock needs a time in the years 2000 to 2100")]
-    [InlineData("--clock 2101-01-01T00:00:00Z", "--clock needs a time in the years 2000 to 2100")]
+    [InlineData("--clock 9999-12-31T23:59:59Z", "--clock needs a time in the years 2020 to 2099")]
+    [InlineData("--clock 1999-12-31T23:59:59Z", "--clock needs a time in the years 2020 to 2099")]
+    [InlineData("--clock 2101-01-01T00:00:00Z", "--clock needs a time in the years 2020 to 2099")]
+    // Years whose dates the game takes as never set, and the first the network clocks refuse.
+    [InlineData("--clock 2019-06-07T12:00:00Z", "--clock needs a time in the years 2020 to 2099")]
+    [InlineData("--clock 2019-12-31T23:59:59Z", "--clock needs a time in the years 2020 to 2099")]
+    [InlineData("--clock 2100-01-01T00:00:00Z", "--clock needs a time in the years 2020 to 2099")]
     [InlineData("--clock yesterday", "--clock needs an ISO 8601 time")]
     [InlineData("--chapter 99", "--chapter 99: the content has no chapter 99")]
     [InlineData("--chapter -1", "--chapter needs a chapter number")]
@@ -242,8 +246,10 @@ public sealed class PlayProgramTests : IDisposable
     [InlineData("--seconds 10 --pause 20:5", "--pause 20:5: the pause must come before the day's end at --seconds 10")]
     [InlineData("--seconds 10 --pause 10:5", "--pause 10:5: the pause must come before the day's end at --seconds 10")]
     [InlineData("--clock 3/4/2024", "--clock needs an ISO 8601 time")]
-    [InlineData("--clock 2100-12-31T23:59:59Z --days 365", "--days 365 would run the calendar past the year 2100")]
-    [InlineData("--clock 2100-12-31T00:00:00Z --days 2", "--days 2 would run the calendar past the year 2100")]
+    [InlineData("--clock 2099-12-31T23:59:59Z --days 365", "--days 365 would run the calendar past the year 2099")]
+    [InlineData("--clock 2099-12-31T00:00:00Z --days 2", "--days 2 would run the calendar past the year 2099")]
+    // Days each a day and more long with their pause: the last one could start in 2100.
+    [InlineData("--clock 2099-12-29T23:00:00Z --days 3 --pause 1:86400", "--days 3 would run the calendar past the year 2099")]
     public void ABadOptionValueIsRefusedWithExit2AndWritesNothing(string option, string message)
     {
         // Every error line begins the same way, an option's as any other.
@@ -465,13 +471,16 @@ public sealed class PlayOptionsTests
     }
 
     [Theory]
-    [InlineData("2000-01-01T00:00:00Z", "2000-01-01T00:00:00")]
-    [InlineData("2100-12-31T23:59:59Z", "2100-12-31T23:59:59")]
-    public void TheClockStartMayLieAnywhereInTheYears2000To2100(string given, string utc) => TheClockStartIsReadAsUtc(given, utc);
+    // A day from the years' ends, so that the calendar's zone has them inside too, whichever the machine's.
+    [InlineData("2020-01-02T00:00:00Z", "2020-01-02T00:00:00")]
+    [InlineData("2099-12-30T23:59:59Z", "2099-12-30T23:59:59")]
+    public void TheClockStartMayLieAnywhereInTheYears2020To2099(string given, string utc) => TheClockStartIsReadAsUtc(given, utc);
 
     [Theory]
     [InlineData("--clock", "yesterday")]
     [InlineData("--clock", "1999-12-31T23:59:59Z")]
+    [InlineData("--clock", "2019-12-31T23:59:59Z")]
+    [InlineData("--clock", "2100-01-01T00:00:00Z")]
     [InlineData("--clock", "2101-01-01T00:00:00Z")]
     [InlineData("--clock", "9999-12-31T23:59:59Z")]
     [InlineData("--clock", null)]
@@ -565,7 +574,7 @@ public sealed class PlayOptionsPlainReadingTests
         { ["--data", "/tmp/a:b=c", "--chapters", "5", "--days", "3", "--pause", "5:3", "--online"], true },
         { ["--clock", "2024-03-10T20:00:00+08:00", "--days", "365", "--seed", "-7"], false },
         { ["--json", "--seconds", "86400", "--chapter", "2", "--data", "h=x", "--online"], true },
-        { ["--data", "with space", "--clock", "2100-12-31T23:59:59Z"], true },
+        { ["--data", "with space", "--clock", "2099-12-30T23:59:59Z"], true },
         // Good, but left to the full parser.
         { ["--seed", "1", "--seed", "2"], false },
         { ["--seed=3", "--chapter:0"], false },
@@ -583,7 +592,7 @@ public sealed class PlayOptionsPlainReadingTests
         // Errors.
         { ["--colour", "red"], false }, { ["stray"], false }, { ["--seed"], false }, { ["--seed", "1.5"], false }, { ["--seed", "2147483648"], false },
         { ["--seed", "1", "2"], false }, { ["--clock", "2101-01-01T00:00:00Z"], false }, { ["--clock", "yesterday"], false },
-        { ["--clock", "2100-12-31T00:00:00Z", "--days", "2"], false }, { ["--days", "366"], false }, { ["--days", "0"], false },
+        { ["--clock", "2099-12-31T00:00:00Z", "--days", "2"], false }, { ["--clock", "2019-12-31T23:59:59Z"], false }, { ["--days", "366"], false }, { ["--days", "0"], false },
         { ["--chapter", "-1"], false }, { ["--chapters", "0"], false }, { ["--pause", "5"], false }, { ["--pause", "0:5"], false },
         { ["--seconds", "10", "--pause", "20:5"], false }, { ["--pause", "1800:5"], false }, { ["--seconds", "10", "--pause", "9.5:5"], true },
         { ["--clock", "1.5"], false }, { ["--clock", "Mar 4"], false }, { ["--clock", "2024-03-10T20:00+08"], true },
@@ -628,7 +637,7 @@ public sealed class PlayOptionsPlainReadingTests
 
     [Theory]
     [InlineData("2024-03-10T12:00:00Z")] [InlineData("2024-03-10T12:00:00")] [InlineData("2024-02-29T23:59:59+08:00")]
-    [InlineData("2000-01-02T03:00:00+14:00")] [InlineData("2100-12-31T18:00:00-04:30")] [InlineData("2024-03-10T12:00:00.5Z")]
+    [InlineData("2020-01-02T03:00:00+14:00")] [InlineData("2099-12-30T18:00:00-04:30")] [InlineData("2024-03-10T12:00:00.5Z")]
     [InlineData("2024-03-10T12:00Z")] [InlineData("2024-03-10T12:00:00.1234567-01:00")]
     public void ClocksReadAsThePlatformReadsThem(string text)
     {
