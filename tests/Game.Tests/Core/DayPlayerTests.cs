@@ -54,6 +54,6 @@ public sealed class DayPlayerTests
         Assert.Equal("unfinished", lines.Single(l => Event(l) == "battleResult").GetProperty("result").GetString());
         Assert.Single(lines, l => Event(l) == "battle");
         Assert.True(tips.Exists && !tips.IsDismissing, "the window was closed without a tap");
-        Assert.Equal("0 of the 1 chapter asked were won: a battle's end could not be left on day 1", journey.Shortfall());
+        Assert.Equal("0 of the 1 chapter asked was won: a battle's end could not be left on day 1", journey.Shortfall());
     }
 }

@@ -77,7 +77,7 @@ public sealed class PlayDayEndTests : IDisposable
         // The day never reached the lobby: nothing to play a round in, and the limit holds. The next day resumes the
         // battle and its limit holds too, so the run wins nothing and says so.
         { "the limit falls in the first battle, which started by itself", "60", ["unfinished"], 60,
-            ["0 of the 1 chapter asked were won: the simulated time of days 1 and 2 ran out"] },
+            ["0 of the 1 chapter asked was won: the simulated time of days 1 and 2 ran out"] },
     };
 
     [Theory]
