@@ -97,7 +97,7 @@ public sealed class PlayLiveBarTests
 
     /// <summary>
     /// The run as the bar follows it, frame by frame: the stage lines set the stage (a tower run's too), a battle's
-    /// end puts it back to 0, and the bar keeps saying the stage of the last stage line.
+    /// end puts it back to 0, and the bar keeps saying the stage of the day's last stage line.
     /// </summary>
     [Fact]
     public void TheBarsStageIsTheLastStageLines()
@@ -106,19 +106,20 @@ public sealed class PlayLiveBarTests
         var caption = new LiveProgress.Caption();
         string Shown() => caption.Of(journey, 42).Words;
 
-        // Before the first stage line: the chapter to come, and no stage.
-        Assert.Equal("day 1/2  chapter 1", Shown());
+        // Before the day's first stage line: the lobby.
+        Assert.Equal("day 1/2  lobby", Shown());
         journey.Chapter = 1;
         journey.Stage = 1;
         Assert.Equal("day 1/2  chapter 1  stage 1", Shown());
         journey.Stage = 4;
         Assert.Equal("day 1/2  chapter 1  stage 4", Shown());
-        // Lost at stage 4: back in the lobby, and on the next day, the bar still says where the last stage line was.
+        // Lost at stage 4: back in the lobby, the bar still says where the last stage line was; the next day says its
+        // own, the lobby until its first stage line.
         journey.BattleOver(1, false, 5);
         Assert.Equal(0, journey.Stage);
         Assert.Equal("day 1/2  chapter 1  stage 4", Shown());
         journey.Day = 1;
-        Assert.Equal("day 2/2  chapter 1  stage 4", Shown());
+        Assert.Equal("day 2/2  lobby", Shown());
         journey.Stage = 1;
         Assert.Equal("day 2/2  chapter 1  stage 1", Shown());
         journey.BattleOver(1, true, 5);
