@@ -1,6 +1,8 @@
 using System.Text;
+using Game.Tests.Harness;
 using Play;
 using Spectre.Console;
+using vx;
 
 /// <summary>
 /// The live bar on terminals of every width, read off the screen a small terminal makes of what was written: every
@@ -141,6 +143,40 @@ public sealed class PlayLiveBarTests
         Assert.Equal("42s simulated", caption.Of(journey, 42).Simulated);
         // A run that stays in the lobby has no chapters to win.
         Assert.Equal("day 1/1  lobby", new LiveProgress.Caption().Of(new Journey(0, 1, 1), 0).Words);
+    }
+
+    /// <summary>
+    /// A battle of chapter 2 left at stage 3, resumed through the prompt by a run whose next chapter is 1: the bar names
+    /// the battle's chapter, as its lines do.
+    /// </summary>
+    [Fact]
+    public void TheBarNamesTheChapterOfTheBattleUnderWayNotTheRunsNext()
+    {
+        using var game = new GameHarness().WithShippedTexts().Start();
+        game.ExpectError("Not found sprite by name=UI/Equip/");
+        game.SkipGuides();
+        game.Do(() => DataMgr.Instance.playerData.maxChapter = 2);
+        Assert.True(game.StartBattle(2));
+        Assert.True(game.PlayUntil(new SimplePlayer(game.Rt), () => DataMgr.Instance.stage == 3 && game.Battle?.waveCfg != null, 600));
+        game.Data.Settle();
+        game.Restart();
+        game.SkipGuides();
+
+        var output = new StringWriter();
+        var host = new PlayHost(PlayOptions.Parse(["--json"]), output, new StringWriter());
+        var journey = new Journey(1, 1, 1);
+        var battle = game.Read(() => new BattleReport(host, game.Rt, new SimplePlayer(game.Rt), journey, new WindowAnswer(game.Rt, host)));
+        game.Do(() => battle.Begin(journey.NextChapter));
+        for (int i = 0; i < 600 && journey.Stage == 0; i++)
+        {
+            game.Do(battle.Frame);
+            game.RunFrames(1);
+        }
+        var stage = Assert.Single(HostLines.Json(output), l => l.GetProperty("event").GetString() == "stage");
+        Assert.Equal(3, stage.GetProperty("stage").GetInt32());
+        Assert.Equal(2, Assert.Single(HostLines.Json(output), l => l.GetProperty("event").GetString() == "battle").GetProperty("chapter").GetInt32());
+        Assert.Equal(1, journey.NextChapter);
+        Assert.Equal("day 1/1  chapter 2  stage 3", new LiveProgress.Caption().Of(journey, 0).Words);
     }
 
     [Theory]
