@@ -101,22 +101,31 @@ public sealed class PlayDayEndTests : IDisposable
             Assert.Equal(limit, double.Parse(Field(first.Single(l => l.StartsWith("summary: ", StringComparison.Ordinal)), "simulated"), System.Globalization.CultureInfo.InvariantCulture), 0.1);
     }
 
-    // How long the profile's first day played, and how the battles of a day in the lobby alone then began.
-    public static TheoryData<string, string, string[]> LobbyDays => new()
+    // How long the profile's first day played, the highest chapter it then has (0: as played), and how the battles of
+    // a day in the lobby alone then began.
+    public static TheoryData<string, string, int, string[]> LobbyDays => new()
     {
-        { "a profile that has played its tutorial's battles and its round starts none", "300", [] },
+        { "a profile that has played its tutorial's battles and its round starts none", "300", 0, [] },
         // The first battle is under way when the first day ends: the next day resumes it, and the tutorial then leads
         // into its next battle.
-        { "a battle left under way is resumed, not given up", "60", ["resume", "NewUser BtnOk"] },
+        { "a battle left under way is resumed, not given up", "60", 0, ["resume", "NewUser BtnOk"] },
+        { "a profile whose activity page is open, its tower runs left, makes no tower run", "300", 5, [] },
     };
 
     [Theory]
     [MemberData(nameof(LobbyDays))]
-    public void ADayInTheLobbyAlonePlaysItsRoundAndStartsNoBattleOfItsOwn(string situation, string firstDay, string[] battlesBy)
+    public void ADayInTheLobbyAlonePlaysItsRoundAndStartsNoBattleOfItsOwn(string situation, string firstDay, int maxChapter, string[] battlesBy)
     {
         string data = Path.Combine(root, "data");
         var first = new StringWriter();
         Assert.True(new PlayHost(PlayOptions.Parse(["--data", data, "--seed", "1", "--clock", "2024-03-10T12:00:00Z", "--seconds", firstDay]), first).Run() == 0, first.ToString());
+        if (maxChapter > 0)
+        {
+            string file = Path.Combine(data, "vx.PlayerData.data");
+            var record = DataMgr.Deserialize<PlayerData>(File.ReadAllBytes(file));
+            record.maxChapter = maxChapter;
+            File.WriteAllBytes(file, DataMgr.Serialize(record));
+        }
 
         var output = new StringWriter();
         int exit = new PlayHost(PlayOptions.Parse(["--data", data, "--seed", "1", "--clock", "2024-03-11T12:00:00Z", "--chapter", "0"]), output).Run();
