@@ -27,17 +27,22 @@ public sealed class PlayDayEndTests : IDisposable
     /// The game's quit on its own waits a few seconds for the saves; the day's quit waits longer. A save still held
     /// back when the game's own wait is over (made none here, so that it is over at once) is then written: the quit
     /// must not have warned of it. Held past the day's own wait too (made none), the quit says the saves are still
-    /// being written, and the day's end waits on for them: the summary has them written and the run succeeds.
+    /// being written, and the day's end waits on for them, however long they are held (past the day end's old bound of
+    /// <see cref="PlayHost.SaveDrainWait"/> too): the summary has them written and the run succeeds.
     /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheDaysEndWaitsForEverySaveAndTheQuitWarnsOnlyOfOnesItDidNotSee(bool pastTheDaysWait)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void TheDaysEndWaitsForEverySaveAndTheQuitWarnsOnlyOfOnesItDidNotSee(bool pastTheDaysWait, bool pastTheOldBound)
     {
         var gate = new ManualResetEventSlim(false);
         var held = new ManualResetEventSlim(false);
+        // When the quit said the saves are still being written (a timestamp): the day's end waits for them from then on.
+        long warnedAt = 0;
         var output = new LineWatch(line =>
         {
+            if (line.Contains("still being written", StringComparison.Ordinal)) Volatile.Write(ref warnedAt, System.Diagnostics.Stopwatch.GetTimestamp());
             // The day's game is up: from here its writes wait at the gate.
             if (!line.StartsWith("window:", StringComparison.Ordinal) || held.IsSet || gate.IsSet) return;
             var data = DataMgr.Instance;
@@ -56,9 +61,11 @@ public sealed class PlayDayEndTests : IDisposable
         var host = new PlayHost(PlayOptions.Parse(args), output, errors) { SaveWait = pastTheDaysWait ? TimeSpan.Zero : PlayHost.SaveDrainWait };
         var thread = new Thread(() => exit = host.Run());
         thread.Start();
-        // Opened once the day's thread waits for a write held back: the quit's wait or the day end's.
-        Assert.True(SpinWait.SpinUntil(() => !thread.IsAlive || (held.IsSet && (thread.ThreadState & ThreadState.WaitSleepJoin) != 0), ChildRun.Patience),
-            "the day's thread neither ended nor waited for the write held back");
+        // Opened once the day's thread waits for a write held back (the quit's wait or the day end's), and, to hold it
+        // past the old bound, once the day's end has waited longer than that.
+        var hold = pastTheOldBound ? PlayHost.SaveDrainWait + TimeSpan.FromSeconds(5) : TimeSpan.Zero;
+        Assert.True(SpinWait.SpinUntil(() => !thread.IsAlive || (held.IsSet && (thread.ThreadState & ThreadState.WaitSleepJoin) != 0 && (!pastTheOldBound || (Volatile.Read(ref warnedAt) is > 0 and var at && System.Diagnostics.Stopwatch.GetElapsedTime(at) > hold))),
+            ChildRun.Patience + hold), "the day's thread neither ended nor waited for the write held back");
         gate.Set();
         thread.Join();
         Assert.True(held.IsSet, "no save was held back");
