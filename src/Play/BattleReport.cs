@@ -193,8 +193,9 @@ internal sealed class BattleReport
                 journey.Chapter = chapter;
                 journey.Stage = stage;
                 // The stage number moves on before the scene takes up the stage's table: the table told is the one the
-                // scene's plan of the chapter drew for the stage.
-                int table = stage >= 1 && stage <= scene.stageWavesID.Count ? scene.stageWavesID[stage - 1] : 0;
+                // scene's plan of the chapter drew for the stage. The plan has every stage of the chapter, and a scene
+                // plays a table only for a stage of its plan and moves on no further than its last.
+                int table = scene.stageWavesID[stage - 1];
                 stageWaves = ConfigMgr.GetConfigById<WaveCfg>(table);
                 host.Report("stage", ("stage", stage), ("waveTable", table), ("enemies", scene.stageWavesEnemysNum[stage - 1]),
                     ("coins", DataMgr.Instance.coins));

@@ -94,7 +94,9 @@ public sealed class Journey(int firstChapter, int chapters, int days)
         var causes = heldBack.GroupBy(h => h.By).Select(g => Cause(g.Key, g.Select(h => h.Day + 1).ToList(), g.First().Why)).ToList();
         // A run that stopped after a day with its share (an error line ended it) did not play the days after it.
         if (DaysEnded < Days && !Stopped) causes.Add($"the run stopped after {DayList([DaysEnded])} of {Days}");
-        return $"{ChaptersWon} of the {Chapters} chapter{(Chapters == 1 ? "" : "s")} asked {(ChaptersWon == 1 ? "was" : "were")} won: {string.Join("; ", causes)}";
+        // "1 of the 3 chapters was won", "0 of the 1 chapter was won", "0 of the 3 chapters were won".
+        string verb = ChaptersWon == 1 || Chapters == 1 ? "was" : "were";
+        return $"{ChaptersWon} of the {Chapters} chapter{(Chapters == 1 ? "" : "s")} asked {verb} won: {string.Join("; ", causes)}";
     }
 
     private static string Cause(HeldBy by, List<int> days, string why) => by switch

@@ -68,23 +68,30 @@ internal static class LiveProgress
     }
 
     /// <summary>
-    /// What the bar says of the run under way: the day, then where the last stage line was (the chapter or the tower,
-    /// and its stage), so that between battles it keeps the stage last reported; before any, the chapter or tower run
-    /// to come, or that all chapters are won.
+    /// What the bar says of the run under way: the day, then where the day's last stage line was (the chapter or the
+    /// tower, and its stage), so that between battles it keeps the stage last reported; before the day's first, the
+    /// lobby, a tower run to come, or that all chapters are won.
     /// </summary>
     internal sealed class Caption
     {
         private string? lastStage;
+        private int day = -1;
 
         public Label Of(Journey journey, double simulated)
         {
+            // A new day starts in the lobby: the stage of the day before is not this day's.
+            if (journey.Day != day)
+            {
+                day = journey.Day;
+                lastStage = null;
+            }
             if (journey.Stage > 0) lastStage = $"{(journey.InTower ? "tower" : $"chapter {journey.Chapter}")}  stage {journey.Stage}";
             string where = journey.Stage > 0 ? lastStage!
                 // A tower run on its way to its first stage.
                 : journey.InTower ? "tower"
                 : journey.LobbyOnly ? "lobby"
                 : journey.NextChapter == 0 ? "all chapters won"
-                : lastStage ?? $"chapter {journey.NextChapter}";
+                : lastStage ?? "lobby";
             return new($"day {journey.Day + 1}/{journey.Days}  {where}", Seconds(simulated));
         }
     }

@@ -27,17 +27,22 @@ public sealed class PlayDayEndTests : IDisposable
     /// The game's quit on its own waits a few seconds for the saves; the day's quit waits longer. A save still held
     /// back when the game's own wait is over (made none here, so that it is over at once) is then written: the quit
     /// must not have warned of it. Held past the day's own wait too (made none), the quit says the saves are still
-    /// being written, and the day's end waits on for them: the summary has them written and the run succeeds.
+    /// being written, and the day's end waits on for them, however long they are held (past the day end's old bound of
+    /// <see cref="PlayHost.SaveDrainWait"/> too): the summary has them written and the run succeeds.
     /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheDaysEndWaitsForEverySaveAndTheQuitWarnsOnlyOfOnesItDidNotSee(bool pastTheDaysWait)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void TheDaysEndWaitsForEverySaveAndTheQuitWarnsOnlyOfOnesItDidNotSee(bool pastTheDaysWait, bool pastTheOldBound)
     {
         var gate = new ManualResetEventSlim(false);
         var held = new ManualResetEventSlim(false);
+        // When the quit said the saves are still being written (a timestamp): the day's end waits for them from then on.
+        long warnedAt = 0;
         var output = new LineWatch(line =>
         {
+            if (line.Contains("still being written", StringComparison.Ordinal)) Volatile.Write(ref warnedAt, System.Diagnostics.Stopwatch.GetTimestamp());
             // The day's game is up: from here its writes wait at the gate.
             if (!line.StartsWith("window:", StringComparison.Ordinal) || held.IsSet || gate.IsSet) return;
             var data = DataMgr.Instance;
@@ -56,9 +61,11 @@ public sealed class PlayDayEndTests : IDisposable
         var host = new PlayHost(PlayOptions.Parse(args), output, errors) { SaveWait = pastTheDaysWait ? TimeSpan.Zero : PlayHost.SaveDrainWait };
         var thread = new Thread(() => exit = host.Run());
         thread.Start();
-        // Opened once the day's thread waits for a write held back: the quit's wait or the day end's.
-        Assert.True(SpinWait.SpinUntil(() => !thread.IsAlive || (held.IsSet && (thread.ThreadState & ThreadState.WaitSleepJoin) != 0), ChildRun.Patience),
-            "the day's thread neither ended nor waited for the write held back");
+        // Opened once the day's thread waits for a write held back (the quit's wait or the day end's), and, to hold it
+        // past the old bound, once the day's end has waited longer than that.
+        var hold = pastTheOldBound ? PlayHost.SaveDrainWait + TimeSpan.FromSeconds(5) : TimeSpan.Zero;
+        Assert.True(SpinWait.SpinUntil(() => !thread.IsAlive || (held.IsSet && (thread.ThreadState & ThreadState.WaitSleepJoin) != 0 && (!pastTheOldBound || (Volatile.Read(ref warnedAt) is > 0 and var at && System.Diagnostics.Stopwatch.GetElapsedTime(at) > hold))),
+            ChildRun.Patience + hold), "the day's thread neither ended nor waited for the write held back");
         gate.Set();
         thread.Join();
         Assert.True(held.IsSet, "no save was held back");
@@ -77,7 +84,7 @@ public sealed class PlayDayEndTests : IDisposable
         // The day never reached the lobby: nothing to play a round in, and the limit holds. The next day resumes the
         // battle and its limit holds too, so the run wins nothing and says so.
         { "the limit falls in the first battle, which started by itself", "60", ["unfinished"], 60,
-            ["0 of the 1 chapter asked were won: the simulated time of days 1 and 2 ran out"] },
+            ["0 of the 1 chapter asked was won: the simulated time of days 1 and 2 ran out"] },
     };
 
     [Theory]
@@ -101,22 +108,31 @@ public sealed class PlayDayEndTests : IDisposable
             Assert.Equal(limit, double.Parse(Field(first.Single(l => l.StartsWith("summary: ", StringComparison.Ordinal)), "simulated"), System.Globalization.CultureInfo.InvariantCulture), 0.1);
     }
 
-    // How long the profile's first day played, and how the battles of a day in the lobby alone then began.
-    public static TheoryData<string, string, string[]> LobbyDays => new()
+    // How long the profile's first day played, the highest chapter it then has (0: as played), and how the battles of
+    // a day in the lobby alone then began.
+    public static TheoryData<string, string, int, string[]> LobbyDays => new()
     {
-        { "a profile that has played its tutorial's battles and its round starts none", "300", [] },
+        { "a profile that has played its tutorial's battles and its round starts none", "300", 0, [] },
         // The first battle is under way when the first day ends: the next day resumes it, and the tutorial then leads
         // into its next battle.
-        { "a battle left under way is resumed, not given up", "60", ["resume", "NewUser BtnOk"] },
+        { "a battle left under way is resumed, not given up", "60", 0, ["resume", "NewUser BtnOk"] },
+        { "a profile whose activity page is open, its tower runs left, makes no tower run", "300", 5, [] },
     };
 
     [Theory]
     [MemberData(nameof(LobbyDays))]
-    public void ADayInTheLobbyAlonePlaysItsRoundAndStartsNoBattleOfItsOwn(string situation, string firstDay, string[] battlesBy)
+    public void ADayInTheLobbyAlonePlaysItsRoundAndStartsNoBattleOfItsOwn(string situation, string firstDay, int maxChapter, string[] battlesBy)
     {
         string data = Path.Combine(root, "data");
         var first = new StringWriter();
         Assert.True(new PlayHost(PlayOptions.Parse(["--data", data, "--seed", "1", "--clock", "2024-03-10T12:00:00Z", "--seconds", firstDay]), first).Run() == 0, first.ToString());
+        if (maxChapter > 0)
+        {
+            string file = Path.Combine(data, "vx.PlayerData.data");
+            var record = DataMgr.Deserialize<PlayerData>(File.ReadAllBytes(file));
+            record.maxChapter = maxChapter;
+            File.WriteAllBytes(file, DataMgr.Serialize(record));
+        }
 
         var output = new StringWriter();
         int exit = new PlayHost(PlayOptions.Parse(["--data", data, "--seed", "1", "--clock", "2024-03-11T12:00:00Z", "--chapter", "0"]), output).Run();

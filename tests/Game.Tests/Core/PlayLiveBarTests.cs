@@ -1,6 +1,8 @@
 using System.Text;
+using Game.Tests.Harness;
 using Play;
 using Spectre.Console;
+using vx;
 
 /// <summary>
 /// The live bar on terminals of every width, read off the screen a small terminal makes of what was written: every
@@ -97,7 +99,7 @@ public sealed class PlayLiveBarTests
 
     /// <summary>
     /// The run as the bar follows it, frame by frame: the stage lines set the stage (a tower run's too), a battle's
-    /// end puts it back to 0, and the bar keeps saying the stage of the last stage line.
+    /// end puts it back to 0, and the bar keeps saying the stage of the day's last stage line.
     /// </summary>
     [Fact]
     public void TheBarsStageIsTheLastStageLines()
@@ -106,19 +108,20 @@ public sealed class PlayLiveBarTests
         var caption = new LiveProgress.Caption();
         string Shown() => caption.Of(journey, 42).Words;
 
-        // Before the first stage line: the chapter to come, and no stage.
-        Assert.Equal("day 1/2  chapter 1", Shown());
+        // Before the day's first stage line: the lobby.
+        Assert.Equal("day 1/2  lobby", Shown());
         journey.Chapter = 1;
         journey.Stage = 1;
         Assert.Equal("day 1/2  chapter 1  stage 1", Shown());
         journey.Stage = 4;
         Assert.Equal("day 1/2  chapter 1  stage 4", Shown());
-        // Lost at stage 4: back in the lobby, and on the next day, the bar still says where the last stage line was.
+        // Lost at stage 4: back in the lobby, the bar still says where the last stage line was; the next day says its
+        // own, the lobby until its first stage line.
         journey.BattleOver(1, false, 5);
         Assert.Equal(0, journey.Stage);
         Assert.Equal("day 1/2  chapter 1  stage 4", Shown());
         journey.Day = 1;
-        Assert.Equal("day 2/2  chapter 1  stage 4", Shown());
+        Assert.Equal("day 2/2  lobby", Shown());
         journey.Stage = 1;
         Assert.Equal("day 2/2  chapter 1  stage 1", Shown());
         journey.BattleOver(1, true, 5);
@@ -140,6 +143,40 @@ public sealed class PlayLiveBarTests
         Assert.Equal("42s simulated", caption.Of(journey, 42).Simulated);
         // A run that stays in the lobby has no chapters to win.
         Assert.Equal("day 1/1  lobby", new LiveProgress.Caption().Of(new Journey(0, 1, 1), 0).Words);
+    }
+
+    /// <summary>
+    /// A battle of chapter 2 left at stage 3, resumed through the prompt by a run whose next chapter is 1: the bar names
+    /// the battle's chapter, as its lines do.
+    /// </summary>
+    [Fact]
+    public void TheBarNamesTheChapterOfTheBattleUnderWayNotTheRunsNext()
+    {
+        using var game = new GameHarness().WithShippedTexts().Start();
+        game.ExpectError("Not found sprite by name=UI/Equip/");
+        game.SkipGuides();
+        game.Do(() => DataMgr.Instance.playerData.maxChapter = 2);
+        Assert.True(game.StartBattle(2));
+        Assert.True(game.PlayUntil(new SimplePlayer(game.Rt), () => DataMgr.Instance.stage == 3 && game.Battle?.waveCfg != null, 600));
+        game.Data.Settle();
+        game.Restart();
+        game.SkipGuides();
+
+        var output = new StringWriter();
+        var host = new PlayHost(PlayOptions.Parse(["--json"]), output, new StringWriter());
+        var journey = new Journey(1, 1, 1);
+        var battle = game.Read(() => new BattleReport(host, game.Rt, new SimplePlayer(game.Rt), journey, new WindowAnswer(game.Rt, host)));
+        game.Do(() => battle.Begin(journey.NextChapter));
+        for (int i = 0; i < 600 && journey.Stage == 0; i++)
+        {
+            game.Do(battle.Frame);
+            game.RunFrames(1);
+        }
+        var stage = Assert.Single(HostLines.Json(output), l => l.GetProperty("event").GetString() == "stage");
+        Assert.Equal(3, stage.GetProperty("stage").GetInt32());
+        Assert.Equal(2, Assert.Single(HostLines.Json(output), l => l.GetProperty("event").GetString() == "battle").GetProperty("chapter").GetInt32());
+        Assert.Equal(1, journey.NextChapter);
+        Assert.Equal("day 1/1  chapter 2  stage 3", new LiveProgress.Caption().Of(journey, 0).Words);
     }
 
     [Theory]

@@ -177,6 +177,36 @@ public sealed class PlayLobbyLinesTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A player who gives the battle up from its first stage, the HUD's pause or the pause window's back greyed out:
+    /// each tap refused is a warning naming the button and its window, and no choice line says it was taken.
+    /// </summary>
+    [Theory]
+    [InlineData("Play", "BtnPause")]
+    [InlineData("Pause", "BtnBack")]
+    public void TheGiveUpsButtonsRefusedAreWarningsNamingThemAndNoChoice(string window, string button)
+    {
+        using var game = new GameHarness().WithShippedTexts().Start();
+        game.ExpectError("Not found sprite by name=UI/Equip/");
+        game.SkipGuides();
+        var output = new StringWriter();
+        var host = new PlayHost(PlayOptions.Parse(["--json"]), output, new StringWriter()) { Style = new PlayerStyle { GiveUpAtStage = 1 } };
+        var day = game.Read(() => new DayPlayer(host, game.Rt, new Journey(1, 1, 1), 0));
+        string refused = $"the tap on {button} of {window} was refused";
+        for (int i = 0; i < 60 * 600 && (i % 60 != 0 || Warnings(Parse(output)).Count(m => m == refused) < 3); i++)
+        {
+            game.Do(day.Frame);
+            game.RunFrames(1);
+            // Greyed out as soon as it is there.
+            var control = button == "BtnPause" ? game.Window<PlayWindow>()?.btnPause : game.Window<PauseWindow>()?.btnBack;
+            if (control is { Interactable: true }) GreyOut(game, control);
+        }
+        var lines = Parse(output);
+        Assert.True(Warnings(lines).Count(m => m == refused) >= 3, string.Join("\n", Warnings(lines)));
+        Assert.DoesNotContain(lines, l => Event(l) == "choice" && Field(l, "window") == window && Field(l, "button") == button);
+        Assert.DoesNotContain(lines, l => Event(l) == "battleResult");
+    }
+
     [Fact]
     public void TheHudsStartButtonHasItsChoiceLineOrRefusedItsWarning()
     {

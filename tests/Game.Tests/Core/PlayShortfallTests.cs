@@ -50,4 +50,40 @@ public sealed class PlayShortfallTests : IDisposable
         // Said once, at the end.
         Assert.Equal(last.StartsWith("warning: ", StringComparison.Ordinal) ? 1 : 0, lines.Count(l => l.Contains(" chapters asked ", StringComparison.Ordinal)));
     }
+
+    // The run's first chapter, days and chapters asked; each day played, as the chapters it won, what held it back and
+    // why (a chapter that could not be started stops the run); the warning.
+    public static TheoryData<int, int, int, string[], string> Journeys => new()
+    {
+        { 3, 1, 1, ["0 NotStarted chapter 3 could not be started (chapter 3 is locked)"],
+            "0 of the 1 chapter asked was won: chapter 3 could not be started (chapter 3 is locked) on day 1" },
+        { 1, 3, 3, ["1 Time", "0 NotStarted chapter 2 could not be started (the window Energy stays open over the lobby)"],
+            "1 of the 3 chapters asked was won: chapter 2 could not be started (the window Energy stays open over the lobby) on day 2" },
+        // The content's last chapter is 5.
+        { 4, 1, 3, ["2 NoMoreContent"], "2 of the 3 chapters asked were won: the content has no chapter after its last, won on day 1" },
+        // A day with its share, after which an error line ended the run.
+        { 1, 3, 3, ["1 Time"], "1 of the 3 chapters asked was won: the run stopped after day 1 of 3" },
+        { 1, 4, 4, ["0 Time", "0 Energy", "0 Time", "1 Time"],
+            "1 of the 4 chapters asked was won: the simulated time of days 1, 3 and 4 ran out; out of energy and waiting for its refill when day 2 ended" },
+        { 1, 2, 5, ["1 StuckEnd", "1 Energy"],
+            "2 of the 5 chapters asked were won: a battle's end could not be left on day 1; out of energy and waiting for its refill when day 2 ended" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Journeys))]
+    public void TheWarningNamesEachCauseWithItsDaysAndCountsTheChaptersInWords(int first, int days, int chapters, string[] played, string warning)
+    {
+        var journey = new Journey(first, chapters, days);
+        for (int day = 0; day < played.Length; day++)
+        {
+            string[] parts = played[day].Split(' ', 3);
+            var by = Enum.Parse<Journey.HeldBy>(parts[1]);
+            journey.Day = day;
+            int wanted = journey.WinsWantedBy(day);
+            for (int i = 0; i < int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture); i++) journey.BattleOver(journey.NextChapter, true, 5);
+            if (by == Journey.HeldBy.NotStarted) journey.Stop();
+            journey.DayEnded(wanted, by, parts.Length > 2 ? parts[2] : "");
+        }
+        Assert.Equal(warning, journey.Shortfall());
+    }
 }

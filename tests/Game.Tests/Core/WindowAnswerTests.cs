@@ -110,4 +110,33 @@ public sealed class WindowAnswerTests
         Assert.True(tips.Exists && !tips.IsDismissing, "the window was closed without a tap");
         Assert.Equal("ItemTips BtnOk", answer.LastTap);
     }
+
+    /// <summary>
+    /// The guide's window showing a second step while it is up (its first step's taps left it open): the same button
+    /// tapped on each step is a line for each, with its step's number; tapped again on one step, no other line.
+    /// </summary>
+    [Fact]
+    public void AGuideWindowAnsweredOnTwoStepsWithOneButtonHasALineForEachStep()
+    {
+        using var game = new GameHarness().WithShippedTexts().Start();
+        var output = new StringWriter();
+        var host = new PlayHost(PlayOptions.Parse(["--json"]), output, new StringWriter());
+        var answer = new WindowAnswer(game.Rt, host);
+        var guide = game.Read(() => Utils.OpenNewUser(18, null, null));
+        Assert.True(game.RunUntil(() => guide.btnClose is { Enabled: true } close && close.Node.ActiveInHierarchy, 60));
+        guide.btnClose!.Clicked.RemoveAll();
+        void TapClose() => Assert.True(game.Read(() => answer.Tap(guide, guide.btnClose)));
+
+        TapClose();
+        TapClose();
+        // The guide's next step opens on the window that is up.
+        Assert.Same(guide, game.Read(() => Utils.OpenNewUser(19, null, null)));
+        game.RunFrames(Beat);
+        Assert.Equal(19, guide.id);
+        TapClose();
+
+        var answers = HostLines.Json(output).Where(l => l.GetProperty("event").GetString() == "lobby").ToList();
+        Assert.All(answers, l => Assert.Equal(("answer", "NewUser", "BtnClose"), (l.GetProperty("action").GetString(), l.GetProperty("window").GetString(), l.GetProperty("button").GetString())));
+        Assert.Equal([18, 19], answers.Select(l => l.GetProperty("step").GetInt32()));
+    }
 }
