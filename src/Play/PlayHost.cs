@@ -160,7 +160,13 @@ public sealed class PlayHost
         {
             // The calendar's local time is the machine's, and the daily resets follow it.
             if (day == 0) Report("start", ("seed", seed), ("data", rt.Paths.PersistentDataPath), ("saveFile", continued ? "found" : "none"), ("zone", Zone.Id));
-            else Report("day", ("day", day + 1), ("of", options.Days), ("clock", InstantText(clock.StartUtc)));
+            else
+            {
+                Report("day", ("day", day + 1), ("of", options.Days), ("clock", InstantText(clock.StartUtc)));
+                // The bar shows the new day from its start, through its start-up, not the last label of the day before.
+                journey.Day = day;
+                Progress?.Invoke(journey, journey.Simulated);
+            }
             if (day == 0 && lockSetAside != null) Log.Warning(lockSetAside);
             if (day == 0 && rt.Paths.PersistentInTemporaryFolder)
                 Report("warning", ("message", $"no home folder was found: the saves go to {rt.Paths.PersistentDataPath} in the temporary folder, which a restart may wipe, so they may not last (--data names a folder that keeps them)"));

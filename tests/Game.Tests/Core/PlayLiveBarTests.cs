@@ -146,6 +146,36 @@ public sealed class PlayLiveBarTests
     }
 
     /// <summary>
+    /// A run's second day: the bar says so from the day's line on, before the day's game starts up, and in the lobby
+    /// until the day's first stage line.
+    /// </summary>
+    [Fact]
+    public void ANewDaysBarIsThatDaysFromItsStart()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "bar-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var output = new StringWriter();
+            var caption = new LiveProgress.Caption();
+            var shown = new List<(int Lines, string Words)>();
+            var host = new PlayHost(PlayOptions.Parse(["--data", data, "--seed", "1", "--clock", "2024-03-10T12:00:00Z", "--days", "2", "--seconds", "120"]), output)
+            {
+                Progress = (journey, simulated) => shown.Add((output.ToString().Count(c => c == '\n'), caption.Of(journey, simulated).Words)),
+            };
+            Assert.Equal(0, host.Run());
+            var lines = output.ToString().Split('\n');
+            int dayLine = Array.FindIndex(lines, l => l.StartsWith("day: ", StringComparison.Ordinal));
+            Assert.True(dayLine > 0, output.ToString());
+            var first = shown.First(s => s.Lines > dayLine);
+            Assert.Equal((dayLine + 1, "day 2/2  lobby"), first);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>
     /// A battle of chapter 2 left at stage 3, resumed through the prompt by a run whose next chapter is 1: the bar names
     /// the battle's chapter, as its lines do.
     /// </summary>
