@@ -306,8 +306,13 @@ internal sealed class LobbyRound
     private IEnumerable<int> SignIn()
     {
         // The sign-in counts its days on the web time page's clock: an answer on its way is waited for, so that a page
-        // slower than the round's first steps does not hide the day's sign-in.
-        if (LocalTime.Instance?.PendingFetch is { } fetch && fetch.Task.Wait(rt.Web.Timeout)) yield return ClockTick;
+        // slower than the round's first steps does not hide the day's sign-in; and one just come, like one waited
+        // for, gets the chapter page's look at the clock before the button is looked for.
+        if (LocalTime.Instance is { } time && (time.PendingFetch != null || time.isNet))
+        {
+            time.PendingFetch?.Task.Wait(rt.Web.Timeout);
+            yield return ClockTick;
+        }
         foreach (int w in BackToChapters()) yield return w;
         foreach (int w in OpenBy(Page<ChapterView>(MainWindow.PageType.Fight)?.btnSign)) yield return w;
         var sign = Top<SignWindow>();
