@@ -7,7 +7,8 @@ namespace Game.Tests.Lobby;
 /// <summary>
 /// Whole runs of chapter 1 by the host program, killed at seeded moments: every start after a kill mid-battle
 /// offers the resume prompt, whose yes goes on at the stage the record holds without spending energy; the record a
-/// kill leaves is always the state at the start of its stage, so a resumed stage pays its kills and story once; and
+/// kill leaves is the state at the start of its stage (or, after a revive, which saves the battle as it stands, the
+/// state at the revive), so a resumed stage pays its story once; and
 /// the series ends with the same wins of the chapter as an unkilled series of the same seed. (The tutorial's battle of
 /// the next chapter, which the first launch follows, is won or lost as the kills fall, so the highest chapter is only
 /// known to be past the one played.)
@@ -118,6 +119,8 @@ public sealed class ChapterRunKillTests : IDisposable
         private readonly HashSet<(int Stage, int Coins)> stageStarts = [];
         private int battles;
         private (int Stage, int Coins)? lastStage;
+        // The stages of this launch with a revive: the revive saves the running battle as it stands, mid-stage.
+        private readonly HashSet<int> revivedAt = [];
 
         /// <summary>Takes one line; true for a battle's start.</summary>
         public bool Take(string line)
@@ -139,10 +142,11 @@ public sealed class ChapterRunKillTests : IDisposable
                 lastStage = (Field(line, "stage"), Field(line, "coins"));
                 stageStarts.Add(lastStage.Value);
             }
+            if (line.StartsWith("revive: ", StringComparison.Ordinal)) revivedAt.Add(Field(line, "stage"));
             return false;
         }
 
-        /// <summary>The record a kill leaves mid-battle is the start of a stage, coins and all.</summary>
+        /// <summary>The record a kill leaves mid-battle is the start of a stage, coins and all, or a revive's save.</summary>
         public void CheckKilledRecord(Saved after)
         {
             // Nothing of this launch written yet: the resumed battle is as it was found.
@@ -150,6 +154,8 @@ public sealed class ChapterRunKillTests : IDisposable
             if (stageStarts.Contains((after.Stage, after.Coins))) return;
             // Killed as the next stage began, after its record was saved and before the host printed it.
             if (lastStage is var (stage, coins) && after.Stage == stage + 1 && after.Coins >= coins) return;
+            // Killed after a revive's save: the stage under way, with the coins its kills paid before the hero fell.
+            if (revivedAt.Contains(after.Stage) && stageStarts.Any(s => s.Stage == after.Stage && after.Coins >= s.Coins)) return;
             Assert.Fail($"{when}: killed with {after}, which no stage of the launch began with ({string.Join(" ", stageStarts)})");
         }
     }
