@@ -25,4 +25,13 @@ internal static class ChildRun
         }
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>The host program built beside the tests, on <paramref name="args"/>, started from the tests' folder.</summary>
+    public static ProcessStartInfo Host(IEnumerable<string> args)
+    {
+        var info = new ProcessStartInfo(SaveKillRounds.Dotnet()) { WorkingDirectory = AppContext.BaseDirectory };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Play.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return info;
+    }
 }

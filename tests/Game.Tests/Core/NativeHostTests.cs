@@ -21,14 +21,14 @@ public sealed class NativeHostTests : IDisposable
     public void TheNativeHostPlaysAChapterWithTheSameLinesAndFilesAsTheBuiltOne()
     {
         string publish = Path.Combine(root, "publish");
-        var (exit, output) = PublishAlone(() => Run(Dotnet(), ["publish", "-c", "Release", Path.Combine(Repo.Root, "src", "Play"), "-o", publish, "-nologo", "-v", "q", "--disable-build-servers"], Repo.Root));
+        var (exit, output) = PublishAlone(() => Run(SaveKillRounds.Dotnet(), ["publish", "-c", "Release", Path.Combine(Repo.Root, "src", "Play"), "-o", publish, "-nologo", "-v", "q", "--disable-build-servers"], Repo.Root));
         Assert.True(exit == 0, "the native publish failed:\n" + output);
         string native = Path.Combine(publish, OperatingSystem.IsWindows() ? "Play.exe" : "Play");
         Assert.True(File.Exists(native), "no native executable in " + publish);
         // The content builder runs at build time only; the published folder holds what the host needs.
         Assert.Empty(Directory.GetFiles(publish, "ContentBuild*"));
 
-        var built = Play(Dotnet(), [Path.Combine(AppContext.BaseDirectory, "Play.dll")], "built");
+        var built = Play(SaveKillRounds.Dotnet(), [Path.Combine(AppContext.BaseDirectory, "Play.dll")], "built");
         var nativeRun = Play(native, [], "native");
 
         Assert.Contains(built.Lines, l => l.StartsWith("summary:", StringComparison.Ordinal));
@@ -83,8 +83,6 @@ public sealed class NativeHostTests : IDisposable
             gate.ReleaseMutex();
         }
     }
-
-    private static string Dotnet() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     private static (int Exit, string Output) Run(string program, string[] args, string directory)
     {

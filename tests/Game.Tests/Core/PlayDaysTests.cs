@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Game.Tests.Harness;
@@ -122,14 +121,9 @@ public sealed class PlayDaysTests : IDisposable
     /// <summary>The host in a child process whose calendar follows <paramref name="zone"/>, on a new data folder.</summary>
     private (int Exit, string Stdout, string Stderr, string Folder) RunIn(string zone, string[] options)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        info.Environment["TZ"] = zone;
         string folder = Path.Combine(root, Guid.NewGuid().ToString("N"));
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Play.dll"), "--data", folder, "--json" }.Concat(options))
-            info.ArgumentList.Add(a);
+        var info = ChildRun.Host(["--data", folder, "--json", .. options]);
+        info.Environment["TZ"] = zone;
         var (exit, stdout, errors) = ChildRun.Run(info);
         return (exit, stdout, errors, folder);
     }

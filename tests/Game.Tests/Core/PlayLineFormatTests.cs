@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Game.Tests.Harness;
@@ -64,15 +63,10 @@ public sealed partial class PlayLineFormatTests : IDisposable
     [Fact]
     public void UnderAnotherZoneAndLocaleTheStartNamesTheZoneAndTimesCarryTheirOffset()
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
+        var info = ChildRun.Host(["--data", Path.Combine(root, "tokyo"), .. TwoLobbyDays]);
         info.Environment["TZ"] = "Asia/Tokyo";
         info.Environment["LC_ALL"] = "de_DE.UTF-8";
         info.Environment["LANG"] = "de_DE.UTF-8";
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Play.dll"), "--data", Path.Combine(root, "tokyo") }.Concat(TwoLobbyDays))
-            info.ArgumentList.Add(a);
         var (exit, stdout, errors) = ChildRun.Run(info);
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(exit == 0, $"exit {exit}: {errors}" + string.Join("\n", lines));

@@ -15,9 +15,7 @@ public sealed class PlayOutputTests : IDisposable
 
     /// <summary>The host on its own data folder <paramref name="data"/>, as a shell command.</summary>
     private string Host(string data, string extra = "") =>
-        $"'{Dotnet()}' '{Path.Combine(AppContext.BaseDirectory, "Play.dll")}' --data '{Path.Combine(folder, data)}' --seed 2 --clock 2024-03-10T12:00:00Z --seconds 0.1 --json {extra}";
-
-    private static string Dotnet() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        $"'{SaveKillRounds.Dotnet()}' '{Path.Combine(AppContext.BaseDirectory, "Play.dll")}' --data '{Path.Combine(folder, data)}' --seed 2 --clock 2024-03-10T12:00:00Z --seconds 0.1 --json {extra}";
 
     private string Shell(string script)
     {
@@ -103,7 +101,7 @@ public sealed class PlayOutputTests : IDisposable
     public void OnATerminalEveryLineIsWrittenWholeBesideTheLiveBar()
     {
         // A terminal of its own, of the width a terminal has when none is given.
-        string host = $"{Dotnet()} {Path.Combine(AppContext.BaseDirectory, "Play.dll")} --data {Path.Combine(folder, "a")} --seed 2 --clock 2024-03-10T12:00:00Z --days 2 --chapters 3 --json";
+        string host = $"{SaveKillRounds.Dotnet()} {Path.Combine(AppContext.BaseDirectory, "Play.dll")} --data {Path.Combine(folder, "a")} --seed 2 --clock 2024-03-10T12:00:00Z --days 2 --chapters 3 --json";
         string screen = Shell($"script -qc '{host}' /dev/null < /dev/null");
         var text = System.Text.RegularExpressions.Regex.Replace(screen, @"\x1b\[[0-9;?]*[A-Za-z]", "");
         var lines = text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains("{\"event\"", StringComparison.Ordinal)).ToList();

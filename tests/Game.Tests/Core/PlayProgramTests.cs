@@ -25,7 +25,7 @@ public sealed class PlayProgramTests : IDisposable
     /// <param name="data">The data folder given, or none: the host's default.</param>
     private static (int Exit, string Stdout, string Stderr) RunUnder(string[] confinement, string? data, params string[] extra)
     {
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } given ? given : "dotnet";
+        string host = SaveKillRounds.Dotnet();
         string[] folder = data == null ? [] : ["--data", data];
         var command = confinement.Concat([host, Path.Combine(AppContext.BaseDirectory, "Play.dll"), .. folder, "--seconds", "2", "--json"]).Concat(extra).ToList();
         var info = new ProcessStartInfo(command[0]) { WorkingDirectory = AppContext.BaseDirectory };
