@@ -3,18 +3,28 @@ using Engine;
 namespace Play;
 
 /// <summary>
-/// When each day of a run begins: at the previous day's local time on the next date of the calendar's zone, not 24
+/// When each day of a run begins: at the run's own local time of day on the date after the previous day's, not 24
 /// hours on, so that a daylight-saving change never puts two days on one date and the daily resets run; or at the
 /// previous day's leave when that is later (a long pause, the day's overtime), so that the game never meets a clock
-/// gone back and its time away is measured from the day's own leave.
+/// gone back and its time away is measured from the day's own leave. The time of day is always the first day's: a day
+/// moved past a skipped hour or to a late leave does not drag the days after it.
 /// </summary>
-internal sealed class DayCalendar(TimeZoneInfo zone)
+internal sealed class DayCalendar
 {
+    private readonly TimeZoneInfo zone;
+    private readonly TimeSpan timeOfDay;
+
+    /// <param name="firstStartUtc">The run's first day's start, whose local time of day every later day keeps.</param>
+    public DayCalendar(TimeZoneInfo zone, DateTime firstStartUtc)
+    {
+        this.zone = zone;
+        timeOfDay = Local(firstStartUtc).TimeOfDay;
+    }
+
     /// <summary>The start of the day after one that started at <paramref name="startUtc"/> and left at <paramref name="leftUtc"/>.</summary>
     public DateTime NextStart(DateTime startUtc, DateTime leftUtc)
     {
-        var local = DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(startUtc, DateTimeKind.Utc), zone), DateTimeKind.Unspecified);
-        var next = ToUtc(local.AddDays(1));
+        var next = ToUtc(Local(startUtc).Date.AddDays(1) + timeOfDay);
         return leftUtc > next ? DateTime.SpecifyKind(leftUtc, DateTimeKind.Utc) : next;
     }
 
@@ -27,6 +37,9 @@ internal sealed class DayCalendar(TimeZoneInfo zone)
         for (int day = 1; day < days; day++) startUtc = NextStart(startUtc, startUtc + longestDay);
         return startUtc;
     }
+
+    private DateTime Local(DateTime utc) =>
+        DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), zone), DateTimeKind.Unspecified);
 
     // A local time the zone skips moves past the gap by the gap's length; one it repeats takes its first instant, so
     // the day keeps to its hour rather than an hour later.

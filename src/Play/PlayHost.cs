@@ -120,7 +120,7 @@ public sealed class PlayHost
         }
         lockSetAside = folderLock.SetAside == null ? null : $"{folderLock.FilePath} was not a file; set aside as {folderLock.SetAside}";
         var journey = new Journey(options.Chapter, options.Chapters, options.Days);
-        var calendar = new DayCalendar(Zone);
+        var calendar = new DayCalendar(Zone, clockStart);
         var clock = new HostClock(rt.Time, clockStart);
         int exit = 0;
         for (int day = 0; day < options.Days; day++)

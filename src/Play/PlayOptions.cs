@@ -126,7 +126,7 @@ public sealed class PlayOptions
     {
         if (ClockStartUtc is not { } start) return null;
         var longestDay = TimeSpan.FromSeconds(Seconds + (PauseAt == null ? 0 : PauseAway) + PlayHost.OvertimeBound + 1);
-        var last = new DayCalendar(PlayHost.Zone).LatestLastStart(start, Days, longestDay);
+        var last = new DayCalendar(PlayHost.Zone, start).LatestLastStart(start, Days, longestDay);
         return InClockYears(last) ? null : $"--days {Days} would run the calendar past the year {LastClockYear}";
     }
 

@@ -17,31 +17,38 @@ public sealed class PlayDaysTests : IDisposable
     private static DateTime Utc(string text) =>
         DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
 
-    /// <summary>A zone, a day's start and leave (UTC), and the next day's start (UTC).</summary>
-    public static TheoryData<string, string, string, string> NextStarts => new()
+    /// <summary>A zone, the run's first start, a day's start and leave (UTC), and the next day's start (UTC).</summary>
+    public static TheoryData<string, string, string, string, string> NextStarts => new()
     {
         // No change of the clocks: 24 hours on, the leave long before.
-        { "UTC", "2024-03-10T12:00:00Z", "2024-03-10T12:06:07Z", "2024-03-11T12:00:00Z" },
-        { "Asia/Tokyo", "2024-03-10T12:00:00Z", "2024-03-10T12:30:00Z", "2024-03-11T12:00:00Z" },
+        { "UTC", "2024-03-10T12:00:00Z", "2024-03-10T12:00:00Z", "2024-03-10T12:06:07Z", "2024-03-11T12:00:00Z" },
+        { "Asia/Tokyo", "2024-03-10T12:00:00Z", "2024-03-10T12:00:00Z", "2024-03-10T12:30:00Z", "2024-03-11T12:00:00Z" },
         // A pause that took a whole day: the next day starts at the leave.
-        { "UTC", "2024-03-10T12:00:00Z", "2024-03-11T12:06:07.25Z", "2024-03-11T12:06:07.25Z" },
+        { "UTC", "2024-03-10T12:00:00Z", "2024-03-10T12:00:00Z", "2024-03-11T12:06:07.25Z", "2024-03-11T12:06:07.25Z" },
+        // The day after one that started at a late leave keeps the run's hour.
+        { "UTC", "2024-03-10T12:00:00Z", "2024-03-11T12:06:07.25Z", "2024-03-11T12:40:00Z", "2024-03-12T12:00:00Z" },
         // The clocks fall back in the night: 00:30 the next date is 25 hours on.
-        { "America/New_York", "2024-11-03T04:30:00Z", "2024-11-03T04:36:00Z", "2024-11-04T05:30:00Z" },
-        { "America/New_York", "2024-11-03T04:30:00Z", "2024-11-04T06:00:00Z", "2024-11-04T06:00:00Z" },
+        { "America/New_York", "2024-11-03T04:30:00Z", "2024-11-03T04:30:00Z", "2024-11-03T04:36:00Z", "2024-11-04T05:30:00Z" },
+        { "America/New_York", "2024-11-03T04:30:00Z", "2024-11-03T04:30:00Z", "2024-11-04T06:00:00Z", "2024-11-04T06:00:00Z" },
         // They spring forward: 23:30 the next date is 23 hours on.
-        { "America/New_York", "2024-03-10T04:30:00Z", "2024-03-10T05:00:00Z", "2024-03-11T03:30:00Z" },
-        // 02:30 does not exist on the date of the spring change: past the gap, 03:30.
-        { "America/New_York", "2024-03-09T07:30:00Z", "2024-03-09T08:00:00Z", "2024-03-10T07:30:00Z" },
+        { "America/New_York", "2024-03-10T04:30:00Z", "2024-03-10T04:30:00Z", "2024-03-10T05:00:00Z", "2024-03-11T03:30:00Z" },
+        // 02:30 does not exist on the date of the spring change: past the gap, 03:30; the date after, 02:30 again.
+        { "America/New_York", "2024-03-09T07:30:00Z", "2024-03-09T07:30:00Z", "2024-03-09T08:00:00Z", "2024-03-10T07:30:00Z" },
+        { "America/New_York", "2024-03-09T07:30:00Z", "2024-03-10T07:30:00Z", "2024-03-10T08:00:00Z", "2024-03-11T06:30:00Z" },
+        { "Europe/Berlin", "2024-03-30T01:30:00Z", "2024-03-31T01:30:00Z", "2024-03-31T01:31:00Z", "2024-04-01T00:30:00Z" },
+        // A half-hour change: 02:15 is skipped once, to 02:45, and kept the day after.
+        { "Australia/Lord_Howe", "2024-10-04T15:45:00Z", "2024-10-04T15:45:00Z", "2024-10-04T15:46:00Z", "2024-10-05T15:45:00Z" },
+        { "Australia/Lord_Howe", "2024-10-04T15:45:00Z", "2024-10-05T15:45:00Z", "2024-10-05T15:46:00Z", "2024-10-06T15:15:00Z" },
         // 01:30 comes twice on the date of the autumn change: the first, still on summer time.
-        { "America/New_York", "2024-11-02T05:30:00Z", "2024-11-02T06:00:00Z", "2024-11-03T05:30:00Z" },
-        { "Europe/Berlin", "2024-10-26T00:30:00Z", "2024-10-26T01:00:00Z", "2024-10-27T00:30:00Z" },
+        { "America/New_York", "2024-11-02T05:30:00Z", "2024-11-02T05:30:00Z", "2024-11-02T06:00:00Z", "2024-11-03T05:30:00Z" },
+        { "Europe/Berlin", "2024-10-26T00:30:00Z", "2024-10-26T00:30:00Z", "2024-10-26T01:00:00Z", "2024-10-27T00:30:00Z" },
     };
 
     [Theory]
     [MemberData(nameof(NextStarts))]
-    public void TheNextDayStartsAtTheSameLocalTimeOnTheNextDateOrAtTheLeave(string zone, string start, string left, string next)
+    public void TheNextDayStartsAtTheRunsLocalTimeOnTheNextDateOrAtTheLeave(string zone, string first, string start, string left, string next)
     {
-        var calendar = new DayCalendar(TimeZoneInfo.FindSystemTimeZoneById(zone));
+        var calendar = new DayCalendar(TimeZoneInfo.FindSystemTimeZoneById(zone), Utc(first));
         var got = calendar.NextStart(Utc(start), Utc(left));
         Assert.Equal((Utc(next), DateTimeKind.Utc), (got, got.Kind));
     }
@@ -53,7 +60,7 @@ public sealed class PlayDaysTests : IDisposable
     [InlineData("America/New_York", "2024-11-02T04:30:00Z", 3, 3600, "2024-11-04T05:30:00Z")]
     [InlineData("UTC", "2024-03-10T12:00:00Z", 1, 90000, "2024-03-10T12:00:00Z")]
     public void TheLastDayStartsNoLaterThanEveryDayAtItsLongestAllows(string zone, string start, int days, int longest, string last) =>
-        Assert.Equal(Utc(last), new DayCalendar(TimeZoneInfo.FindSystemTimeZoneById(zone)).LatestLastStart(Utc(start), days, TimeSpan.FromSeconds(longest)));
+        Assert.Equal(Utc(last), new DayCalendar(TimeZoneInfo.FindSystemTimeZoneById(zone), Utc(start)).LatestLastStart(Utc(start), days, TimeSpan.FromSeconds(longest)));
 
     /// <summary>Runs of several days in a zone: one with a pause that takes a whole day, one across the night the clocks fall back.</summary>
     [Theory]
@@ -88,6 +95,20 @@ public sealed class PlayDaysTests : IDisposable
             Assert.Equal(("pause", "resume"), (Event(pauses[p]), Event(pauses[p + 1])));
             Assert.Equal(pauses[p].GetProperty("away").GetDouble(), pauses[p + 1].GetProperty("timeAway").GetDouble());
         }
+    }
+
+    /// <summary>Runs whose first day's hour is skipped on a later date: that day moves past the gap, the days after it keep the hour.</summary>
+    [Theory]
+    [InlineData("Europe/Berlin", "2024-03-30T02:30:00+01:00", 5,
+        "2024-03-31T03:30:00+02:00 2024-04-01T02:30:00+02:00 2024-04-02T02:30:00+02:00 2024-04-03T02:30:00+02:00")]
+    [InlineData("America/New_York", "2024-03-09T02:15:00-05:00", 4,
+        "2024-03-10T03:15:00-04:00 2024-03-11T02:15:00-04:00 2024-03-12T02:15:00-04:00")]
+    [InlineData("Australia/Lord_Howe", "2024-10-05T02:15:00+10:30", 3, "2024-10-06T02:45:00+11:00 2024-10-07T02:15:00+11:00")]
+    public void ADayMovedPastASkippedHourDoesNotMoveTheDaysAfterIt(string zone, string clock, int days, string starts)
+    {
+        var lines = PlayIn(zone, ["--clock", clock, "--days", days.ToString(CultureInfo.InvariantCulture), "--chapter", "0", "--seconds", "60", "--seed", "4"]);
+        var clocks = lines.Where(l => Event(l) == "day").Select(l => l.GetProperty("clock").GetString()).ToList();
+        Assert.Equal(starts.Split(' '), clocks);
     }
 
     /// <summary>A clock, and a run's last day, outside the years: in 2019, or inside in UTC but not in the calendar's zone, whose dates the game keeps too.</summary>
