@@ -200,8 +200,9 @@ public sealed class PlayOptions
         {
             valued = new Option<string?>[Valued.Length];
             for (int v = 0; v < Valued.Length; v++) valued[v] = Option(Valued[v], Help[v].HelpName, Help[v].Description);
-            online = new Option<bool>("--online") { Description = "ask the public time servers (default: off)" };
-            json = new Option<bool>("--json") { Description = "JSON lines instead of plain lines (default: plain lines)" };
+            // Switches take no value at all: the parser's own reading of a bool would take "--json false" as off.
+            online = new Option<bool>("--online") { Description = "ask the public time servers (default: off)", Arity = ArgumentArity.Zero };
+            json = new Option<bool>("--json") { Description = "JSON lines instead of plain lines (default: plain lines)", Arity = ArgumentArity.Zero };
             var root = new RootCommand("Boots the game headless and plays it with a simple player through the lobby, printing what happened.");
             foreach (var option in valued) root.Options.Add(option);
             root.Options.Add(online);
@@ -218,6 +219,15 @@ public sealed class PlayOptions
                     ? $"{flag} takes no value (it was given '{result.UnmatchedTokens[0]}')"
                     : $"unknown option '{result.UnmatchedTokens[0]}'";
             else if (result.Errors.Count > 0) Error = result.Errors[0].Message;
+            else if (EmptyValueGiven(args) is { } empty) Error = $"{empty} takes no value (it was given '')";
+        }
+
+        /// <summary>The switch given an empty value (--json=), which the parser drops without a word; or null.</summary>
+        private static string? EmptyValueGiven(string[] args)
+        {
+            foreach (string flag in (ReadOnlySpan<string>)["--online", "--json"])
+                if (Array.Exists(args, a => a == flag + "=" || a == flag + ":")) return flag;
+            return null;
         }
 
         /// <summary>

@@ -547,6 +547,13 @@ public sealed class PlayHelpTests
     [InlineData("--json:yes", "--json takes no value (it was given 'yes')")]
     [InlineData("--online yes", "--online takes no value (it was given 'yes')")]
     [InlineData("--online=1", "--online takes no value (it was given '1')")]
+    // The words a bool is read from are no exception.
+    [InlineData("--json true", "--json takes no value (it was given 'true')")]
+    [InlineData("--json TRUE", "--json takes no value (it was given 'TRUE')")]
+    [InlineData("--json=false", "--json takes no value (it was given 'false')")]
+    [InlineData("--json=", "--json takes no value (it was given '')")]
+    [InlineData("--online=false", "--online takes no value (it was given 'false')")]
+    [InlineData("--online false --json", "--online takes no value (it was given 'false')")]
     public void ANewOptionsBadValueIsOneError(string args, string error)
     {
         var o = Play.PlayOptions.Parse(args.Split(' '));
@@ -578,7 +585,6 @@ public sealed class PlayOptionsPlainReadingTests
         // Good, but left to the full parser.
         { ["--seed", "1", "--seed", "2"], false },
         { ["--seed=3", "--chapter:0"], false },
-        { ["--json", "true", "--online", "false"], false },
         { ["--json", "--json"], false },
         { ["--data", "-x"], false },
         { ["--data", "/h:x"], false },
@@ -590,6 +596,7 @@ public sealed class PlayOptionsPlainReadingTests
         { ["--help"], false }, { ["-h"], false }, { ["-?"], false }, { ["/?"], false }, { ["/h"], false },
         { ["--seed", "1", "--help"], false }, { ["--json", "-h", "--colour"], false },
         // Errors.
+        { ["--json", "true", "--online", "false"], false },
         { ["--colour", "red"], false }, { ["stray"], false }, { ["--seed"], false }, { ["--seed", "1.5"], false }, { ["--seed", "2147483648"], false },
         { ["--seed", "1", "2"], false }, { ["--clock", "2101-01-01T00:00:00Z"], false }, { ["--clock", "yesterday"], false },
         { ["--clock", "2099-12-31T00:00:00Z", "--days", "2"], false }, { ["--clock", "2019-12-31T23:59:59Z"], false }, { ["--days", "366"], false }, { ["--days", "0"], false },
