@@ -275,8 +275,9 @@ public sealed class PlayHost
     /// <summary>
     /// The highest chapter the profile in <paramref name="folder"/> has unlocked (as start-up would leave it, at most the
     /// content's), read from its player record or that record's backup with the game's own reader, in a runtime of its
-    /// own and without writing anything. Null when neither can be read or a save of several files is still to be
-    /// finished: the boot sees to those, and the check after it refuses the chapter then.
+    /// own and without writing anything. A record of which neither can be read is a new one's, chapter 1 alone: the files
+    /// stay as they are for the next start to recover. Null when a save of several files is still to be finished or the
+    /// tables cannot be read: the boot sees to those, and the check after it refuses the chapter then.
     /// </summary>
     private static int? UnlockedChapter(string folder, int seed)
     {
@@ -301,7 +302,7 @@ public sealed class PlayHost
             read.Check();
             return read;
         });
-        return record == null ? null : Math.Min(record.maxChapter, ConfigMgr.GetConfigCount<ChapterCfg>());
+        return record == null ? 1 : Math.Min(record.maxChapter, ConfigMgr.GetConfigCount<ChapterCfg>());
     }
 
     /// <summary>

@@ -286,14 +286,17 @@ public sealed class PlayProgramTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 2)]
-    [InlineData(false, 3)]
+    [InlineData(0, 2)]
+    [InlineData(0, 3)]
     // Read from the backup, as start-up would: the damaged file is not set aside either.
-    [InlineData(true, 3)]
-    public void ALockedChapterOnAnExistingProfileIsRefusedBeforeAnythingIsWritten(bool damaged, int chapter)
+    [InlineData(1, 3)]
+    // Neither readable: a new record's chapter alone, and the damage left for the next start to recover from.
+    [InlineData(2, 2)]
+    public void ALockedChapterOnAnExistingProfileIsRefusedBeforeAnythingIsWritten(int damaged, int chapter)
     {
         Run("--clock", "2024-03-10T12:00:00Z");
-        if (damaged) File.WriteAllText(Path.Combine(folder, "vx.PlayerData.data"), "damaged");
+        if (damaged > 0) File.WriteAllText(Path.Combine(folder, "vx.PlayerData.data"), "damaged");
+        if (damaged > 1) File.WriteAllText(Path.Combine(folder, "vx.PlayerData.data.bak"), "damaged too");
         static (string, DateTime) State(string file) => (Convert.ToHexString(File.ReadAllBytes(file)), File.GetLastWriteTimeUtc(file));
         var entries = Directory.GetFileSystemEntries(folder).Order().ToList();
         var before = Directory.GetFiles(folder).ToDictionary(f => f, State);
