@@ -21,14 +21,18 @@ public static class TimeAway
 
     /// <summary>
     /// The leave time to store when leaving now: now in UTC, or the stored one when it is later (the clock was set back),
-    /// so the span up to it is not counted again once the clock is forward. A stored time that is no leave time is replaced.
+    /// so the span up to it is not counted again once the clock is forward.
     /// </summary>
     public static DateTime Stamp(IWallClock clock, DateTime stored) => Stamp(clock, stored, clock.UtcNow);
 
-    /// <summary>The same for a leave at <paramref name="leftUtc"/> rather than now (a span still owed held back from now).</summary>
+    /// <summary>
+    /// The same for a leave at <paramref name="leftUtc"/> rather than now (a span still owed held back from now). A later
+    /// stored leave is kept however far ahead of now it lies, so a clock set back by years earns nothing either once it
+    /// is forward again; only a time outside the years the clocks take (never set, or damage) is no leave to keep.
+    /// </summary>
     public static DateTime Stamp(IWallClock clock, DateTime stored, DateTime leftUtc)
     {
-        if (!IsLeaveTime(clock, stored)) return leftUtc;
+        if (stored.Year is < NetTimeWindow.FirstYear or > NetTimeWindow.LastYear) return leftUtc;
         var left = clock.ToUtc(stored);
         return left > leftUtc ? left : leftUtc;
     }

@@ -136,4 +136,32 @@ public sealed class ClockSetBackTests : IDisposable
         Assert.Equal(12, p.energy);
         Assert.Equal(8 * (3600 - 300), hub.GetDataModule<MergeDM>().OfflineEarnings());
     }
+
+    /// <summary>
+    /// Left in one year; started six years before it, then four (a leave that far is still one, ahead of the clock),
+    /// then an hour after the first leave: nothing is handed on until the clock passes that leave, and then only the hour.
+    /// </summary>
+    [Fact]
+    public void AClockSetBackByYearsKeepsTheLatestLeaveAndEarnsNothing()
+    {
+        var leave = scope.Clock.UtcNow;
+        var hub = scope.Boot();
+        Due(hub.playerData);
+        hub.OnApplicationQuit();
+        scope.Restart();
+        int taskTimer = 0;
+        foreach (int back in new[] { -6, -4 })
+        {
+            scope.Clock.UtcNow = leave.AddYears(back);
+            hub = scope.Boot();
+            Assert.True(hub.leaveTime <= 0, $"{back} years back: {hub.leaveTime} s away");
+            if (back == -6) taskTimer = hub.playerData.taskTimer[1];
+            else Assert.Equal((leave, taskTimer), (hub.PreviousLeaveUtc, hub.playerData.taskTimer[1]));
+            hub.OnApplicationQuit();
+            scope.Restart();
+        }
+        scope.Clock.UtcNow = leave.AddHours(1);
+        hub = scope.Boot();
+        Assert.Equal((leave, 3600L), (hub.PreviousLeaveUtc, hub.leaveTime));
+    }
 }

@@ -170,7 +170,7 @@ public sealed class DataHubTests : IDisposable
     [Theory]
     [InlineData(5 * 365)]
     [InlineData(-5 * 365)]
-    public void ALeaveTimeYearsAwayHandsNothingOnButIsStamped(int days)
+    public void ALeaveTimeYearsAwayHandsNothingOnAndOnlyAnEarlierOneIsReplaced(int days)
     {
         var hub = scope.Boot();
         DueEverywhere(hub.playerData);
@@ -182,8 +182,10 @@ public sealed class DataHubTests : IDisposable
 
         Assert.Empty(events);
         Assert.Equal(20000, hub.playerData.taskTimer[1]);
-        Assert.Equal(scope.Clock.UtcNow, hub.playerData.leaveTime);
-        Assert.Equal(scope.Clock.UtcNow, scope.Saved<PlayerData>().leaveTime);
+        // A leave years ahead is kept, so that the clock set back that far earns nothing once it is forward again.
+        var stamped = days < 0 ? scope.Clock.UtcNow.AddDays(-days) : scope.Clock.UtcNow;
+        Assert.Equal(stamped, hub.playerData.leaveTime);
+        Assert.Equal(stamped, scope.Saved<PlayerData>().leaveTime);
     }
 
     [Fact]
