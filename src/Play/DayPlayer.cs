@@ -92,9 +92,10 @@ internal sealed class DayPlayer
             }
             else
             {
-                host.ReportLobby("stop", ("reason", $"chapter {battle.Chapter} cannot be started"));
+                string reason = $"chapter {battle.Chapter} cannot be started";
+                host.ReportLobby("stop", ("reason", reason));
                 Done = true;
-                Journey.Stop();
+                Journey.Stop(reason);
             }
             return;
         }

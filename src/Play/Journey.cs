@@ -60,7 +60,14 @@ public sealed class Journey(int firstChapter, int chapters, int days)
 
     public void AddSimulated(double seconds) => Simulated += seconds;
 
-    public void Stop() => Stopped = true;
+    /// <summary>Why the run was stopped, as its stop line says.</summary>
+    public string? StopReason { get; private set; }
+
+    public void Stop(string reason)
+    {
+        Stopped = true;
+        StopReason = reason;
+    }
 
     /// <summary>
     /// What held a day back that ended short of its share of the chapters: it was waiting for energy, its time ran

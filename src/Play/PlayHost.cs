@@ -45,6 +45,9 @@ public sealed class PlayHost
     private int errors;
     // Said once the run's lines begin: what stood at the lock file's name, set aside when the folder was taken.
     private string? lockSetAside;
+    // Why the last day ended the run, and whether its own line said so already.
+    private string? stopReason;
+    private bool stopSaid;
 
     /// <param name="processClock">Seconds since the process began, for the start-up trace; by default since this host was made.</param>
     public PlayHost(PlayOptions options, TextWriter output, TextWriter? errorOutput = null, ProcessClock? processClock = null)
@@ -137,7 +140,13 @@ public sealed class PlayHost
                 clock = new HostClock(rt.Time, calendar.NextStart(clock.StartUtc, left));
             }
             exit = RunDay(rt, seed, day, clock, journey, wall);
-            if (exit != 0 || journey.Stopped) break;
+            if (exit != 0 || journey.Stopped)
+            {
+                // The days not played are said, with why; a start-up that failed has said so on its own line.
+                if (day < options.Days - 1 && !stopSaid)
+                    Report("stopped", ("day", day + 1), ("of", options.Days), ("reason", stopReason ?? journey.StopReason ?? "the day failed"));
+                break;
+            }
         }
         // A run that won fewer chapters than asked says so last, and why; it is no failure of the run.
         if (journey.Shortfall() is { } shortfall) Report("warning", ("message", shortfall));
@@ -186,7 +195,8 @@ public sealed class PlayHost
             if (GameMain.Instance == null || !GameMain.Instance.StartedUp || manager == null)
             {
                 startup?.Report();
-                Report("stopped", ("reason", "start-up did not complete"));
+                Report("stopped", ("day", day + 1), ("of", options.Days), ("reason", "start-up did not complete"));
+                stopSaid = true;
                 return 1;
             }
             // Start-up has stamped the record with this run's start; the summary shows the previous run's leave.
@@ -197,7 +207,7 @@ public sealed class PlayHost
                 errorOutput.WriteLine(LockedChapter(Math.Min(DataMgr.Instance.playerData.maxChapter, ConfigMgr.GetConfigCount<ChapterCfg>())));
                 Quit(rt);
                 ReportSummary(rt, previousLeave, SavesWritten(), wall.Elapsed, journey, sink.Errors);
-                journey.Stop();
+                journey.Stop($"chapter {options.Chapter} is locked");
                 return 1;
             }
             var player = new DayPlayer(this, rt, journey, day);
@@ -230,7 +240,9 @@ public sealed class PlayHost
             bool saved = SavesWritten();
             int dayErrors = sink.Errors;
             ReportSummary(rt, previousLeave, saved, wall.Elapsed, journey, dayErrors);
-            return dayErrors == 0 && saved ? 0 : 1;
+            if (dayErrors == 0 && saved) return 0;
+            stopReason = DayFailure(day, dayErrors, saved);
+            return 1;
         }
         finally
         {
@@ -268,6 +280,15 @@ public sealed class PlayHost
         {
             return true;
         }
+    }
+
+    /// <summary>"day 1 had an error line", "day 2 had 3 error lines and a save that failed".</summary>
+    private static string DayFailure(int day, int errors, bool saved)
+    {
+        var what = new List<string>(2);
+        if (errors > 0) what.Add(errors == 1 ? "an error line" : $"{errors} error lines");
+        if (!saved) what.Add("a save that failed");
+        return $"day {day + 1} had {string.Join(" and ", what)}";
     }
 
     private string LockedChapter(int unlocked) => $"error: chapter {options.Chapter} is locked; the highest unlocked chapter is {unlocked}";
@@ -377,6 +398,8 @@ public sealed class PlayHost
         var files = SaveFiles(rt.Paths.PersistentDataPath);
         foreach (var file in files) Report("save", ("file", Path.GetFileName(file)), ("bytes", new FileInfo(file).Length));
         if (options.Online && !hub.isNetTime) Report("warning", ("message", NoTimeServer(hub.NetSettings)));
+        if (options.Online && LocalTime.TimeUrl(hub.NetSettings) is { } page && LocalTime.Instance?.isNet != true)
+            Report("warning", ("message", NoWebTime(page, LocalTime.Instance?.FetchProblem)));
         Report("clock",
             ("daytime", hub.isNetTime ? "time servers" : "device clock"),
             ("webTime", LocalTime.Instance?.isNet == true ? "web page" : "not fetched"));
@@ -404,6 +427,10 @@ public sealed class PlayHost
     private static string NoTimeServer(NetTimeSettings net) => net.DaytimeHosts.Count == 0
         ? $"--online: no time servers are set ({NetTimeSettings.KeyDaytimeHosts} is empty); the day ran on the device clock"
         : $"--online: no time server answered ({string.Join(", ", net.DaytimeHosts)}, port {net.DaytimePort}); the day ran on the device clock";
+
+    /// <summary>Why an online day with a web time page set had no web time: the sign-in counts its days on no other clock.</summary>
+    private static string NoWebTime(string page, string? problem) =>
+        $"--online: the web time page did not answer ({page}: {problem ?? "no answer by the day's end"}); the sign-in's calendar stayed closed";
 
     /// <summary>The records in the folder: one file for each record type, and the purchase ledger, each kept with a backup.</summary>
     private static List<string> SaveFiles(string folder)

@@ -22,7 +22,9 @@ public sealed class DesktopHostActivity : IHostActivity
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         var s = runtime.Settings;
         TestAds = s.GetBool(KeyTestAds, false);
-        TestAdDelay = (float)Math.Max(0, s.GetDouble(KeyTestAdDelay, DefaultTestAdDelay));
+        double delay = s.GetDouble(KeyTestAdDelay, DefaultTestAdDelay);
+        if (delay < 0) Log.Warning($"The setting \"{KeyTestAdDelay}\" is below 0; 0 is used");
+        TestAdDelay = (float)Math.Max(0, delay);
         MessageObject = s.Get(KeyMessageObject, "");
         PackageFolder = Path.GetFullPath(s.Get(KeyPackageFolder, runtime.Paths.StreamingAssetsPath));
     }

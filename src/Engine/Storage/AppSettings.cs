@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Engine;
@@ -93,16 +94,38 @@ public sealed class AppSettings
     public IReadOnlyList<string> GetList(string key, IReadOnlyList<string>? fallback = null) =>
         values.TryGetValue(key, out var v) ? v : fallback ?? Array.Empty<string>();
 
-    public int GetInt(string key, int fallback) =>
-        int.TryParse(Get(key), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : fallback;
-
-    public double GetDouble(string key, double fallback) =>
-        double.TryParse(Get(key), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d) ? d : fallback;
-
-    public bool GetBool(string key, bool fallback) => Get(key) switch
+    // A value given but unreadable is said, naming the setting (never its value, which may be a secret's), so that a
+    // default used in its place never goes unnoticed.
+    public int GetInt(string key, int fallback)
     {
-        "true" or "1" or "yes" => true,
-        "false" or "0" or "no" => false,
-        _ => fallback,
-    };
+        if (!values.ContainsKey(key)) return fallback;
+        if (int.TryParse(Get(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) return i;
+        return Unreadable(key, "an integer", fallback);
+    }
+
+    public double GetDouble(string key, double fallback)
+    {
+        if (!values.ContainsKey(key)) return fallback;
+        if (double.TryParse(Get(key), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d)) return d;
+        return Unreadable(key, "a number", fallback);
+    }
+
+    public bool GetBool(string key, bool fallback)
+    {
+        if (!values.ContainsKey(key)) return fallback;
+        return Get(key) switch
+        {
+            "true" or "1" or "yes" => true,
+            "false" or "0" or "no" => false,
+            _ => Unreadable(key, "true or false", fallback),
+        };
+    }
+
+    private static T Unreadable<T>(string key, string what, T fallback)
+    {
+        Log.Warning(string.Create(CultureInfo.InvariantCulture, $"The setting \"{key}\" is not {what}; {Shown(fallback)} is used"));
+        return fallback;
+    }
+
+    private static string Shown<T>(T value) => value is bool b ? (b ? "true" : "false") : Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
 }

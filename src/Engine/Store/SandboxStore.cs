@@ -88,7 +88,7 @@ public sealed class SandboxStore : IPurchaseService
             "unavailable" => StoreInitFailure.PurchasingUnavailable,
             "noproducts" => StoreInitFailure.NoProductsAvailable,
             "notregistered" => StoreInitFailure.AppNotKnown,
-            _ => StoreInitFailure.PurchasingUnavailable,
+            _ => UnknownInit(),
         };
         if (failure == null && catalog.Products.Count == 0) failure = StoreInitFailure.NoProductsAvailable;
         if (failure != null)
@@ -122,6 +122,12 @@ public sealed class SandboxStore : IPurchaseService
             new ProductDefinition(id, kind, storeId),
             Outcome(id) != "unlisted",
             new ProductMetadata(price, id, "", s.Get(KeyCurrency, ""), amount));
+    }
+
+    private static StoreInitFailure UnknownInit()
+    {
+        Log.Warning($"The setting \"{KeyInit}\" is not one of ok, unavailable, noproducts or notregistered; unavailable is used");
+        return StoreInitFailure.PurchasingUnavailable;
     }
 
     private string Outcome(string productId) => runtime.Settings.Get(KeyOutcomePrefix + productId, "success");

@@ -31,6 +31,9 @@ public sealed class LocalTime : Component
 
     /// <summary>The running fetch, for a caller that must wait for the page's answer (a test, the headless player).</summary>
     public WebGetRequest? PendingFetch { get; private set; }
+
+    /// <summary>Why the last fetch of the page gave no time (refused, an error status, not a time); null after one that did, and before any.</summary>
+    public string? FetchProblem { get; private set; }
     private Routine? testTime;
 
     // The wall-clock moment of the last pause, and the whole seconds spent away since the clock last ran; a failed
@@ -85,17 +88,22 @@ public sealed class LocalTime : Component
         isGettingTime = true;
         double started = Runtime.Time.RealTimeSinceStartup;
         var url = TimeUrl(DataMgr.Instance.NetSettings);
-        string? body = null;
+        string? body = null, error = null;
         if (url != null)
         {
             var request = PendingFetch = Runtime.Web.Get(url);
             yield return request;
             PendingFetch = null;
             body = request.Text;
+            error = request.Error;
         }
         isGettingTime = false;
 
-        if (TryParseBody(body, out var millis) && Acceptable(DateTime.UnixEpoch.AddMilliseconds(millis)))
+        bool read = TryParseBody(body, out var millis);
+        bool taken = read && Acceptable(DateTime.UnixEpoch.AddMilliseconds(millis));
+        // Said at the day's end by whoever reads it; the refused time has its own warning already.
+        FetchProblem = url == null || taken ? null : error ?? (read ? "its time was refused" : "its answer is not a time");
+        if (taken)
         {
             // The offset of the moment itself, not of 1970: a date in summer time gets the summer offset.
             netTime = Runtime.WallClock.ToLocal(DateTime.UnixEpoch.AddMilliseconds(millis));

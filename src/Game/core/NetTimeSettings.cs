@@ -32,7 +32,7 @@ public sealed class NetTimeSettings
     /// <summary>The time-outs a setting may give, in seconds: long enough to connect, short enough to end.</summary>
     public const double MinTimeoutSeconds = 0.1, MaxTimeoutSeconds = 120;
 
-    /// <summary>The settings, each checked as it is read: a bad value is logged as an error and its default used.</summary>
+    /// <summary>The settings, each checked as it is read: a bad value is a warning naming it, and its default is used.</summary>
     public static NetTimeSettings From(AppSettings s) => new()
     {
         DaytimeHosts = s.GetList(KeyDaytimeHosts, DefaultDaytimeHosts),
@@ -50,7 +50,7 @@ public sealed class NetTimeSettings
         if (double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
             && seconds >= MinTimeoutSeconds && seconds <= MaxTimeoutSeconds)
             return TimeSpan.FromSeconds(seconds);
-        Log.Error($"The setting \"{key}\" is \"{raw}\", not a number of seconds from {MinTimeoutSeconds} to {MaxTimeoutSeconds}; {fallback} s is used");
+        Log.Warning($"The setting \"{key}\" is \"{raw}\", not a number of seconds from {MinTimeoutSeconds} to {MaxTimeoutSeconds}; {fallback} s is used");
         return TimeSpan.FromSeconds(fallback);
     }
 
@@ -59,7 +59,7 @@ public sealed class NetTimeSettings
         if (!s.Has(key)) return fallback;
         string raw = s.Get(key);
         if (int.TryParse(raw, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is >= 1 and <= 65535) return port;
-        Log.Error($"The setting \"{key}\" is \"{raw}\", not a port from 1 to 65535; {fallback} is used");
+        Log.Warning($"The setting \"{key}\" is \"{raw}\", not a port from 1 to 65535; {fallback} is used");
         return fallback;
     }
 }

@@ -97,6 +97,52 @@ public sealed class PlayOnlineTests : IDisposable
         Assert.Equal("time servers", Daytime(lines));
     }
 
+    /// <summary>A setting replaced by its default, or ignored, in the data folder's settings: a warning each day, and the days go on.</summary>
+    [Theory]
+    [InlineData("\"net.connectTimeoutSeconds\": \"abc\"", "The setting \"net.connectTimeoutSeconds\" is \"abc\", not a number of seconds from 0.1 to 120; 5 s is used")]
+    [InlineData("\"net.readTimeoutSeconds\": -3", "The setting \"net.readTimeoutSeconds\" is \"-3\", not a number of seconds from 0.1 to 120; 5 s is used")]
+    [InlineData("\"net.daytimePort\": \"x\"", "The setting \"net.daytimePort\" is \"x\", not a port from 1 to 65535; 13 is used")]
+    [InlineData("\"net.webTimePort\": 99999", "The setting \"net.webTimePort\" is \"99999\", not a port from 1 to 65535; 80 is used")]
+    [InlineData("\"host.testAdDelaySeconds\": \"abc\"", "The setting \"host.testAdDelaySeconds\" is not a number; 1 is used")]
+    [InlineData("\"host.testAds\": \"maybe\"", "The setting \"host.testAds\" is not true or false; false is used")]
+    public void ABadSettingIsAWarningAndTheRunGoesOn(string setting, string warning)
+    {
+        File.WriteAllText(Path.Combine(folder, "settings.json"), $$"""{ "net.daytimeHosts": [], {{setting}} }""");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int exit = new PlayHost(PlayOptions.Parse(["--data", folder, "--seed", "4", "--clock", Clock, "--days", "2", "--chapter", "0", "--seconds", "30", "--online", "--json"]), output, errors).Run();
+        var lines = HostLines.Json(output.ToString());
+        Assert.True(exit == 0, errors.ToString() + output);
+        Assert.Equal([warning, warning], Warnings(lines).Where(w => w.StartsWith("The setting", StringComparison.Ordinal)));
+        Assert.Equal([0, 0], lines.Where(l => l.GetProperty("event").GetString() == "summary").Select(l => l.GetProperty("errors").GetInt32()));
+        Assert.DoesNotContain(lines, l => l.GetProperty("event").GetString() is "error" or "stopped");
+    }
+
+    /// <summary>A web time page that gives no time, each way it can fail: a warning says so, as for the time servers.</summary>
+    [Theory]
+    [InlineData("refused", "Connection refused")]
+    [InlineData("status", "HTTP 500 Internal Server Error")]
+    [InlineData("garbage", "its answer is not a time")]
+    public void AWebTimePageThatGivesNoTimeIsAWarning(string how, string problem)
+    {
+        using var page = new LoopbackHttpServer(_ => how == "status"
+            ? new LoopbackHttpServer.Reply(500, "Internal Server Error", [])
+            : LoopbackHttpServer.Reply.Ok("t=not a time"));
+        int port = how == "refused" ? RefusingPort() : page.Port;
+        File.WriteAllText(Path.Combine(folder, "settings.json"),
+            $$"""{ "net.daytimeHosts": [], "net.webTimeHost": "127.0.0.1", "net.webTimePort": {{port}} }""");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int exit = new PlayHost(PlayOptions.Parse(["--data", folder, "--seed", "4", "--clock", Clock, "--chapter", "0", "--seconds", "30", "--online", "--json"]), output, errors).Run();
+        var lines = HostLines.Json(output.ToString());
+        Assert.True(exit == 0, errors.ToString() + output);
+        var said = Assert.Single(Warnings(lines), w => w.Contains("web time", StringComparison.Ordinal));
+        Assert.StartsWith($"--online: the web time page did not answer (http://127.0.0.1:{port}{vx.LocalTime.TimePath}: ", said);
+        Assert.Contains(problem, said, StringComparison.Ordinal);
+        Assert.EndsWith("); the sign-in's calendar stayed closed", said);
+        Assert.Equal("not fetched", lines.Last(l => l.GetProperty("event").GetString() == "clock").GetProperty("webTime").GetString());
+    }
+
     /// <summary>The host's lines, with a signal once a line holding the given text has been written.</summary>
     private sealed class LineSignal(string text) : StringWriter
     {

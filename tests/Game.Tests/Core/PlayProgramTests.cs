@@ -205,9 +205,14 @@ public sealed class PlayProgramTests : IDisposable
         BlockedName.Block(settings);
         try
         {
-            var (exit, stdout, _) = RunRaw(folder);
+            // The day's failure ends a run of two days after the first, and a line says so.
+            var (exit, stdout, _) = RunRaw(folder, "--days", "2");
             Assert.NotEqual(0, exit);
-            Assert.False(Event(Lines(stdout), "summary").GetProperty("savesWritten").GetBoolean());
+            var lines = Lines(stdout);
+            Assert.False(Assert.Single(lines, l => l.GetProperty("event").GetString() == "summary").GetProperty("savesWritten").GetBoolean());
+            var stopped = Event(lines, "stopped");
+            Assert.Equal((1, 2), (stopped.GetProperty("day").GetInt32(), stopped.GetProperty("of").GetInt32()));
+            Assert.Matches("^day 1 had ([0-9]+ error lines|an error line) and a save that failed$", stopped.GetProperty("reason").GetString());
         }
         finally
         {

@@ -81,7 +81,7 @@ public sealed class PlayShortfallTests : IDisposable
             journey.Day = day;
             int wanted = journey.WinsWantedBy(day);
             for (int i = 0; i < int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture); i++) journey.BattleOver(journey.NextChapter, true, 5);
-            if (by == Journey.HeldBy.NotStarted) journey.Stop();
+            if (by == Journey.HeldBy.NotStarted) journey.Stop(parts.Length > 2 ? parts[2] : "");
             journey.DayEnded(wanted, by, parts.Length > 2 ? parts[2] : "");
         }
         Assert.Equal(warning, journey.Shortfall());
