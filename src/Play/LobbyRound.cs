@@ -505,8 +505,16 @@ internal sealed class LobbyRound
         for (int i = 0; i < MaxTaps && Top<RankRewardWindow>() is not { Visibility: WindowVisibility.Shown, data.Count: > 0 }; i++) yield return Beat;
         if (Top<RankRewardWindow>() is { Visibility: WindowVisibility.Shown } settlement)
         {
-            (string, object)[] paid = [("tap", "settlement"), .. settlement.data.Select(r => (((RewardType)r.rewardType).ToString().ToLowerInvariant(), (object)r.num))];
-            if (Tap(settlement.btnOk, "ranking", paid)) yield return Beat;
+            // Named as the wheel names a reward ("reward", "number"; "reward2" ... for the next), so no amount reads as a balance.
+            var rewards = settlement.data;
+            var paid = new List<(string, object)>(1 + 2 * rewards.Count) { ("tap", "settlement") };
+            for (int r = 0; r < rewards.Count; r++)
+            {
+                string n = r == 0 ? "" : (r + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                paid.Add(("reward" + n, ((RewardType)rewards[r].rewardType).ToString().ToLowerInvariant()));
+                paid.Add(("number" + n, rewards[r].num));
+            }
+            if (Tap(settlement.btnOk, "ranking", [.. paid])) yield return Beat;
         }
         foreach (int w in Answer(ranking)) yield return w;
         foreach (int w in Close(ranking, ranking.btnClose)) yield return w;

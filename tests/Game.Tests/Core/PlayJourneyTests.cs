@@ -174,7 +174,10 @@ public sealed class PlayJourneyTests : IDisposable
         // The week's settlement taken once, on the day after the week ended, with what it paid.
         var settlement = Assert.Single(run.Events("lobby"), l => Field(l, "action") == "ranking");
         Assert.Contains(days[4], l => l.Equals(settlement) || l.ToString() == settlement.ToString());
-        Assert.True(settlement.GetProperty("coin").GetInt32() > 0);
+        // Named as rewards, not as balances beside the line's coins and gems.
+        Assert.Equal(("coin", "diamond"), (Field(settlement, "reward"), Field(settlement, "reward2")));
+        Assert.True(settlement.GetProperty("number").GetInt32() > 0);
+        Assert.False(settlement.TryGetProperty("coin", out _));
         Assert.False(run.Saved<PlayerData>().rankRefreshing);
     }
 
