@@ -17,7 +17,10 @@ namespace Engine;
 /// rename, then the images are renamed and the marker removed; <see cref="Recover"/> at the next start finishes
 /// the renames of a marker it finds, so after a kill either all files of the group have their new image or none.
 /// Failures are logged through <see cref="Log"/>, recorded on the ticket and reported by <see cref="Flush"/>;
-/// the next request for the same file tries again.
+/// the next request for the same file tries again. The images of a group that failed are carried: the next request
+/// that touches any of its files is written as a group with them (its own images the newer), until such a write
+/// succeeds, so a later single save never puts one file of the group on disk without the others. Which files a
+/// write holds so follows from the requests and the failures alone, never from the worker's pace.
 /// </remarks>
 public sealed class SaveWriter : IDisposable
 {
@@ -28,6 +31,8 @@ public sealed class SaveWriter : IDisposable
     private readonly Queue<Request> queue = new();
     private readonly Dictionary<string, Request> waiting = new(StringComparer.Ordinal);
     private readonly HashSet<string> failing = new(StringComparer.Ordinal);
+    /// <summary>The images of each group whose last write failed, kept until a write of them together succeeds; no file is in two.</summary>
+    private readonly List<List<(string Path, byte[] Data)>> carried = new();
     private readonly Thread worker;
     private readonly IWallClock clock;
     private bool writing;
@@ -75,7 +80,8 @@ public sealed class SaveWriter : IDisposable
 
     /// <summary>
     /// Queues new images of several files of one folder as one step: after a crash at any moment all of them have
-    /// their new image, once <see cref="Recover"/> has run, or none has.
+    /// their new image, once <see cref="Recover"/> has run, or none has. Should the write fail, the next request
+    /// that touches any of these files writes them all again, with the newest images.
     /// </summary>
     public SaveTicket SaveGroup(IReadOnlyList<(string Path, byte[] Data)> files)
     {
@@ -287,6 +293,8 @@ public sealed class SaveWriter : IDisposable
         {
             Request request;
             byte[]? previous;
+            List<(string Path, byte[] Data)> files;
+            List<List<(string Path, byte[] Data)>> joined;
             lock (gate)
             {
                 writing = false;
@@ -300,19 +308,47 @@ public sealed class SaveWriter : IDisposable
                 if (request.Files.Count == 1 && waiting.TryGetValue(request.Files[0].Path, out var w) && ReferenceEquals(w, request))
                     waiting.Remove(request.Files[0].Path);
                 previous = request.Previous;
+                files = WithCarried(request.Files, out joined);
                 writing = true;
             }
-            string? error = request.Files.Count == 1 ? Write(request.Files[0].Path, request.Files[0].Data, previous) : WriteGroup(request.Files);
+            string? error;
+            bool groupFailed = false;
+            if (files.Count == 1) error = Write(files[0].Path, files[0].Data, previous);
+            else
+            {
+                error = WriteGroup(files);
+                groupFailed = error != null;
+                // A single request is first in what it carries: its file's backup follows the same rule as alone.
+                if (error == null && previous != null) error = KeepPrevious(files[0].Path, previous);
+            }
             lock (gate)
             {
-                foreach (var (path, _) in request.Files)
+                foreach (var (path, _) in files)
                 {
                     if (error == null) failing.Remove(path);
                     else failing.Add(path);
                 }
+                // Written together, the carried images are on disk; failed again, they are carried on with the newest.
+                foreach (var group in joined) carried.Remove(group);
+                if (groupFailed) carried.Add(files);
             }
             request.Ticket.Finish(error);
         }
+    }
+
+    /// <summary>
+    /// The files a request is written with: its own, and the carried images of every failed group it touches
+    /// (<paramref name="joined"/>), whose files its own images do not already give.
+    /// </summary>
+    private List<(string Path, byte[] Data)> WithCarried(List<(string Path, byte[] Data)> files, out List<List<(string Path, byte[] Data)>> joined)
+    {
+        joined = carried.FindAll(group => group.Exists(c => files.Exists(f => f.Path == c.Path)));
+        if (joined.Count == 0) return files;
+        var all = new List<(string Path, byte[] Data)>(files);
+        foreach (var group in joined)
+            foreach (var image in group)
+                if (!all.Exists(f => f.Path == image.Path)) all.Add(image);
+        return all;
     }
 
     /// <param name="previous">The image this one replaced in the queue, never written: the backup is made of it.</param>
@@ -331,6 +367,21 @@ public sealed class SaveWriter : IDisposable
         catch (Exception e)
         {
             Log.Error($"[save] could not write {path}: {e.Message}");
+            return e.Message;
+        }
+    }
+
+    /// <summary>As <see cref="Write"/> keeps it: the image a request replaced in the queue, once the request's image is in place.</summary>
+    private static string? KeepPrevious(string path, byte[] previous)
+    {
+        try
+        {
+            SafeFile.WriteAtomic(SaveFileNames.Backup(path), previous);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[save] could not write the backup of {path}: {e.Message}");
             return e.Message;
         }
     }

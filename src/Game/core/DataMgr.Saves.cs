@@ -42,9 +42,8 @@ public sealed partial class DataMgr
     private bool recovered;
     private readonly Dictionary<Type, SaveLoadOutcome> loadOutcomes = new();
     private PurchaseLedger? ledger;
-    private SaveTicket? ledgerTicket;
-    private int ledgerTicketVersion;
-    private int ledgerSavedVersion;
+    /// <summary>The ledger's version in the last grant asked for; the writer carries that group on should its write fail.</summary>
+    private int ledgerAskedVersion;
 
     internal SaveWriter Saves
     {
@@ -99,20 +98,12 @@ public sealed partial class DataMgr
         }
     }
 
-    /// <summary>The ledger holds a change that is not yet on disk (its last save failed, or none was made).</summary>
-    public bool LedgerUnsaved
-    {
-        get
-        {
-            if (ledger == null) return false;
-            if (ledgerTicket is { Status: SaveStatus.Written })
-            {
-                ledgerSavedVersion = Math.Max(ledgerSavedVersion, ledgerTicketVersion);
-                ledgerTicket = null;
-            }
-            return ledger.Version != ledgerSavedVersion;
-        }
-    }
+    /// <summary>
+    /// The ledger holds a change that no grant's save has asked for yet. Asked is enough: a group whose write failed
+    /// is written again by the writer with the next save of any of its files, and how far the writer has got must
+    /// not change which files a save writes.
+    /// </summary>
+    public bool LedgerUnsaved => ledger != null && ledger.Version != ledgerAskedVersion;
 
     /// <summary>
     /// Saves the player record, the equipment record and the purchase ledger as one step: after a crash at any
@@ -128,8 +119,7 @@ public sealed partial class DataMgr
             if (_equipData != null) files.Add((SavePath<EquipData>(), Image(_equipData)));
             files.Add((book.FilePath, book.Snapshot()));
             var ticket = Saves.SaveGroup(files);
-            ledgerTicket = ticket;
-            ledgerTicketVersion = book.Version;
+            ledgerAskedVersion = book.Version;
             return ticket;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -220,9 +210,11 @@ public sealed partial class DataMgr
     /// <summary>
     /// Queues the record's current state for its file and returns at once; nothing for no record, or for a record
     /// held for a grant (<see cref="BeginGrant"/>). Requests are
-    /// written in order; the file ends with the state of the latest. While the purchase ledger holds a change not
-    /// yet on disk, a save of the player or equipment record writes both records and the ledger in one step, so a
-    /// grant never reaches the disk without its ledger entry. Inside a grant those two records
+    /// written in order; the file ends with the state of the latest. While the purchase ledger holds a change no
+    /// grant has asked to save (<see cref="LedgerUnsaved"/>), a save of the player or equipment record writes both
+    /// records and the ledger in one step, so a grant never reaches the disk without its ledger entry; once asked,
+    /// the writer carries a group that failed with the next save of its files. Which files a save writes so follows
+    /// from what was asked, never from how far the writer has got. Inside a grant those two records
     /// are written by the group at its end.
     /// </summary>
     public SaveTicket? SaveData<T>(T? obj) where T : class

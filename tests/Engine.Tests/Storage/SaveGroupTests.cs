@@ -78,6 +78,58 @@ public sealed class SaveGroupTests : IDisposable
         Assert.Equal("newest", Text(At("a.data")));
     }
 
+    /// <summary>
+    /// A group that failed (a full disk) is carried by the next request that touches one of its files: that write
+    /// puts every file of the group in place together or none, and a file outside the group is written alone.
+    /// </summary>
+    [Fact]
+    public void AFailedGroupIsWrittenWholeWithTheNextSaveOfOneOfItsFiles()
+    {
+        foreach (var name in new[] { "a", "b", "c" }) File.WriteAllText(At(name), name + "1");
+        bool full = true;
+        using var gate = new ManualResetEventSlim(initialState: true);
+        var written = new List<string>();
+        writer.Writing = (path, _) =>
+        {
+            gate.Wait(Patience.Bound);
+            lock (written) written.Add(Path.GetFileName(path));
+            if (full && path.EndsWith("c", StringComparison.Ordinal)) throw new IOException("No space left on device");
+        };
+        string Files() => string.Join(" ", new[] { "a", "b", "c" }.Select(n => Text(At(n)) + "/" + Text(SaveFileNames.Backup(At(n)))));
+        var group = writer.SaveGroup([(At("a"), Bytes("a2")), (At("b"), Bytes("b2")), (At("c"), Bytes("c2"))]);
+        Assert.False(writer.Flush(Patience.Bound));
+        Assert.Equal(SaveStatus.Failed, group.Status);
+
+        writer.Save(At("d"), Bytes("d1"));
+        Assert.False(writer.Flush(Patience.Bound));
+        Assert.Equal("d1", Text(At("d")));
+        // Failing again, the single save of a changes nothing: a never goes to disk without b and c.
+        var again = writer.Save(At("a"), Bytes("a3"));
+        Assert.False(writer.Flush(Patience.Bound));
+        Assert.Equal(SaveStatus.Failed, again.Status);
+        Assert.Equal(["a1", "b1", "c1"], new[] { "a", "b", "c" }.Select(n => Text(At(n))));
+
+        // Two saves of b merged while waiting, then written with the carried a3 and c2: b's backup is the image
+        // the second replaced, as when the two are written one after the other.
+        full = false;
+        gate.Reset();
+        writer.Save(At("hold"), Bytes("h"));
+        writer.Save(At("b"), Bytes("b3"));
+        var last = writer.Save(At("b"), Bytes("b4"));
+        gate.Set();
+        Assert.True(writer.Flush(Patience.Bound));
+        Assert.Equal(SaveStatus.Written, last.Status);
+        Assert.Equal("a3/a1 b4/b3 c2/c1", Files());
+        Assert.Empty(writer.Failing);
+
+        // Written once, the group is carried no more.
+        lock (written) written.Clear();
+        writer.Save(At("a"), Bytes("a5"));
+        Assert.True(writer.Flush(Patience.Bound));
+        Assert.Equal(["a"], written);
+        Assert.Equal("a5/a3 b4/b3 c2/c1", Files());
+    }
+
     /// <summary>The state a kill leaves at each point of a group of a (old "a1") and b (none before).</summary>
     public enum CrashPoint { ImagesFlushed, MarkerWritten, FirstRenamed, AllRenamed }
 

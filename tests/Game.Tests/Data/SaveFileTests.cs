@@ -73,6 +73,85 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(5, scope.Saved<PlayerData>().coins); // and other saves still go through
     }
 
+    /// <summary>
+    /// What a fresh profile's saves leave in its folder: records asked for alone and with a grant, the worker held
+    /// back until the end or let go after each ask.
+    /// </summary>
+    private static Dictionary<string, byte[]> FilesAfterAsks(bool held)
+    {
+        using var gate = new ManualResetEventSlim();
+        using var run = new DataScope();
+        run.LoadTables();
+        var hub = DataMgr.Instance;
+        if (held) run.BeforeEachWrite((_, _) => gate.Wait(TestWorld.Patience));
+        void Ask(Action ask)
+        {
+            ask();
+            if (!held) run.Settle();
+        }
+        Ask(hub.Init);
+        Ask(() => { hub.equipData.skinId = 2; hub.SaveData(hub.equipData); });
+        Ask(() => { hub.Ledger.Add("t1"); hub.playerData.coins = 500; hub.SaveGrant(); });
+        Ask(() => { hub.playerData.coins = 600; hub.SaveData(hub.playerData); });
+        Ask(() => { hub.equipData.skinId = 3; hub.SaveData(hub.equipData); });
+        gate.Set();
+        run.Settle();
+        return Directory.GetFiles(run.Folder).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+    }
+
+    /// <summary>Which files a save writes follows from what was asked, not from how far the worker has got: the backups too.</summary>
+    [Fact]
+    public void TheSameSavesLeaveTheSameFilesAndBackupsWhateverTheWritersPace()
+    {
+        var held = FilesAfterAsks(held: true);
+        var paced = FilesAfterAsks(held: false);
+
+        Assert.Equal(paced.Keys.Order(StringComparer.Ordinal), held.Keys.Order(StringComparer.Ordinal));
+        Assert.Contains(SaveFileNames.Backup(DataMgr.SaveFileName<EquipData>()), held.Keys);
+        var differing = held.Keys.Where(name => !held[name].AsSpan().SequenceEqual(paced[name])).ToList();
+        Assert.True(differing.Count == 0, "differ: " + string.Join(", ", differing));
+    }
+
+    /// <summary>
+    /// A grant whose write failed (a full disk) is written whole by the next save of one of its records, and while
+    /// writes still fail that save puts nothing on disk: never the player's coins without the ledger's entry.
+    /// </summary>
+    [Theory]
+    [InlineData("player", 5003)]
+    [InlineData("equipment", 5001)]
+    public void AGrantThatFailedIsWrittenWholeByTheNextSaveOfOneOfItsRecords(string next, int coins)
+    {
+        var hub = scope.Boot();
+        var before = (scope.Saved<PlayerData>().coins, scope.Saved<EquipData>().skinId);
+        bool full = true;
+        scope.BeforeEachWrite((path, _) =>
+        {
+            if (full && path.EndsWith(PurchaseLedger.FileName, StringComparison.Ordinal)) throw new IOException("No space left on device");
+        });
+        bool Granted() => PurchaseLedger.Open(scope.Folder, scope.Clock, playerExisted: true).Contains("t1");
+        void SaveNext(int playerCoins)
+        {
+            hub.playerData.coins = playerCoins;
+            if (next == "player") hub.SaveData(hub.playerData);
+            else hub.SaveData(hub.equipData);
+        }
+        hub.Ledger.Add("t1");
+        hub.playerData.coins = 5001;
+        hub.equipData.skinId = 2;
+        var grant = hub.SaveGrant();
+        Assert.False(hub.WaitForSaves(TestWorld.Patience));
+        Assert.Equal(SaveStatus.Failed, grant.Status);
+
+        SaveNext(5002);
+        Assert.False(hub.WaitForSaves(TestWorld.Patience));
+        Assert.Equal((before, false), ((scope.Saved<PlayerData>().coins, scope.Saved<EquipData>().skinId), Granted()));
+
+        full = false;
+        SaveNext(5003);
+        scope.Settle();
+        Assert.Equal((coins, 2, true), (scope.Saved<PlayerData>().coins, scope.Saved<EquipData>().skinId, Granted()));
+    }
+
     /// <summary>Opens the gate once a warning containing the text is logged.</summary>
     private sealed class OpenOnWarning(string text, ManualResetEventSlim gate) : ILogSink
     {
