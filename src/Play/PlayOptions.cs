@@ -174,12 +174,12 @@ public sealed class PlayOptions
         /// <summary>The help name and the description of each option with a value, in the order of <see cref="Valued"/>.</summary>
         private static readonly (string HelpName, string Description)[] Help =
         [
-            ("folder", $"the player's data folder, which holds the game's cache too; a new folder is a first start, running again continues the same player (default: {DefaultFolders()})"),
+            ("folder", $"the player's data folder; a folder given here holds the game's cache too, in its cache folder; a new folder is a first start, running again continues the same player (default: {DefaultFolders()})"),
             ("int", "the seed of every random draw (default: one drawn from entropy, shown on the start line)"),
             ("ISO time", $"the calendar's start, an ISO 8601 date and time, e.g. 2024-03-10T12:00:00Z (a time without an offset is UTC), in the years {FirstClockYear} to {LastClockYear} in UTC and in the calendar's zone, as is the run's last day (default: the machine's clock)"),
             ("n", "the first chapter played, started from the chapter page; 0 stays in the lobby"),
             ("n", "how many chapters the run plays through, in order, a lost one again"),
-            ("n", $"days played, 1 to {MaxDays}, each a fresh start of the game at the same local time on the next date, or at the previous day's leave where that is later"),
+            ("n", $"days played, 1 to {MaxDays}, each a fresh start of the game at the first day's local time on the next date, or at the previous day's leave where that is later"),
             ("number", $"the time limit of each day, in simulated seconds, above 0 and at most {MaxSeconds}"),
             ("at>:<away", "at <at> simulated seconds, before the day's end, the app is paused, and resumed <away> seconds later (default: no pause)"),
         ];

@@ -4,7 +4,7 @@ using Game.Tests.Harness;
 using Play;
 
 /// <summary>
-/// Each day of a run is a new calendar day after the previous one left: the same local time on the next date of the
+/// Each day of a run is a new calendar day after the previous one left: the run's own local time on the next date of the
 /// calendar's zone, or the previous day's leave where that is later; and every day in the years whose dates the game
 /// counts and whose time the network clocks take.
 /// </summary>
