@@ -237,8 +237,10 @@ public class DaytimeTests
             var read = NetTimeSettings.From(settings);
             Assert.Equal(TimeSpan.FromSeconds(seconds), read.ReadTimeout);
             Assert.Equal(13, read.DaytimePort);
-            Assert.Equal(value != null && seconds == 5, sink.Contains(LogLevel.Error, $"\"{NetTimeSettings.KeyReadTimeout}\" is \"{value}\""));
-            Assert.True(sink.Contains(LogLevel.Error, "not a port"));
+            // A default used in a bad value's place is a warning: nothing is wrong with the run.
+            Assert.Equal(value != null && seconds == 5, sink.Contains(LogLevel.Warning, $"\"{NetTimeSettings.KeyReadTimeout}\" is \"{value}\""));
+            Assert.True(sink.Contains(LogLevel.Warning, "not a port"));
+            Assert.False(sink.Contains(LogLevel.Error, "The setting"));
         }
         finally
         {
