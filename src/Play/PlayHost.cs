@@ -234,6 +234,9 @@ public sealed class PlayHost
             startup?.Report();
             // A time server's answer still on its way counts: whether one answered is said only once the queries are over.
             if (options.Online && Ended(DataMgr.Instance.TimeQueries(), TimeQueryWait)) rt.Step();
+            // So does the web time page's, within its request's time-out: the frame after it lands, the sign-in's clock has it.
+            if (options.Online && LocalTime.Instance?.PendingFetch is { } page && Ended(page.Task, rt.Web.Timeout + TimeQueryWait))
+                for (int i = 0; i < 10 && LocalTime.Instance?.PendingFetch != null; i++) rt.Step();
             journey.AddSimulated(rt.Time.RealTimeSinceStartup);
 
             Quit(rt);

@@ -118,27 +118,33 @@ public sealed class PlayOnlineTests : IDisposable
         Assert.DoesNotContain(lines, l => l.GetProperty("event").GetString() is "error" or "stopped");
     }
 
-    /// <summary>A web time page that gives no time, each way it can fail: a warning says so, as for the time servers.</summary>
+    /// <summary>
+    /// A web time page that gives no time, each way it can fail: a warning says so, as for the time servers. The page
+    /// answers only once the day's frames are over (the day's one battle has no lobby round to wait for it): the day's
+    /// end waits for it, so the warning says why.
+    /// </summary>
     [Theory]
     [InlineData("refused", "Connection refused")]
     [InlineData("status", "HTTP 500 Internal Server Error")]
     [InlineData("garbage", "its answer is not a time")]
     public void AWebTimePageThatGivesNoTimeIsAWarning(string how, string problem)
     {
-        using var page = new LoopbackHttpServer(_ => how == "status"
-            ? new LoopbackHttpServer.Reply(500, "Internal Server Error", [])
-            : LoopbackHttpServer.Reply.Ok("t=not a time"));
+        var output = new LineSignal("\"event\":\"startup\"");
+        using var page = new LoopbackHttpServer(_ =>
+        {
+            output.Seen.Wait(TimeSpan.FromMinutes(2));
+            return how == "status" ? new LoopbackHttpServer.Reply(500, "Internal Server Error", []) : LoopbackHttpServer.Reply.Ok("t=not a time");
+        });
         int port = how == "refused" ? RefusingPort() : page.Port;
         File.WriteAllText(Path.Combine(folder, "settings.json"),
             $$"""{ "net.daytimeHosts": [], "net.webTimeHost": "127.0.0.1", "net.webTimePort": {{port}} }""");
-        var output = new StringWriter();
         var errors = new StringWriter();
         int exit = new PlayHost(PlayOptions.Parse(["--data", folder, "--seed", "4", "--clock", Clock, "--chapter", "0", "--seconds", "30", "--online", "--json"]), output, errors).Run();
         var lines = HostLines.Json(output.ToString());
         Assert.True(exit == 0, errors.ToString() + output);
         var said = Assert.Single(Warnings(lines), w => w.Contains("web time", StringComparison.Ordinal));
         Assert.StartsWith($"--online: the web time page did not answer (http://127.0.0.1:{port}{vx.LocalTime.TimePath}: ", said);
-        Assert.Contains(problem, said, StringComparison.Ordinal);
+        Assert.True(said.Contains(problem, StringComparison.Ordinal), said + "\n" + output);
         Assert.EndsWith("); the sign-in's calendar stayed closed", said);
         Assert.Equal("not fetched", lines.Last(l => l.GetProperty("event").GetString() == "clock").GetProperty("webTime").GetString());
     }
