@@ -435,7 +435,7 @@ public sealed class PlayHost
     private static string NoWebTime(string page, string? problem) =>
         $"--online: the web time page did not answer ({page}: {problem ?? "no answer by the day's end"}); the sign-in's calendar stayed closed";
 
-    /// <summary>The records in the folder: one file for each record type, and the purchase ledger, each kept with a backup.</summary>
+    /// <summary>The records in the folder: one file for each record type, and the purchase ledger, each kept with a backup once written again.</summary>
     private static List<string> SaveFiles(string folder)
     {
         var files = Directory.GetFiles(folder, "vx.*.data").ToList();
