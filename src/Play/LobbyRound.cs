@@ -293,11 +293,14 @@ internal sealed class LobbyRound
         return Gave(slot.RewardType, slot.RewardNum, wheel.rewardID);
     }
 
-    /// <summary>A reward as the lobby lines name it: its kind and number, and the item's id for an item.</summary>
-    private static (string, object)[] Gave(int type, int number, int item)
+    /// <summary>
+    /// A reward as the lobby lines name it: its kind and number, and the item's id for an item; a line of several
+    /// rewards numbers the names of those after the first ("reward2").
+    /// </summary>
+    private static (string, object)[] Gave(int type, int number, int item, string suffix = "")
     {
-        (string, object)[] gave = [("reward", ((RewardType)type).ToString().ToLowerInvariant()), ("number", number)];
-        return item > 0 ? [.. gave, ("item", item)] : gave;
+        (string, object)[] gave = [("reward" + suffix, ((RewardType)type).ToString().ToLowerInvariant()), ("number" + suffix, number)];
+        return item > 0 ? [.. gave, ("item" + suffix, item)] : gave;
     }
 
     /// <summary>Frames for the chapter page's sign-in button to follow a web time just come: it looks at that clock once a second.</summary>
@@ -505,15 +508,10 @@ internal sealed class LobbyRound
         for (int i = 0; i < MaxTaps && Top<RankRewardWindow>() is not { Visibility: WindowVisibility.Shown, data.Count: > 0 }; i++) yield return Beat;
         if (Top<RankRewardWindow>() is { Visibility: WindowVisibility.Shown } settlement)
         {
-            // Named as the wheel names a reward ("reward", "number"; "reward2" ... for the next), so no amount reads as a balance.
-            var rewards = settlement.data;
-            var paid = new List<(string, object)>(1 + 2 * rewards.Count) { ("tap", "settlement") };
-            for (int r = 0; r < rewards.Count; r++)
-            {
-                string n = r == 0 ? "" : (r + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                paid.Add(("reward" + n, ((RewardType)rewards[r].rewardType).ToString().ToLowerInvariant()));
-                paid.Add(("number" + n, rewards[r].num));
-            }
+            // Named as the wheel names a reward, so that no amount reads as a balance.
+            var paid = new List<(string, object)> { ("tap", "settlement") };
+            for (int r = 0; r < settlement.data.Count; r++)
+                paid.AddRange(Gave(settlement.data[r].rewardType, settlement.data[r].num, 0, r == 0 ? "" : (r + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
             if (Tap(settlement.btnOk, "ranking", [.. paid])) yield return Beat;
         }
         foreach (int w in Answer(ranking)) yield return w;

@@ -219,15 +219,8 @@ public sealed class PlayOptions
                     ? $"{flag} takes no value (it was given '{result.UnmatchedTokens[0]}')"
                     : $"unknown option '{result.UnmatchedTokens[0]}'";
             else if (result.Errors.Count > 0) Error = result.Errors[0].Message;
-            else if (EmptyValueGiven(args) is { } empty) Error = $"{empty} takes no value (it was given '')";
-        }
-
-        /// <summary>The switch given an empty value (--json=), which the parser drops without a word; or null.</summary>
-        private static string? EmptyValueGiven(string[] args)
-        {
-            foreach (string flag in (ReadOnlySpan<string>)["--online", "--json"])
-                if (Array.Exists(args, a => a == flag + "=" || a == flag + ":")) return flag;
-            return null;
+            // An empty value joined to a switch (--json=) the parser drops without a word.
+            else if (SwitchGiven(args, "") is { } empty) Error = $"{empty} takes no value (it was given '')";
         }
 
         /// <summary>

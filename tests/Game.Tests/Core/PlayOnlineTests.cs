@@ -37,13 +37,16 @@ public sealed class PlayOnlineTests : IDisposable
 
     // Time-outs long enough for a loopback server on a loaded machine (its answer may wait seconds for a thread), and
     // within the day end's wait for a query under way, so that only a server that does not answer is none.
-    private List<JsonElement> PlayOnline(string hosts, int port, StringWriter? output = null)
+    private List<JsonElement> PlayOnline(string hosts, int port, StringWriter? output = null) =>
+        PlayWith($$"""{ "net.daytimeHosts": {{hosts}}, "net.daytimePort": {{port}}, "net.connectTimeoutSeconds": 25, "net.readTimeoutSeconds": 25 }""", output);
+
+    /// <summary>An online day in the lobby (or <paramref name="more"/> options) on the data folder's <paramref name="settings"/>; its lines.</summary>
+    private List<JsonElement> PlayWith(string settings, StringWriter? output = null, params string[] more)
     {
-        File.WriteAllText(Path.Combine(folder, "settings.json"),
-            $$"""{ "net.daytimeHosts": {{hosts}}, "net.daytimePort": {{port}}, "net.connectTimeoutSeconds": 25, "net.readTimeoutSeconds": 25 }""");
+        File.WriteAllText(Path.Combine(folder, "settings.json"), settings);
         output ??= new StringWriter();
         var errors = new StringWriter();
-        int exit = new PlayHost(PlayOptions.Parse(["--data", folder, "--seed", "4", "--clock", Clock, "--chapter", "0", "--seconds", "30", "--online", "--json"]), output, errors).Run();
+        int exit = new PlayHost(PlayOptions.Parse(["--data", folder, "--seed", "4", "--clock", Clock, "--chapter", "0", "--seconds", "30", "--online", "--json", .. more]), output, errors).Run();
         Assert.True(exit == 0, errors.ToString() + output);
         return HostLines.Json(output.ToString());
     }
@@ -107,12 +110,7 @@ public sealed class PlayOnlineTests : IDisposable
     [InlineData("\"host.testAds\": \"maybe\"", "The setting \"host.testAds\" is not true or false; false is used")]
     public void ABadSettingIsAWarningAndTheRunGoesOn(string setting, string warning)
     {
-        File.WriteAllText(Path.Combine(folder, "settings.json"), $$"""{ "net.daytimeHosts": [], {{setting}} }""");
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        int exit = new PlayHost(PlayOptions.Parse(["--data", folder, "--seed", "4", "--clock", Clock, "--days", "2", "--chapter", "0", "--seconds", "30", "--online", "--json"]), output, errors).Run();
-        var lines = HostLines.Json(output.ToString());
-        Assert.True(exit == 0, errors.ToString() + output);
+        var lines = PlayWith($$"""{ "net.daytimeHosts": [], {{setting}} }""", null, "--days", "2");
         Assert.Equal([warning, warning], Warnings(lines).Where(w => w.StartsWith("The setting", StringComparison.Ordinal)));
         Assert.Equal([0, 0], lines.Where(l => l.GetProperty("event").GetString() == "summary").Select(l => l.GetProperty("errors").GetInt32()));
         Assert.DoesNotContain(lines, l => l.GetProperty("event").GetString() is "error" or "stopped");
@@ -136,12 +134,7 @@ public sealed class PlayOnlineTests : IDisposable
             return how == "status" ? new LoopbackHttpServer.Reply(500, "Internal Server Error", []) : LoopbackHttpServer.Reply.Ok("t=not a time");
         });
         int port = how == "refused" ? RefusingPort() : page.Port;
-        File.WriteAllText(Path.Combine(folder, "settings.json"),
-            $$"""{ "net.daytimeHosts": [], "net.webTimeHost": "127.0.0.1", "net.webTimePort": {{port}} }""");
-        var errors = new StringWriter();
-        int exit = new PlayHost(PlayOptions.Parse(["--data", folder, "--seed", "4", "--clock", Clock, "--chapter", "0", "--seconds", "30", "--online", "--json"]), output, errors).Run();
-        var lines = HostLines.Json(output.ToString());
-        Assert.True(exit == 0, errors.ToString() + output);
+        var lines = PlayWith($$"""{ "net.daytimeHosts": [], "net.webTimeHost": "127.0.0.1", "net.webTimePort": {{port}} }""", output);
         var said = Assert.Single(Warnings(lines), w => w.Contains("web time", StringComparison.Ordinal));
         Assert.StartsWith($"--online: the web time page did not answer (http://127.0.0.1:{port}{vx.LocalTime.TimePath}: ", said);
         Assert.True(said.Contains(problem, StringComparison.Ordinal), said + "\n" + output);
