@@ -25,8 +25,23 @@ public sealed class DesktopHostActivity : IHostActivity
         double delay = s.GetDouble(KeyTestAdDelay, DefaultTestAdDelay);
         if (delay < 0) Log.Warning($"The setting \"{KeyTestAdDelay}\" is below 0; 0 is used");
         TestAdDelay = (float)Math.Max(0, delay);
-        MessageObject = s.Get(KeyMessageObject, "");
-        PackageFolder = Path.GetFullPath(s.Get(KeyPackageFolder, runtime.Paths.StreamingAssetsPath));
+        MessageObject = s.GetText(KeyMessageObject, "");
+        string assets = Path.GetFullPath(runtime.Paths.StreamingAssetsPath);
+        PackageFolder = Path.GetFullPath(s.GetText(KeyPackageFolder, assets, IsFolderPath, "a folder's path"));
+    }
+
+    private static bool IsFolderPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return false;
+        try
+        {
+            Path.GetFullPath(path);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
     }
 
     public bool TestAds { get; }
@@ -95,11 +110,8 @@ public sealed class DesktopHostActivity : IHostActivity
 
     public bool IsReadyVideoFull() => TestAds;
 
-    public string GetMetaDataFromApplication(object? context, string key, string defaultValue)
-    {
-        var s = runtime.Settings;
-        return s.Has(MetaDataPrefix + key) ? s.Get(MetaDataPrefix + key) : defaultValue;
-    }
+    public string GetMetaDataFromApplication(object? context, string key, string defaultValue) =>
+        runtime.Settings.GetText(MetaDataPrefix + key, defaultValue);
 
     /// <summary>
     /// The file at the relative path inside the package folder. A path that is rooted or climbs out of the folder

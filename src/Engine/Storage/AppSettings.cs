@@ -15,6 +15,14 @@ public sealed class AppSettings
 
     private readonly Dictionary<string, string[]> values = new(StringComparer.Ordinal);
 
+    // What each value was in its file: a text, a list of texts only (Array), or anything else (Undefined: a number,
+    // true or false, null, an object, a list holding any of them). A number or switch reads fine from any; a name or
+    // path only from a text.
+    private readonly Dictionary<string, JsonValueKind> kinds = new(StringComparer.Ordinal);
+
+    // The settings already warned about: a setting read again (each time a service starts, each event) is said once.
+    private readonly HashSet<string> said = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Adds the settings of a JSON file; a missing file adds nothing, a malformed one or one larger than
     /// <see cref="MaxFileBytes"/> is logged and skipped. With <paramref name="setAsideDamaged"/> (a file of the
@@ -34,16 +42,22 @@ public sealed class AppSettings
             using var doc = JsonDocument.Parse(SafeFile.ReadBounded(path, MaxFileBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException("the root is not an object");
-            var read = new Dictionary<string, string[]>(StringComparer.Ordinal);
+            var read = new Dictionary<string, (string[] Texts, JsonValueKind Kind)>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 read[p.Name] = p.Value.ValueKind switch
                 {
-                    JsonValueKind.Array => ValueTexts(p.Value),
-                    _ => new[] { ValueText(p.Value) },
+                    JsonValueKind.Array => (ValueTexts(p.Value, out bool allText), allText ? JsonValueKind.Array : JsonValueKind.Undefined),
+                    JsonValueKind.String => (new[] { ValueText(p.Value) }, JsonValueKind.String),
+                    _ => (new[] { ValueText(p.Value) }, JsonValueKind.Undefined),
                 };
             }
-            foreach (var (k, v) in read) values[k] = v;
+            foreach (var (k, v) in read)
+            {
+                values[k] = v.Texts;
+                kinds[k] = v.Kind;
+                lock (said) said.Remove(k);
+            }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -53,11 +67,16 @@ public sealed class AppSettings
 
     // A plain loop: the query's iterator over JSON elements is generic code the ahead-of-time images leave to the
     // JIT, compiled at every start.
-    private static string[] ValueTexts(JsonElement array)
+    private static string[] ValueTexts(JsonElement array, out bool allText)
     {
         var texts = new string[array.GetArrayLength()];
         int i = 0;
-        foreach (var item in array.EnumerateArray()) texts[i++] = ValueText(item);
+        allText = true;
+        foreach (var item in array.EnumerateArray())
+        {
+            texts[i++] = ValueText(item);
+            allText &= item.ValueKind == JsonValueKind.String;
+        }
         return texts;
     }
 
@@ -83,9 +102,19 @@ public sealed class AppSettings
         _ => e.GetRawText(),
     };
 
-    public void Set(string key, string value) => values[key] = new[] { value };
+    public void Set(string key, string value)
+    {
+        values[key] = new[] { value };
+        kinds[key] = JsonValueKind.String;
+        lock (said) said.Remove(key);
+    }
 
-    public void SetList(string key, params string[] list) => values[key] = list.ToArray();
+    public void SetList(string key, params string[] list)
+    {
+        values[key] = list.ToArray();
+        kinds[key] = JsonValueKind.Array;
+        lock (said) said.Remove(key);
+    }
 
     public bool Has(string key) => values.ContainsKey(key);
 
@@ -93,6 +122,56 @@ public sealed class AppSettings
 
     public IReadOnlyList<string> GetList(string key, IReadOnlyList<string>? fallback = null) =>
         values.TryGetValue(key, out var v) ? v : fallback ?? Array.Empty<string>();
+
+    /// <summary>
+    /// A text setting (a name, key, address or path): <paramref name="fallback"/> when it is not set, and, with a
+    /// warning naming it, when its value is not text, holds a control character, or fails <paramref name="usable"/>
+    /// (<paramref name="what"/> says what it must be). Such a value would otherwise fail far from here, or end the run.
+    /// </summary>
+    public string GetText(string key, string fallback = "", Func<string, bool>? usable = null, string what = "a text")
+    {
+        if (!values.TryGetValue(key, out var v)) return fallback;
+        if (kinds[key] == JsonValueKind.String && IsText(v[0]) && (usable == null || usable(v[0]))) return v[0];
+        return UnusableText(key, what, fallback);
+    }
+
+    /// <summary>A list of texts, checked as <see cref="GetText"/> checks one: a list with any item unusable is replaced by <paramref name="fallback"/> as a whole.</summary>
+    public IReadOnlyList<string> GetTextList(string key, IReadOnlyList<string> fallback, Func<string, bool>? usable = null, string what = "a list of texts")
+    {
+        if (!values.TryGetValue(key, out var v)) return fallback;
+        if (kinds[key] != JsonValueKind.Array) return UnusableText(key, what, fallback);
+        foreach (var item in v)
+            if (!IsText(item) || (usable != null && !usable(item))) return UnusableText(key, what, fallback);
+        return v;
+    }
+
+    // A worker thread may read a setting too.
+    private bool Said(string key)
+    {
+        lock (said) return said.Add(key);
+    }
+
+    private static bool IsText(string text)
+    {
+        foreach (char c in text)
+            if (char.IsControl(c)) return false;
+        return true;
+    }
+
+    private T UnusableText<T>(string key, string what, T fallback)
+    {
+        if (!Said(key)) return fallback;
+        string used = (object?)fallback switch
+        {
+            "" => "none is used",
+            string s => $"\"{s}\" is used",
+            IReadOnlyList<string> { Count: 0 } => "none is used",
+            IReadOnlyList<string> list => $"its default ({string.Join(", ", list)}) is used",
+            _ => "its default is used",
+        };
+        Log.Warning($"The setting \"{key}\" is not {what}; {used}");
+        return fallback;
+    }
 
     // A value given but unreadable is said, naming the setting (never its value, which may be a secret's), so that a
     // default used in its place never goes unnoticed.
@@ -121,8 +200,9 @@ public sealed class AppSettings
         };
     }
 
-    private static T Unreadable<T>(string key, string what, T fallback)
+    private T Unreadable<T>(string key, string what, T fallback)
     {
+        if (!Said(key)) return fallback;
         Log.Warning(string.Create(CultureInfo.InvariantCulture, $"The setting \"{key}\" is not {what}; {Shown(fallback)} is used"));
         return fallback;
     }

@@ -33,6 +33,7 @@ public sealed class SandboxStore : IPurchaseService
     private readonly List<string> confirmed = new();
     private State? state;
     private Controller? latest;
+    private bool initSettingSaid;
 
     public SandboxStore(Runtime runtime, string storeName = DefaultStoreName, string? stateFile = null)
     {
@@ -81,7 +82,7 @@ public sealed class SandboxStore : IPurchaseService
 
     private void FinishInitialize(StoreCatalog catalog, IPurchaseListener listener)
     {
-        var setting = runtime.Settings.Get(KeyInit, "ok");
+        var setting = runtime.Settings.GetText(KeyInit, "ok");
         StoreInitFailure? failure = setting switch
         {
             "ok" => null,
@@ -114,23 +115,26 @@ public sealed class SandboxStore : IPurchaseService
     {
         var s = runtime.Settings;
         string storeId = storeIds.TryGetValue(StoreName, out var sid) ? sid : id;
-        string price = s.Get(KeyPricePrefix + id, "");
+        string price = s.GetText(KeyPricePrefix + id, "");
         // The amount of the price text, with either mark as the decimal point ("$0.99", "€1,09"); 0 when unclear.
         string digits = new string(price.Where(ch => char.IsDigit(ch) || ch is '.' or ',').ToArray()).Replace(',', '.');
         decimal.TryParse(digits, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var amount);
         return new StoreProduct(
             new ProductDefinition(id, kind, storeId),
             Outcome(id) != "unlisted",
-            new ProductMetadata(price, id, "", s.Get(KeyCurrency, ""), amount));
+            new ProductMetadata(price, id, "", s.GetText(KeyCurrency, ""), amount));
     }
 
-    private static StoreInitFailure UnknownInit()
+    // The game may initialise more than once a start: the setting is the same each time, so it is said once.
+    private StoreInitFailure UnknownInit()
     {
+        if (initSettingSaid) return StoreInitFailure.PurchasingUnavailable;
+        initSettingSaid = true;
         Log.Warning($"The setting \"{KeyInit}\" is not one of ok, unavailable, noproducts or notregistered; unavailable is used");
         return StoreInitFailure.PurchasingUnavailable;
     }
 
-    private string Outcome(string productId) => runtime.Settings.Get(KeyOutcomePrefix + productId, "success");
+    private string Outcome(string productId) => runtime.Settings.GetText(KeyOutcomePrefix + productId, "success");
 
     private void StartPurchase(Controller controller, StoreProduct product)
     {

@@ -273,7 +273,7 @@ public partial class ChapterDM
         dMgr.stage = 1;
     }
 
-    private static void LogAttribution(string key) => SDKManager.LogByAdjust(Runtime.Current.Settings.Get(key), true);
+    private static void LogAttribution(string key) => SDKManager.LogByAdjust(Runtime.Current.Settings.GetText(key), true);
 
     /// <summary>A ";" list of entries of at least <paramref name="size"/> integers joined by ","; empty text, no entries.</summary>
     /// <exception cref="FormatException">An entry has fewer numbers, or a number does not parse.</exception>

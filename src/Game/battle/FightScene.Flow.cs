@@ -37,7 +37,7 @@ public partial class FightScene
         {
             int n = ++dataMgr.playerData.successStageNums;
             if (n is 50 or 60 or 70)
-                SDKManager.LogByAdjust(Runtime.Settings.Get($"attribution.stageSuccess{n}"), true);
+                SDKManager.LogByAdjust(Runtime.Settings.GetText($"attribution.stageSuccess{n}"), true);
         }
         if (s < (dataMgr.chapterCfg?.TotalStage ?? 0))
         {

@@ -71,6 +71,9 @@ public sealed partial class DataMgr
     /// </summary>
     private void StartQuery(bool isFirst)
     {
+        // Read here, on the main thread, before the query's worker reads them: read there first as the web clock reads
+        // them here, they were read twice, and a bad one said twice.
+        _ = NetSettings;
         lock (pendingQueries)
         {
             pendingQueries.RemoveAll(t => t.IsCompleted);

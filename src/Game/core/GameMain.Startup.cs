@@ -139,7 +139,7 @@ public sealed partial class GameMain
         if (now is >= 3 and <= 6) LogToken(ContinueDaysTokenKey(now));
     }
 
-    private void LogToken(string key) => SDKManager.LogByAdjust(Runtime.Settings.Get(key), true);
+    private void LogToken(string key) => SDKManager.LogByAdjust(Runtime.Settings.GetText(key), true);
 
     protected override void OnUpdate()
     {

@@ -81,7 +81,10 @@ public sealed class LocalTime : Component
 
     /// <summary>The page's address, or nothing when no time host is set up.</summary>
     public static string? TimeUrl(NetTimeSettings s) =>
-        string.IsNullOrWhiteSpace(s.WebTimeHost) ? null : $"http://{s.WebTimeHost}:{s.WebTimePort}{TimePath}";
+        string.IsNullOrWhiteSpace(s.WebTimeHost) ? null
+        // An IPv6 address is bracketed in an address, so its colons are not read as the port's.
+        : Uri.CheckHostName(s.WebTimeHost) == UriHostNameType.IPv6 && s.WebTimeHost[0] != '[' ? $"http://[{s.WebTimeHost}]:{s.WebTimePort}{TimePath}"
+        : $"http://{s.WebTimeHost}:{s.WebTimePort}{TimePath}";
 
     private IEnumerator GetTime()
     {

@@ -35,13 +35,17 @@ public sealed class NetTimeSettings
     /// <summary>The settings, each checked as it is read: a bad value is a warning naming it, and its default is used.</summary>
     public static NetTimeSettings From(AppSettings s) => new()
     {
-        DaytimeHosts = s.GetList(KeyDaytimeHosts, DefaultDaytimeHosts),
+        DaytimeHosts = s.GetTextList(KeyDaytimeHosts, DefaultDaytimeHosts, IsHostName, "a list of host names"),
         DaytimePort = Port(s, KeyDaytimePort, 13),
-        WebTimeHost = s.Get(KeyWebTimeHost, ""),
+        // Empty: no time page is set up.
+        WebTimeHost = s.GetText(KeyWebTimeHost, "", h => h.Length == 0 || IsHostName(h), "a host name (no scheme, port or path)"),
         WebTimePort = Port(s, KeyWebTimePort, 80),
         ConnectTimeout = Timeout(s, KeyConnectTimeout, 5),
         ReadTimeout = Timeout(s, KeyReadTimeout, 5),
     };
+
+    /// <summary>A name or address to connect to, nothing more: a scheme, port, path or space would make another address.</summary>
+    private static bool IsHostName(string host) => Uri.CheckHostName(host) != UriHostNameType.Unknown;
 
     private static TimeSpan Timeout(AppSettings s, string key, double fallback)
     {

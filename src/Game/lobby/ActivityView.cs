@@ -126,7 +126,7 @@ public sealed class ActivityView : Component
         hub.stage = rank.Npclevel;
         isCanEnterGame = false;
         Runtime.Scenes.Load(BattleScene.BuildIndex, SceneLoadMode.Additive);
-        if (hub.IsFirstLoginDay()) SDKManager.LogByAdjust(Runtime.Settings.Get(TowerRunTokenKey), true);
+        if (hub.IsFirstLoginDay()) SDKManager.LogByAdjust(Runtime.Settings.GetText(TowerRunTokenKey), true);
     }
 
     public void OnClickRank()

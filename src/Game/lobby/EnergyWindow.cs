@@ -35,6 +35,6 @@ public sealed class EnergyWindow : UIWindow
         var record = hub.playerData;
         record.successEnergyVideoNums += 1;
         string? key = record.successEnergyVideoNums switch { 1 => FirstVideoTokenKey, 2 => SecondVideoTokenKey, _ => null };
-        if (key != null) SDKManager.LogByAdjust(Runtime.Settings.Get(key), true);
+        if (key != null) SDKManager.LogByAdjust(Runtime.Settings.GetText(key), true);
     }
 }

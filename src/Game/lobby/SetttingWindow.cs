@@ -48,7 +48,7 @@ public sealed class SetttingWindow : UIWindow
         SetBtnFunc(btnLanCn, () => AskLanguage(Language.Chinese));
         SetBtnFunc(btnPriv, () =>
         {
-            string url = Runtime.Settings.Get(PrivacyUrlKey);
+            string url = Runtime.Settings.GetText(PrivacyUrlKey);
             if (url.Length > 0) Runtime.Links.Open(url);
         });
         ChangeSetting(settings);

@@ -25,11 +25,11 @@ public sealed class SdkSettings
     private SdkSettings(AppSettings source)
     {
         this.source = source;
-        AttributionAppId = source.Get(KeyAttributionAppId);
-        AnalyticsKey = source.Get(KeyAnalyticsKey);
-        MediationAppKey = source.Get(KeyMediationAppKey);
-        StoreId = source.Get(KeyStoreId);
-        ProductName = source.Get(KeyProductName, DefaultProductName);
+        AttributionAppId = source.GetText(KeyAttributionAppId);
+        AnalyticsKey = source.GetText(KeyAnalyticsKey);
+        MediationAppKey = source.GetText(KeyMediationAppKey);
+        StoreId = source.GetText(KeyStoreId);
+        ProductName = source.GetText(KeyProductName, DefaultProductName);
     }
 
     public static SdkSettings From(AppSettings settings) => new(settings ?? throw new ArgumentNullException(nameof(settings)));
@@ -55,7 +55,7 @@ public sealed class SdkSettings
     public string ProductName { get; }
 
     /// <summary>The attribution token of a named event ("login_day_2", "stage_50" ...); empty when the installation has none.</summary>
-    public string AttributionToken(string eventName) => source.Get(AttributionTokenPrefix + eventName);
+    public string AttributionToken(string eventName) => source.GetText(AttributionTokenPrefix + eventName);
 
     public override string ToString() => nameof(SdkSettings);
 }

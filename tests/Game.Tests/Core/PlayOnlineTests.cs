@@ -108,8 +108,23 @@ public sealed class PlayOnlineTests : IDisposable
     [InlineData("\"net.webTimePort\": 99999", "The setting \"net.webTimePort\" is \"99999\", not a port from 1 to 65535; 80 is used")]
     [InlineData("\"host.testAdDelaySeconds\": \"abc\"", "The setting \"host.testAdDelaySeconds\" is not a number; 1 is used")]
     [InlineData("\"host.testAds\": \"maybe\"", "The setting \"host.testAds\" is not true or false; false is used")]
+    [InlineData("\"host.testAdDelaySeconds\": -1", "The setting \"host.testAdDelaySeconds\" is below 0; 0 is used")]
+    [InlineData("\"host.testAdDelaySeconds\": 1e999", "The setting \"host.testAdDelaySeconds\" is not a number; 1 is used")]
+    [InlineData("\"store.sandbox.init\": \"bogus\"", "The setting \"store.sandbox.init\" is not one of ok, unavailable, noproducts or notregistered; unavailable is used")]
+    // A text that is no text, empty, or no path: the folder the game ships with.
+    [InlineData("\"host.packageFolder\": \"\"", "The setting \"host.packageFolder\" is not a folder's path; \"{assets}\" is used")]
+    [InlineData("\"host.packageFolder\": null", "The setting \"host.packageFolder\" is not a folder's path; \"{assets}\" is used")]
+    [InlineData("\"host.packageFolder\": \"a\\u0000b\"", "The setting \"host.packageFolder\" is not a folder's path; \"{assets}\" is used")]
+    [InlineData("\"sdk.storeId\": 5", "The setting \"sdk.storeId\" is not a text; none is used")]
+    [InlineData("\"net.webTimeHost\": \"http://x y/\"", "The setting \"net.webTimeHost\" is not a host name (no scheme, port or path); none is used")]
+    [InlineData("\"net.daytimeHosts\": [\"\"]", "The setting \"net.daytimeHosts\" is not a list of host names; its default ({hosts}) is used")]
+    [InlineData("\"net.daytimeHosts\": null", "The setting \"net.daytimeHosts\" is not a list of host names; its default ({hosts}) is used")]
+    [InlineData("\"net.daytimeHosts\": [1, 2]", "The setting \"net.daytimeHosts\" is not a list of host names; its default ({hosts}) is used")]
     public void ABadSettingIsAWarningAndTheRunGoesOn(string setting, string warning)
     {
+        warning = warning.Replace("{assets}", Path.Combine(AppContext.BaseDirectory, "StreamingAssets"), StringComparison.Ordinal)
+            .Replace("{hosts}", string.Join(", ", vx.NetTimeSettings.DefaultDaytimeHosts), StringComparison.Ordinal);
+        // A setting given twice is its last value: the hosts' rows replace the empty list.
         var lines = PlayWith($$"""{ "net.daytimeHosts": [], {{setting}} }""", null, "--days", "2");
         Assert.Equal([warning, warning], Warnings(lines).Where(w => w.StartsWith("The setting", StringComparison.Ordinal)));
         Assert.Equal([0, 0], lines.Where(l => l.GetProperty("event").GetString() == "summary").Select(l => l.GetProperty("errors").GetInt32()));
