@@ -112,7 +112,8 @@ public sealed class Journey(int firstChapter, int chapters, int days)
         HeldBy.Time => $"the simulated time of {DayList(days)} ran out",
         HeldBy.StuckEnd => $"a battle's end could not be left on {DayList(days)}",
         HeldBy.NotStarted => $"{why} on {DayList(days)}",
-        _ => $"the content has no chapter after its last, won on {DayList(days)}",
+        // The days listed are those held back, not those the last chapter was won on.
+        _ => $"the content has no chapter after its last, which was won, so {DayList(days)} ended short of {(days.Count == 1 ? "its" : "their")} share",
     };
 
     /// <summary>"day 3", "days 3 and 4", "days 1, 2 and 4".</summary>

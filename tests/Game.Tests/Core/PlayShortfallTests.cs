@@ -60,7 +60,9 @@ public sealed class PlayShortfallTests : IDisposable
         { 1, 3, 3, ["1 Time", "0 NotStarted chapter 2 could not be started (the window Energy stays open over the lobby)"],
             "1 of the 3 chapters asked was won: chapter 2 could not be started (the window Energy stays open over the lobby) on day 2" },
         // The content's last chapter is 5.
-        { 4, 1, 3, ["2 NoMoreContent"], "2 of the 3 chapters asked were won: the content has no chapter after its last, won on day 1" },
+        { 4, 1, 3, ["2 NoMoreContent"], "2 of the 3 chapters asked were won: the content has no chapter after its last, which was won, so day 1 ended short of its share" },
+        { 4, 3, 3, ["2 NoMoreContent", "0 NoMoreContent", "0 NoMoreContent"],
+            "2 of the 3 chapters asked were won: the content has no chapter after its last, which was won, so days 2 and 3 ended short of their share" },
         // A day with its share, after which an error line ended the run.
         { 1, 3, 3, ["1 Time"], "1 of the 3 chapters asked was won: the run stopped after day 1 of 3" },
         { 1, 4, 4, ["0 Time", "0 Energy", "0 Time", "1 Time"],
