@@ -259,9 +259,12 @@ internal sealed class BattleReport
         host.Report("battleResult", ("chapter", chapter), ("result", result), ("stage", lastStage),
             ("kills", kills), ("damageDealt", dealt), ("damageTaken", taken),
             ("attacks", player.Attacks - attacksBefore), ("windowPresses", player.WindowPresses - pressesBefore),
-            ("coins", dm.coins), ("simulated", Math.Round(rt.Time.RealTimeSinceStartup - startedAt, 1)));
-        host.Report("rewards", ("chapter", chapter), ("coins", dm.coins - coinsBefore),
-            ("gems", Math.Round(dm.playerData.diamond - gemsBefore, 2)), ("energyChange", dm.energy - energyBefore));
+            // The balances the battle left, as the lobby lines give them: a day that ends here has its summary's.
+            ("coins", dm.coins), ("gems", dm.playerData.diamond), ("energy", dm.energy),
+            ("simulated", Math.Round(rt.Time.RealTimeSinceStartup - startedAt, 1)));
+        // Changes, not balances: named so that no amount reads as one.
+        host.Report("rewards", ("chapter", chapter), ("coinsChange", dm.coins - coinsBefore),
+            ("gemsChange", Math.Round(dm.playerData.diamond - gemsBefore, 2)), ("energyChange", dm.energy - energyBefore));
         if (Tower) journey.TowerOver();
         else journey.BattleOver(chapter, Won, LastChapter());
     }

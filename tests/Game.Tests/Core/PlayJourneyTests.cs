@@ -68,7 +68,15 @@ public sealed class PlayJourneyTests : IDisposable
         // The three records and the purchase ledger.
         Assert.All(summaries, d => Assert.Equal(4, d.GetProperty("saveFiles").GetInt32()));
         Assert.Equal(Directory.GetFiles(run.Folder, "vx.*.data").Length + 1, run.Summary.GetProperty("saveFiles").GetInt32());
-        Assert.All(run.Events("rewards"), r => Assert.True(r.TryGetProperty("energyChange", out _), r.ToString()));
+        // The rewards line's amounts are changes, named so; the balances are the battle result's.
+        Assert.All(run.Events("rewards"), r => Assert.Equal(["event", "chapter", "coinsChange", "gemsChange", "energyChange"], r.EnumerateObject().Select(p => p.Name)));
+        // Each summary's balances are as the last line carrying each left them, on a day ending in a tower run too.
+        foreach (var summary in summaries)
+        {
+            var before = run.Lines.Take(run.Lines.IndexOf(summary)).Reverse().ToList();
+            foreach (var balance in new[] { "coins", "gems", "energy" })
+                Assert.Equal(summary.GetProperty(balance).GetDouble(), before.First(l => l.TryGetProperty(balance, out _)).GetProperty(balance).GetDouble());
+        }
         // The first battle comes straight from the first start; the lobby's rounds come between battles.
         int firstBattle = run.Lines.FindIndex(l => l.GetProperty("event").GetString() == "battle");
         Assert.DoesNotContain(run.Lines.Take(firstBattle), l => l.GetProperty("event").GetString() == "lobby");
