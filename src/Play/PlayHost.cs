@@ -82,13 +82,15 @@ public sealed class PlayHost
             return BadOption;
         }
         // A new profile has its first chapter alone unlocked: a later one is refused before the first start writes
-        // the profile, which would spend the new player's free first battle.
-        if (options.Chapter > 1 && !DataMgr.SaveExists<PlayerData>(folder))
+        // the profile, which would spend the new player's free first battle. A record image that a cut-short save
+        // will put in place makes it no new one.
+        if (options.Chapter > 1 && !DataMgr.SaveExists<PlayerData>(folder)
+            && SaveWriter.PendingImage(Path.Combine(folder, DataMgr.SaveFileName<PlayerData>())) == null)
         {
             errorOutput.WriteLine(LockedChapter(1));
             return 1;
         }
-        // An existing profile's too, before the boot stamps and saves it: its record is read as it stands.
+        // An existing profile's too, before the boot stamps and saves it: its record is read as that start will find it.
         if (options.Chapter > 1 && UnlockedChapter(folder, seed) is int unlocked && options.Chapter > unlocked)
         {
             errorOutput.WriteLine(LockedChapter(unlocked));
@@ -299,13 +301,13 @@ public sealed class PlayHost
     /// <summary>
     /// The highest chapter the profile in <paramref name="folder"/> has unlocked (as start-up would leave it, at most the
     /// content's), read from its player record or that record's backup with the game's own reader, in a runtime of its
-    /// own and without writing anything. A record of which neither can be read is a new one's, chapter 1 alone: the files
-    /// stay as they are for the next start to recover. Null when a save of several files is still to be finished or the
-    /// tables cannot be read: the boot sees to those, and the check after it refuses the chapter then.
+    /// own and without writing anything. A save of several files that a kill cut short is read as its finishing at that
+    /// start will leave it, and left unfinished. A record of which neither can be read is a new one's, chapter 1 alone:
+    /// the files stay as they are for the next start to recover. Null when the tables cannot be read: the boot meets
+    /// that, and the check after it refuses the chapter then.
     /// </summary>
     private static int? UnlockedChapter(string folder, int seed)
     {
-        if (File.Exists(SaveFileNames.CommitMarker(folder))) return null;
         var probe = new Runtime(seed);
         probe.Paths.PersistentDataPath = folder;
         GameServices.SetUp(probe);
@@ -319,7 +321,7 @@ public sealed class PlayHost
         {
             return null;
         }
-        // Read as the boot's loader reads it (the backup when the file is damaged), but with nothing set aside.
+        // Read as the boot's loader reads it (the backup when the file is damaged), but with nothing set aside nor renamed.
         var record = new SaveLoader(probe.WallClock).Peek(Path.Combine(folder, DataMgr.SaveFileName<PlayerData>()), data =>
         {
             var read = DataMgr.Deserialize<PlayerData>(data);

@@ -74,14 +74,19 @@ public sealed class SaveLoader
     }
 
     /// <summary>
-    /// The record of the file, or of its backup when the file gives none, read as <see cref="Load"/> reads them but
-    /// changing nothing and logging nothing (a look before the game starts); null when neither gives a record.
+    /// The record of the file, or of its backup when the file gives none, as the next start reads them (after
+    /// <see cref="SaveWriter.Recover"/>, as <see cref="Load"/> does) but changing nothing and logging nothing (a look
+    /// before the game starts); null when neither gives a record.
     /// </summary>
     public T? Peek<T>(string path, Func<byte[], T> decode) where T : class
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(decode);
-        foreach (var file in (ReadOnlySpan<string>)[path, SaveFileNames.Backup(path)])
+        string backup = SaveFileNames.Backup(path);
+        // A save of several files cut short is finished first: its image takes the file's name, and the file it
+        // replaces, if any, the backup's.
+        string[] files = SaveWriter.PendingImage(path) is { } image ? [image, File.Exists(path) ? path : backup] : [path, backup];
+        foreach (var file in files)
             if (SafeFile.Exists(file) && TryRead(file, decode, out var value, out _)) return value;
         return null;
     }

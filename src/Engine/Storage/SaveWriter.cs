@@ -239,12 +239,7 @@ public sealed class SaveWriter : IDisposable
     private static int ReplayMarker(string marker)
     {
         string folder = Path.GetDirectoryName(marker)!;
-        var entries = ReadMarker(SafeFile.ReadBounded(marker, MaxMarkerBytes));
-        foreach (var e in entries)
-        {
-            if (!IsPlainName(e.file) || !IsPlainName(e.temp) || !SafeFile.IsTemporaryOf(e.file!, e.temp!))
-                throw new JsonException($"\"{e.file}\" / \"{e.temp}\" is not a save file and its image");
-        }
+        var entries = UsableEntries(marker);
         int finished = 0;
         foreach (var e in entries)
         {
@@ -256,6 +251,51 @@ public sealed class SaveWriter : IDisposable
         }
         File.Delete(marker);
         return finished;
+    }
+
+    /// <summary>
+    /// The new image that <see cref="Recover"/> would put at <paramref name="path"/>'s name from a commit marker left
+    /// in its folder, or null when there is none: no marker, one that cannot be used (set aside then, the file keeping
+    /// what it has), or one that does not name the file with an image still there. Reads only: a look at what the next
+    /// start will find. Put in place, the image makes the file it replaces the backup.
+    /// </summary>
+    public static string? PendingImage(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string full = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(full)!;
+        string marker = SaveFileNames.CommitMarker(folder);
+        if (SafeFile.NotAFile(marker) != null || !File.Exists(marker)) return null;
+        List<MarkerEntry> entries;
+        try
+        {
+            entries = UsableEntries(marker);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        string name = Path.GetFileName(full);
+        string? image = null;
+        // Renamed in the marker's order: the last image of the name still there is the one left at it.
+        foreach (var e in entries)
+        {
+            string temporary = Path.Combine(folder, e.temp!);
+            if (e.file == name && File.Exists(temporary)) image = temporary;
+        }
+        return image;
+    }
+
+    /// <summary>The marker's entries, each a save file's plain name and a name of its new image; anything else is not our marker.</summary>
+    private static List<MarkerEntry> UsableEntries(string marker)
+    {
+        var entries = ReadMarker(SafeFile.ReadBounded(marker, MaxMarkerBytes));
+        foreach (var e in entries)
+        {
+            if (!IsPlainName(e.file) || !IsPlainName(e.temp) || !SafeFile.IsTemporaryOf(e.file!, e.temp!))
+                throw new JsonException($"\"{e.file}\" / \"{e.temp}\" is not a save file and its image");
+        }
+        return entries;
     }
 
     private static bool IsPlainName(string? name) =>

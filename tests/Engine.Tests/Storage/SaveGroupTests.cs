@@ -153,6 +153,11 @@ public sealed class SaveGroupTests : IDisposable
         }
         if (point >= CrashPoint.FirstRenamed) SafeFile.Replace(ta, At("a.data"), At("a.data.bak"));
         if (point == CrashPoint.AllRenamed) SafeFile.Replace(tb, At("b.data"), At("b.data.bak"));
+        // Looked at first, the marker names what recovery will put at each name (else the file stays as it is), and the look moves nothing.
+        var names = Names();
+        var looked = new[] { "a.data", "b.data" }.Select(n => SaveWriter.PendingImage(At(n)) ?? At(n)).Select(f => File.Exists(f) ? Text(f) : null).ToList();
+        Assert.Equal(names, Names());
+        Assert.Equal([a, b], looked);
 
         SaveWriter.Recover(folder, Now);
 
@@ -174,6 +179,7 @@ public sealed class SaveGroupTests : IDisposable
         File.WriteAllText(At("a.data"), "a1");
         File.WriteAllText(At("victim.txt"), "keep");
         File.WriteAllText(SaveFileNames.CommitMarker(folder), marker);
+        Assert.Null(SaveWriter.PendingImage(At("a.data")));
 
         SaveWriter.Recover(folder, Now);
 

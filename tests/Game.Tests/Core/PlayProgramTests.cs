@@ -313,6 +313,65 @@ public sealed class PlayProgramTests : IDisposable
         Assert.All(before, f => Assert.Equal(f.Value, State(f.Key)));
     }
 
+    private const string PlayerFile = "vx.PlayerData.data";
+    private const string PlayerImage = PlayerFile + ".0123456789abcdef.tmp";
+
+    [Theory]
+    // marker ("ours": naming the player record's image; "folder": a folder at its name), the image's highest chapter
+    // (0: none, -1: damaged), the file's (0: neither it nor its backup there), refused before the start or played.
+    [InlineData("[]", 0, 1, true)]
+    // The start puts the image in place and reads it.
+    [InlineData("[ours]", 1, 1, true)]
+    [InlineData("[ours]", 3, 1, false)]
+    [InlineData("[ours]", 3, 0, false)]
+    // A damaged image is put in place and set aside: the file it replaced is read, as the backup.
+    [InlineData("[ours]", -1, 3, false)]
+    [InlineData("[ours]", -1, 1, true)]
+    // A marker the start cannot use is set aside and its image dropped: the file is read as it stands.
+    [InlineData("{ ours", 3, 1, true)]
+    [InlineData("[ours,{\"file\":\"vx.EquipData.data\",\"temp\":\"vx.PlayerData.data\"}]", 3, 1, true)]
+    [InlineData("folder", 3, 1, true)]
+    public void ASaveCutShortIsReadAsTheNextStartWillFinishItAndLeftUnfinishedWhenTheChapterIsRefused(string marker, int image, int file, bool refused)
+    {
+        Run("--clock", "2024-03-10T12:00:00Z");
+        string path = Path.Combine(folder, PlayerFile);
+        using var tables = new DataScope();
+        tables.LoadTables();
+        byte[] Unlocking(int chapter)
+        {
+            using var _ = tables.Runtime.Use();
+            var record = vx.DataMgr.Deserialize<vx.PlayerData>(File.ReadAllBytes(path));
+            record.maxChapter = chapter;
+            return vx.DataMgr.Serialize(record);
+        }
+        if (image != 0) File.WriteAllBytes(Path.Combine(folder, PlayerImage), image > 0 ? Unlocking(image) : "damaged"u8.ToArray());
+        if (file > 1) File.WriteAllBytes(path, Unlocking(file));
+        if (file == 0) foreach (var f in new[] { path, path + ".bak" }) File.Delete(f);
+        string markerPath = Path.Combine(folder, "saves.commit");
+        if (marker == "folder") Directory.CreateDirectory(Path.Combine(markerPath, "inside"));
+        else File.WriteAllText(markerPath, marker.Replace("ours", $"{{\"file\":\"{PlayerFile}\",\"temp\":\"{PlayerImage}\"}}", StringComparison.Ordinal));
+        static (string, DateTime) State(string file) => (Convert.ToHexString(File.ReadAllBytes(file)), File.GetLastWriteTimeUtc(file));
+        var entries = Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order().ToList();
+        var before = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).ToDictionary(f => f, State);
+
+        var (exit, stdout, stderr) = RunRaw(folder, "--chapter", "2", "--clock", "2024-03-11T12:00:00Z");
+        if (refused)
+        {
+            Assert.Equal(1, exit);
+            Assert.Equal("error: chapter 2 is locked; the highest unlocked chapter is 1", stderr.Trim());
+            Assert.Equal("", stdout);
+            // The marker and its image too: finishing the save is the start's.
+            Assert.Equal(entries, Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order());
+            Assert.All(before, f => Assert.Equal(f.Value, State(f.Key)));
+            return;
+        }
+        Assert.True(exit == 0, $"exit {exit}: {stdout}\n{stderr}");
+        Assert.DoesNotContain("is locked", stderr, StringComparison.Ordinal);
+        // The start finished the save and found chapter 3 unlocked, as the look before it did.
+        Assert.Equal(3, Event(Lines(stdout), "summary").GetProperty("maxChapter").GetInt32());
+        Assert.False(File.Exists(markerPath), "the start did not finish the save");
+    }
+
     [Fact]
     public void ARunOnAFolderOfItsOwnLeavesTheUsersFoldersAlone()
     {
