@@ -31,6 +31,9 @@ public sealed class PlayHost
     /// <summary>The quit's wait for the saves before its warning (<see cref="SaveDrainWait"/>; a test shortens it).</summary>
     internal TimeSpan SaveWait { get; init; } = SaveDrainWait;
 
+    /// <summary>Run on each day's runtime before the game boots on it: a test puts there what the look before the run cannot see.</summary>
+    internal Action<Runtime>? BeforeBoot { get; init; }
+
     /// <summary>Simulated seconds a day may go on past its time for its round: a battle played out, the tutorial's next, the round.</summary>
     internal const double OvertimeBound = 3600;
 
@@ -182,6 +185,7 @@ public sealed class PlayHost
             if (day == 0 && rt.Paths.PersistentInTemporaryFolder)
                 Report("warning", ("message", $"no home folder was found: the saves go to {rt.Paths.PersistentDataPath} in the temporary folder, which a restart may wipe, so they may not last (--data names a folder that keeps them)"));
             rt.Startup.Mark("runtime and data folder");
+            BeforeBoot?.Invoke(rt);
             GameBoot.Install(rt);
             HostBridge.Current = new HostActivityBridge(new DesktopHostActivity(rt));
             // The scene is built at the start of the first frame, before the main window opens in that frame.

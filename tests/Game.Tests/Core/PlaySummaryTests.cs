@@ -33,11 +33,11 @@ public sealed class PlaySummaryTests : IDisposable
         Assert.Equal(records.Length, Events(lines, "summary").Single().GetProperty("saveFiles").GetInt32());
     }
 
-    private List<JsonElement> RunOn(string folder, string clock)
+    private List<JsonElement> RunOn(string folder, string clock, string seconds = "1")
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        int exit = new PlayHost(PlayOptions.Parse(["--data", folder, "--seed", "4", "--clock", clock, "--chapter", "0", "--seconds", "1", "--json"]), output, errors).Run();
+        int exit = new PlayHost(PlayOptions.Parse(["--data", folder, "--seed", "4", "--clock", clock, "--chapter", "0", "--seconds", seconds, "--json"]), output, errors).Run();
         Assert.True(exit == 0, errors.ToString() + output);
         return Lines(output.ToString());
     }
@@ -50,16 +50,66 @@ public sealed class PlaySummaryTests : IDisposable
     {
         string folder = Path.Combine(root, "a");
         RunOn(folder, "2024-03-10T12:00:00Z");
-        RunOn(folder, "2024-03-10T13:00:00Z");
-        // A record these short days wrote once has no image before it: its own stands in as the backup.
+        // A day long enough for the lobby round's grants: every record written again, the image before kept as its backup.
+        RunOn(folder, "2024-03-10T13:00:00Z", "60");
         string file = Path.Combine(folder, damaged);
-        if (!File.Exists(file + ".bak")) File.Copy(file, file + ".bak");
+        Assert.True(File.Exists(file + ".bak"), "the game wrote no backup of " + damaged);
         File.WriteAllText(file, "damaged");
 
         var summary = Events(RunOn(folder, "2024-03-10T14:00:00Z"), "summary").Single();
         Assert.Equal("restored", summary.GetProperty("profile").GetString());
         // Written back at start: the next start reads its own files again.
         Assert.Equal("continued", Events(RunOn(folder, "2024-03-10T15:00:00Z"), "summary").Single().GetProperty("profile").GetString());
+    }
+
+    /// <summary>A run ended by its first day says so on one stopped line: the day, of how many, and why.</summary>
+    [Theory]
+    // The tables the game boots on miss one: start-up stops.
+    [InlineData("start-up", "start-up did not complete", "")]
+    // The record the boot reads has chapter 1 alone unlocked, though the look before the run found chapter 2.
+    [InlineData("locked", "chapter 2 is locked", "error: chapter 2 is locked; the highest unlocked chapter is 1")]
+    public void ARunStoppedByItsFirstDaySaysWhichDayOfHowManyAndWhy(string situation, string reason, string error)
+    {
+        string folder = Path.Combine(root, "a");
+        RunOn(folder, "2024-03-10T12:00:00Z");
+        string record = Path.Combine(folder, "vx.PlayerData.data");
+        using var tables = new DataScope();
+        tables.LoadTables();
+        void Unlock(int chapter)
+        {
+            using var _ = tables.Runtime.Use();
+            var player = vx.DataMgr.Deserialize<vx.PlayerData>(File.ReadAllBytes(record));
+            player.maxChapter = chapter;
+            File.WriteAllBytes(record, vx.DataMgr.Serialize(player));
+        }
+        Unlock(2);
+        string assets = Path.Combine(root, "assets");
+        void BeforeBoot(Runtime rt)
+        {
+            if (situation == "locked")
+            {
+                Unlock(1);
+                return;
+            }
+            foreach (var file in Directory.GetFiles(rt.Paths.StreamingAssetsPath, "*", SearchOption.AllDirectories))
+            {
+                string copy = Path.Combine(assets, Path.GetRelativePath(rt.Paths.StreamingAssetsPath, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                File.Copy(file, copy);
+            }
+            File.Delete(Path.Combine(assets, "Configs", "Stage.bin"));
+            rt.Paths.StreamingAssetsPath = assets;
+        }
+
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        string[] options = ["--data", folder, "--seed", "4", "--clock", "2024-03-11T12:00:00Z", "--chapter", situation == "locked" ? "2" : "0", "--seconds", "1", "--days", "2", "--json"];
+        int exit = new PlayHost(PlayOptions.Parse(options), output, errors) { BeforeBoot = BeforeBoot }.Run();
+        Assert.Equal(1, exit);
+        Assert.Equal(error, errors.ToString().Trim());
+        var stopped = Assert.Single(Events(Lines(output.ToString()), "stopped"));
+        Assert.Equal((1, 2, reason), (stopped.GetProperty("day").GetInt32(), stopped.GetProperty("of").GetInt32(), stopped.GetProperty("reason").GetString()));
+        Assert.Empty(Events(Lines(output.ToString()), "day"));
     }
 
     [Fact]
