@@ -201,7 +201,7 @@ public sealed class PlayOptions
             valued = new Option<string?>[Valued.Length];
             for (int v = 0; v < Valued.Length; v++) valued[v] = Option(Valued[v], Help[v].HelpName, Help[v].Description);
             // Switches take no value at all: the parser's own reading of a bool would take "--json false" as off.
-            online = new Option<bool>("--online") { Description = "ask the public time servers (default: off)", Arity = ArgumentArity.Zero };
+            online = new Option<bool>("--online") { Description = "ask the public time servers, and the web time page where net.webTimeHost is set; the net.* settings are read, and warned about, only then (default: off)", Arity = ArgumentArity.Zero };
             json = new Option<bool>("--json") { Description = "JSON lines instead of plain lines (default: plain lines)", Arity = ArgumentArity.Zero };
             var root = new RootCommand("Boots the game headless and plays it with a simple player through the lobby, printing what happened.");
             foreach (var option in valued) root.Options.Add(option);
