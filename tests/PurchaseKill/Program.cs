@@ -5,8 +5,9 @@ using vx;
 // Usage: PurchaseKill <folder> [--deferred] [--check]
 // Boots the game's purchase path on <folder> (the tables, the data hub with its records and ledger, the payment
 // manager and its store listener on the sandbox store, the engine's frames), lets the store deliver what a killed predecessor left
-// pending, and prints "start <gems in memory> <gems on disk> <purchases paid> <pending> <listed>" once nothing is left to
-// confirm, and the number of purchases the ledger lists. Then (without --check) buys the 60-gem pack again and
+// pending, and prints "start <gems in memory> <gems on disk> <purchases paid> <pending> <listed> <chips 1101 on disk>" once
+// nothing is left to confirm: <listed> is the number of purchases the ledger lists, and the chips show a pack that holds
+// some (a test's own Point table in the folder's Configs_dl). Then (without --check) buys the 60-gem pack again and
 // again, printing "saved <purchases paid>" after
 // each purchase is granted, saved and confirmed, until it is killed. Every part of the purchase path (payment
 // recorded by the store, grant, the saves, the confirmation) can be cut by the kill. The lines are those of the
@@ -41,7 +42,7 @@ var sandbox = (SandboxStore)rt.Purchases;
 
 Settle("start-up");
 foreach (var waiting in sandbox.Deferred.ToArray()) Approve(waiting.ProductId);
-Console.WriteLine(string.Join(' ', "start", Gems(hub.diamond), Gems(GemsOnDisk()), sandbox.TransactionsMade, sandbox.Pending.Count, hub.Ledger.Granted.Count));
+Console.WriteLine(string.Join(' ', "start", Gems(hub.diamond), Gems(GemsOnDisk()), sandbox.TransactionsMade, sandbox.Pending.Count, hub.Ledger.Granted.Count, ChipsOnDisk()));
 if (check) return 0;
 
 while (true)
@@ -78,6 +79,13 @@ void Approve(string product)
 }
 
 double GemsOnDisk() => DataMgr.Deserialize<PlayerData>(File.ReadAllBytes(hub.SavePath<PlayerData>())).diamond;
+
+int ChipsOnDisk()
+{
+    var piece = hub.equipData.GetEquipCfgIdByChipId(1101) ?? throw new InvalidOperationException("no piece has chip 1101");
+    var equip = DataMgr.Deserialize<EquipData>(File.ReadAllBytes(hub.SavePath<EquipData>()));
+    return equip.allChipItems.TryGetValue(piece.Id, out var stack) ? Math.Max(0, stack.count) : 0;
+}
 
 static string Gems(double value) => value.ToString(CultureInfo.InvariantCulture);
 

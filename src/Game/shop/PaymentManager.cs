@@ -101,13 +101,16 @@ public sealed class PaymentManager : Component
     /// </summary>
     /// <remarks>
     /// The whole reward text is read before anything is granted, so a bad text grants nothing rather than part of the
-    /// pack, and a product no row sells grants nothing and runs no success action. Once the grant is made, a failing
-    /// later step skips the steps after it (logged), but the records are still saved: the grant must not be lost,
-    /// nor made again.
+    /// pack, and a product no row sells grants nothing and runs no success action. The rewards, the gift states and
+    /// the success action are one grant (<see cref="DataMgr.BeginGrant"/>): the ledger entry the store listener has
+    /// just made reaches the disk only together with the whole pack, never beside the part a reward saved on its own
+    /// (chips save the equipment record). Once the grant is made, a failing later step skips the steps after it
+    /// (logged), but the records are still saved: the grant must not be lost, nor made again.
     /// </remarks>
     public bool PayBackSucessAsID(string skuId)
     {
         bool granted = false;
+        DataMgr.GrantScope? grant = null;
         // Only this product's own window's action; a delivery nobody asked for in this run (one the store kept) has none.
         actions.Remove(skuId, out var action);
         try
@@ -128,6 +131,8 @@ public sealed class PaymentManager : Component
             string reward = row.Reward ?? "";
             var entries = ParseReward(reward);
             var data = DataMgr.Instance;
+            // Opened only now: a refusal above writes nothing.
+            grant = data.BeginGrant();
             granted = true;
             foreach (var (type, amount, id) in entries) data.SendReward(type, amount, id);
             Log.Info("PayBackSucessAsID reward=" + reward + "  " + skuId);
@@ -142,7 +147,11 @@ public sealed class PaymentManager : Component
         }
         finally
         {
-            if (granted) LastGrantSave = DataMgr.Instance.SaveGrant();
+            if (grant != null)
+            {
+                grant.Dispose();
+                LastGrantSave = grant.Save;
+            }
             if (ReferenceEquals(CallBack, action) || payingProduct == null) CallBack = null;
         }
         return granted;

@@ -254,6 +254,91 @@ public sealed class PaymentTests : IDisposable
         Assert.Equal(gems + 60, s.Hub.diamond);
     }
 
+    public enum WriterTrouble { Held, Failing }
+
+    /// <summary>
+    /// A pack of chips and gems: the chips ask for a save of the equipment record as they land, before the gems. From
+    /// that moment the save writer is held back or fails; whatever a kill would find on disk meanwhile is the ledger
+    /// entry with the whole pack (chips, gems, gift state and the window's action) or neither. Once the writer works
+    /// again, the entry and the whole pack land together and only then does the store hear.
+    /// </summary>
+    [Theory]
+    [InlineData(WriterTrouble.Held)]
+    [InlineData(WriterTrouble.Failing)]
+    public void APackWithChipsReachesTheDiskWholeWithItsLedgerEntryOrNotAtAll(WriterTrouble trouble)
+    {
+        // Row 3 sets a gift state; the chips come first, so the gems are still to come when they land.
+        var s = Open(Packs(Pack(3, "gift.chips", $"5,{PackChips},{Chip};11,60,0")));
+        var before = OnDisk();
+        Assert.False(before.Listed);
+        using var held = new ManualResetEventSlim();
+        using var inTrouble = new ManualResetEventSlim();
+        s.Data.BeforeEachWrite((_, _) =>
+        {
+            if (!inTrouble.IsSet) return;
+            if (trouble == WriterTrouble.Held) held.Wait(TestWorld.Patience);
+            else throw new IOException("No space left on device");
+        });
+        try
+        {
+            var killed = new List<(bool Listed, double Gems, int Chips, int Gift, string? Name)>();
+            bool chipsLanded = false;
+            using (s.Runtime.Use())
+            {
+                EventMgr.Register(ET.E_EQUIP_ADDCHIP, () =>
+                {
+                    if (chipsLanded) return;
+                    chipsLanded = true;
+                    // What was asked until the chips landed is let through; from here the writer is in trouble.
+                    s.Hub.WaitForSaves(TestWorld.Patience);
+                    inTrouble.Set();
+                    killed.Add(OnDisk());
+                });
+            }
+
+            Buy(3, () => s.Hub.playerData.mName = "after the action");
+            Assert.True(chipsLanded);
+            var whole = (Listed: true, Gems: before.Gems + 60, Chips: before.Chips + PackChips, Gift: 1, Name: (string?)"after the action");
+            Assert.Equal(whole, (true, s.Hub.diamond, ChipsOf(s.Hub.equipData), s.Hub.playerData.timeGiftState3, s.Hub.playerData.mName));
+            s.Runtime.RunSeconds(3);
+            killed.Add(OnDisk());
+            Assert.Single(s.Sandbox.Pending);
+            Assert.All(killed, k => Assert.True(k == whole || k == before, $"on disk: {k}, the pack's entry with part of it"));
+
+            // The writer works again: the entry lands with the whole pack, then the store hears.
+            if (trouble == WriterTrouble.Held) held.Set();
+            else
+            {
+                inTrouble.Reset();
+                s.Hub.WaitForSaves(TestWorld.Patience);
+                s.Runtime.RunSeconds(PurchaseStore.SaveRetrySeconds + 0.5);
+            }
+            s.SettleSaves();
+            Assert.Equal(whole, OnDisk());
+            Assert.Empty(s.Sandbox.Pending);
+        }
+        finally
+        {
+            // A failed check must not leave the writer waiting at the gate until the world ends.
+            inTrouble.Reset();
+            held.Set();
+        }
+    }
+
+    /// <summary>Chip 1101 of the shipped piece 101, whose stack holds them.</summary>
+    private const int Chip = 1101, ChipPiece = 101, PackChips = 3;
+
+    private static int ChipsOf(EquipData equip) => equip.allChipItems.TryGetValue(ChipPiece, out var stack) ? Math.Max(0, stack.count) : 0;
+
+    /// <summary>What a kill now would leave: whether the ledger on disk lists a purchase, and what the pack grants in the records.</summary>
+    private (bool Listed, double Gems, int Chips, int Gift, string? Name) OnDisk()
+    {
+        var data = scope!.Data;
+        var player = data.Saved<PlayerData>();
+        bool listed = PurchaseLedger.Open(data.Folder, data.Clock, playerExisted: true).Granted.Count > 0;
+        return (listed, player.diamond, ChipsOf(data.Saved<EquipData>()), player.timeGiftState3, player.mName);
+    }
+
     public enum LedgerDamage { Garbage, Empty, Missing, TooBig, FromBackup }
 
     /// <summary>
