@@ -23,7 +23,7 @@ public sealed class DesktopHostActivity : IHostActivity
         var s = runtime.Settings;
         TestAds = s.GetBool(KeyTestAds, false);
         double delay = s.GetDouble(KeyTestAdDelay, DefaultTestAdDelay);
-        if (delay < 0) Log.Warning($"The setting \"{KeyTestAdDelay}\" is below 0; 0 is used");
+        if (delay < 0) s.Warn(KeyTestAdDelay, $"The setting \"{KeyTestAdDelay}\" is below 0; 0 is used");
         TestAdDelay = (float)Math.Max(0, delay);
         MessageObject = s.GetText(KeyMessageObject, "");
         string assets = Path.GetFullPath(runtime.Paths.StreamingAssetsPath);

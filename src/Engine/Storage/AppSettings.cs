@@ -13,14 +13,12 @@ public sealed class AppSettings
     /// <summary>Settings are a page of names and values; a bigger file is refused unread.</summary>
     public const int MaxFileBytes = 256 * 1024;
 
-    private readonly Dictionary<string, string[]> values = new(StringComparer.Ordinal);
+    // Each value as its texts, with what it was in its file: a text, a list of texts only (Array), or anything else
+    // (Undefined: a number, true or false, null, an object, a list holding any of them). A number or switch reads fine
+    // from any; a name or path only from a text.
+    private readonly Dictionary<string, (string[] Texts, JsonValueKind Kind)> values = new(StringComparer.Ordinal);
 
-    // What each value was in its file: a text, a list of texts only (Array), or anything else (Undefined: a number,
-    // true or false, null, an object, a list holding any of them). A number or switch reads fine from any; a name or
-    // path only from a text.
-    private readonly Dictionary<string, JsonValueKind> kinds = new(StringComparer.Ordinal);
-
-    // The settings already warned about: a setting read again (each time a service starts, each event) is said once.
+    // The settings already warned about (see Warn).
     private readonly HashSet<string> said = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -52,12 +50,7 @@ public sealed class AppSettings
                     _ => (new[] { ValueText(p.Value) }, JsonValueKind.Undefined),
                 };
             }
-            foreach (var (k, v) in read)
-            {
-                values[k] = v.Texts;
-                kinds[k] = v.Kind;
-                lock (said) said.Remove(k);
-            }
+            foreach (var (k, v) in read) Put(k, v.Texts, v.Kind);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -102,26 +95,23 @@ public sealed class AppSettings
         _ => e.GetRawText(),
     };
 
-    public void Set(string key, string value)
-    {
-        values[key] = new[] { value };
-        kinds[key] = JsonValueKind.String;
-        lock (said) said.Remove(key);
-    }
+    public void Set(string key, string value) => Put(key, [value], JsonValueKind.String);
 
-    public void SetList(string key, params string[] list)
+    public void SetList(string key, params string[] list) => Put(key, list.ToArray(), JsonValueKind.Array);
+
+    // A value set again is checked, and said, again.
+    private void Put(string key, string[] texts, JsonValueKind kind)
     {
-        values[key] = list.ToArray();
-        kinds[key] = JsonValueKind.Array;
+        values[key] = (texts, kind);
         lock (said) said.Remove(key);
     }
 
     public bool Has(string key) => values.ContainsKey(key);
 
-    public string Get(string key, string fallback = "") => values.TryGetValue(key, out var v) && v.Length > 0 ? v[0] : fallback;
+    public string Get(string key, string fallback = "") => values.TryGetValue(key, out var v) && v.Texts.Length > 0 ? v.Texts[0] : fallback;
 
     public IReadOnlyList<string> GetList(string key, IReadOnlyList<string>? fallback = null) =>
-        values.TryGetValue(key, out var v) ? v : fallback ?? Array.Empty<string>();
+        values.TryGetValue(key, out var v) ? v.Texts : fallback ?? Array.Empty<string>();
 
     /// <summary>
     /// A text setting (a name, key, address or path): <paramref name="fallback"/> when it is not set, and, with a
@@ -131,24 +121,29 @@ public sealed class AppSettings
     public string GetText(string key, string fallback = "", Func<string, bool>? usable = null, string what = "a text")
     {
         if (!values.TryGetValue(key, out var v)) return fallback;
-        if (kinds[key] == JsonValueKind.String && IsText(v[0]) && (usable == null || usable(v[0]))) return v[0];
-        return UnusableText(key, what, fallback);
+        if (v.Kind == JsonValueKind.String && IsText(v.Texts[0]) && (usable == null || usable(v.Texts[0]))) return v.Texts[0];
+        Warn(key, $"The setting \"{key}\" is not {what}; {(fallback.Length == 0 ? "none" : $"\"{fallback}\"")} is used");
+        return fallback;
     }
 
     /// <summary>A list of texts, checked as <see cref="GetText"/> checks one: a list with any item unusable is replaced by <paramref name="fallback"/> as a whole.</summary>
     public IReadOnlyList<string> GetTextList(string key, IReadOnlyList<string> fallback, Func<string, bool>? usable = null, string what = "a list of texts")
     {
         if (!values.TryGetValue(key, out var v)) return fallback;
-        if (kinds[key] != JsonValueKind.Array) return UnusableText(key, what, fallback);
-        foreach (var item in v)
-            if (!IsText(item) || (usable != null && !usable(item))) return UnusableText(key, what, fallback);
-        return v;
+        if (v.Kind == JsonValueKind.Array && Array.TrueForAll(v.Texts, item => IsText(item) && (usable == null || usable(item)))) return v.Texts;
+        Warn(key, $"The setting \"{key}\" is not {what}; {(fallback.Count == 0 ? "none is used" : $"its default ({string.Join(", ", fallback)}) is used")}");
+        return fallback;
     }
 
-    // A worker thread may read a setting too.
-    private bool Said(string key)
+    /// <summary>
+    /// Logs a warning that the setting's value is not used, once however often the setting is read (each time a
+    /// service starts, each event), until its value is set again. A worker thread may read a setting too.
+    /// </summary>
+    public void Warn(string key, string message)
     {
-        lock (said) return said.Add(key);
+        lock (said)
+            if (!said.Add(key)) return;
+        Log.Warning(message);
     }
 
     private static bool IsText(string text)
@@ -156,21 +151,6 @@ public sealed class AppSettings
         foreach (char c in text)
             if (char.IsControl(c)) return false;
         return true;
-    }
-
-    private T UnusableText<T>(string key, string what, T fallback)
-    {
-        if (!Said(key)) return fallback;
-        string used = (object?)fallback switch
-        {
-            "" => "none is used",
-            string s => $"\"{s}\" is used",
-            IReadOnlyList<string> { Count: 0 } => "none is used",
-            IReadOnlyList<string> list => $"its default ({string.Join(", ", list)}) is used",
-            _ => "its default is used",
-        };
-        Log.Warning($"The setting \"{key}\" is not {what}; {used}");
-        return fallback;
     }
 
     // A value given but unreadable is said, naming the setting (never its value, which may be a secret's), so that a
@@ -202,8 +182,7 @@ public sealed class AppSettings
 
     private T Unreadable<T>(string key, string what, T fallback)
     {
-        if (!Said(key)) return fallback;
-        Log.Warning(string.Create(CultureInfo.InvariantCulture, $"The setting \"{key}\" is not {what}; {Shown(fallback)} is used"));
+        Warn(key, string.Create(CultureInfo.InvariantCulture, $"The setting \"{key}\" is not {what}; {Shown(fallback)} is used"));
         return fallback;
     }
 

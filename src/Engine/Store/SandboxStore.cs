@@ -33,7 +33,6 @@ public sealed class SandboxStore : IPurchaseService
     private readonly List<string> confirmed = new();
     private State? state;
     private Controller? latest;
-    private bool initSettingSaid;
 
     public SandboxStore(Runtime runtime, string storeName = DefaultStoreName, string? stateFile = null)
     {
@@ -125,12 +124,10 @@ public sealed class SandboxStore : IPurchaseService
             new ProductMetadata(price, id, "", s.GetText(KeyCurrency, ""), amount));
     }
 
-    // The game may initialise more than once a start: the setting is the same each time, so it is said once.
+    // The game may initialise more than once a start: the settings say it once.
     private StoreInitFailure UnknownInit()
     {
-        if (initSettingSaid) return StoreInitFailure.PurchasingUnavailable;
-        initSettingSaid = true;
-        Log.Warning($"The setting \"{KeyInit}\" is not one of ok, unavailable, noproducts or notregistered; unavailable is used");
+        runtime.Settings.Warn(KeyInit, $"The setting \"{KeyInit}\" is not one of ok, unavailable, noproducts or notregistered; unavailable is used");
         return StoreInitFailure.PurchasingUnavailable;
     }
 

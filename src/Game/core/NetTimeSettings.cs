@@ -54,7 +54,7 @@ public sealed class NetTimeSettings
         if (double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
             && seconds >= MinTimeoutSeconds && seconds <= MaxTimeoutSeconds)
             return TimeSpan.FromSeconds(seconds);
-        Log.Warning($"The setting \"{key}\" is \"{raw}\", not a number of seconds from {MinTimeoutSeconds} to {MaxTimeoutSeconds}; {fallback} s is used");
+        s.Warn(key, $"The setting \"{key}\" is \"{raw}\", not a number of seconds from {MinTimeoutSeconds} to {MaxTimeoutSeconds}; {fallback} s is used");
         return TimeSpan.FromSeconds(fallback);
     }
 
@@ -63,7 +63,7 @@ public sealed class NetTimeSettings
         if (!s.Has(key)) return fallback;
         string raw = s.Get(key);
         if (int.TryParse(raw, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is >= 1 and <= 65535) return port;
-        Log.Warning($"The setting \"{key}\" is \"{raw}\", not a port from 1 to 65535; {fallback} is used");
+        s.Warn(key, $"The setting \"{key}\" is \"{raw}\", not a port from 1 to 65535; {fallback} is used");
         return fallback;
     }
 }

@@ -109,7 +109,6 @@ public sealed class PaymentManager : Component
     /// </remarks>
     public bool PayBackSucessAsID(string skuId)
     {
-        bool granted = false;
         DataMgr.GrantScope? grant = null;
         // Only this product's own window's action; a delivery nobody asked for in this run (one the store kept) has none.
         actions.Remove(skuId, out var action);
@@ -133,7 +132,6 @@ public sealed class PaymentManager : Component
             var data = DataMgr.Instance;
             // Opened only now: a refusal above writes nothing.
             grant = data.BeginGrant();
-            granted = true;
             foreach (var (type, amount, id) in entries) data.SendReward(type, amount, id);
             Log.Info("PayBackSucessAsID reward=" + reward + "  " + skuId);
 
@@ -154,7 +152,7 @@ public sealed class PaymentManager : Component
             }
             if (ReferenceEquals(CallBack, action) || payingProduct == null) CallBack = null;
         }
-        return granted;
+        return grant != null;
     }
 
     /// <summary>A failed, cancelled or deferred purchase: only the loading indicator goes; the success action stays until the next purchase replaces it.</summary>
